@@ -1,0 +1,95 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Tiltshot.Engine;
+
+/// <summary>
+/// Behaviour attached to a scene object. The runtime calls, in this order over a component's
+/// life: Awake and OnEnable on creation (or first activation), Start before its first frame,
+/// then FixedUpdate, Update and LateUpdate while active and enabled, OnDisable when hidden or
+/// disabled, OnDestroy when destroyed.
+/// </summary>
+public abstract class Component
+{
+    internal SceneObject? owner;
+    private bool enabled = true;
+    internal bool awoken;
+    internal bool enableCalled;
+    internal bool started;
+    internal bool startQueued;
+    internal bool destroyed;
+    internal ComponentHooks hooks = null!;
+
+    public SceneObject SceneObject => owner ?? throw new InvalidOperationException("The component is not attached to a scene object.");
+    public Transform Transform => SceneObject.Transform;
+    public string Name => owner?.Name ?? "";
+
+    /// <summary>A disabled component gets no per-frame calls; its object stays shown.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            owner?.Runtime?.OnComponentEnabledChanged(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => enabled && !destroyed && owner != null && owner.ActiveInHierarchy;
+
+    /// <summary>True once the component or its object has been destroyed or is marked for destruction.</summary>
+    public bool IsDestroyed => destroyed || owner == null || owner.IsDestroyed;
+
+    protected Runtime Runtime => SceneObject.Runtime ?? Runtime.Current ?? throw new InvalidOperationException("No runtime.");
+    protected GameTime Time => Runtime.Time;
+    protected InputState Input => Runtime.Input;
+    protected SeededRandom Random => Runtime.Random;
+    protected StoredSettings Settings => Runtime.Settings;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>A solid contact began; delivered after the physics step.</summary>
+    public virtual void OnCollisionEnter2D(Collision2D collision) { }
+    public virtual void OnCollisionExit2D(Collision2D collision) { }
+    /// <summary>An overlap with a trigger began; delivered after the physics step.</summary>
+    public virtual void OnTriggerEnter2D(Collider2D other) { }
+    public virtual void OnTriggerExit2D(Collider2D other) { }
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeHidden = false) where T : class => SceneObject.GetComponentInChildren<T>(includeHidden);
+    public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
+
+    /// <summary>Starts a routine owned by this component; it runs to its first wait at once.</summary>
+    public Routine StartRoutine(IEnumerator body) => Runtime.Routines.Start(this, body);
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+    public void StopAllRoutines() => Runtime.Routines.StopAll(this);
+
+    public static SceneObject Instantiate(SceneObject original) =>
+        Runtime.Current!.Instantiate(original);
+    public static SceneObject Instantiate(SceneObject original, SceneObject? parent) =>
+        Runtime.Current!.Instantiate(original, parent);
+    public static SceneObject Instantiate(SceneObject original, Vector3 position, float rotation, SceneObject? parent = null) =>
+        Runtime.Current!.Instantiate(original, position, rotation, parent);
+
+    /// <summary>Destroys the object at the end of the frame.</summary>
+    public static void Destroy(SceneObject? obj) => Runtime.Current?.Destroy(obj);
+    /// <summary>Destroys the object after a delay in seconds of game time.</summary>
+    public static void Destroy(SceneObject? obj, float delay) => Runtime.Current?.Destroy(obj, delay);
+    /// <summary>Removes a component at the end of the frame.</summary>
+    public static void Destroy(Component? component) => Runtime.Current?.Destroy(component);
+    public static void DestroyImmediate(SceneObject? obj) => Runtime.Current?.DestroyImmediate(obj);
+
+    /// <summary>True when the reference points at something that still exists (not destroyed).</summary>
+    public static bool Alive(Component? c) => c != null && !c.IsDestroyed;
+    public static bool Alive(SceneObject? o) => o != null && !o.IsDestroyed;
+
+    public override string ToString() => $"{GetType().Name} on {owner?.Name ?? "(detached)"}";
+}

@@ -1,0 +1,529 @@
+using System.Diagnostics;
+using System.Numerics;
+
+namespace Tiltshot.Engine;
+
+/// <summary>
+/// One run of the engine: the live scene, time, input, physics, routines, templates, scenes and
+/// stored settings, and the frame that steps them all.
+///
+/// The frame, in order (RunFrame):
+///  1. time: frame time = min(real elapsed, 1/3 s) × time scale; unscaled time kept too;
+///  2. Start of every component that became active since the last frame;
+///  3. fixed steps of 0.02 s of game time (none at time scale 0): FixedUpdate → physics step →
+///     collision and trigger callbacks → routines waiting for the physics step;
+///  4. input edges of this frame, then the UI's clicks;
+///  5. Update of every active, enabled component;
+///  6. routines waiting a frame or seconds of game or real time;
+///  7. LateUpdate, then drawing;
+///  8. routines waiting for the end of the frame;
+///  9. destruction of everything destroyed during the frame (OnDisable, OnDestroy), then a
+///     pending scene switch.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    [ThreadStatic] private static Runtime? current;
+
+    private readonly List<SceneObject> roots = new();
+    private readonly List<Component?> updaters = new();
+    private readonly List<Component?> fixedUpdaters = new();
+    private readonly List<Component?> lateUpdaters = new();
+    private readonly List<Component> startQueue = new();
+    private readonly List<Component> batchQueue = new();
+    private readonly List<SceneObject> destroyQueue = new();
+    private readonly List<Component> componentDestroyQueue = new();
+    private readonly List<(SceneObject obj, double at)> delayedDestroys = new();
+    private bool listsDirty;
+    private int batchDepth;
+    private int templateDepth;
+    private double fixedAccumulator;
+
+    public Runtime(ulong seed = 0, StoredSettings? settings = null)
+    {
+        Random = new SeededRandom(seed);
+        Routines = new RoutineScheduler(this);
+        Settings = settings ?? StoredSettings.InMemory();
+        Templates = new TemplateLibrary(this);
+        Scenes = new SceneManager(this);
+        Physics = new PhysicsWorld(this);
+        current = this;
+    }
+
+    /// <summary>The runtime of this thread: the one made last.</summary>
+    public static Runtime? Current
+    {
+        get => current;
+        set => current = value;
+    }
+
+    public GameTime Time { get; } = new();
+    public InputState Input { get; } = new();
+    public SeededRandom Random { get; }
+    public RoutineScheduler Routines { get; }
+    public StoredSettings Settings { get; set; }
+    public TemplateLibrary Templates { get; }
+    public SceneManager Scenes { get; }
+    public PhysicsWorld Physics { get; }
+    public FramePhase Phase { get; private set; }
+    public long FixedStepCount { get; private set; }
+
+    /// <summary>The drawable area in pixels (the letterboxed playfield on the desktop).</summary>
+    public Vector2 ScreenSize { get; set; } = new(540, 960);
+
+    public IInputSource? InputSource { get; set; }
+    public IFrameRenderer? Renderer { get; set; }
+
+    /// <summary>Systems the frame calls at fixed points (UI clicks, audio, stats).</summary>
+    public List<IFrameSystem> Systems { get; } = new();
+
+    /// <summary>Set when the game asked to quit.</summary>
+    public bool QuitRequested { get; private set; }
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>CPU time of the last frame's parts, in stopwatch ticks.</summary>
+    public long LastUpdateTicks { get; private set; }
+    public long LastPhysicsTicks { get; private set; }
+    public long LastDrawTicks { get; private set; }
+
+    public IReadOnlyList<SceneObject> Roots => roots;
+    internal bool BuildingTemplates => templateDepth > 0;
+
+    // ---- the frame ----------------------------------------------------------------------
+
+    /// <summary>Runs one frame that took the given real seconds.</summary>
+    public void RunFrame(double realElapsed)
+    {
+        current = this;
+        var t = Time;
+        if (realElapsed < 0 || double.IsNaN(realElapsed)) realElapsed = 0;
+
+        // 1. time
+        Phase = FramePhase.Time;
+        t.frameCount++;
+        t.unscaledDeltaTime = (float)realElapsed;
+        t.unscaledTime += realElapsed;
+        t.deltaTime = MathF.Min((float)realElapsed, GameTime.MaximumFrameTime) * t.TimeScale;
+        t.time += t.deltaTime;
+
+        // 2. Start
+        Phase = FramePhase.Start;
+        RunStarts();
+
+        // 3. fixed steps
+        Phase = FramePhase.Fixed;
+        long physicsStart = Stopwatch.GetTimestamp();
+        fixedAccumulator += t.deltaTime;
+        float fixedDt = t.FixedDeltaTime;
+        while (fixedDt > 0 && fixedAccumulator >= fixedDt - 1e-7)
+        {
+            fixedAccumulator -= fixedDt;
+            t.inFixedStep = true;
+            for (int i = 0; i < fixedUpdaters.Count; i++)
+            {
+                var c = fixedUpdaters[i];
+                if (c == null || !c.started || !c.IsActiveAndEnabled) continue;
+                try { c.FixedUpdate(); } catch (Exception e) { Report(c, "FixedUpdate", e); }
+            }
+            Physics.Step(fixedDt);
+            t.inFixedStep = false;
+            Physics.DeliverContacts();
+            FixedStepCount++;
+            Routines.ResumeFixed(FixedStepCount);
+        }
+        t.inFixedStep = false;
+        LastPhysicsTicks = Stopwatch.GetTimestamp() - physicsStart;
+
+        // 4. input
+        Phase = FramePhase.Input;
+        Input.BeginFrame();
+        InputSource?.Poll(Input);
+        for (int i = 0; i < Systems.Count; i++) Systems[i].AfterInput(this);
+
+        // 5. Update
+        Phase = FramePhase.Update;
+        long updateStart = Stopwatch.GetTimestamp();
+        for (int i = 0; i < updaters.Count; i++)
+        {
+            var c = updaters[i];
+            if (c == null || !c.started || !c.IsActiveAndEnabled) continue;
+            try { c.Update(); } catch (Exception e) { Report(c, "Update", e); }
+        }
+
+        // 6. routines
+        Phase = FramePhase.Routines;
+        Routines.ResumeFrameWaits();
+
+        // 7. LateUpdate, drawing
+        Phase = FramePhase.LateUpdate;
+        for (int i = 0; i < lateUpdaters.Count; i++)
+        {
+            var c = lateUpdaters[i];
+            if (c == null || !c.started || !c.IsActiveAndEnabled) continue;
+            try { c.LateUpdate(); } catch (Exception e) { Report(c, "LateUpdate", e); }
+        }
+        for (int i = 0; i < Systems.Count; i++) Systems[i].BeforeDraw(this);
+        LastUpdateTicks = Stopwatch.GetTimestamp() - updateStart;
+        Phase = FramePhase.Draw;
+        long drawStart = Stopwatch.GetTimestamp();
+        if (Renderer != null)
+        {
+            try { Renderer.Render(this); }
+            catch (Exception e) { Log.Error($"Drawing failed: {e}"); }
+        }
+        LastDrawTicks = Stopwatch.GetTimestamp() - drawStart;
+
+        // 8. end of frame
+        Phase = FramePhase.EndOfFrame;
+        Routines.ResumeEndOfFrame();
+
+        // 9. destruction, scene switch
+        Phase = FramePhase.Destroy;
+        RunDelayedDestroys();
+        FlushDestroys();
+        Scenes.SwitchIfReady();
+        CompactLists();
+        for (int i = 0; i < Systems.Count; i++) Systems[i].EndOfFrame(this);
+        Phase = FramePhase.Idle;
+    }
+
+    private void RunStarts()
+    {
+        // Starts may create objects whose Start runs in the same pass.
+        for (int i = 0; i < startQueue.Count; i++)
+        {
+            var c = startQueue[i];
+            if (c.destroyed || c.started) continue;
+            if (!c.IsActiveAndEnabled)
+            {
+                c.startQueued = false; // queued again when it is next enabled
+                continue;
+            }
+            c.started = true;
+            c.startQueued = false;
+            try { c.Start(); } catch (Exception e) { Report(c, "Start", e); }
+        }
+        startQueue.Clear();
+    }
+
+    // ---- component lifecycle -----------------------------------------------------------
+
+    internal void Activate(Component c)
+    {
+        if (c.destroyed || c.owner == null || !c.owner.ActiveInHierarchy) return;
+        if (batchDepth > 0)
+        {
+            batchQueue.Add(c);
+            return;
+        }
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            if (c.hooks.update) updaters.Add(c);
+            if (c.hooks.fixedUpdate) fixedUpdaters.Add(c);
+            if (c.hooks.lateUpdate) lateUpdaters.Add(c);
+            try { c.Awake(); } catch (Exception e) { Report(c, "Awake", e); }
+            if (c.destroyed || !c.owner.ActiveInHierarchy) return;
+        }
+        if (c.Enabled && !c.enableCalled) Enable(c);
+    }
+
+    private void Enable(Component c)
+    {
+        c.enableCalled = true;
+        try { c.OnEnable(); } catch (Exception e) { Report(c, "OnEnable", e); }
+        if (!c.started && !c.startQueued)
+        {
+            c.startQueued = true;
+            startQueue.Add(c);
+        }
+    }
+
+    internal void Deactivate(Component c)
+    {
+        if (!c.enableCalled) return;
+        c.enableCalled = false;
+        try { c.OnDisable(); } catch (Exception e) { Report(c, "OnDisable", e); }
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (c.owner == null || c.owner.dormant || !c.owner.ActiveInHierarchy || c.destroyed) return;
+        if (c.Enabled)
+        {
+            if (!c.awoken) Activate(c);
+            else if (!c.enableCalled) Enable(c);
+        }
+        else Deactivate(c);
+    }
+
+    /// <summary>Holds back creation steps of objects made until the batch ends, so their fields can be set first.</summary>
+    public BatchScope Batch()
+    {
+        batchDepth++;
+        return new BatchScope(this);
+    }
+
+    internal void EndBatch()
+    {
+        if (--batchDepth > 0) return;
+        // Creation steps run in the order the components were made.
+        for (int i = 0; i < batchQueue.Count; i++) Activate(batchQueue[i]);
+        batchQueue.Clear();
+    }
+
+    public readonly struct BatchScope(Runtime runtime) : IDisposable
+    {
+        public void Dispose() => runtime.EndBatch();
+    }
+
+    /// <summary>While the scope is open, new root objects are dormant templates.</summary>
+    internal TemplateScope BuildTemplates()
+    {
+        templateDepth++;
+        return new TemplateScope(this);
+    }
+
+    internal readonly struct TemplateScope(Runtime runtime) : IDisposable
+    {
+        public void Dispose() => runtime.templateDepth--;
+    }
+
+    // ---- scene contents ----------------------------------------------------------------
+
+    internal void AddRoot(SceneObject o) => roots.Add(o);
+    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
+    internal int RootIndex(SceneObject o) => roots.IndexOf(o);
+
+    /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
+    public void KeepAlive(SceneObject o)
+    {
+        var root = o;
+        while (root.Parent != null) root = root.Parent;
+        root.keepAlive = true;
+    }
+
+    /// <summary>The first shown object with the name, searching the scene depth first.</summary>
+    public SceneObject? Find(string name)
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var r = roots[i];
+            if (!r.ActiveInHierarchy || r.IsDestroyed) continue;
+            if (r.Name == name) return r;
+            var c = r.FindChild(name);
+            if (c != null && c.ActiveInHierarchy) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Every component of the type on shown objects.</summary>
+    public List<T> FindAll<T>() where T : class
+    {
+        var list = new List<T>();
+        for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(list);
+        return list;
+    }
+
+    /// <summary>The first component of the type on a shown object, or null.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var c = roots[i].GetComponentInChildren<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    // ---- copies ------------------------------------------------------------------------
+
+    /// <summary>A copy at the original's world position and rotation, at the root of the scene.</summary>
+    public SceneObject Instantiate(SceneObject original) =>
+        ObjectCopier.Copy(this, original, null, original.Transform.Position, original.Transform.Rotation);
+
+    /// <summary>A copy under the parent, keeping the original's local position and rotation.</summary>
+    public SceneObject Instantiate(SceneObject original, SceneObject? parent) =>
+        ObjectCopier.Copy(this, original, parent, null, 0f);
+
+    /// <summary>A copy at a world position and rotation, optionally under a parent.</summary>
+    public SceneObject Instantiate(SceneObject original, Vector3 position, float rotation, SceneObject? parent = null) =>
+        ObjectCopier.Copy(this, original, parent, position, rotation);
+
+    // ---- destruction -------------------------------------------------------------------
+
+    /// <summary>Destroys the object and its children at the end of the frame.</summary>
+    public void Destroy(SceneObject? o)
+    {
+        if (o == null || o.destroyPending || o.destroyed) return;
+        o.destroyPending = true;
+        destroyQueue.Add(o);
+    }
+
+    /// <summary>Destroys the object after this many seconds of game time.</summary>
+    public void Destroy(SceneObject? o, float delay)
+    {
+        if (o == null || o.destroyed) return;
+        if (delay <= 0f) { Destroy(o); return; }
+        delayedDestroys.Add((o, Time.TimeAsDouble + delay));
+    }
+
+    public void Destroy(Component? c)
+    {
+        if (c == null || c.destroyed) return;
+        componentDestroyQueue.Add(c);
+    }
+
+    /// <summary>Destroys the object now, inside the frame.</summary>
+    public void DestroyImmediate(SceneObject? o)
+    {
+        if (o == null || o.destroyed) return;
+        DestroyNow(o);
+    }
+
+    private void RunDelayedDestroys()
+    {
+        if (delayedDestroys.Count == 0) return;
+        double now = Time.TimeAsDouble;
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (delayedDestroys[i].at > now) continue;
+            var o = delayedDestroys[i].obj;
+            delayedDestroys.RemoveAt(i);
+            Destroy(o);
+        }
+    }
+
+    internal void FlushDestroys()
+    {
+        // Destruction may destroy more (OnDestroy handlers); run until quiet.
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            var o = destroyQueue[i];
+            if (!o.destroyed) DestroyNow(o);
+        }
+        destroyQueue.Clear();
+        for (int i = 0; i < componentDestroyQueue.Count; i++) DestroyComponentNow(componentDestroyQueue[i]);
+        componentDestroyQueue.Clear();
+    }
+
+    private void DestroyNow(SceneObject o)
+    {
+        // Hide first so every component hears OnDisable, then OnDestroy, children before parents.
+        if (o.ActiveInHierarchy)
+        {
+            o.destroyPending = true;
+            bool wasActive = o.ActiveSelf;
+            if (wasActive)
+            {
+                o.SetActive(false);
+            }
+        }
+        DestroyTree(o);
+        if (o.Parent != null)
+        {
+            o.Parent.RemoveChild(o);
+            o.ClearParent();
+        }
+        else if (!o.dormant) roots.Remove(o);
+        o.MarkDestroyedTree();
+        Routines.StopOwnedBy(o);
+    }
+
+    private void DestroyTree(SceneObject o)
+    {
+        for (int i = 0; i < o.ChildCount; i++) DestroyTree(o.GetChild(i));
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.destroyed) continue;
+            bool wasAwake = c.awoken;
+            c.destroyed = true;
+            listsDirty = true;
+            if (wasAwake)
+            {
+                try { c.OnDestroy(); } catch (Exception e) { Report(c, "OnDestroy", e); }
+            }
+        }
+        o.destroyed = true;
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.destroyed || c.owner == null) return;
+        Deactivate(c);
+        c.destroyed = true;
+        listsDirty = true;
+        if (c.awoken)
+        {
+            try { c.OnDestroy(); } catch (Exception e) { Report(c, "OnDestroy", e); }
+        }
+        Routines.StopAll(c);
+        c.owner.DetachComponent(c);
+    }
+
+    private void CompactLists()
+    {
+        if (!listsDirty) return;
+        listsDirty = false;
+        Compact(updaters);
+        Compact(fixedUpdaters);
+        Compact(lateUpdaters);
+    }
+
+    private static void Compact(List<Component?> list)
+    {
+        int w = 0;
+        for (int r = 0; r < list.Count; r++)
+        {
+            var c = list[r];
+            if (c != null && !c.destroyed) list[w++] = c;
+        }
+        list.RemoveRange(w, list.Count - w);
+    }
+
+    /// <summary>Clears the scene for a load: every root not kept alive is destroyed now.</summary>
+    internal void ClearScene()
+    {
+        for (int i = roots.Count - 1; i >= 0; i--)
+        {
+            if (i >= roots.Count) continue;
+            var r = roots[i];
+            if (!r.keepAlive) DestroyNow(r);
+        }
+        delayedDestroys.RemoveAll(static d => d.obj.destroyed || d.obj.IsDestroyed);
+        CompactLists();
+    }
+
+    // ---- faults ------------------------------------------------------------------------
+
+    internal static void Report(Component c, string callback, Exception e) =>
+        Log.Error($"{c.GetType().Name}.{callback} on '{c.Name}' failed: {e}");
+
+    internal void ReportRoutine(Routine r, Exception e) =>
+        Log.Error($"A routine of {r.Owner?.GetType().Name ?? "the engine"} on '{r.Owner?.Name}' failed: {e}");
+
+    public void Dispose()
+    {
+        Routines.StopAllRoutines();
+        Settings.Dispose();
+        if (current == this) current = null;
+    }
+}
+
+/// <summary>Draws the frame (the desktop renderer; nothing headless).</summary>
+public interface IFrameRenderer
+{
+    void Render(Runtime runtime);
+}
+
+/// <summary>A part of the engine that the frame calls at fixed points.</summary>
+public interface IFrameSystem
+{
+    /// <summary>After this frame's input was read, before Update (UI clicks).</summary>
+    void AfterInput(Runtime runtime) { }
+    /// <summary>After LateUpdate, before drawing.</summary>
+    void BeforeDraw(Runtime runtime) { }
+    /// <summary>After destruction, last in the frame.</summary>
+    void EndOfFrame(Runtime runtime) { }
+}

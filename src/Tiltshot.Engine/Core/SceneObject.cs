@@ -1,0 +1,293 @@
+using System.Numerics;
+
+namespace Tiltshot.Engine;
+
+/// <summary>
+/// A named, tagged object of the scene with a transform, components and children. An object
+/// made while templates are being built is dormant: it lives outside every scene and runs nothing.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<SceneObject> children = new();
+    private readonly List<Component> components = new();
+    private SceneObject? parent;
+    private bool activeSelf = true;
+    private bool activeInHierarchy;
+    internal Runtime? runtime;
+    internal bool dormant;
+    internal bool destroyPending;
+    internal bool destroyed;
+    internal bool keepAlive;
+
+    public SceneObject(string name, SceneObject? parent = null)
+    {
+        Name = name;
+        Transform = new Transform(this);
+        if (parent != null)
+        {
+            runtime = parent.runtime;
+            dormant = parent.dormant;
+            this.parent = parent;
+            parent.children.Add(this);
+            activeInHierarchy = parent.activeInHierarchy;
+        }
+        else
+        {
+            runtime = Runtime.Current;
+            dormant = runtime == null || runtime.BuildingTemplates;
+            activeInHierarchy = !dormant;
+            if (!dormant) runtime!.AddRoot(this);
+        }
+    }
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public int Layer { get; set; }
+    public Transform Transform { get; }
+    public Runtime? Runtime => runtime;
+    public SceneObject? Parent => parent;
+
+    /// <summary>The object's own shown flag.</summary>
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>Shown: its own flag and every ancestor's are set, and it lives in a scene.</summary>
+    public bool ActiveInHierarchy => activeInHierarchy;
+
+    /// <summary>A template or a part of one: kept outside every scene.</summary>
+    public bool IsDormant => dormant;
+
+    /// <summary>Destroyed, or marked for destruction at the end of this frame (itself or an ancestor).</summary>
+    public bool IsDestroyed
+    {
+        get
+        {
+            for (var o = this; o != null; o = o.parent)
+                if (o.destroyPending || o.destroyed) return true;
+            return false;
+        }
+    }
+
+    public int ChildCount => children.Count;
+    public SceneObject GetChild(int index) => children[index];
+    public IReadOnlyList<SceneObject> Children => children;
+    public IReadOnlyList<Component> Components => components;
+
+    public int SiblingIndex
+    {
+        get => parent != null ? parent.children.IndexOf(this) : runtime?.RootIndex(this) ?? 0;
+        set
+        {
+            if (parent == null) return;
+            parent.children.Remove(this);
+            parent.children.Insert(Math.Clamp(value, 0, parent.children.Count), this);
+        }
+    }
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        Attach(c);
+        return c;
+    }
+
+    public Component AddComponent(Type type)
+    {
+        var c = (Component)Activator.CreateInstance(type)!;
+        Attach(c);
+        return c;
+    }
+
+    internal void Attach(Component c)
+    {
+        c.owner = this;
+        c.hooks = ComponentHooks.For(c.GetType());
+        components.Add(c);
+        if (!dormant && activeInHierarchy) runtime!.Activate(c);
+    }
+
+    internal void DetachComponent(Component c) => components.Remove(c);
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].destroyed) return t;
+        return null;
+    }
+
+    /// <summary>The first component of the type on this object or below it, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeHidden = false) where T : class
+    {
+        if (!includeHidden && !activeInHierarchy && !dormant) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var found = children[i].GetComponentInChildren<T>(includeHidden);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeHidden = false) where T : class
+    {
+        if (!includeHidden && !activeInHierarchy && !dormant) return;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].destroyed) results.Add(t);
+        for (int i = 0; i < children.Count; i++) children[i].GetComponentsInChildren(results, includeHidden);
+    }
+
+    /// <summary>The first component of the type on this object or an ancestor.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var o = this; o != null; o = o.parent)
+        {
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>The shown child (at any depth) with the name, or null.</summary>
+    public SceneObject? FindChild(string name, bool includeHidden = false)
+    {
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (!includeHidden && !c.activeSelf) continue;
+            if (c.Name == name) return c;
+            var deeper = c.FindChild(name, includeHidden);
+            if (deeper != null) return deeper;
+        }
+        return null;
+    }
+
+    /// <summary>Shows or hides the object; components get OnEnable / OnDisable and hidden objects' routines end.</summary>
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value) return;
+        activeSelf = value;
+        RefreshActive();
+    }
+
+    public void SetParent(SceneObject? newParent, bool keepWorldPosition = true)
+    {
+        if (newParent == parent) return;
+        for (var p = newParent; p != null; p = p.parent)
+            if (p == this) throw new InvalidOperationException($"Cannot parent {Name} under its own descendant.");
+
+        Vector3 worldPos = Transform.Position;
+        float worldRot = Transform.Rotation;
+        Vector3 worldScale = Transform.LossyScale;
+
+        if (parent != null) parent.children.Remove(this);
+        else if (!dormant) runtime?.RemoveRoot(this);
+
+        parent = newParent;
+        if (newParent != null)
+        {
+            newParent.children.Add(this);
+            if (newParent.dormant != dormant) SetDormantTree(newParent.dormant, newParent.runtime);
+        }
+        else if (!dormant) runtime?.AddRoot(this);
+
+        if (keepWorldPosition)
+        {
+            Transform.Position = worldPos;
+            Transform.Rotation = worldRot;
+            Vector3 ps = newParent?.Transform.LossyScale ?? Vector3.One;
+            Transform.LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+        }
+        RefreshActive();
+    }
+
+    private static float Div(float v, float s) => s == 0f ? v : v / s;
+
+    private void SetDormantTree(bool value, Runtime? rt)
+    {
+        dormant = value;
+        runtime = rt;
+        for (int i = 0; i < children.Count; i++) children[i].SetDormantTree(value, rt);
+    }
+
+    /// <summary>Recomputes the shown state of this subtree and runs the enable / disable steps that follow.</summary>
+    internal void RefreshActive()
+    {
+        bool now = activeSelf && !dormant && !destroyed && (parent == null || parent.activeInHierarchy);
+        if (now == activeInHierarchy)
+        {
+            // Children may still differ after a re-parent.
+            for (int i = 0; i < children.Count; i++) children[i].RefreshActive();
+            return;
+        }
+        activeInHierarchy = now;
+        if (now)
+        {
+            for (int i = 0; i < components.Count; i++) runtime?.Activate(components[i]);
+            for (int i = 0; i < children.Count; i++) children[i].RefreshActive();
+        }
+        else
+        {
+            for (int i = 0; i < children.Count; i++) children[i].RefreshActive();
+            for (int i = 0; i < components.Count; i++) runtime?.Deactivate(components[i]);
+            runtime?.Routines.StopOwnedBy(this);
+        }
+    }
+
+    internal void RemoveChild(SceneObject child) => children.Remove(child);
+    internal void ClearParent() => parent = null;
+    internal void MarkDestroyedTree()
+    {
+        destroyed = true;
+        activeInHierarchy = false;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDestroyedTree();
+    }
+
+    // Contact delivery from the physics step: every enabled component of the object hears it.
+    internal void SendCollisionEnter(Collision2D c)
+    {
+        for (int i = 0; i < components.Count; i++)
+        {
+            var comp = components[i];
+            if (!comp.IsActiveAndEnabled) continue;
+            try { comp.OnCollisionEnter2D(c); }
+            catch (Exception e) { Runtime.Report(comp, "OnCollisionEnter2D", e); }
+        }
+    }
+
+    internal void SendCollisionExit(Collision2D c)
+    {
+        for (int i = 0; i < components.Count; i++)
+        {
+            var comp = components[i];
+            if (!comp.IsActiveAndEnabled) continue;
+            try { comp.OnCollisionExit2D(c); }
+            catch (Exception e) { Runtime.Report(comp, "OnCollisionExit2D", e); }
+        }
+    }
+
+    internal void SendTriggerEnter(Collider2D other)
+    {
+        for (int i = 0; i < components.Count; i++)
+        {
+            var comp = components[i];
+            if (!comp.IsActiveAndEnabled) continue;
+            try { comp.OnTriggerEnter2D(other); }
+            catch (Exception e) { Runtime.Report(comp, "OnTriggerEnter2D", e); }
+        }
+    }
+
+    internal void SendTriggerExit(Collider2D other)
+    {
+        for (int i = 0; i < components.Count; i++)
+        {
+            var comp = components[i];
+            if (!comp.IsActiveAndEnabled) continue;
+            try { comp.OnTriggerExit2D(other); }
+            catch (Exception e) { Runtime.Report(comp, "OnTriggerExit2D", e); }
+        }
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+
+namespace Tiltshot.Engine;
+
+/// <summary>
+/// The real frame loop with no window, sound or GPU: a fixed frame time, a seed, a screen size
+/// and scripted input queued per frame. Tests, soak runs and benchmarks drive the game through it.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly ScriptedInput input = new();
+
+    public HeadlessHost(ulong seed = 1, float frameSeconds = 1f / 60f, int screenWidth = 540, int screenHeight = 960, StoredSettings? settings = null)
+    {
+        FrameSeconds = frameSeconds;
+        Runtime = new Runtime(seed, settings) { InputSource = input, ScreenSize = new Vector2(screenWidth, screenHeight) };
+    }
+
+    public Runtime Runtime { get; }
+
+    /// <summary>Real seconds each frame is said to take.</summary>
+    public float FrameSeconds { get; set; }
+
+    public long Frame => Runtime.Time.FrameCount;
+
+    /// <summary>Runs one frame.</summary>
+    public void Step()
+    {
+        Runtime.Current = Runtime;
+        Runtime.RunFrame(FrameSeconds);
+    }
+
+    public void Step(int frames)
+    {
+        for (int i = 0; i < frames; i++) Step();
+    }
+
+    /// <summary>Steps until the condition holds (checked after each frame); false if it never did within maxFrames.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 100_000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    /// <summary>Runs frames for this many seconds of real time.</summary>
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameSeconds));
+
+    // Input for the next frame, in pixels with the origin at the bottom left.
+    public void TouchDown(float x, float y) => input.Queue(TouchPhase.Down, new Vector2(x, y));
+    public void TouchMove(float x, float y) => input.Queue(TouchPhase.Move, new Vector2(x, y));
+    public void TouchUp(float x, float y) => input.Queue(TouchPhase.Up, new Vector2(x, y));
+    public void PressKey(Key key) => input.QueueKey(key);
+
+    /// <summary>A tap: down in the next frame, up in the one after.</summary>
+    public void Tap(float x, float y)
+    {
+        TouchDown(x, y);
+        Step();
+        TouchUp(x, y);
+        Step();
+    }
+
+    public SceneObject? Find(string name) => Runtime.Find(name);
+    public T? Get<T>() where T : class => Runtime.FindFirst<T>();
+
+    public void Dispose() => Runtime.Dispose();
+
+    private sealed class ScriptedInput : IInputSource
+    {
+        private readonly List<(TouchPhase phase, Vector2 pos)> touches = new();
+        private readonly List<Key> keys = new();
+
+        public void Queue(TouchPhase phase, Vector2 pos) => touches.Add((phase, pos));
+        public void QueueKey(Key key) => keys.Add(key);
+
+        public void Poll(InputState state)
+        {
+            for (int i = 0; i < touches.Count; i++) state.ApplyTouch(touches[i].phase, touches[i].pos);
+            for (int i = 0; i < keys.Count; i++) state.ApplyKeyDown(keys[i]);
+            touches.Clear();
+            keys.Clear();
+        }
+    }
+}

@@ -1,0 +1,195 @@
+using System.Collections;
+
+namespace Tiltshot.Engine;
+
+/// <summary>Steps routines at their points of the frame, in the order they were started.</summary>
+public sealed class RoutineScheduler
+{
+    private readonly Runtime runtime;
+    private readonly List<Routine> active = new();
+    private bool needsCompaction;
+
+    internal RoutineScheduler(Runtime runtime) => this.runtime = runtime;
+
+    public int Count => active.Count;
+
+    internal Routine Start(Component? owner, IEnumerator body)
+    {
+        var r = new Routine(this, owner, body);
+        if (owner != null && (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy))
+        {
+            Log.Warning($"A routine cannot start on the hidden object {owner.Name} ({owner.GetType().Name}).");
+            return r;
+        }
+        r.running = true;
+        active.Add(r);
+        Advance(r);
+        return r;
+    }
+
+    internal void Stop(Routine r)
+    {
+        if (!r.running) return;
+        r.running = false;
+        needsCompaction = true;
+        if (r.body is IDisposable d)
+        {
+            try { d.Dispose(); } catch (Exception e) { Log.Error($"Disposing {r}: {e.Message}"); }
+        }
+        // A routine waiting on this one goes on.
+        for (int i = 0; i < active.Count; i++)
+        {
+            var w = active[i];
+            if (w.running && w.wait == Routine.WaitKind.Other && w.waitingOn == r) Advance(w);
+        }
+    }
+
+    internal void StopAll(Component owner)
+    {
+        for (int i = 0; i < active.Count; i++)
+            if (active[i].running && active[i].Owner == owner) Stop(active[i]);
+    }
+
+    internal void StopOwnedBy(SceneObject hidden)
+    {
+        for (int i = 0; i < active.Count; i++)
+        {
+            var r = active[i];
+            if (r.running && r.Owner != null && (r.Owner.owner == null || !r.Owner.owner.ActiveInHierarchy)) Stop(r);
+        }
+    }
+
+    internal void StopAllRoutines()
+    {
+        for (int i = 0; i < active.Count; i++) if (active[i].running) Stop(active[i]);
+        Compact();
+    }
+
+    /// <summary>Frame and game-time waits (after Update).</summary>
+    internal void ResumeFrameWaits()
+    {
+        var time = runtime.Time;
+        long frame = time.FrameCount;
+        int n = active.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = active[i];
+            if (!r.running || r.yieldFrame >= frame) continue;
+            switch (r.wait)
+            {
+                case Routine.WaitKind.Frame:
+                    Advance(r);
+                    break;
+                case Routine.WaitKind.GameTime:
+                    if (time.TimeAsDouble >= r.resumeAt) Advance(r);
+                    break;
+                case Routine.WaitKind.RealTime:
+                    if (time.UnscaledTimeAsDouble >= r.resumeAt) Advance(r);
+                    break;
+            }
+        }
+        Compact();
+    }
+
+    internal void ResumeEndOfFrame()
+    {
+        long frame = runtime.Time.FrameCount;
+        int n = active.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = active[i];
+            if (!r.running || r.wait != Routine.WaitKind.EndOfFrame) continue;
+            if (r.yieldFrame < frame || r.yieldPhase < FramePhase.EndOfFrame) Advance(r);
+        }
+        Compact();
+    }
+
+    internal void ResumeFixed(long fixedStep)
+    {
+        int n = active.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = active[i];
+            if (r.running && r.wait == Routine.WaitKind.Fixed && r.yieldFixedStep < fixedStep) Advance(r);
+        }
+    }
+
+    private void Advance(Routine r)
+    {
+        if (!r.running) return;
+        if (r.Owner != null && (r.Owner.IsDestroyed || !r.Owner.SceneObject.ActiveInHierarchy))
+        {
+            Stop(r);
+            return;
+        }
+        bool more;
+        try
+        {
+            more = r.body.MoveNext();
+        }
+        catch (Exception e)
+        {
+            runtime.ReportRoutine(r, e);
+            more = false;
+        }
+        if (!r.running) return; // stopped from inside its own step
+        if (!more)
+        {
+            Stop(r);
+            return;
+        }
+        var time = runtime.Time;
+        r.yieldFrame = time.FrameCount;
+        r.yieldPhase = runtime.Phase;
+        r.waitingOn = null;
+        switch (r.body.Current)
+        {
+            case null:
+                r.wait = Routine.WaitKind.Frame;
+                break;
+            case WaitForSeconds s:
+                r.wait = Routine.WaitKind.GameTime;
+                r.resumeAt = time.TimeAsDouble + s.Seconds;
+                break;
+            case WaitForSecondsRealtime s:
+                r.wait = Routine.WaitKind.RealTime;
+                r.resumeAt = time.UnscaledTimeAsDouble + s.Seconds;
+                break;
+            case WaitForEndOfFrame:
+                r.wait = Routine.WaitKind.EndOfFrame;
+                break;
+            case WaitForFixedUpdate:
+                r.wait = Routine.WaitKind.Fixed;
+                r.yieldFixedStep = runtime.FixedStepCount;
+                break;
+            case Routine other:
+                WaitOn(r, other);
+                break;
+            case IEnumerator nested:
+                WaitOn(r, Start(r.Owner, nested));
+                break;
+            default:
+                r.wait = Routine.WaitKind.Frame;
+                break;
+        }
+    }
+
+    private void WaitOn(Routine r, Routine other)
+    {
+        if (!other.running)
+        {
+            // Already over: go on at the next frame, as for a plain wait.
+            r.wait = Routine.WaitKind.Frame;
+            return;
+        }
+        r.wait = Routine.WaitKind.Other;
+        r.waitingOn = other;
+    }
+
+    private void Compact()
+    {
+        if (!needsCompaction) return;
+        needsCompaction = false;
+        active.RemoveAll(static r => !r.running);
+    }
+}

@@ -1,0 +1,1 @@
+namespace Tiltshot.Game; public static class GameContent { }
