@@ -46,6 +46,7 @@ public sealed class Runtime : IDisposable
         Templates = new TemplateLibrary(this);
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
+        Audio = new AudioSystem { time = Time };
         current = this;
     }
 
@@ -64,6 +65,10 @@ public sealed class Runtime : IDisposable
     public TemplateLibrary Templates { get; }
     public SceneManager Scenes { get; }
     public PhysicsWorld Physics { get; }
+    public AudioSystem Audio { get; }
+
+    /// <summary>Services of the machine the game runs on (folders, addresses, captures); nothing headless.</summary>
+    public IPlatform Platform { get; set; } = new NullPlatform();
     public FramePhase Phase { get; private set; }
     public long FixedStepCount { get; private set; }
 

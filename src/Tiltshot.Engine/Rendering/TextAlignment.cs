@@ -1,0 +1,3 @@
+namespace Tiltshot.Engine;
+
+public enum TextAlignment { Left, Center, Right }

@@ -1,0 +1,50 @@
+using System.Numerics;
+
+namespace Tiltshot.Engine;
+
+/// <summary>
+/// The root of a screen of UI, drawn over the world in screen space. Its units are those of the
+/// reference resolution, scaled to fit the screen, so a layout looks the same at any size.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public Vector2 referenceResolution = new(1080, 1920);
+    /// <summary>Canvases are drawn in increasing order; higher ones are on top and take touches first.</summary>
+    public int sortingOrder;
+
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public float scaleFactor
+    {
+        get
+        {
+            Vector2 s = Runtime.ScreenSize;
+            if (referenceResolution.X <= 0 || referenceResolution.Y <= 0) return 1f;
+            return MathF.Min(s.X / referenceResolution.X, s.Y / referenceResolution.Y);
+        }
+    }
+
+    /// <summary>The canvas size in canvas units (the screen divided by the scale factor).</summary>
+    public Vector2 size
+    {
+        get
+        {
+            float k = scaleFactor;
+            return k <= 0 ? referenceResolution : Runtime.ScreenSize / k;
+        }
+    }
+
+    /// <summary>A canvas point (units, origin at the canvas centre) to screen pixels (origin bottom left).</summary>
+    public Vector2 CanvasToScreen(Vector2 p)
+    {
+        Vector2 screen = Runtime.ScreenSize;
+        return screen * 0.5f + p * scaleFactor;
+    }
+
+    /// <summary>Screen pixels (origin bottom left) to a canvas point (origin at the centre).</summary>
+    public Vector2 ScreenToCanvas(Vector2 px)
+    {
+        float k = scaleFactor;
+        Vector2 screen = Runtime.ScreenSize;
+        return k <= 0 ? Vector2.Zero : (px - screen * 0.5f) / k;
+    }
+}
