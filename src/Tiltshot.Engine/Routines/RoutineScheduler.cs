@@ -16,7 +16,7 @@ public sealed class RoutineScheduler
     internal Routine Start(Component? owner, IEnumerator body)
     {
         var r = new Routine(this, owner, body);
-        if (owner != null && (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy))
+        if (owner != null && !OwnerShown(owner))
         {
             Log.Warning($"A routine cannot start on the hidden object {owner.Name} ({owner.GetType().Name}).");
             return r;
@@ -117,7 +117,7 @@ public sealed class RoutineScheduler
     private void Advance(Routine r)
     {
         if (!r.running) return;
-        if (r.Owner != null && (r.Owner.IsDestroyed || !r.Owner.SceneObject.ActiveInHierarchy))
+        if (r.Owner != null && !OwnerShown(r.Owner))
         {
             Stop(r);
             return;
@@ -173,6 +173,9 @@ public sealed class RoutineScheduler
                 break;
         }
     }
+
+    // A routine lives while its owner's object is shown; one marked for destruction runs to the end of the frame.
+    private static bool OwnerShown(Component c) => !c.destroyed && c.owner != null && c.owner.ActiveInHierarchy;
 
     private void WaitOn(Routine r, Routine other)
     {

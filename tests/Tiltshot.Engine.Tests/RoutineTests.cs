@@ -1,0 +1,108 @@
+using System.Collections;
+using Tiltshot.Engine;
+
+namespace Tiltshot.Engine.Tests;
+
+public class RoutineTests
+{
+    private sealed class Waiter : Component
+    {
+        public bool gameDone, realDone;
+        public int ticks;
+        private static readonly WaitForSeconds OneSecond = new(1f);
+        private static readonly WaitForSecondsRealtime OneRealSecond = new(1f);
+
+        public IEnumerator Game() { yield return OneSecond; gameDone = true; }
+        public IEnumerator Real() { yield return OneRealSecond; realDone = true; }
+        public IEnumerator Tick() { while (true) { ticks++; yield return null; } }
+    }
+
+    [Fact]
+    public void Time_scale_zero_freezes_game_time_waits_but_not_real_time_waits()
+    {
+        using var host = new HeadlessHost(frameSeconds: 0.1f);
+        var w = new SceneObject("w").AddComponent<Waiter>();
+        host.Runtime.Time.TimeScale = 0f;
+        w.StartRoutine(w.Game());
+        w.StartRoutine(w.Real());
+        host.Step(30);
+        Assert.False(w.gameDone);
+        Assert.True(w.realDone);
+        Assert.Equal(0f, host.Runtime.Time.Time);
+
+        host.Runtime.Time.TimeScale = 1f;
+        host.Step(11);
+        Assert.True(w.gameDone);
+    }
+
+    [Fact]
+    public void Frame_time_is_clamped_before_scaling()
+    {
+        using var host = new HeadlessHost(frameSeconds: 2f);
+        host.Runtime.Time.TimeScale = 0.5f;
+        host.Step();
+        Assert.Equal(1f / 3f * 0.5f, host.Runtime.Time.DeltaTime, 6);
+        Assert.Equal(2f, host.Runtime.Time.UnscaledDeltaTime);
+    }
+
+    [Theory]
+    [InlineData("hide self")]
+    [InlineData("hide parent")]
+    [InlineData("destroy")]
+    [InlineData("stop all")]
+    public void A_routine_ends_when_its_object_is_hidden_or_its_owner_stops_all(string how)
+    {
+        using var host = new HeadlessHost();
+        var parent = new SceneObject("parent");
+        var obj = new SceneObject("child", parent);
+        var w = obj.AddComponent<Waiter>();
+        var r = w.StartRoutine(w.Tick());
+        host.Step(3);
+        Assert.Equal(4, w.ticks);
+        switch (how)
+        {
+            case "hide self": obj.SetActive(false); break;
+            case "hide parent": parent.SetActive(false); break;
+            case "destroy": Component.Destroy(obj); break;
+            case "stop all": w.StopAllRoutines(); break;
+        }
+        host.Step(3);
+        Assert.False(r.IsRunning);
+        int after = w.ticks;
+        // Showing the object again does not bring the routine back.
+        if (how.StartsWith("hide")) { obj.SetActive(true); parent.SetActive(true); }
+        host.Step(3);
+        Assert.Equal(after, w.ticks);
+    }
+
+    private sealed class Chain : Component
+    {
+        public List<string> log = new();
+        private static readonly WaitForSeconds Short = new(0.1f);
+
+        public IEnumerator Outer()
+        {
+            log.Add("outer start");
+            yield return StartRoutine(Inner());
+            log.Add("outer after inner");
+        }
+
+        private IEnumerator Inner()
+        {
+            log.Add("inner start");
+            yield return Short;
+            log.Add("inner end");
+        }
+    }
+
+    [Fact]
+    public void A_routine_can_wait_for_another_to_end()
+    {
+        using var host = new HeadlessHost(frameSeconds: 0.05f);
+        var c = new SceneObject("c").AddComponent<Chain>();
+        c.StartRoutine(c.Outer());
+        Assert.Equal(["outer start", "inner start"], c.log);
+        host.Step(5);
+        Assert.Equal(["outer start", "inner start", "inner end", "outer after inner"], c.log);
+    }
+}

@@ -1,0 +1,187 @@
+using System.Numerics;
+using Tiltshot.Engine;
+
+namespace Tiltshot.Engine.Tests;
+
+public class SceneObjectTests
+{
+    private sealed class Destroyer : Component
+    {
+        public SceneObject? target;
+        public int countAfterDestroy = -1;
+        protected internal override void Update()
+        {
+            if (target == null) return;
+            Destroy(target.GetChild(0));
+            countAfterDestroy = target.ChildCount;
+            target = null;
+        }
+    }
+
+    [Fact]
+    public void A_child_count_read_in_the_frame_of_a_destroy_does_not_drop()
+    {
+        using var host = new HeadlessHost();
+        var parent = new SceneObject("parent");
+        new SceneObject("a", parent);
+        new SceneObject("b", parent);
+        var d = new SceneObject("d").AddComponent<Destroyer>();
+        d.target = parent;
+        host.Step();
+        Assert.Equal(2, d.countAfterDestroy);
+        Assert.Equal(1, parent.ChildCount);
+        Assert.Equal("b", parent.GetChild(0).Name);
+    }
+
+    [Fact]
+    public void Delayed_destruction_counts_game_seconds()
+    {
+        using var host = new HeadlessHost(frameSeconds: 0.1f);
+        var o = new SceneObject("o");
+        host.Runtime.Destroy(o, 0.5f);
+        host.Runtime.Time.TimeScale = 0;
+        host.Step(20);
+        Assert.False(o.IsDestroyed);
+        host.Runtime.Time.TimeScale = 1;
+        host.Step(6);
+        Assert.True(o.IsDestroyed);
+        Assert.DoesNotContain(o, host.Runtime.Roots);
+    }
+
+    public sealed class Holder : Component
+    {
+        public int number;
+        public string label = "";
+        public SceneObject? inner;
+        public SceneObject? outer;
+        public Holder? sibling;
+        public List<SceneObject> items = new();
+        public List<int> values = new();
+        [Serialized] private float secret;
+        private int runtimeState;
+        public Color tint;
+
+        public float Secret { get => secret; set => secret = value; }
+        public int RuntimeState { get => runtimeState; set => runtimeState = value; }
+        internal int awakeCount; // not public: a copy starts at 0
+        protected internal override void Awake() => awakeCount++;
+    }
+
+    [Fact]
+    public void A_copy_carries_values_remaps_inner_references_and_starts_other_state_fresh()
+    {
+        using var host = new HeadlessHost();
+        var outside = new SceneObject("outside");
+        var root = new SceneObject("root");
+        var child = new SceneObject("child", root) { Tag = "T", Layer = 3 };
+        child.Transform.LocalPosition = new Vector3(1, 2, 0);
+        var h = root.AddComponent<Holder>();
+        var h2 = child.AddComponent<Holder>();
+        h.number = 7;
+        h.label = "seven";
+        h.inner = child;
+        h.outer = outside;
+        h.sibling = h2;
+        h.items.Add(child);
+        h.items.Add(outside);
+        h.values.Add(5);
+        h.Secret = 2.5f;
+        h.RuntimeState = 99;
+        h.tint = new Color(1, 0, 0, 0.5f);
+
+        var copy = host.Runtime.Instantiate(root, new Vector3(10, 0, 0), 90f);
+        var ch = copy.GetComponent<Holder>()!;
+        var copyChild = copy.GetChild(0);
+
+        Assert.Equal("root(Clone)", copy.Name);
+        Assert.Equal(("child", "T", 3), (copyChild.Name, copyChild.Tag, copyChild.Layer));
+        Assert.Equal(7, ch.number);
+        Assert.Equal("seven", ch.label);
+        Assert.Same(copyChild, ch.inner);
+        Assert.Same(outside, ch.outer);
+        Assert.Same(copyChild.GetComponent<Holder>(), ch.sibling);
+        Assert.NotSame(h.items, ch.items);
+        Assert.Equal([copyChild, outside], ch.items);
+        Assert.NotSame(h.values, ch.values);
+        Assert.Equal([5], ch.values);
+        Assert.Equal(2.5f, ch.Secret);
+        Assert.Equal(0, ch.RuntimeState);
+        Assert.True(h.tint == ch.tint);
+        Assert.Equal(1, ch.awakeCount);
+        // Placed at the given position and rotation; the child keeps its local offset, turned with it.
+        Assert.True(Mathf.Approximately(new Vector3(10, 0, 0), copy.Transform.Position));
+        Assert.True(Mathf.Approximately(new Vector3(8, 1, 0), copyChild.Transform.Position));
+        // Changing the copy's list leaves the original alone.
+        ch.values.Add(6);
+        Assert.Equal([5], h.values);
+    }
+
+    [Fact]
+    public void Copies_of_a_template_run_creation_at_once_and_start_before_their_first_frame()
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.Templates.Register("thing", () =>
+        {
+            var t = new SceneObject("thing");
+            t.AddComponent<Holder>().number = 3;
+            return t;
+        });
+        var template = host.Runtime.Templates.Load("thing")!;
+        Assert.True(template.IsDormant);
+        Assert.False(template.ActiveInHierarchy);
+        Assert.Equal(0, template.GetComponent<Holder>()!.awakeCount);
+        Assert.Null(host.Runtime.Templates.Load("unknown"));
+        Assert.Null(host.Find("thing"));
+
+        var parent = new SceneObject("parent");
+        var copy = host.Runtime.Instantiate(template, new Vector3(1, 1, 0), 0f, parent);
+        Assert.Equal(1, copy.GetComponent<Holder>()!.awakeCount);
+        Assert.Same(parent, copy.Parent);
+        Assert.Equal(3, copy.GetComponent<Holder>()!.number);
+        Assert.Same(copy, host.Find("thing(Clone)"));
+    }
+
+    [Fact]
+    public void Find_sees_shown_objects_only()
+    {
+        using var host = new HeadlessHost();
+        var a = new SceneObject("a");
+        var b = new SceneObject("b", a);
+        Assert.Same(b, host.Find("b"));
+        a.SetActive(false);
+        Assert.Null(host.Find("b"));
+        Assert.Null(host.Find("a"));
+        Assert.False(b.ActiveInHierarchy);
+        Assert.True(b.ActiveSelf);
+    }
+
+    [Fact]
+    public void Set_parent_keeps_or_resets_the_world_position()
+    {
+        using var host = new HeadlessHost();
+        var p = new SceneObject("p");
+        p.Transform.Position = new Vector3(5, 5, 0);
+        p.Transform.LocalScale = new Vector3(2, 2, 0); // a z scale of 0 breaks nothing
+        var o = new SceneObject("o");
+        o.Transform.Position = new Vector3(1, 1, 0);
+        o.SetParent(p, keepWorldPosition: true);
+        Assert.True(Mathf.Approximately(new Vector3(1, 1, 0), o.Transform.Position));
+        Assert.True(Mathf.Approximately(new Vector3(-2, -2, 0), o.Transform.LocalPosition));
+        var q = new SceneObject("q");
+        q.Transform.Position = new Vector3(1, 1, 0);
+        q.SetParent(p, keepWorldPosition: false);
+        Assert.True(Mathf.Approximately(new Vector3(7, 7, 0), q.Transform.Position));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f)]
+    [InlineData(90f, -1f, 0f)]
+    [InlineData(-90f, 1f, 0f)]
+    [InlineData(180f, 0f, -1f)]
+    public void Rotation_zero_is_up_and_counter_clockwise_is_positive(float degrees, float x, float y)
+    {
+        var d = Mathf.Direction(degrees);
+        Assert.Equal(x, d.X, 5);
+        Assert.Equal(y, d.Y, 5);
+    }
+}
