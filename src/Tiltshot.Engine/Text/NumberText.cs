@@ -1,0 +1,26 @@
+namespace Tiltshot.Engine;
+
+/// <summary>
+/// Decimal texts of integers, made once and kept, so labels that change every turn do not
+/// allocate a new string each time. Numbers outside the kept range are formatted as usual.
+/// </summary>
+public static class NumberText
+{
+    private const int Kept = 4096;
+    private static readonly string?[] Plain = new string?[Kept];
+    private static readonly string?[] Times = new string?[Kept];
+
+    /// <summary>"123" for 123.</summary>
+    public static string Of(int n)
+    {
+        if ((uint)n >= Kept) return n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return Plain[n] ??= n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>"x12" for 12: the ball counter's text.</summary>
+    public static string TimesOf(int n)
+    {
+        if ((uint)n >= Kept) return "x" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return Times[n] ??= "x" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
