@@ -1,0 +1,70 @@
+using System.Collections;
+using System.Numerics;
+using Tiltshot.Engine;
+
+namespace Tiltshot.Game.Effects;
+
+/// <summary>
+/// Puts the piece at a start point, pulls it towards a resistance point with a speed that falls
+/// as it closes in, then springs it to its resting place with a speed that grows every frame.
+/// </summary>
+public class ElasticSpawnFromSide : GUIEffect
+{
+    /// <summary>Where the piece jumps when initialised; x and y are the anchored position.</summary>
+    public Vector3 startPoint;
+    /// <summary>Pull strength at the start point; a fifth of it ends the pull.</summary>
+    public float elasticPower = 10f;
+    /// <summary>The resistance point R the piece is pulled towards.</summary>
+    public Vector3 pointToReachWhenResistanceEqualPower;
+    /// <summary>Distance from the start to R, worked out on initialising.</summary>
+    public float distanceToCover;
+    /// <summary>Anchored position where the piece comes to rest.</summary>
+    public Vector2 finalPosition;
+    /// <summary>Growth of the return step per second of game time.</summary>
+    public float returningPower = 40f;
+
+    protected override void Awake() { }
+
+    protected override void Start() { }
+
+    // The motion runs in the effect routine; there is nothing to do per frame.
+    protected override void Update() { }
+
+    public override void Initialize()
+    {
+        rect = getRect();
+        rect.anchoredPosition = new Vector2(startPoint.X, startPoint.Y);
+        distanceToCover = DistanceToResistance(rect.anchoredPosition);
+    }
+
+    public override IEnumerator effect()
+    {
+        var r = rect ?? getRect();
+        float power = DistanceToResistance(r.anchoredPosition) * elasticPower / distanceToCover;
+        float threshold = elasticPower / 100f * 20f;
+        // A start on R gives 0/0: the comparison with NaN is false and the pull is skipped.
+        while (MathF.Round(power, MidpointRounding.ToEven) > threshold)
+        {
+            Vector2 p = r.anchoredPosition;
+            power = DistanceToResistance(p) * elasticPower / distanceToCover;
+            Vector3 q = Mathf.MoveTowards(new Vector3(p.X, p.Y, 0f), pointToReachWhenResistanceEqualPower, power * Time.DeltaTime * 25f);
+            r.anchoredPosition = new Vector2(q.X, q.Y);
+            yield return WaitForEndOfFrame.Instance;
+        }
+
+        power = 0f;
+        bool arrived;
+        do
+        {
+            power += returningPower * Time.DeltaTime;
+            // Test the value written, not the one read back through the anchors.
+            Vector2 next = Mathf.MoveTowards(r.anchoredPosition, finalPosition, power);
+            r.anchoredPosition = next;
+            arrived = next == finalPosition;
+            yield return null;
+        } while (!arrived);
+    }
+
+    private float DistanceToResistance(Vector2 p) =>
+        Vector3.Distance(new Vector3(p.X, p.Y, 0f), pointToReachWhenResistanceEqualPower);
+}

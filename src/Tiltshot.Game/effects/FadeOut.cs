@@ -1,0 +1,44 @@
+using System.Collections;
+using Tiltshot.Engine;
+
+namespace Tiltshot.Game.Effects;
+
+/// <summary>Fades the piece from the alpha it was built with down to transparent, linearly in game time.</summary>
+public class FadeOut : GUIEffect
+{
+    /// <summary>Alpha units per second.</summary>
+    public float animationVelocity = 2f;
+    /// <summary>The alpha found on the piece at creation.</summary>
+    public float originalAlpha;
+
+    private ElementAlpha? alphaHandle;
+
+    private ElementAlpha Alpha => alphaHandle ??= FindAlpha();
+
+    protected override void Awake()
+    {
+        originalAlpha = Alpha.alpha;
+    }
+
+    protected override void Start() => reset();
+
+    public override void reset()
+    {
+        Alpha.alpha = originalAlpha;
+        isExecuting = false;
+        isFinished = false;
+    }
+
+    public override IEnumerator startEffect()
+    {
+        isExecuting = true;
+        isFinished = false;
+        yield return null;
+    }
+
+    public override void EffectUpdate()
+    {
+        Alpha.alpha = Mathf.MoveTowards(Alpha.alpha, 0f, animationVelocity * Time.DeltaTime);
+        if (Alpha.alpha == 0f) isExecuting = false;
+    }
+}

@@ -1,0 +1,85 @@
+using System.Collections;
+using System.Numerics;
+using Tiltshot.Engine;
+
+namespace Tiltshot.Game.Effects;
+
+/// <summary>Slides the piece from its resting point to just outside one edge of its canvas.</summary>
+public class MoveOffScreen : GUIEffect
+{
+    public enum Side { top = 0, bottom = 1, left = 2, right = 3 }
+
+    public Side side;
+    /// <summary>Units per second of the slide out.</summary>
+    public float animationVelocity = 3000f;
+    /// <summary>The point just outside the edge where the piece ends.</summary>
+    public Vector2 targetPoint;
+    /// <summary>The canvas whose size gives the edges.</summary>
+    public RectTransform? canvasParentRect;
+    /// <summary>Width and height of <see cref="canvasParentRect"/>.</summary>
+    public Vector2 parentCanvasSize;
+    /// <summary>The resting anchored position, taken from the piece before its first frame.</summary>
+    public Vector2 originalPosition;
+
+    protected override void Awake() { }
+
+    protected override void Start()
+    {
+        setCurrentPositionAsTargetPosition();
+        originalPosition = rect!.anchoredPosition;
+        reset();
+    }
+
+    public void setCurrentPositionAsTargetPosition()
+    {
+        rect = getRect();
+        targetPoint = rect.anchoredPosition;
+    }
+
+    public override void reset()
+    {
+        if (canvasParentRect != null) parentCanvasSize = canvasParentRect.rect;
+        rect = getRect();
+        rect.anchoredPosition = originalPosition;
+        setTargetPosition();
+        isExecuting = false;
+        isFinished = false;
+    }
+
+    /// <summary>The point just outside the edge; the other coordinate keeps the resting value.</summary>
+    public void setTargetPosition()
+    {
+        var r = rect ?? getRect();
+        Vector2 size = r.rect;
+        float halfW = parentCanvasSize.X / 2f, halfH = parentCanvasSize.Y / 2f;
+        switch (side)
+        {
+            case Side.top: targetPoint = new Vector2(targetPoint.X, halfH + size.Y / 2f); break;
+            case Side.bottom: targetPoint = new Vector2(targetPoint.X, -halfH - size.Y / 2f); break;
+            case Side.left: targetPoint = new Vector2(-halfW - size.X / 2f, targetPoint.Y); break;
+            case Side.right: targetPoint = new Vector2(halfW + size.X / 2f, targetPoint.Y); break;
+        }
+    }
+
+    public override IEnumerator startEffect()
+    {
+        var r = rect ?? getRect();
+        r.anchoredPosition = originalPosition;
+        setTargetPosition();
+        isExecuting = true;
+        isFinished = false;
+        yield return null;
+    }
+
+    public override void EffectUpdate()
+    {
+        var r = rect ?? getRect();
+        Vector2 next = Mathf.MoveTowards(r.anchoredPosition, targetPoint, animationVelocity * Time.DeltaTime);
+        r.anchoredPosition = next;
+        if (next == targetPoint)
+        {
+            isExecuting = false;
+            isFinished = true;
+        }
+    }
+}

@@ -1,0 +1,112 @@
+using System.Collections;
+using Tiltshot.Engine;
+using Tiltshot.Game.Effects;
+
+namespace Tiltshot.Game.Screens;
+
+/// <summary>
+/// The root of a screen. Showing it makes its buttons usable and plays every element's spawn;
+/// <see cref="deactivateCanvas"/> makes the elements disappear and hides the screen after a wait.
+/// </summary>
+public class GUICanvas : Component
+{
+    /// <summary>Every element on the canvas and below it, collected when the canvas is first shown.</summary>
+    public GUIElement[] guiElements = Array.Empty<GUIElement>();
+    /// <summary>Seconds of game time from the start of the disappearance to the hiding of the screen.</summary>
+    public float secondsToWaitBeforeDeactivating = 0.4f;
+
+    private readonly List<Button> buttons = new();
+    private readonly WaitForSeconds deactivateWait = new(0f);
+
+    protected override void Awake()
+    {
+        var found = new List<GUIElement>();
+        Collect(SceneObject, found);
+        guiElements = found.ToArray();
+    }
+
+    protected override void OnEnable()
+    {
+        disableAllDisappearEffects();
+        spawnCanvasElements();
+    }
+
+    public void activateCanvas()
+    {
+        SceneObject.SetActive(true);
+        disableAllDisappearEffects();
+        spawnCanvasElements();
+    }
+
+    public void deactivateCanvas()
+    {
+        if (!SceneObject.ActiveInHierarchy) return;
+        StartRoutine(Deactivate());
+    }
+
+    public void spawnCanvasElements()
+    {
+        activateCanvasButtons();
+        for (int i = 0; i < guiElements.Length; i++)
+            if (guiElements[i] != null) StartRoutine(guiElements[i].spawn());
+    }
+
+    public void activateCanvasButtons() => SetButtonsUsable(true);
+
+    public void deactivateCanvasButtons() => SetButtonsUsable(false);
+
+    public void disableAllSpawnEffects()
+    {
+        for (int i = 0; i < guiElements.Length; i++)
+            if (guiElements[i] != null) Stop(guiElements[i].spawnEffects);
+    }
+
+    public void disableAllDisappearEffects()
+    {
+        for (int i = 0; i < guiElements.Length; i++)
+            if (guiElements[i] != null) Stop(guiElements[i].disappearEffects);
+    }
+
+    private static void Stop(List<GUIEffect> effects)
+    {
+        for (int i = 0; i < effects.Count; i++)
+            if (effects[i] != null) effects[i].isExecuting = false;
+    }
+
+    private IEnumerator Deactivate()
+    {
+        deactivateCanvasButtons();
+        disableAllSpawnEffects();
+        for (int i = 0; i < guiElements.Length; i++) guiElements[i]?.disappear();
+        deactivateWait.Seconds = secondsToWaitBeforeDeactivating;
+        yield return deactivateWait;
+        SceneObject.SetActive(false);
+    }
+
+    private void SetButtonsUsable(bool usable)
+    {
+        buttons.Clear();
+        CollectShown(SceneObject, buttons);
+        for (int i = 0; i < buttons.Count; i++) buttons[i].interactable = usable;
+    }
+
+    // "Shown" is judged by the objects' own flags below the canvas: while the canvas itself is
+    // being shown its children have not been marked shown yet.
+    private static void Collect(SceneObject o, List<GUIElement> into)
+    {
+        if (!o.ActiveSelf) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is GUIElement e && !e.IsDestroyed) into.Add(e);
+        for (int i = 0; i < o.ChildCount; i++) Collect(o.GetChild(i), into);
+    }
+
+    private static void CollectShown(SceneObject o, List<Button> into)
+    {
+        if (!o.ActiveSelf) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Button b && !b.IsDestroyed) into.Add(b);
+        for (int i = 0; i < o.ChildCount; i++) CollectShown(o.GetChild(i), into);
+    }
+}
