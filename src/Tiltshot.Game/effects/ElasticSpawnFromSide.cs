@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Tiltshot.Engine;
 
-namespace Tiltshot.Game.Effects;
+namespace Tiltshot.Game;
 
 /// <summary>
 /// Puts the piece at a start point, pulls it towards a resistance point with a speed that falls

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Tiltshot.Engine;
 
-namespace Tiltshot.Game.Effects;
+namespace Tiltshot.Game;
 
 /// <summary>Grows the piece from nothing to a little more than its full size, then back to its full size.</summary>
 public class Enlarge : GUIEffect

@@ -1,7 +1,7 @@
 using System.Collections;
 using Tiltshot.Engine;
 
-namespace Tiltshot.Game.Effects;
+namespace Tiltshot.Game;
 
 /// <summary>Fades the piece from transparent up to the alpha it was built with, linearly in game time.</summary>
 public class FadeIn : GUIEffect

@@ -1,7 +1,7 @@
 using System.Collections;
 using Tiltshot.Engine;
 
-namespace Tiltshot.Game.Effects;
+namespace Tiltshot.Game;
 
 /// <summary>Fades the piece from the alpha it was built with down to transparent, linearly in game time.</summary>
 public class FadeOut : GUIEffect

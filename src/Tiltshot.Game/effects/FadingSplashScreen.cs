@@ -1,7 +1,7 @@
 using System.Collections;
 using Tiltshot.Engine;
 
-namespace Tiltshot.Game.Effects;
+namespace Tiltshot.Game;
 
 /// <summary>
 /// The opening scene: cross-fades two backdrops, fades the logo in, loads the game scene in the

@@ -1,7 +1,7 @@
 using System.Collections;
 using Tiltshot.Engine;
 
-namespace Tiltshot.Game.Effects;
+namespace Tiltshot.Game;
 
 /// <summary>
 /// Base of the effects a screen element runs when it appears or disappears. An effect never

@@ -1,7 +1,7 @@
 using System.Collections;
 using Tiltshot.Engine;
 
-namespace Tiltshot.Game.Effects;
+namespace Tiltshot.Game;
 
 /// <summary>Makes the piece blink: visible for a while, transparent for a while, for as long as it is shown.</summary>
 public class IntermittentVisibility : Component

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Tiltshot.Engine;
 
-namespace Tiltshot.Game.Effects;
+namespace Tiltshot.Game;
 
 /// <summary>Slides the piece from its resting point to just outside one edge of its canvas.</summary>
 public class MoveOffScreen : GUIEffect

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Tiltshot.Engine;
 
-namespace Tiltshot.Game.Effects;
+namespace Tiltshot.Game;
 
 /// <summary>Grows and shrinks the piece between its full size and a larger size for as long as it runs.</summary>
 public class Pulsate : GUIEffect

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Tiltshot.Engine;
 
-namespace Tiltshot.Game.Effects;
+namespace Tiltshot.Game;
 
 /// <summary>Makes the piece jitter around the place it had when it was shown.</summary>
 public class ShakingEffect : Component

@@ -1,8 +1,7 @@
 using System.Collections;
 using Tiltshot.Engine;
-using Tiltshot.Game.Effects;
 
-namespace Tiltshot.Game.Screens;
+namespace Tiltshot.Game;
 
 /// <summary>
 /// The root of a screen. Showing it makes its buttons usable and plays every element's spawn;

@@ -1,8 +1,7 @@
 using System.Collections;
 using Tiltshot.Engine;
-using Tiltshot.Game.Effects;
 
-namespace Tiltshot.Game.Screens;
+namespace Tiltshot.Game;
 
 /// <summary>
 /// An animated piece of a screen. Its spawn effects run one after the other when the screen

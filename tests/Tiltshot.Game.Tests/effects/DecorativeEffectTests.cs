@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tiltshot.Engine;
-using Tiltshot.Game.Effects;
 using static Tiltshot.Game.Tests.Effects.EffectStage;
 
 namespace Tiltshot.Game.Tests.Effects;

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Tiltshot.Engine;
-using Tiltshot.Game.Effects;
-using Tiltshot.Game.Screens;
 using static Tiltshot.Game.Tests.Effects.EffectStage;
 
 namespace Tiltshot.Game.Tests.Effects;

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Tiltshot.Engine;
-using Tiltshot.Game.Effects;
-using Tiltshot.Game.Screens;
 
 namespace Tiltshot.Game.Tests.Effects;
 

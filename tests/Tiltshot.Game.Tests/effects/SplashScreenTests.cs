@@ -1,5 +1,4 @@
 using Tiltshot.Engine;
-using Tiltshot.Game.Effects;
 
 namespace Tiltshot.Game.Tests.Effects;
 

@@ -1,8 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Tiltshot.Engine;
-using Tiltshot.Game.Effects;
-using Tiltshot.Game.Screens;
 using Tiltshot.Game.Tests.Effects;
 using static Tiltshot.Game.Tests.Effects.EffectStage;
 
