@@ -1,1 +1,16 @@
-namespace Tiltshot.Game; public static class GameContent { }
+using Tiltshot.Engine;
+
+namespace Tiltshot.Game;
+
+/// <summary>The game's scenes and named templates.</summary>
+public static class GameContent
+{
+    public const int StartSceneIndex = 0;
+    public const int GameSceneIndex = 1;
+
+    public static void Register(Runtime runtime)
+    {
+        runtime.Scenes.Register(StartSceneIndex, "Start", static _ => new SceneObject("Boot").AddComponent<BootLoader>());
+        runtime.Scenes.Register(GameSceneIndex, "Game", static rt => GameScene.Build(rt));
+    }
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Tiltshot.Engine;
+
+namespace Tiltshot.Game;
+
+/// <summary>
+/// Builds the game scene (build index 1) in code. Each part of the game adds its objects with
+/// one call below; the shared objects come from <see cref="GameSceneObjects"/>.
+/// </summary>
+public static class GameScene
+{
+    public static GameSceneObjects Build(Runtime runtime)
+    {
+        var objects = BuildCore(runtime);
+        return objects;
+    }
+
+    /// <summary>Camera, managers, containers, the waiting ball, labels and sound cues.</summary>
+    public static GameSceneObjects BuildCore(Runtime runtime)
+    {
+        var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.orthographicSize = GameLayout.CameraSize;
+        camera.backgroundColor = GameLayout.Background;
+
+        var backdrop = new SceneObject("Playfield");
+        backdrop.Transform.Position = new Vector3(0f, (GameLayout.FieldTop + GameLayout.FieldBottom) * 0.5f, 0f);
+        var backdropSprite = backdrop.AddComponent<Sprite>();
+        backdropSprite.size = new Vector2(GameLayout.FieldRight - GameLayout.FieldLeft, GameLayout.FieldTop - GameLayout.FieldBottom);
+        backdropSprite.color = GameLayout.Playfield;
+        backdropSprite.sortingOrder = -100;
+
+        BuildBounds();
+
+        var managers = new SceneObject("GameManager");
+        managers.AddComponent<GameManager>();
+        managers.AddComponent<ScoreHandler>();
+
+        var balls = new SceneObject("BallsContainer");
+        balls.AddComponent<BallsContainer>();
+        var effects = new SceneObject("GraphicEffectsContainer");
+        effects.AddComponent<GraphicEffectsContainer>();
+
+        var mainBall = new SceneObject("MainBall");
+        mainBall.Transform.Position = GameLayout.LaunchPoint;
+        mainBall.AddComponent<MainBall>();
+        var ball = new SceneObject("Ball", mainBall);
+
+        var character = new SceneObject("Character");
+        character.Transform.Position = new Vector3(GameLayout.LaunchPoint.X, GameLayout.BottomStripY, 0f);
+        var figure = character.AddComponent<Sprite>();
+        figure.shape = SpriteShape.RoundedRectangle;
+        figure.size = new Vector2(0.7f, 0.36f);
+        figure.cornerRadius = 0.5f;
+        figure.color = GameLayout.Caption;
+        character.AddComponent<Character>();
+
+        BuildLabels();
+        var sounds = BuildSounds();
+
+        var canvasObject = new SceneObject("Canvas");
+        canvasObject.AddComponent<Canvas>();
+
+        return new GameSceneObjects
+        {
+            Camera = camera,
+            Canvas = canvasObject,
+            Managers = managers,
+            BallsContainer = balls,
+            GraphicEffectsContainer = effects,
+            MainBall = mainBall,
+            Ball = ball,
+            Character = character,
+            Sounds = sounds,
+            LaunchPoint = GameLayout.LaunchPoint,
+        };
+    }
+
+    /// <summary>The walls under "GameBounds": side and upper walls outside the playfield, the bottom bound below it.</summary>
+    private static void BuildBounds()
+    {
+        var bounds = new SceneObject("GameBounds") { Tag = "GameBounds" };
+        float t = GameLayout.WallThickness;
+        var bottom = new SceneObject("BottomBound", bounds);
+        bottom.Transform.Position = new Vector3(0f, GameLayout.FieldBottom - t * 0.5f, 0f);
+        var bottomBound = bottom.AddComponent<BottomBound>();
+        var strip = bottom.AddComponent<Sprite>();
+        strip.size = new Vector2(GameLayout.ScreenWidth + 2f * t, t);
+        strip.color = GameLayout.Background;
+        strip.sortingOrder = -90;
+        bottomBound.spriteRenderer = strip;
+    }
+
+    private static void BuildLabels()
+    {
+        float y = GameLayout.LabelsY;
+        Label("ScoreLabel", new Vector2(0f, y), 0.95f, Color.White, TextAlignment.Center).SceneObject.AddComponent<ScoreText>();
+
+        Label("BestCaption", new Vector2(-4.2f, y + 0.33f), 0.3f, GameLayout.Caption, TextAlignment.Left).text = "BEST";
+        Label("HighScoreLabel", new Vector2(-4.2f, y - 0.15f), 0.55f, Color.White, TextAlignment.Left).SceneObject.AddComponent<HighScoreText>();
+
+        var coinIcon = new SceneObject("CoinIcon");
+        coinIcon.Transform.Position = new Vector3(4.0f, y, 0f);
+        var icon = coinIcon.AddComponent<Sprite>();
+        icon.shape = SpriteShape.Circle;
+        icon.size = new Vector2(0.42f, 0.42f);
+        icon.color = GameLayout.Coin;
+        Label("CoinLabel", new Vector2(3.65f, y), 0.55f, Color.White, TextAlignment.Right).SceneObject.AddComponent<CoinText>();
+    }
+
+    private static TextLabel Label(string name, Vector2 position, float fontSize, Color color, TextAlignment alignment)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = new Vector3(position, 0f);
+        var label = o.AddComponent<TextLabel>();
+        label.fontSize = fontSize;
+        label.color = color;
+        label.alignment = alignment;
+        label.sortingOrder = 10;
+        return label;
+    }
+
+    private static SceneObject BuildSounds()
+    {
+        var o = new SceneObject("SoundsManager");
+        var manager = o.AddComponent<SoundsManager>();
+        manager.bounceAudio = Source(o, "BounceAudio", SoundCues.Bounce(), 0.8f);
+        manager.brickHitAudio = Source(o, "BrickHitAudio", SoundCues.BrickHit(), 0.6f);
+        manager.buttonAudio = Source(o, "ButtonAudio", SoundCues.Button(), 0.7f);
+        manager.coinAudio = Source(o, "CoinAudio", SoundCues.Coin(), 0.8f);
+        manager.gameOverAudio = Source(o, "GameOverAudio", SoundCues.GameOver(), 0.9f);
+        manager.laserAudio = Source(o, "LaserAudio", SoundCues.Laser(), 0.7f);
+        manager.plusOneAudio = Source(o, "PlusOneAudio", SoundCues.PlusOne(), 0.8f);
+        return o;
+    }
+
+    private static SoundSource Source(SceneObject parent, string name, AudioClip clip, float volume)
+    {
+        var source = new SceneObject(name, parent).AddComponent<SoundSource>();
+        source.clip = clip;
+        source.volume = volume;
+        return source;
+    }
+}

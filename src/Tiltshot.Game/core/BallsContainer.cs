@@ -1,0 +1,27 @@
+using Tiltshot.Engine;
+
+namespace Tiltshot.Game;
+
+/// <summary>Parent of the balls in play; its child count says whether a volley is under way.</summary>
+public sealed class BallsContainer : Component
+{
+    public static BallsContainer instance = null!;
+
+    protected override void Awake() => instance = this;
+
+    // The last ball is gone: the volley's return bookkeeping starts over.
+    protected override void Update()
+    {
+        if (SceneObject.ChildCount == 0 && BottomBound.instance != null)
+            BottomBound.instance.firstBallReturnedToPointer = false;
+    }
+
+    public int childCount() => SceneObject.ChildCount;
+
+    /// <summary>Destroys every ball; the count drops at the end of the frame.</summary>
+    public void Reset()
+    {
+        var o = SceneObject;
+        for (int i = 0; i < o.ChildCount; i++) Destroy(o.GetChild(i));
+    }
+}

@@ -1,0 +1,17 @@
+using Tiltshot.Engine;
+
+namespace Tiltshot.Game;
+
+/// <summary>The bottom wall; it carries the volley-return flag that balls and the launch point share.</summary>
+public sealed class BottomBound : Component
+{
+    /// <summary>
+    /// True from the moment the first ball of a volley came back after the whole volley was
+    /// fired until the balls container is empty again.
+    /// </summary>
+    public bool firstBallReturnedToPointer;
+    public static BottomBound instance = null!;
+    public Sprite? spriteRenderer;
+
+    protected override void Awake() => instance = this;
+}

@@ -1,0 +1,22 @@
+using System.Numerics;
+using Tiltshot.Engine;
+
+namespace Tiltshot.Game;
+
+/// <summary>The figure beside the launch point; it hides and shows the waiting ball.</summary>
+public sealed class Character : Component
+{
+    public static Character instance = null!;
+
+    public Vector3 originalPosition;
+
+    protected override void Awake()
+    {
+        instance = this;
+        originalPosition = Transform.Position;
+    }
+
+    public void HideBallSprite() => MainBall.instance.SceneObject.SetActive(false);
+
+    public void ShowBallSprite() => MainBall.instance.SceneObject.SetActive(true);
+}

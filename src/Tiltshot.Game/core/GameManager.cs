@@ -1,0 +1,44 @@
+using Tiltshot.Engine;
+
+namespace Tiltshot.Game;
+
+/// <summary>Holds the game state and starts, resets and ends a game.</summary>
+public sealed class GameManager : Component
+{
+    public static GameManager instance = null!;
+
+    /// <summary>The score at which the aiming guide line has faded out completely; positive.</summary>
+    public int hideHelpLineAfterXScore = 30;
+    public GameState gameState = GameState.menu;
+    /// <summary>True once the second chance has been taken or declined in this game.</summary>
+    public bool oneMoreChanceUsed;
+
+    protected override void Awake()
+    {
+        Time.TargetFrameRate = 60;
+        instance = this;
+    }
+
+    public void StartGame()
+    {
+        // The state is still the old one while resetting, so the spawn routine waits a frame.
+        ResetGame();
+        gameState = GameState.game;
+    }
+
+    public void ResetGame()
+    {
+        oneMoreChanceUsed = false;
+        ScoreHandler.instance.reset();
+        BallsContainer.instance.Reset();
+        GraphicEffectsContainer.instance.Reset();
+        MainBall.instance.Reset();
+    }
+
+    /// <summary>Ends the game; every call does all of it again (several bricks may reach the line in one step).</summary>
+    public void GameOver()
+    {
+        gameState = GameState.gameover;
+        SoundsManager.instance.PlayGameOverAudio();
+    }
+}

@@ -1,0 +1,67 @@
+using Tiltshot.Engine;
+
+namespace Tiltshot.Game;
+
+/// <summary>
+/// Score of the current game, best score, coins ("special points"), lifetime score and game
+/// count. All but the score are stored settings, written the moment they change.
+/// </summary>
+public sealed class ScoreHandler : Component
+{
+    public static ScoreHandler instance = null!;
+
+    public int score;
+    public int lifetimeScore;
+    public int highScore;
+    public int specialPoints;
+    public int numberOfGames;
+
+    private readonly string highScoreKey = "HIGHSCORE";
+    private readonly string lifetimeScoreKey = "LIFETIMESCORE";
+    private readonly string specialPointsKey = "SPECIALPOINTS";
+    private readonly string numberOfGamesKey = "NUMBEROFGAMES";
+
+    protected override void Awake()
+    {
+        instance = this;
+        highScore = Settings.GetInt(highScoreKey);
+        lifetimeScore = Settings.GetInt(lifetimeScoreKey);
+        specialPoints = Settings.GetInt(specialPointsKey);
+        numberOfGames = Settings.GetInt(numberOfGamesKey);
+    }
+
+    public void increaseScore(int valueToAdd)
+    {
+        score += valueToAdd;
+        lifetimeScore += valueToAdd;
+        Settings.SetInt(lifetimeScoreKey, lifetimeScore);
+        // Equal to the best is not a new best.
+        if (highScore < score)
+        {
+            highScore = score;
+            Settings.SetInt(highScoreKey, highScore);
+        }
+    }
+
+    public void increaseSpecialPoints(int valueToAdd)
+    {
+        specialPoints += valueToAdd;
+        Settings.SetInt(specialPointsKey, specialPoints);
+    }
+
+    /// <summary>Spends coins; the shop checks the balance before it buys.</summary>
+    public void removeSpecialPoints(int specialPointsToRemove)
+    {
+        specialPoints -= specialPointsToRemove;
+        Settings.SetInt(specialPointsKey, specialPoints);
+    }
+
+    public void incrementNumberOfGames()
+    {
+        numberOfGames += 1;
+        Settings.SetInt(numberOfGamesKey, numberOfGames);
+    }
+
+    /// <summary>A new game: the score only; the stored values stay.</summary>
+    public void reset() => score = 0;
+}
