@@ -10,7 +10,7 @@ public static class GameContent
 
     public static void Register(Runtime runtime)
     {
-        runtime.Scenes.Register(StartSceneIndex, "Start", static _ => new SceneObject("Boot").AddComponent<BootLoader>());
+        runtime.Scenes.Register(StartSceneIndex, "Splash", static rt => SplashScene.Build(rt));
         runtime.Scenes.Register(GameSceneIndex, "Game", static rt => GameScene.Build(rt));
     }
 }

@@ -12,6 +12,7 @@ public static class GameScene
     public static GameSceneObjects Build(Runtime runtime)
     {
         var objects = BuildCore(runtime);
+        ScreensContent.Build(runtime);
         return objects;
     }
 

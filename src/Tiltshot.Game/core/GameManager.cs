@@ -23,6 +23,7 @@ public sealed class GameManager : Component
     {
         // The state is still the old one while resetting, so the spawn routine waits a frame.
         ResetGame();
+        GUIManager.instance?.tutorialGUI?.ShowIfNeverAppeared();
         gameState = GameState.game;
     }
 
@@ -40,5 +41,8 @@ public sealed class GameManager : Component
     {
         gameState = GameState.gameover;
         SoundsManager.instance.PlayGameOverAudio();
+        // No rewarded video is ever ready yet, so the second chance is not offered here.
+        GUIManager.instance?.ShowGameOverGUI();
+        if (MainMenuGUI.instance != null) MainMenuGUI.instance.pauseMenu = false;
     }
 }

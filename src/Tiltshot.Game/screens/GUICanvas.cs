@@ -15,6 +15,7 @@ public class GUICanvas : Component
     public float secondsToWaitBeforeDeactivating = 0.4f;
 
     private readonly List<Button> buttons = new();
+    private Routine? deactivation;
     private readonly WaitForSeconds deactivateWait = new(0f);
 
     protected override void Awake()
@@ -40,7 +41,39 @@ public class GUICanvas : Component
     public void deactivateCanvas()
     {
         if (!SceneObject.ActiveInHierarchy) return;
-        StartRoutine(Deactivate());
+        deactivation = StartRoutine(Deactivate());
+    }
+
+    /// <summary>True while the screen is shown and not on its way out.</summary>
+    public bool IsShownAndStaying => SceneObject.ActiveInHierarchy && (deactivation == null || !deactivation.IsRunning);
+
+    /// <summary>
+    /// Shows a screen's object; its canvas then plays the spawn. A screen still on its way out
+    /// is hidden at once first, so it comes back whole with usable buttons instead of finishing
+    /// its hide (which never comes while time stands still under the pause screen).
+    /// </summary>
+    public static void ShowScreen(Component? screen)
+    {
+        if (screen == null) return;
+        var canvas = screen.GetComponent<GUICanvas>();
+        if (canvas != null && canvas.deactivation != null && canvas.deactivation.IsRunning)
+        {
+            canvas.deactivation.Stop();
+            screen.SceneObject.SetActive(false);
+        }
+        screen.SceneObject.SetActive(true);
+    }
+
+    /// <summary>Hides a screen: through its canvas's disappearance when it has one, at once otherwise.</summary>
+    public static void HideScreen(Component? screen)
+    {
+        if (screen == null) return;
+        var canvas = screen.GetComponent<GUICanvas>();
+        if (canvas != null && screen.SceneObject.ActiveInHierarchy)
+        {
+            if (canvas.deactivation == null || !canvas.deactivation.IsRunning) canvas.deactivateCanvas();
+        }
+        else screen.SceneObject.SetActive(false);
     }
 
     public void spawnCanvasElements()

@@ -1,0 +1,40 @@
+using Tiltshot.Engine;
+
+namespace Tiltshot.Game;
+
+/// <summary>The one place screen changes go through; it holds a reference to each screen.</summary>
+public class GUIManager : Component
+{
+    public static GUIManager instance = null!;
+
+    public TutorialGUI? tutorialGUI;
+    public PauseGUI? pauseGUI;
+    public GameOverGUI? gameOverGUI;
+    public MainMenuGUI? mainMenuGUI;
+    public OneMoreChanceGUI? oneMoreChanceGUI;
+
+    protected override void Awake() => instance = this;
+
+    public void ShowGameOverGUI() => GUICanvas.ShowScreen(gameOverGUI);
+
+    public void HideGameOverGUI() => GUICanvas.HideScreen(gameOverGUI);
+
+    public void ShowTutorialGUI() => tutorialGUI?.Activate();
+
+    public void HideTutorialGUI() => tutorialGUI?.Deactivate();
+
+    public void ShowPauseGUI() => pauseGUI?.Activate();
+
+    public void HidePauseGUI() => pauseGUI?.Deactivate();
+
+    public void ShowOneMoreChanceGUI() => GUICanvas.ShowScreen(oneMoreChanceGUI);
+
+    public void HideOneMoreChanceGUI() => GUICanvas.HideScreen(oneMoreChanceGUI);
+
+    /// <summary>Back to the menu: the state becomes menu and the main menu is shown.</summary>
+    public void ShowMainMenuGUI()
+    {
+        if (GameManager.instance != null) GameManager.instance.gameState = GameState.menu;
+        GUICanvas.ShowScreen(mainMenuGUI);
+    }
+}

@@ -1,0 +1,40 @@
+using Tiltshot.Engine;
+
+namespace Tiltshot.Game;
+
+/// <summary>The game-over screen: the score and the best score, coins for a video, and the way back to the menu.</summary>
+public class GameOverGUI : Component
+{
+    public UIText? scoreText;
+    public UIText? highScoreText;
+    public Button? GetCoinButton;
+
+    /// <summary>A rewarded video was started from this screen: its reward is coins.</summary>
+    public static bool isGameOver;
+
+    protected override void Update()
+    {
+        var score = ScoreHandler.instance;
+        if (score == null) return;
+        // Kept number texts: no new string while the values stay put.
+        if (scoreText != null) scoreText.text = NumberText.Of(score.score);
+        if (highScoreText != null) highScoreText.text = NumberText.Of(score.highScore);
+    }
+
+    /// <summary>Asks for coins by video; the button can be pressed once per showing of the screen.</summary>
+    public void OnGetCoinButtonClick()
+    {
+        // The ads front starts the video and grants the coins from the flag.
+        isGameOver = true;
+        OneMoreChanceGUI.isOneMoreChance = false;
+        if (GetCoinButton != null) GetCoinButton.interactable = false;
+    }
+
+    public void OnPlayButtonClick()
+    {
+        Deactivate();
+        GUIManager.instance.ShowMainMenuGUI();
+    }
+
+    public void Deactivate() => GUICanvas.HideScreen(this);
+}

@@ -1,0 +1,22 @@
+using Tiltshot.Engine;
+
+namespace Tiltshot.Game;
+
+/// <summary>The bar shown over play: pause, the tutorial, and the back key.</summary>
+public class InGameGUI : Component
+{
+    public static InGameGUI instance = null!;
+
+    protected override void Awake() => instance = this;
+
+    // The back key only opens the pause screen; pressing it again while paused changes nothing.
+    protected override void Update()
+    {
+        if (MainMenuGUI.instance != null && MainMenuGUI.instance.pauseMenu && Input.BackKeyDown)
+            GUIManager.instance.ShowPauseGUI();
+    }
+
+    public void OnPauseButtonClick() => GUIManager.instance.ShowPauseGUI();
+
+    public void OnTutorialButtonClick() => GUIManager.instance.ShowTutorialGUI();
+}

@@ -1,0 +1,23 @@
+using Tiltshot.Engine;
+
+namespace Tiltshot.Game;
+
+/// <summary>The main menu: start a game or quit.</summary>
+public class MainMenuGUI : Component
+{
+    public static MainMenuGUI instance = null!;
+
+    /// <summary>True while a game runs in which the back key may open the pause screen.</summary>
+    public bool pauseMenu;
+
+    protected override void Awake() => instance = this;
+
+    public void OnPlayButtonClick()
+    {
+        pauseMenu = true;
+        GameManager.instance.StartGame();
+        GUICanvas.HideScreen(this);
+    }
+
+    public void OnExitButtonClick() => Runtime.Quit();
+}

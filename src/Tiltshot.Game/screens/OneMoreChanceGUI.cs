@@ -1,0 +1,37 @@
+using Tiltshot.Engine;
+
+namespace Tiltshot.Game;
+
+/// <summary>The second-chance screen: watch a video to have the lowest row removed and play on, or decline.</summary>
+public class OneMoreChanceGUI : Component
+{
+    /// <summary>A rewarded video was started from this screen: its reward is the second chance.</summary>
+    public static bool isOneMoreChance;
+    /// <summary>Set when the second chance has been granted; the screen hides itself on its next frame.</summary>
+    public static bool isDestroy;
+
+    protected override void Update()
+    {
+        if (!isDestroy) return;
+        Deactivate();
+        isDestroy = false;
+    }
+
+    public void Activate() => GUICanvas.ShowScreen(this);
+
+    public void Deactivate() => GUICanvas.HideScreen(this);
+
+    public void OnOneMoreChanceButtonClick()
+    {
+        // The ads front starts the video and grants the second chance from the flag.
+        isOneMoreChance = true;
+        GameOverGUI.isGameOver = false;
+    }
+
+    public void OnGameOverButtonClick()
+    {
+        Deactivate();
+        GameManager.instance.oneMoreChanceUsed = true;
+        GameManager.instance.GameOver();
+    }
+}
