@@ -1,21 +1,825 @@
+using System.Numerics;
+
 namespace Tiltshot.Engine;
 
-/// <summary>The contact world of a run: steps bodies and reports contacts after each step.</summary>
+/// <summary>
+/// The contact world of a run, specialised for what the game needs: dynamic circles swept
+/// exactly against static and kinematic axis-aligned boxes (and circles), and trigger shapes.
+/// Dynamic circles do not touch one another.
+///
+/// A step (Step), in order:
+///  1. bodies take their position from their object (a move by transform is honoured) and
+///     their velocity from the public field; forces, impulses and gravity are added;
+///  2. static and kinematic colliders are read from their transforms; the grid is rebuilt
+///     only when one of them changed or moves;
+///  3. each dynamic body's circle is swept over the step, reflected at every contact, as often
+///     as needed; triggers it passes through are noted along the path;
+///  4. kinematic bodies move by their velocity; trigger overlaps of everything else are
+///     tested at the end of the step;
+///  5. positions and velocities are written back.
+/// Contacts gathered in the step are handed out by DeliverContacts, after the step.
+/// </summary>
 public sealed class PhysicsWorld
 {
-    private readonly Runtime runtime;
+    private const int LayerCount = 32;
 
-    internal PhysicsWorld(Runtime runtime) => this.runtime = runtime;
+    private readonly List<RigidBody2D> bodies = new();
+    private readonly List<Collider2D> colliders = new();
+    private readonly uint[] layerMasks = new uint[LayerCount];
+    private int nextSerial;
+    private bool categoriesDirty = true;
+    private bool gridDirty = true;
+    private int stepIndex;
+
+    private readonly List<RigidBody2D> dynamicBodies = new();
+    private readonly List<RigidBody2D> kinematicBodies = new();
+    private readonly List<Collider2D> gridColliders = new();
+    private PhysicsShape[] shapes = new PhysicsShape[64];
+    private int shapeCount;
+    private readonly BroadPhaseGrid grid = new();
+    private int[] candidates = new int[64];
+    private int[] triggerCandidates = new int[16];
+
+    // End-of-step shapes of the colliders of dynamic bodies, kept for trigger tests between them.
+    private MovedShape[] moved = new MovedShape[64];
+    private int movedCount;
+    private readonly List<int> movedTriggers = new();
+
+    private ContactEvent[] events = new ContactEvent[64];
+    private int eventCount;
+    private readonly List<Collision2D> collisionPool = new();
+    private readonly List<Collider2D> triggerOwners = new();
+    private readonly List<Collider2D> scratch = new();
+    private bool warnedFault;
+
+    internal PhysicsWorld(Runtime runtime)
+    {
+        _ = runtime; // one world per run; the runtime steps it
+        Array.Fill(layerMasks, uint.MaxValue);
+    }
+
+    // ---- settings -----------------------------------------------------------------------
+
+    /// <summary>Acceleration of dynamic bodies, world units per second squared, times each body's gravity scale.</summary>
+    public Vector2 Gravity { get; set; } = new(0f, -9.81f);
+
+    /// <summary>
+    /// Gap in world units that a circle keeps from a solid surface it touches. It lies far above
+    /// float rounding at playfield sizes, so a written-back position never overlaps the surface.
+    /// </summary>
+    public float ContactSkin { get; set; } = 1e-5f;
+
+    /// <summary>Most contacts one circle resolves in one step; past this it waits out the rest of the step where it is.</summary>
+    public int MaxContactsPerStep { get; set; } = 32;
+
+    /// <summary>Material of colliders whose collider and body name none.</summary>
+    public PhysicsMaterial2D DefaultMaterial { get; set; } = new(0f, 0.4f);
+
+    /// <summary>Registered rigid bodies and colliders.</summary>
+    public int BodyCount => bodies.Count;
+    public int ColliderCount => colliders.Count;
+
+    /// <summary>Contacts (collision and trigger, begin and end) of the last step.</summary>
+    public int LastStepEventCount { get; private set; }
+
+    /// <summary>Makes shapes on the two layers (0 to 31) pass through each other without contacts, or meet again.</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        if ((uint)layerA >= LayerCount || (uint)layerB >= LayerCount)
+        {
+            Log.Warning($"Layers {layerA} and {layerB}: layers run from 0 to {LayerCount - 1}.");
+            return;
+        }
+        if (ignore)
+        {
+            layerMasks[layerA] &= ~(1u << layerB);
+            layerMasks[layerB] &= ~(1u << layerA);
+        }
+        else
+        {
+            layerMasks[layerA] |= 1u << layerB;
+            layerMasks[layerB] |= 1u << layerA;
+        }
+    }
+
+    /// <summary>True when shapes on the two layers meet.</summary>
+    public bool LayersCollide(int layerA, int layerB) =>
+        (layerMasks[layerA & (LayerCount - 1)] & (1u << (layerB & (LayerCount - 1)))) != 0;
+
+    // ---- registration -------------------------------------------------------------------
+
+    internal void Register(Collider2D c)
+    {
+        if (c.world != null) return;
+        c.world = this;
+        c.index = colliders.Count;
+        c.serial = ++nextSerial;
+        c.shapeIndex = -1;
+        colliders.Add(c);
+        Attach(c, c.FindBody(this));
+        categoriesDirty = true;
+    }
+
+    internal void Unregister(Collider2D c)
+    {
+        if (c.world != this) return;
+        var lastCollider = colliders[^1];
+        colliders[c.index] = lastCollider;
+        lastCollider.index = c.index;
+        int last = colliders.Count - 1;
+        colliders.RemoveAt(last);
+        Attach(c, null);
+        c.world = null;
+        c.index = -1;
+        c.shapeIndex = -1;
+        c.triggerContacts?.Clear();
+        categoriesDirty = true;
+    }
+
+    internal void Register(RigidBody2D b)
+    {
+        if (b.world != null) return;
+        b.world = this;
+        b.index = bodies.Count;
+        b.synced = false;
+        b.registeredType = b.bodyType;
+        bodies.Add(b);
+        // Colliders below it that belonged to an ancestor's body, or to none, now move with it.
+        scratch.Clear();
+        b.SceneObject.GetComponentsInChildren(scratch);
+        for (int i = 0; i < scratch.Count; i++)
+        {
+            var c = scratch[i];
+            if (c.world == this) Attach(c, c.FindBody(this));
+        }
+        scratch.Clear();
+        categoriesDirty = true;
+    }
+
+    internal void Unregister(RigidBody2D b)
+    {
+        if (b.world != this) return;
+        var lastBody = bodies[^1];
+        bodies[b.index] = lastBody;
+        lastBody.index = b.index;
+        int last = bodies.Count - 1;
+        bodies.RemoveAt(last);
+        b.world = null;
+        b.index = -1;
+        b.contacts.Clear();
+        scratch.Clear();
+        scratch.AddRange(b.colliders);
+        b.colliders.Clear();
+        for (int i = 0; i < scratch.Count; i++)
+        {
+            var c = scratch[i];
+            c.body = null;
+            Attach(c, c.FindBody(this));
+        }
+        scratch.Clear();
+        categoriesDirty = true;
+    }
+
+    private void Attach(Collider2D c, RigidBody2D? body)
+    {
+        if (c.body == body) return;
+        if (c.body != null)
+        {
+            c.body.colliders.Remove(c);
+            var contacts = c.body.contacts;
+            for (int i = contacts.Count - 1; i >= 0; i--)
+                if (contacts[i].own == c) contacts.RemoveAt(i);
+        }
+        c.body = body;
+        body?.colliders.Add(c);
+        categoriesDirty = true;
+    }
+
+    private void RebuildCategories()
+    {
+        categoriesDirty = false;
+        dynamicBodies.Clear();
+        kinematicBodies.Clear();
+        gridColliders.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            b.registeredType = b.bodyType;
+            if (b.bodyType == RigidBodyType2D.Dynamic) dynamicBodies.Add(b);
+            else if (b.bodyType == RigidBodyType2D.Kinematic) kinematicBodies.Add(b);
+            else b.contacts.Clear();
+        }
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            c.shapeIndex = -1;
+            if (c.body != null && c.body.bodyType == RigidBodyType2D.Dynamic) continue;
+            c.shapeIndex = gridColliders.Count;
+            gridColliders.Add(c);
+        }
+        shapeCount = gridColliders.Count;
+        if (shapes.Length < shapeCount) shapes = new PhysicsShape[Math.Max(shapeCount, shapes.Length * 2)];
+        Array.Clear(shapes, 0, shapeCount);
+        gridDirty = true;
+    }
+
+    // ---- the step -----------------------------------------------------------------------
 
     /// <summary>Advances every body by one step of dt seconds.</summary>
     internal void Step(float dt)
     {
-        _ = runtime;
-        _ = dt;
+        if (!(dt > 0)) return;
+        stepIndex++;
+        int eventsBefore = eventCount;
+        try
+        {
+            StepBodies(dt);
+        }
+        catch (Exception e)
+        {
+            // A fault here is a bug of the world; the frame goes on and the log says so once.
+            if (!warnedFault)
+            {
+                warnedFault = true;
+                Log.Error($"The physics step failed: {e}");
+            }
+        }
+        LastStepEventCount = eventCount - eventsBefore;
+    }
+
+    private void StepBodies(float dt)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].bodyType != bodies[i].registeredType) categoriesDirty = true;
+        if (categoriesDirty) RebuildCategories();
+
+        for (int i = 0; i < dynamicBodies.Count; i++) SyncDynamic(dynamicBodies[i], dt);
+        SyncShapes(dt);
+        if (gridDirty)
+        {
+            grid.Build(shapes, shapeCount);
+            gridDirty = false;
+        }
+
+        movedCount = 0;
+        movedTriggers.Clear();
+        for (int i = 0; i < dynamicBodies.Count; i++) MoveDynamic(dynamicBodies[i], dt);
+        for (int i = 0; i < kinematicBodies.Count; i++) MoveKinematic(kinematicBodies[i], dt);
+
+        OverlapGridTriggers(dt);
+        OverlapMovedTriggers();
+        EndTriggerContacts();
+    }
+
+    private void SyncDynamic(RigidBody2D b, float dt)
+    {
+        var t = b.Transform;
+        Vector3 p3 = t.Position;
+        var p = new Vector2(p3.X, p3.Y);
+        if (!b.synced || p != b.writtenPosition)
+        {
+            b.px = p.X;
+            b.py = p.Y;
+        }
+        if (!b.synced || b.velocity != b.writtenVelocity)
+        {
+            b.vx = b.velocity.X;
+            b.vy = b.velocity.Y;
+        }
+        b.synced = true;
+        double invMass = 1.0 / Math.Max(b.mass, 1e-4f);
+        Vector2 g = Gravity;
+        float gs = b.gravityScale;
+        if (g.X != 0f && gs != 0f) b.vx += (double)g.X * gs * dt;
+        if (g.Y != 0f && gs != 0f) b.vy += (double)g.Y * gs * dt;
+        if (b.forceX != 0 || b.forceY != 0)
+        {
+            b.vx += b.forceX * dt * invMass;
+            b.vy += b.forceY * dt * invMass;
+            b.forceX = b.forceY = 0;
+        }
+        if (b.impulseX != 0 || b.impulseY != 0)
+        {
+            b.vx += b.impulseX * invMass;
+            b.vy += b.impulseY * invMass;
+            b.impulseX = b.impulseY = 0;
+        }
+        if (!double.IsFinite(b.px) || !double.IsFinite(b.py) || !double.IsFinite(b.vx) || !double.IsFinite(b.vy))
+        {
+            Log.Warning($"The body on '{b.Name}' had no finite position or velocity; it was stopped at the origin.");
+            b.px = b.py = b.vx = b.vy = 0;
+        }
+    }
+
+    private void SyncShapes(float dt)
+    {
+        for (int i = 0; i < shapeCount; i++)
+        {
+            var c = gridColliders[i];
+            ref var s = ref shapes[i];
+            var body = c.body;
+            bool active = !c.IsDestroyed;
+            double vx = 0, vy = 0;
+            if (body != null && body.bodyType == RigidBodyType2D.Kinematic)
+            {
+                vx = body.velocity.X;
+                vy = body.velocity.Y;
+                body.forceX = body.forceY = body.impulseX = body.impulseY = 0;
+            }
+            var t = c.Transform;
+            c.WorldShape(t.Position, t.Rotation, t.LossyScale, out double cx, out double cy, out double hx, out double hy);
+            if (!double.IsFinite(cx) || !double.IsFinite(cy) || !double.IsFinite(hx) || !double.IsFinite(hy)) active = false;
+            if (active != s.active || cx != s.cx || cy != s.cy || hx != s.hx || hy != s.hy || vx != s.vx || vy != s.vy || vx != 0 || vy != 0)
+                gridDirty = true;
+            s.collider = c;
+            s.body = body;
+            s.active = active;
+            s.cx = cx;
+            s.cy = cy;
+            s.hx = hx;
+            s.hy = hy;
+            s.vx = vx;
+            s.vy = vy;
+            s.circle = c.IsCircle;
+            s.trigger = c.isTrigger;
+            s.layer = c.SceneObject.Layer & (LayerCount - 1);
+            var m = c.sharedMaterial ?? body?.sharedMaterial ?? DefaultMaterial;
+            s.bounciness = m.bounciness;
+            s.friction = m.friction;
+            double ex = cx + vx * dt, ey = cy + vy * dt;
+            s.minX = Math.Min(cx, ex) - hx;
+            s.maxX = Math.Max(cx, ex) + hx;
+            s.minY = Math.Min(cy, ey) - hy;
+            s.maxY = Math.Max(cy, ey) + hy;
+        }
+    }
+
+    /// <summary>The body's swept circle: its first solid circle collider, else its first circle.</summary>
+    private static CircleCollider2D? SweptCircle(RigidBody2D b)
+    {
+        CircleCollider2D? trigger = null;
+        var list = b.colliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not CircleCollider2D c) continue;
+            if (!c.isTrigger) return c;
+            trigger ??= c;
+        }
+        return trigger;
+    }
+
+    private void MoveDynamic(RigidBody2D b, float dt)
+    {
+        if (b.IsDestroyed)
+        {
+            b.contacts.Clear();
+            return;
+        }
+        var circle = SweptCircle(b);
+        if (circle != null && !circle.IsDestroyed)
+        {
+            var t = circle.Transform;
+            Vector3 cp = t.Position;
+            circle.WorldShape(cp, t.Rotation, t.LossyScale, out double cx, out double cy, out double r, out _);
+            // The circle's centre relative to the body, taken from the transforms as they stand.
+            Vector3 bp = ReferenceEquals(circle.SceneObject, b.SceneObject) ? cp : b.Transform.Position;
+            double offX = cx - bp.X, offY = cy - bp.Y;
+            cx = b.px + offX;
+            cy = b.py + offY;
+            SweepCircle(b, circle, ref cx, ref cy, r, dt);
+            b.px = cx - offX;
+            b.py = cy - offY;
+            AddMoved(circle, cx, cy, r, r);
+        }
+        else
+        {
+            b.contacts.Clear();
+            b.px += b.vx * dt;
+            b.py += b.vy * dt;
+        }
+
+        WriteBack(b);
+
+        // The body's other colliders ride along; they take part in trigger contacts only.
+        var list = b.colliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c == circle) continue;
+            if (!c.isTrigger && !b.warnedShape)
+            {
+                b.warnedShape = true;
+                Log.Warning($"The dynamic body on '{b.Name}' meets solid shapes through one circle collider only; its other colliders report trigger contacts.");
+            }
+            if (c.IsDestroyed) continue;
+            var t = c.Transform;
+            c.WorldShape(t.Position, t.Rotation, t.LossyScale, out double x, out double y, out double hx, out double hy);
+            OverlapGrid(c, x, y, hx, hy, c.IsCircle, c.isTrigger, false, dt);
+            AddMoved(c, x, y, hx, hy);
+        }
+    }
+
+    private void WriteBack(RigidBody2D b)
+    {
+        var t = b.Transform;
+        Vector3 old = t.Position;
+        t.Position = new Vector3((float)b.px, (float)b.py, old.Z);
+        Vector3 now = t.Position;
+        b.writtenPosition = new Vector2(now.X, now.Y);
+        b.velocity = new Vector2((float)b.vx, (float)b.vy);
+        b.writtenVelocity = b.velocity;
+    }
+
+    private void AddMoved(Collider2D c, double x, double y, double hx, double hy)
+    {
+        if (movedCount == moved.Length) Array.Resize(ref moved, moved.Length * 2);
+        moved[movedCount] = new MovedShape
+        {
+            collider = c,
+            body = c.body,
+            cx = x,
+            cy = y,
+            hx = hx,
+            hy = hy,
+            circle = c.IsCircle,
+            trigger = c.isTrigger,
+            layer = c.SceneObject.Layer & (LayerCount - 1),
+        };
+        if (c.isTrigger) movedTriggers.Add(movedCount);
+        movedCount++;
+    }
+
+    /// <summary>
+    /// Moves a circle over the step: each segment runs to the earliest contact among the shapes
+    /// near it, the velocity is reflected there, and the rest of the step goes on from that point.
+    /// </summary>
+    private void SweepCircle(RigidBody2D b, CircleCollider2D col, ref double cx, ref double cy, double r, float dt)
+    {
+        double vx = b.vx, vy = b.vy;
+        double skin = ContactSkin;
+        double touch = r + 2 * skin;
+        bool trigger = col.isTrigger;
+        uint mask = layerMasks[col.SceneObject.Layer & (LayerCount - 1)];
+        var material = col.sharedMaterial ?? b.sharedMaterial ?? DefaultMaterial;
+        double tNow = 0, left = dt;
+        int contacts = 0;
+
+        while (left > 0)
+        {
+            double ex = cx + vx * left, ey = cy + vy * left;
+            int n = grid.Query(Math.Min(cx, ex) - touch, Math.Min(cy, ey) - touch,
+                Math.Max(cx, ex) + touch, Math.Max(cy, ey) + touch, ref candidates);
+            double best = left;
+            int hit = -1;
+            double hnx = 0, hny = 0;
+            int triggers = 0;
+            bool pushed = false;
+            for (int k = 0; k < n; k++)
+            {
+                int j = candidates[k];
+                ref var s = ref shapes[j];
+                if (!s.active || (mask & (1u << s.layer)) == 0) continue;
+                if (trigger || s.trigger)
+                {
+                    if (triggers == triggerCandidates.Length) Array.Resize(ref triggerCandidates, triggers * 2);
+                    triggerCandidates[triggers++] = j;
+                    continue;
+                }
+                double qx = cx - (s.cx + s.vx * tNow), qy = cy - (s.cy + s.vy * tNow);
+                double rvx = vx - s.vx, rvy = vy - s.vy;
+                var result = s.circle
+                    ? Sweep.CircleCircle(qx, qy, rvx, rvy, s.hx, r, touch, best, out double t, out double nx, out double ny, out double push)
+                    : Sweep.CircleBox(qx, qy, rvx, rvy, s.hx, s.hy, r, touch, best, out t, out nx, out ny, out push);
+                if (result == SweepResult.None) continue;
+                if (result == SweepResult.Overlap)
+                {
+                    // Something was put onto the circle (or the circle onto it): step out first.
+                    cx += nx * push;
+                    cy += ny * push;
+                    Bounce(b, col, material, ref s, nx, ny, ref vx, ref vy, cx, cy, r);
+                    pushed = true;
+                    break;
+                }
+                if (hit < 0 || t < best)
+                {
+                    best = t;
+                    hit = j;
+                    hnx = nx;
+                    hny = ny;
+                }
+            }
+            if (pushed)
+            {
+                if (++contacts >= MaxContactsPerStep) break;
+                continue;
+            }
+
+            // Triggers met on the way to the contact (or to the end of the step).
+            for (int k = 0; k < triggers; k++)
+            {
+                ref var s = ref shapes[triggerCandidates[k]];
+                double qx = cx - (s.cx + s.vx * tNow), qy = cy - (s.cy + s.vy * tNow);
+                double rvx = vx - s.vx, rvy = vy - s.vy;
+                bool touches = s.circle
+                    ? Sweep.TouchesCircle(qx, qy, rvx, rvy, s.hx, r, best)
+                    : Sweep.TouchesBox(qx, qy, rvx, rvy, s.hx, s.hy, r, best);
+                if (touches && !SameOwner(col, s.collider)) NoteTrigger(col, s.collider);
+            }
+
+            cx += vx * best;
+            cy += vy * best;
+            tNow += best;
+            left -= best;
+            if (hit < 0) break;
+            // Reflect about the exact normal at the true radius, then stand off by the skin so
+            // that rounding the position to float never lets the shapes overlap.
+            Bounce(b, col, material, ref shapes[hit], hnx, hny, ref vx, ref vy, cx, cy, r);
+            cx += hnx * skin;
+            cy += hny * skin;
+            if (b.contacts.Count > 1) Separate(b, cx, cy, touch, tNow);
+            if (++contacts >= MaxContactsPerStep) break; // waits out the rest of the step here
+        }
+        if (b.contacts.Count > 0) Separate(b, cx, cy, touch, tNow);
+        b.vx = vx;
+        b.vy = vy;
+    }
+
+    /// <summary>Reflects the velocity about the contact normal (when approaching) and notes the contact.</summary>
+    private void Bounce(RigidBody2D b, Collider2D col, PhysicsMaterial2D material, ref PhysicsShape s,
+        double nx, double ny, ref double vx, ref double vy, double cx, double cy, double r)
+    {
+        double rvx = vx - s.vx, rvy = vy - s.vy;
+        double vn = rvx * nx + rvy * ny;
+        if (vn < 0)
+        {
+            double e = Math.Max(material.bounciness, s.bounciness);
+            double mu = Math.Sqrt(Math.Max(0.0, (double)material.friction * s.friction));
+            double jn = -(1 + e) * vn;
+            vx += jn * nx;
+            vy += jn * ny;
+            if (mu > 0)
+            {
+                double tx = -ny, ty = nx;
+                double vt = rvx * tx + rvy * ty;
+                double jt = Math.Clamp(-vt, -mu * jn, mu * jn);
+                vx += jt * tx;
+                vy += jt * ty;
+            }
+        }
+
+        var contacts = b.contacts;
+        for (int i = 0; i < contacts.Count; i++)
+        {
+            if (contacts[i].other != s.collider || contacts[i].own != col) continue;
+            var c = contacts[i];
+            c.nx = nx;
+            c.ny = ny;
+            contacts[i] = c;
+            return; // still touching since the last contact: one contact, not a new one
+        }
+        contacts.Add(new SolidContact { own = col, other = s.collider, nx = nx, ny = ny });
+        Queue(ContactKind.CollisionEnter, col, s.collider, nx, ny, cx - nx * r, cy - ny * r, rvx, rvy);
+    }
+
+    /// <summary>Ends the body's solid contacts whose shapes the circle has left.</summary>
+    private void Separate(RigidBody2D b, double cx, double cy, double touch, double tNow)
+    {
+        var contacts = b.contacts;
+        for (int i = contacts.Count - 1; i >= 0; i--)
+        {
+            var c = contacts[i];
+            var other = c.other;
+            bool gone = other.world != this || other.shapeIndex < 0 || c.own.world != this;
+            if (!gone)
+            {
+                ref var s = ref shapes[other.shapeIndex];
+                if (s.active && !s.trigger && !c.own.isTrigger)
+                {
+                    double qx = cx - (s.cx + s.vx * tNow), qy = cy - (s.cy + s.vy * tNow);
+                    double d = s.circle ? Math.Sqrt(qx * qx + qy * qy) - s.hx : Sweep.DistanceToBox(qx, qy, s.hx, s.hy);
+                    if (d <= touch) continue;
+                }
+            }
+            contacts.RemoveAt(i);
+            Queue(ContactKind.CollisionExit, c.own, other, c.nx, c.ny, cx, cy, 0, 0);
+        }
+    }
+
+    private void MoveKinematic(RigidBody2D b, float dt)
+    {
+        b.contacts.Clear();
+        Vector2 v = b.velocity;
+        if (v == Vector2.Zero || b.IsDestroyed) return;
+        var t = b.Transform;
+        Vector3 p = t.Position;
+        t.Position = new Vector3(p.X + v.X * dt, p.Y + v.Y * dt, p.Z);
+    }
+
+    // ---- triggers -----------------------------------------------------------------------
+
+    /// <summary>Trigger overlaps among static and kinematic shapes, at the end of the step.</summary>
+    private void OverlapGridTriggers(float dt)
+    {
+        for (int i = 0; i < shapeCount; i++)
+        {
+            ref var s = ref shapes[i];
+            if (!s.active || !s.trigger) continue;
+            double x = s.cx + s.vx * dt, y = s.cy + s.vy * dt;
+            OverlapGrid(s.collider, x, y, s.hx, s.hy, s.circle, true, true, dt);
+        }
+    }
+
+    /// <summary>Notes the trigger overlaps of one shape with the grid's shapes at the end of the step.</summary>
+    private void OverlapGrid(Collider2D own, double x, double y, double hx, double hy, bool circle, bool isTrigger, bool inGrid, float dt)
+    {
+        uint mask = layerMasks[own.SceneObject.Layer & (LayerCount - 1)];
+        int n = grid.Query(x - hx, y - hy, x + hx, y + hy, ref candidates);
+        for (int k = 0; k < n; k++)
+        {
+            ref var o = ref shapes[candidates[k]];
+            if (!o.active || o.collider == own || (mask & (1u << o.layer)) == 0) continue;
+            if (!isTrigger && !o.trigger) continue;
+            // Between two shapes of the grid, a pair of triggers belongs to the one made first.
+            if (inGrid && o.trigger && o.collider.serial < own.serial) continue;
+            if (SameOwner(own, o.collider)) continue;
+            double ox = o.cx + o.vx * dt, oy = o.cy + o.vy * dt;
+            if (Sweep.Overlap(x, y, hx, hy, circle, ox, oy, o.hx, o.hy, o.circle)) NoteTrigger(own, o.collider);
+        }
+    }
+
+    /// <summary>Trigger overlaps between the colliders of dynamic bodies, at the end of the step.</summary>
+    private void OverlapMovedTriggers()
+    {
+        for (int ti = 0; ti < movedTriggers.Count; ti++)
+        {
+            ref var a = ref moved[movedTriggers[ti]];
+            uint mask = layerMasks[a.layer];
+            for (int j = 0; j < movedCount; j++)
+            {
+                ref var o = ref moved[j];
+                if (o.body == a.body || (mask & (1u << o.layer)) == 0) continue;
+                if (o.trigger && o.collider.serial < a.collider.serial) continue;
+                if (Sweep.Overlap(a.cx, a.cy, a.hx, a.hy, a.circle, o.cx, o.cy, o.hx, o.hy, o.circle))
+                    NoteTrigger(a.collider, o.collider);
+            }
+        }
+    }
+
+    private static bool SameOwner(Collider2D a, Collider2D b) =>
+        ReferenceEquals(a.SceneObject, b.SceneObject) || (a.body != null && a.body == b.body);
+
+    /// <summary>Marks the pair as overlapping in this step; a new pair begins a trigger contact.</summary>
+    private void NoteTrigger(Collider2D owner, Collider2D other)
+    {
+        var list = owner.triggerContacts ??= new List<TriggerContact>(4);
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].other != other) continue;
+            list[i] = new TriggerContact { other = other, step = stepIndex };
+            return;
+        }
+        list.Add(new TriggerContact { other = other, step = stepIndex });
+        if (!owner.tracked)
+        {
+            owner.tracked = true;
+            triggerOwners.Add(owner);
+        }
+        Queue(ContactKind.TriggerEnter, owner, other, 0, 0, 0, 0, 0, 0);
+    }
+
+    /// <summary>Ends the trigger contacts not seen in this step.</summary>
+    private void EndTriggerContacts()
+    {
+        for (int i = triggerOwners.Count - 1; i >= 0; i--)
+        {
+            var owner = triggerOwners[i];
+            var list = owner.triggerContacts!;
+            for (int j = list.Count - 1; j >= 0; j--)
+            {
+                if (list[j].step == stepIndex) continue;
+                var other = list[j].other;
+                list.RemoveAt(j);
+                if (owner.world == this && other.world == this)
+                    Queue(ContactKind.TriggerExit, owner, other, 0, 0, 0, 0, 0, 0);
+            }
+            if (list.Count == 0 || owner.world != this)
+            {
+                list.Clear();
+                owner.tracked = false;
+                triggerOwners[i] = triggerOwners[^1];
+                triggerOwners.RemoveAt(triggerOwners.Count - 1);
+            }
+        }
+    }
+
+    // ---- contact delivery ---------------------------------------------------------------
+
+    private void Queue(ContactKind kind, Collider2D a, Collider2D b, double nx, double ny, double px, double py, double rvx, double rvy)
+    {
+        if (eventCount == events.Length) Array.Resize(ref events, events.Length * 2);
+        events[eventCount++] = new ContactEvent
+        {
+            kind = kind,
+            a = a,
+            b = b,
+            normal = new Vector2((float)nx, (float)ny),
+            point = new Vector2((float)px, (float)py),
+            relativeVelocity = new Vector2((float)rvx, (float)rvy),
+        };
     }
 
     /// <summary>Hands the contacts of the last step to the components of both objects.</summary>
     internal void DeliverContacts()
     {
+        int used = 0;
+        for (int i = 0; i < eventCount; i++)
+        {
+            var e = events[i];
+            events[i] = default;
+            switch (e.kind)
+            {
+                case ContactKind.CollisionEnter:
+                case ContactKind.CollisionExit:
+                {
+                    bool enter = e.kind == ContactKind.CollisionEnter;
+                    if (!Live(e.a) || !Live(e.b)) continue;
+                    var forA = Pooled(ref used);
+                    forA.collider = e.b;
+                    forA.otherCollider = e.a;
+                    forA.normal = e.normal;
+                    forA.point = e.point;
+                    forA.relativeVelocity = e.relativeVelocity;
+                    SendCollision(e.a, forA, enter);
+                    if (!Live(e.a) || !Live(e.b)) continue;
+                    var forB = Pooled(ref used);
+                    forB.collider = e.a;
+                    forB.otherCollider = e.b;
+                    forB.normal = -e.normal;
+                    forB.point = e.point;
+                    forB.relativeVelocity = -e.relativeVelocity;
+                    SendCollision(e.b, forB, enter);
+                    break;
+                }
+                default:
+                {
+                    bool enter = e.kind == ContactKind.TriggerEnter;
+                    if (!Live(e.a) || !Live(e.b)) continue;
+                    SendTrigger(e.a, e.b, enter);
+                    if (!Live(e.a) || !Live(e.b)) continue;
+                    SendTrigger(e.b, e.a, enter);
+                    break;
+                }
+            }
+        }
+        eventCount = 0;
+    }
+
+    /// <summary>A collider takes part in contacts while it is in the world, enabled, shown and not destroyed.</summary>
+    private bool Live(Collider2D c) => c.world == this && c.IsActiveAndEnabled && !c.IsDestroyed;
+
+    private Collision2D Pooled(ref int used)
+    {
+        if (used == collisionPool.Count) collisionPool.Add(new Collision2D());
+        return collisionPool[used++];
+    }
+
+    private static void SendCollision(Collider2D c, Collision2D data, bool enter)
+    {
+        var o = c.SceneObject;
+        if (enter) o.SendCollisionEnter(data);
+        else o.SendCollisionExit(data);
+        var bodyObject = c.body?.SceneObject;
+        if (bodyObject == null || ReferenceEquals(bodyObject, o) || !bodyObject.ActiveInHierarchy) return;
+        if (enter) bodyObject.SendCollisionEnter(data);
+        else bodyObject.SendCollisionExit(data);
+    }
+
+    private static void SendTrigger(Collider2D c, Collider2D other, bool enter)
+    {
+        var o = c.SceneObject;
+        if (enter) o.SendTriggerEnter(other);
+        else o.SendTriggerExit(other);
+        var bodyObject = c.body?.SceneObject;
+        if (bodyObject == null || ReferenceEquals(bodyObject, o) || !bodyObject.ActiveInHierarchy) return;
+        if (enter) bodyObject.SendTriggerEnter(other);
+        else bodyObject.SendTriggerExit(other);
+    }
+
+    private enum ContactKind : byte { CollisionEnter, CollisionExit, TriggerEnter, TriggerExit }
+
+    private struct ContactEvent
+    {
+        public ContactKind kind;
+        public Collider2D a, b;
+        public Vector2 normal, point, relativeVelocity;
+    }
+
+    private struct MovedShape
+    {
+        public Collider2D collider;
+        public RigidBody2D? body;
+        public double cx, cy, hx, hy;
+        public bool circle, trigger;
+        public int layer;
     }
 }

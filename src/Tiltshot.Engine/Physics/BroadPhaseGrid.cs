@@ -1,0 +1,128 @@
+namespace Tiltshot.Engine;
+
+/// <summary>
+/// A uniform grid over the static and kinematic shapes, rebuilt only when one of them moves or
+/// changes. Cells hold shape indices in one packed array; queries return each shape once.
+/// </summary>
+internal sealed class BroadPhaseGrid
+{
+    // At most this many cells along an axis, so that one huge shape cannot blow up the grid.
+    private const int MaxCellsPerAxis = 256;
+
+    private double originX, originY, invCell;
+    private int columns, rows;
+    private int[] cellStart = new int[2];
+    private int[] items = new int[64];
+    private uint[] seen = new uint[64];
+    private uint query;
+    private double[] sizes = new double[64];
+
+    public int CellCount => columns * rows;
+
+    public void Build(PhysicsShape[] shapes, int count)
+    {
+        columns = rows = 0;
+        if (seen.Length < count) seen = new uint[Math.Max(count, seen.Length * 2)];
+        if (sizes.Length < count) sizes = new double[Math.Max(count, sizes.Length * 2)];
+
+        double minX = double.PositiveInfinity, minY = double.PositiveInfinity;
+        double maxX = double.NegativeInfinity, maxY = double.NegativeInfinity;
+        int active = 0;
+        for (int i = 0; i < count; i++)
+        {
+            ref var s = ref shapes[i];
+            if (!s.active) continue;
+            minX = Math.Min(minX, s.minX);
+            minY = Math.Min(minY, s.minY);
+            maxX = Math.Max(maxX, s.maxX);
+            maxY = Math.Max(maxY, s.maxY);
+            sizes[active++] = Math.Max(s.maxX - s.minX, s.maxY - s.minY);
+        }
+        if (active == 0) return;
+
+        // Cells about the size of a typical shape: a brick covers a handful, a wall a line of them.
+        Array.Sort(sizes, 0, active);
+        double width = maxX - minX, height = maxY - minY;
+        double cell = sizes[active / 2];
+        cell = Math.Max(cell, Math.Max(width, height) / MaxCellsPerAxis);
+        if (!(cell > 0)) cell = 1;
+        originX = minX;
+        originY = minY;
+        invCell = 1.0 / cell;
+        columns = Math.Min(MaxCellsPerAxis, (int)(width * invCell) + 1);
+        rows = Math.Min(MaxCellsPerAxis, (int)(height * invCell) + 1);
+
+        int cells = columns * rows;
+        if (cellStart.Length < cells + 1) cellStart = new int[Math.Max(cells + 1, cellStart.Length * 2)];
+        Array.Clear(cellStart, 0, cells + 1);
+
+        // Count, prefix sums, then fill from the back so each cell lists shapes in index order.
+        int total = 0;
+        for (int i = 0; i < count; i++)
+        {
+            ref var s = ref shapes[i];
+            if (!s.active) continue;
+            Range(s.minX, s.minY, s.maxX, s.maxY, out int c0, out int r0, out int c1, out int r1);
+            for (int r = r0; r <= r1; r++)
+                for (int c = c0; c <= c1; c++) cellStart[r * columns + c + 1]++;
+            total += (c1 - c0 + 1) * (r1 - r0 + 1);
+        }
+        for (int i = 0; i < cells; i++) cellStart[i + 1] += cellStart[i];
+        if (items.Length < total) items = new int[Math.Max(total, items.Length * 2)];
+        for (int i = count - 1; i >= 0; i--)
+        {
+            ref var s = ref shapes[i];
+            if (!s.active) continue;
+            Range(s.minX, s.minY, s.maxX, s.maxY, out int c0, out int r0, out int c1, out int r1);
+            for (int r = r0; r <= r1; r++)
+                for (int c = c0; c <= c1; c++) items[--cellStart[r * columns + c + 1]] = i;
+        }
+        // Back-filling left cellStart[k + 1] at the start of cell k: shift down by one.
+        for (int i = 0; i < cells; i++) cellStart[i] = cellStart[i + 1];
+        cellStart[cells] = total;
+    }
+
+    /// <summary>Writes the indices of the shapes whose cells meet the box into result; returns how many.</summary>
+    public int Query(double minX, double minY, double maxX, double maxY, ref int[] result)
+    {
+        if (columns == 0) return 0;
+        if (++query == 0)
+        {
+            Array.Clear(seen);
+            query = 1;
+        }
+        Range(minX, minY, maxX, maxY, out int c0, out int r0, out int c1, out int r1);
+        int n = 0;
+        for (int r = r0; r <= r1; r++)
+        {
+            int row = r * columns;
+            for (int c = c0; c <= c1; c++)
+            {
+                int end = cellStart[row + c + 1];
+                for (int k = cellStart[row + c]; k < end; k++)
+                {
+                    int i = items[k];
+                    if (seen[i] == query) continue;
+                    seen[i] = query;
+                    if (n == result.Length) Array.Resize(ref result, n * 2);
+                    result[n++] = i;
+                }
+            }
+        }
+        return n;
+    }
+
+    private void Range(double minX, double minY, double maxX, double maxY, out int c0, out int r0, out int c1, out int r1)
+    {
+        c0 = Cell((minX - originX) * invCell, columns);
+        c1 = Cell((maxX - originX) * invCell, columns);
+        r0 = Cell((minY - originY) * invCell, rows);
+        r1 = Cell((maxY - originY) * invCell, rows);
+    }
+
+    private static int Cell(double v, int n)
+    {
+        if (!(v > 0)) return 0;
+        return v >= n ? n - 1 : (int)v;
+    }
+}
