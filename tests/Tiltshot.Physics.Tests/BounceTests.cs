@@ -8,10 +8,10 @@ public class BounceTests
 {
     private const float Radius = 0.1f;
 
-    private static double DistanceToBox(Vector2 p, Bounds b)
+    private static double DistanceToBox(Vector2 p, Bounds2D b)
     {
-        double dx = Math.Max(Math.Abs(p.X - b.center.X) - b.extents.X, 0);
-        double dy = Math.Max(Math.Abs(p.Y - b.center.Y) - b.extents.Y, 0);
+        double dx = Math.Max(Math.Abs(p.X - b.Center.X) - b.Extents.X, 0);
+        double dy = Math.Max(Math.Abs(p.Y - b.Center.Y) - b.Extents.Y, 0);
         return Math.Sqrt(dx * dx + dy * dy);
     }
 

@@ -30,14 +30,13 @@ public abstract class Collider2D : Component
     public RigidBody2D? attachedRigidbody => world != null ? body : FindBody(null);
 
     /// <summary>The shape's world-space axis-aligned box, from the transforms as they stand now.</summary>
-    public Bounds bounds
+    public Bounds2D bounds
     {
         get
         {
             var t = Transform;
-            Vector3 p = t.Position;
-            WorldShape(p, t.Rotation, t.LossyScale, out double cx, out double cy, out double hx, out double hy);
-            return new Bounds(new Vector3((float)cx, (float)cy, p.Z), new Vector3((float)hx, (float)hy, 0f));
+            WorldShape(t.Position, t.Rotation, t.LossyScale, out double cx, out double cy, out double hx, out double hy);
+            return new Bounds2D(new Vector2((float)cx, (float)cy), new Vector2((float)hx, (float)hy));
         }
     }
 
