@@ -12,5 +12,6 @@ public static class GameContent
     {
         runtime.Scenes.Register(StartSceneIndex, "Splash", static rt => SplashScene.Build(rt));
         runtime.Scenes.Register(GameSceneIndex, "Game", static rt => GameScene.Build(rt));
+        RowTemplates.Register(runtime);
     }
 }

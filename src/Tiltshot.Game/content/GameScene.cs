@@ -37,6 +37,10 @@ public static class GameScene
         var managers = new SceneObject("GameManager");
         managers.AddComponent<GameManager>();
         managers.AddComponent<ScoreHandler>();
+        var colors = managers.AddComponent<ColorsManager>();
+        colors.brickColorOnMaxLife = GameLayout.BrickMaxLife;
+        colors.brickColorOnMinLife = GameLayout.BrickMinLife;
+        managers.AddComponent<RowsManager>();
 
         var balls = new SceneObject("BallsContainer");
         balls.AddComponent<BallsContainer>();
@@ -57,6 +61,10 @@ public static class GameScene
         figure.color = GameLayout.Caption;
         character.AddComponent<Character>();
 
+        // Rows are made under the generator, which measures the cells from the walls on creation.
+        var generator = new SceneObject("RowsGenerator");
+        generator.AddComponent<RowsGenerator>();
+
         BuildLabels();
         var sounds = BuildSounds();
 
@@ -74,23 +82,53 @@ public static class GameScene
             Ball = ball,
             Character = character,
             Sounds = sounds,
+            RowsGenerator = generator,
             LaunchPoint = GameLayout.LaunchPoint,
         };
     }
 
-    /// <summary>The walls under "GameBounds": side and upper walls outside the playfield, the bottom bound below it.</summary>
+    /// <summary>
+    /// The walls under "GameBounds", colliders centred on their objects: side and upper walls just
+    /// outside the playfield, the bottom bound below it; then the game-over line, a trigger.
+    /// </summary>
     private static void BuildBounds()
     {
-        var bounds = new SceneObject("GameBounds") { Tag = "GameBounds" };
+        var root = new SceneObject("GameBounds") { Tag = "GameBounds" };
+        var bounds = root.AddComponent<GameBounds>();
         float t = GameLayout.WallThickness;
-        var bottom = new SceneObject("BottomBound", bounds);
-        bottom.Transform.Position = new Vector3(0f, GameLayout.FieldBottom - t * 0.5f, 0f);
+        float height = GameLayout.CameraSize * 2f;
+        float width = GameLayout.ScreenWidth + 2f * t;
+
+        bounds.leftBound = Wall(root, "LeftBound", new Vector2(GameLayout.FieldLeft - t * 0.5f, 0f), new Vector2(t, height));
+        bounds.rightBound = Wall(root, "RightBound", new Vector2(GameLayout.FieldRight + t * 0.5f, 0f), new Vector2(t, height));
+        bounds.uppderBound = Wall(root, "UpperBound", new Vector2(0f, GameLayout.FieldTop + t * 0.5f), new Vector2(width, t));
+        var bottom = Wall(root, "BottomBound", new Vector2(0f, GameLayout.FieldBottom - t * 0.5f), new Vector2(width, t));
+        bounds.bottomBound = bottom;
         var bottomBound = bottom.AddComponent<BottomBound>();
         var strip = bottom.AddComponent<Sprite>();
-        strip.size = new Vector2(GameLayout.ScreenWidth + 2f * t, t);
+        strip.size = new Vector2(width, t);
         strip.color = GameLayout.Background;
         strip.sortingOrder = -90;
         bottomBound.spriteRenderer = strip;
+
+        var line = new SceneObject("GameOverLine");
+        line.Transform.Position = new Vector3(0f, GameLayout.GameOverLineY, 0f);
+        var trigger = line.AddComponent<BoxCollider2D>();
+        trigger.size = new Vector2(GameLayout.FieldRight - GameLayout.FieldLeft, GameLayout.GameOverLineThickness);
+        trigger.isTrigger = true;
+        line.AddComponent<GameOverBound>();
+        var mark = line.AddComponent<Sprite>();
+        mark.size = new Vector2(GameLayout.FieldRight - GameLayout.FieldLeft, 0.04f);
+        mark.color = GameLayout.GameOverLine;
+        mark.sortingOrder = -50;
+    }
+
+    private static SceneObject Wall(SceneObject parent, string name, Vector2 position, Vector2 size)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.Position = new Vector3(position, 0f);
+        o.AddComponent<BoxCollider2D>().size = size;
+        return o;
     }
 
     private static void BuildLabels()

@@ -19,6 +19,8 @@ public sealed record GameSceneObjects
     public required SceneObject Ball { get; init; }
     public required SceneObject Character { get; init; }
     public required SceneObject Sounds { get; init; }
+    /// <summary>Parent of every row.</summary>
+    public required SceneObject RowsGenerator { get; init; }
     /// <summary>The launch point of the first turn.</summary>
     public required Vector3 LaunchPoint { get; init; }
 }

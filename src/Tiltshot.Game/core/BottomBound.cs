@@ -12,6 +12,15 @@ public sealed class BottomBound : Component
     public bool firstBallReturnedToPointer;
     public static BottomBound instance = null!;
     public Sprite? spriteRenderer;
+    public Bounds boundSize;
 
     protected override void Awake() => instance = this;
+
+    protected override void Start() => boundSize = BoundSize();
+
+    public Bounds BoundSize()
+    {
+        var box = GetComponent<BoxCollider2D>();
+        return box != null ? box.bounds : default;
+    }
 }

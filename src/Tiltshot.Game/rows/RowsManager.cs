@@ -1,0 +1,106 @@
+using System.Collections;
+using Tiltshot.Engine;
+
+namespace Tiltshot.Game;
+
+/// <summary>
+/// The turn rhythm of the playfield: one new row when a game starts and one after every
+/// volley, every row down one cell pitch per turn, and clearing the rows for a new game.
+/// </summary>
+public sealed class RowsManager : Component
+{
+    public static RowsManager instance = null!;
+
+    /// <summary>Oldest first; the first entry is the lowest generated row still present.</summary>
+    public List<Row> rows = new();
+    public bool isScrollingRows;
+
+    private readonly List<Row> rowsCopy = new();
+
+    protected override void Awake()
+    {
+        instance = this;
+        rows = new List<Row>();
+    }
+
+    protected override void Start() => StartRoutine(CheckIfHaveToSpawnNewRow());
+
+    public void CreateNewRow()
+    {
+        var row = RowsGenerator.instance.GenerateRow();
+        if (row != null) rows.Add(row);
+    }
+
+    /// <summary>The spawn routine: waits for a game and an empty balls container, then adds a row and a point.</summary>
+    public IEnumerator CheckIfHaveToSpawnNewRow()
+    {
+        var endOfFrame = WaitForEndOfFrame.Instance;
+        while (true)
+        {
+            while (GameManager.instance.gameState != GameState.game) yield return endOfFrame;
+            while (BallsContainer.instance.childCount() >= 1) yield return endOfFrame;
+
+            CreateNewRow();
+            StartRoutine(TranslateRowsDown());
+            ScoreHandler.instance.increaseScore(1);
+
+            // One row per volley: wait until the next volley has put balls in play.
+            int balls;
+            do
+            {
+                balls = BallsContainer.instance.childCount();
+                yield return endOfFrame;
+            } while (balls == 0);
+        }
+    }
+
+    /// <summary>Moves every row down one pitch; the rows' moves run here, so Reset stops them.</summary>
+    public IEnumerator TranslateRowsDown()
+    {
+        var endOfFrame = WaitForEndOfFrame.Instance;
+        isScrollingRows = true;
+        for (int i = 0; i < rows.Count; i++) StartRoutine(rows[i].MoveDown());
+        yield return endOfFrame;
+        // The last row may leave the list meanwhile (a second chance); an empty list has nothing moving.
+        while (rows.Count > 0 && rows[rows.Count - 1].isScrollingDown) yield return endOfFrame;
+        isScrollingRows = false;
+    }
+
+    /// <summary>Every brick takes the colour of its life at once.</summary>
+    public void RefreshBrickColors()
+    {
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var objects = rows[i].rowObjects;
+            for (int j = 0; j < objects.Count; j++)
+            {
+                var o = objects[j];
+                if (o.objectType == RowObject.ObjectType.BRICK && o.brickComponent != null)
+                    o.brickComponent.SetColorBasedOnLife();
+            }
+        }
+    }
+
+    /// <summary>Removes the lowest row at once, without particles, sounds or score.</summary>
+    public void DestroyFirstRow()
+    {
+        if (rows.Count == 0)
+        {
+            Log.Warning("There is no row to remove.");
+            return;
+        }
+        rows[0].DestroyThisRow();
+    }
+
+    /// <summary>Clears the playfield for a new game and restarts the spawn routine.</summary>
+    public void Reset()
+    {
+        StopAllRoutines();
+        isScrollingRows = false;
+        rowsCopy.Clear();
+        rowsCopy.AddRange(rows);
+        for (int i = 0; i < rowsCopy.Count; i++) rowsCopy[i].DestroyThisRow();
+        rowsCopy.Clear();
+        StartRoutine(CheckIfHaveToSpawnNewRow());
+    }
+}
