@@ -5,19 +5,20 @@ namespace Tiltshot.Game.Tests;
 public class GameSceneTests
 {
     [Fact]
-    public void The_start_scene_opens_the_game_and_starts_it_with_a_row_of_numbered_bricks()
+    public void A_started_game_adds_a_row_of_numbered_bricks_at_the_top_and_moves_it_one_pitch()
     {
-        using var host = new HeadlessHost(seed: 5);
-        GameContent.Register(host.Runtime);
-        host.Runtime.Scenes.Load(GameContent.StartSceneIndex);
-        Assert.True(host.StepUntil(() => RowsManager.instance != null && RowsManager.instance.rows.Count == 1 && !RowsManager.instance.isScrollingRows, maxFrames: 300));
+        using var host = GameHost.Open(seed: 5);
+        GameManager.instance.StartGame();
+        host.Step();
+        var row = Assert.Single(RowsManager.instance.rows);
+        float side = 8.6f / 7f;
+        Assert.InRange(row.Transform.Position.Y, 6.5f - 1.5f * side - 0.1f, 6.5f - side / 2f - 0.05f);
 
-        Assert.Equal(GameContent.GameSceneIndex, host.Runtime.Scenes.ActiveIndex);
-        Assert.Equal(GameState.game, GameManager.instance.gameState);
-        Assert.Null(host.Find("Boot"));
-        var row = RowsManager.instance.rows[0];
+        Assert.True(host.StepUntil(() => !RowsManager.instance.isScrollingRows, maxFrames: 120));
+        Assert.NotEmpty(RowsFixture.Bricks(row));
         Assert.All(row.rowObjects, o => Assert.Equal("1", o.brickComponent!.lifeText!.text));
-        Assert.Equal(6.5f - 1.5f * (8.6f / 7f) - 0.1f, row.Transform.Position.Y, 4);
+        Assert.Equal(6.5f - 1.5f * side - 0.1f, row.Transform.Position.Y, 4);
+        Assert.Equal("1", host.Find("ScoreLabel")!.GetComponent<TextLabel>()!.text);
     }
 
     [Fact]

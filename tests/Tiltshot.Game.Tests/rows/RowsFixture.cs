@@ -17,6 +17,7 @@ internal static class RowsFixture
     public static HeadlessHost StartedGame(ulong seed = 1, Action<Runtime>? beforeLoad = null)
     {
         var host = new HeadlessHost(seed: seed);
+        host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1); // no tutorial stopping time
         GameContent.Register(host.Runtime);
         beforeLoad?.Invoke(host.Runtime);
         host.Runtime.Scenes.Load(GameContent.GameSceneIndex);

@@ -71,11 +71,8 @@ public class RowsGeneratorTests
     public void A_row_is_laid_out_left_to_right_in_the_cells_it_drew()
     {
         // Seed 1 draws 6 27 39 12 80 60 97: bricks in cells 2 and 5, pickups in cells 4 and 6.
-        using var host = new HeadlessHost(seed: 1);
-        GameContent.Register(host.Runtime);
+        using var host = GameHost.Open(seed: 1);
         RowsFixture.RegisterPickup(host.Runtime);
-        host.Runtime.Scenes.Load(GameContent.GameSceneIndex);
-        host.Step();
         var generator = RowsGenerator.instance;
         float side = 8.6f / 7f;
 

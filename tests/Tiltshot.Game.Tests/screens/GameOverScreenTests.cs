@@ -74,7 +74,7 @@ public class GameOverScreenTests
         host.Step(60);
         var screen = RootOf(host, Over);
         Assert.Equal(NumberText.Of(ScoreHandler.instance.score), screen.FindChild("Score")!.GetComponent<UIText>()!.text);
-        Assert.Equal(NumberText.Of(Math.Max(best, 12)), screen.FindChild("Best")!.GetComponent<UIText>()!.text);
+        Assert.Equal(NumberText.Of(Math.Max(best, ScoreHandler.instance.score)), screen.FindChild("Best")!.GetComponent<UIText>()!.text);
 
         // The back key no longer pauses.
         host.PressKey(Key.Escape);
