@@ -12,13 +12,13 @@ public sealed class BottomBound : Component
     public bool firstBallReturnedToPointer;
     public static BottomBound instance = null!;
     public Sprite? spriteRenderer;
-    public Bounds boundSize;
+    public Bounds2D boundSize;
 
     protected override void Awake() => instance = this;
 
     protected override void Start() => boundSize = BoundSize();
 
-    public Bounds BoundSize()
+    public Bounds2D BoundSize()
     {
         var box = GetComponent<BoxCollider2D>();
         return box != null ? box.bounds : default;

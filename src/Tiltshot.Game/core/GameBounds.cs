@@ -18,9 +18,9 @@ public sealed class GameBounds : Component
 
     protected override void Awake() => instance = this;
 
-    public Bounds leftBoundSize() => BoxBounds(leftBound);
-    public Bounds rightBoundSize() => BoxBounds(rightBound);
-    public Bounds upperBoundSize() => BoxBounds(uppderBound);
+    public Bounds2D leftBoundSize() => BoxBounds(leftBound);
+    public Bounds2D rightBoundSize() => BoxBounds(rightBound);
+    public Bounds2D upperBoundSize() => BoxBounds(uppderBound);
 
     /// <summary>Distance between the inner faces of the side walls (their colliders centred on their objects).</summary>
     public float GetWidth()
@@ -33,14 +33,14 @@ public sealed class GameBounds : Component
     public Vector2 topLeftCorner()
     {
         InnerFaces(out float left, out _);
-        return new Vector2(left, Y(uppderBound) - upperBoundSize().size.Y * 0.5f);
+        return new Vector2(left, Y(uppderBound) - upperBoundSize().Size.Y * 0.5f);
     }
 
     // The faces the side walls turn to each other, whichever of the two a scene put on the left.
     private void InnerFaces(out float left, out float right)
     {
-        float lx = X(leftBound), lw = leftBoundSize().size.X;
-        float rx = X(rightBound), rw = rightBoundSize().size.X;
+        float lx = X(leftBound), lw = leftBoundSize().Size.X;
+        float rx = X(rightBound), rw = rightBoundSize().Size.X;
         if (lx > rx) (lx, lw, rx, rw) = (rx, rw, lx, lw);
         left = lx + lw * 0.5f;
         right = rx - rw * 0.5f;
@@ -49,7 +49,7 @@ public sealed class GameBounds : Component
     private static float X(SceneObject? wall) => wall?.Transform.Position.X ?? 0f;
     private static float Y(SceneObject? wall) => wall?.Transform.Position.Y ?? 0f;
 
-    private static Bounds BoxBounds(SceneObject? wall)
+    private static Bounds2D BoxBounds(SceneObject? wall)
     {
         var box = wall?.GetComponent<BoxCollider2D>();
         if (box != null) return box.bounds;

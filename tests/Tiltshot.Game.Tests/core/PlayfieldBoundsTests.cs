@@ -14,7 +14,7 @@ public class PlayfieldBoundsTests
         Assert.Equal(new Vector2(-4.5f, 6.5f), walls.topLeftCorner());
         foreach (var wall in new[] { walls.leftBound, walls.rightBound, walls.uppderBound, walls.bottomBound })
             Assert.Equal("GameBounds", wall!.Parent!.Tag);
-        Assert.Equal(-7f, BottomBound.instance.boundSize.max.Y, 5);
+        Assert.Equal(-7f, BottomBound.instance.boundSize.Max.Y, 5);
     }
 
     [Theory]
@@ -39,8 +39,8 @@ public class PlayfieldBoundsTests
         var corner = walls.topLeftCorner();
         Assert.Equal(cornerX, corner.X, 4);
         Assert.Equal(cornerY, corner.Y, 4);
-        Assert.Equal(leftW, walls.leftBoundSize().size.X, 5);
-        Assert.Equal(upperH, walls.upperBoundSize().size.Y, 5);
+        Assert.Equal(leftW, walls.leftBoundSize().Size.X, 5);
+        Assert.Equal(upperH, walls.upperBoundSize().Size.Y, 5);
     }
 
     private static void Place(SceneObject wall, Vector2 position, float w, float h)
