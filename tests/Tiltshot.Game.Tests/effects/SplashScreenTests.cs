@@ -77,3 +77,26 @@ public class SplashScreenTests
         Assert.Equal(0, s.Host.Runtime.Scenes.ActiveIndex);
     }
 }
+
+/// <summary>The game's own splash scene, as the program opens it.</summary>
+public class GameSplashTests
+{
+    [Theory]
+    [InlineData(1.0)]
+    [InlineData(8.0)]
+    public void The_game_opens_on_the_splash_and_switches_to_the_game_scene_with_its_menu(double load)
+    {
+        using var host = new HeadlessHost();
+        GameContent.Register(host.Runtime);
+        host.Runtime.Scenes.SimulatedLoadSeconds = load;
+        host.Runtime.Scenes.Load(GameContent.StartSceneIndex);
+        var splash = host.Get<FadingSplashScreen>()!;
+        double expected = Math.Max(load, splash.minWaitTimeBeforeChangeScene);
+
+        Assert.True(host.StepUntil(() => host.Runtime.Scenes.ActiveIndex == GameContent.GameSceneIndex, 60 * 20));
+        Assert.InRange(host.Runtime.Time.UnscaledTimeAsDouble, expected, expected + 2.5 / 60);
+        Assert.NotNull(host.Find("MainMenuGUI"));
+        Assert.Null(host.Find("Splash"));
+        Assert.Equal(GameState.menu, GameManager.instance.gameState);
+    }
+}
