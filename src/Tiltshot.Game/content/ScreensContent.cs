@@ -93,8 +93,8 @@ public static class ScreensContent
     {
         var screen = Screen("InGameGUI", InGameOrder);
         var bar = screen.AddComponent<InGameGUI>();
-        var pause = RoundButton("PauseButton", screen, new Vector2(-235f, BarY), 104f, Palette.Panel, Icons.Pause, 0.5f, Pressed(bar.OnPauseButtonClick));
-        var help = RoundButton("TutorialButton", screen, new Vector2(235f, BarY), 104f, Palette.Panel, Icons.Question, 0.5f, Pressed(bar.OnTutorialButtonClick));
+        var pause = RoundButton("PauseButton", screen, new Vector2(-235f, BarY), 104f, Palette.PanelEdge, Icons.Pause, 0.64f, Pressed(bar.OnPauseButtonClick));
+        var help = RoundButton("TutorialButton", screen, new Vector2(235f, BarY), 104f, Palette.PanelEdge, Icons.Question, 0.64f, Pressed(bar.OnTutorialButtonClick));
         foreach (var b in new[] { pause, help })
             Element(b.SceneObject, 0.3f, new GUIEffect[] { FadeIn(b.SceneObject, 3f) }, Array.Empty<GUIEffect>());
         screen.AddComponent<GUICanvas>().secondsToWaitBeforeDeactivating = 0.3f;
@@ -121,8 +121,11 @@ public static class ScreensContent
             new GUIEffect[] { FadeIn(title, 4f), SpringFromTop(title, titleRest) },
             new GUIEffect[] { SlideOut(title, MoveOffScreen.Side.top, canvas), FadeOut(title, 3f) });
 
-        var tagline = Text("Tagline", screen, "AIM  ·  RELEASE  ·  BREAK", new Vector2(0f, 290f), new Vector2(900f, 60f), 40f, Palette.Muted);
-        Element(tagline.SceneObject, 0.6f, new GUIEffect[] { FadeIn(tagline.SceneObject, 2f) }, new GUIEffect[] { FadeOut(tagline.SceneObject, 4f) });
+        var tagline = Rect("Tagline", screen, new Vector2(0f, 290f), new Vector2(900f, 60f));
+        Text("Words", tagline, "AIM     RELEASE     BREAK", Vector2.Zero, new Vector2(900f, 60f), 40f, Palette.Muted);
+        foreach (float x in new[] { -118f, 118f })
+            Image(Rect("Dot", tagline, new Vector2(x, 2f), new Vector2(12f, 12f)), Palette.Teal, SpriteShape.Circle, blocksTouches: false);
+        Element(tagline, 0.6f, new GUIEffect[] { FadeIn(tagline, 2f) }, new GUIEffect[] { FadeOut(tagline, 4f) });
 
         // Play: grows in, then keeps breathing.
         var play = Rect("PlayButton", screen, new Vector2(0f, -10f), new Vector2(420f, 420f));
@@ -231,8 +234,8 @@ public static class ScreensContent
         Text("ScoreCaption", scores, "SCORE", new Vector2(0f, 160f), new Vector2(600f, 60f), 44f, Palette.Muted);
         gameOver.scoreText = Text("Score", scores, "0", new Vector2(0f, 35f), new Vector2(700f, 200f), 190f, Palette.Text);
         Image(Rect("Divider", scores, new Vector2(0f, -90f), new Vector2(560f, 4f)), Palette.PanelEdge, SpriteShape.Rectangle, blocksTouches: false);
-        Text("BestCaption", scores, "BEST", new Vector2(-90f, -160f), new Vector2(200f, 70f), 48f, Palette.Muted, TextAlignment.Right);
-        gameOver.highScoreText = Text("Best", scores, "0", new Vector2(70f, -160f), new Vector2(240f, 80f), 64f, Palette.Gold, TextAlignment.Left);
+        Text("BestCaption", scores, "BEST", new Vector2(-115f, -160f), new Vector2(200f, 70f), 48f, Palette.Muted, TextAlignment.Right);
+        gameOver.highScoreText = Text("Best", scores, "0", new Vector2(135f, -160f), new Vector2(240f, 80f), 64f, Palette.Gold, TextAlignment.Left);
         Element(scores, 0.2f, new GUIEffect[] { FadeIn(scores, 6f), Grow(scores, 4f, 0.08f) }, new GUIEffect[] { FadeOut(scores, 4f) });
 
         var coins = PillButton("GetCoinButton", screen, new Vector2(0f, -60f), new Vector2(640f, 130f), Palette.Gold, "FREE COINS", Palette.Night, Icons.Video, Pressed(gameOver.OnGetCoinButtonClick));
