@@ -141,4 +141,29 @@ public class BrickTests
         Assert.True(host.StepUntil(() => row.IsDestroyed, maxFrames: 6));
         Assert.Empty(RowsFixture.Rows);
     }
+
+    [Fact]
+    public void A_ball_bouncing_off_a_brick_in_the_physics_takes_one_life()
+    {
+        using var host = RowsFixture.StartedGame();
+        RowsFixture.SettleRows(host);
+        var brick = FirstBrick();
+        brick.life = 3;
+        var p = brick.Transform.Position;
+        var ball = new SceneObject("Ball(Clone)", BallsContainer.instance.SceneObject) { Tag = "Ball" };
+        ball.Transform.Position = new System.Numerics.Vector3(p.X, p.Y - 2.5f, 0f);
+        var body = ball.AddComponent<RigidBody2D>();
+        body.gravityScale = 0f;
+        body.sharedMaterial = new PhysicsMaterial2D(1f, 0f);
+        body.velocity = new System.Numerics.Vector2(0f, 8f);
+        new SceneObject("Collider", ball).AddComponent<CircleCollider2D>().radius = 0.15f;
+        int plays = host.Runtime.Audio.PlayCount;
+
+        host.StepSeconds(0.5f);
+
+        Assert.Equal(2, brick.life);
+        Assert.Equal("2", brick.lifeText!.text);
+        Assert.Equal(plays + 1, host.Runtime.Audio.PlayCount);
+        Assert.True(body.velocity.Y < 0f);
+    }
 }
