@@ -47,6 +47,8 @@ public sealed class Runtime : IDisposable
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
         Audio = new AudioSystem { time = Time };
+        UI = new UIClickSystem();
+        Systems.Add(UI);
         current = this;
     }
 
@@ -66,6 +68,15 @@ public sealed class Runtime : IDisposable
     public SceneManager Scenes { get; }
     public PhysicsWorld Physics { get; }
     public AudioSystem Audio { get; }
+
+    /// <summary>Button clicks from the primary touch, and what UI lies under a screen point.</summary>
+    public UIClickSystem UI { get; }
+
+    /// <summary>How the program was started (autoplay, headless); the game may read it when it registers.</summary>
+    public LaunchOptions Launch { get; set; } = new();
+
+    /// <summary>Counters added to the stats file at exit; the game registers its own here.</summary>
+    public List<IStatsSource> StatsSources { get; } = new();
 
     /// <summary>Services of the machine the game runs on (folders, addresses, captures); nothing headless.</summary>
     public IPlatform Platform { get; set; } = new NullPlatform();

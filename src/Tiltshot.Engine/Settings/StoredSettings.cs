@@ -141,6 +141,11 @@ public sealed class StoredSettings : IDisposable
 
     public string GetString(string key, string defaultValue = "") => texts.TryGetValue(key, out var v) ? v : defaultValue;
 
+    /// <summary>Every integer value by key (recordings snapshot them).</summary>
+    public IReadOnlyDictionary<string, long> IntValues => ints;
+    /// <summary>Every text value by key.</summary>
+    public IReadOnlyDictionary<string, string> TextValues => texts;
+
     public bool HasKey(string key) => ints.ContainsKey(key) || texts.ContainsKey(key);
 
     public void SetInt(string key, int value) => SetLong(key, value);

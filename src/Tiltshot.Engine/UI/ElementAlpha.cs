@@ -6,6 +6,8 @@ public sealed class ElementAlpha : Component
     public float alpha = 1f;
     /// <summary>When false, no button at or under this piece takes a touch.</summary>
     public bool interactable = true;
+    /// <summary>When false, the piece and everything under it let touches through to what lies below.</summary>
+    public bool blocksRaycasts = true;
 
     /// <summary>The product of every group alpha from here up to the canvas.</summary>
     public static float EffectiveAlpha(SceneObject o)

@@ -1,0 +1,14 @@
+namespace Tiltshot.Engine;
+
+/// <summary>How the program was started, as far as the game cares. Set before the game registers its content.</summary>
+public sealed class LaunchOptions
+{
+    /// <summary>The built-in player should play through the real input path.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>No window, no sound, a fixed frame time.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>A recorded session is being replayed; the game must not add input of its own.</summary>
+    public bool Replaying { get; init; }
+}

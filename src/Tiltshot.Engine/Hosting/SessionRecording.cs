@@ -1,0 +1,332 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using System.Text;
+
+namespace Tiltshot.Engine;
+
+/// <summary>One input event of a recorded frame, as the frame's input state received it.</summary>
+public readonly record struct RecordedInput(RecordedInputKind Kind, Vector2 Position, Key Key)
+{
+    public static RecordedInput Touch(TouchPhase phase, Vector2 position) => new((RecordedInputKind)(byte)phase, position, Key.None);
+    public static RecordedInput KeyDown(Key key) => new(RecordedInputKind.KeyDown, default, key);
+}
+
+public enum RecordedInputKind : byte { TouchDown = 0, TouchMove = 1, TouchUp = 2, KeyDown = 3 }
+
+/// <summary>A recording that cannot be used; the message is one line for the player.</summary>
+public sealed class RecordingException(string message) : Exception(message);
+
+/// <summary>
+/// A recorded session: what a run starts from (seed, screen size, stored settings, autoplay) and,
+/// for every frame, the real seconds it took and the input it received. Replaying it gives the
+/// same game.
+///
+/// File layout (little-endian): "TILTREC" + 0x1A, a 16-bit format version, the header, then one
+/// record per frame ('F', elapsed seconds as a double, an event count, the events), then the end
+/// record ('E', the frame count, the CRC-32 of every byte before the CRC). A file without a whole
+/// end record or with a wrong CRC is refused as damaged.
+/// </summary>
+public sealed class SessionRecording
+{
+    public const ushort FormatVersion = 1;
+    internal static ReadOnlySpan<byte> Magic => "TILTREC\x1A"u8;
+    internal const byte FrameTag = (byte)'F', EndTag = (byte)'E';
+
+    private readonly List<double> elapsed = new();
+    private readonly List<int> firstEvent = new();
+    private readonly List<RecordedInput> events = new();
+
+    public ulong Seed { get; init; }
+    public Vector2 ScreenSize { get; init; } = new(540, 960);
+    public bool Autoplay { get; init; }
+    public Dictionary<string, long> IntSettings { get; init; } = new();
+    public Dictionary<string, string> TextSettings { get; init; } = new();
+
+    public int FrameCount => elapsed.Count;
+    public double Elapsed(int frame) => elapsed[frame];
+
+    /// <summary>The events of a frame, in the order they were applied.</summary>
+    public ReadOnlySpan<RecordedInput> Events(int frame)
+    {
+        int start = firstEvent[frame];
+        int end = frame + 1 < firstEvent.Count ? firstEvent[frame + 1] : events.Count;
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(events).Slice(start, end - start);
+    }
+
+    public void AddFrame(double seconds, ReadOnlySpan<RecordedInput> frameEvents)
+    {
+        elapsed.Add(seconds);
+        firstEvent.Add(events.Count);
+        for (int i = 0; i < frameEvents.Length; i++) events.Add(frameEvents[i]);
+    }
+
+    /// <summary>Stored settings holding the values the recorded run started with (memory only).</summary>
+    public StoredSettings CreateSettings()
+    {
+        var s = StoredSettings.InMemory();
+        foreach (var kv in IntSettings) s.SetLong(kv.Key, kv.Value);
+        foreach (var kv in TextSettings) s.SetString(kv.Key, kv.Value);
+        return s;
+    }
+
+    // ---- header -------------------------------------------------------------------------
+
+    internal void WriteHeader(Stream output)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new BinaryWriter(ms, Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(Magic);
+            w.Write(FormatVersion);
+            w.Write(Seed);
+            w.Write(ScreenSize.X);
+            w.Write(ScreenSize.Y);
+            w.Write(Autoplay ? 1u : 0u);
+            w.Write(IntSettings.Count);
+            foreach (var kv in IntSettings) { w.Write(kv.Key); w.Write(kv.Value); }
+            w.Write(TextSettings.Count);
+            foreach (var kv in TextSettings) { w.Write(kv.Key); w.Write(kv.Value); }
+        }
+        output.Write(ms.GetBuffer(), 0, (int)ms.Length);
+    }
+
+    /// <summary>Reads a whole recording; throws <see cref="RecordingException"/> with one clear line when it cannot be used.</summary>
+    public static SessionRecording Read(string path)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new RecordingException($"The recording {path} cannot be read: {e.Message}");
+        }
+        return Parse(data, path);
+    }
+
+    public static SessionRecording Parse(byte[] data, string name)
+    {
+        if (data.Length < Magic.Length + 2 || !data.AsSpan(0, Magic.Length).SequenceEqual(Magic))
+            throw new RecordingException($"{name} is not a Tiltshot recording.");
+        ushort version = BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(Magic.Length));
+        if (version != FormatVersion)
+            throw new RecordingException($"{name} is a recording of format {version}; this program replays format {FormatVersion} only.");
+
+        // The end record: tag, frame count, CRC of everything before the CRC.
+        const int endLength = 1 + 8 + 4;
+        if (data.Length < Magic.Length + 2 + endLength || data[^endLength] != EndTag)
+            throw Damaged(name);
+        uint stored = BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(data.Length - 4));
+        if (Crc32.Compute(data.AsSpan(0, data.Length - 4)) != stored) throw Damaged(name);
+        long declaredFrames = BinaryPrimitives.ReadInt64LittleEndian(data.AsSpan(data.Length - 12));
+
+        try
+        {
+            using var ms = new MemoryStream(data, Magic.Length + 2, data.Length - Magic.Length - 2 - endLength, writable: false);
+            using var r = new BinaryReader(ms, Encoding.UTF8);
+            ulong seed = r.ReadUInt64();
+            var screen = new Vector2(r.ReadSingle(), r.ReadSingle());
+            uint flags = r.ReadUInt32();
+            var ints = new Dictionary<string, long>();
+            int n = r.ReadInt32();
+            if (n < 0 || n > 100_000) throw Damaged(name);
+            for (int i = 0; i < n; i++) ints[r.ReadString()] = r.ReadInt64();
+            var texts = new Dictionary<string, string>();
+            n = r.ReadInt32();
+            if (n < 0 || n > 100_000) throw Damaged(name);
+            for (int i = 0; i < n; i++) texts[r.ReadString()] = r.ReadString();
+            if (!(screen.X >= 1 && screen.Y >= 1 && screen.X <= 16384 && screen.Y <= 16384)) throw Damaged(name);
+
+            var rec = new SessionRecording { Seed = seed, ScreenSize = screen, Autoplay = (flags & 1) != 0, IntSettings = ints, TextSettings = texts };
+            Span<RecordedInput> frame = stackalloc RecordedInput[255];
+            while (ms.Position < ms.Length)
+            {
+                if (r.ReadByte() != FrameTag) throw Damaged(name);
+                double seconds = r.ReadDouble();
+                if (!(seconds >= 0) || double.IsInfinity(seconds)) throw Damaged(name);
+                int count = r.ReadByte();
+                for (int i = 0; i < count; i++)
+                {
+                    var kind = (RecordedInputKind)r.ReadByte();
+                    switch (kind)
+                    {
+                        case RecordedInputKind.TouchDown or RecordedInputKind.TouchMove or RecordedInputKind.TouchUp:
+                            frame[i] = new RecordedInput(kind, new Vector2(r.ReadSingle(), r.ReadSingle()), Key.None);
+                            break;
+                        case RecordedInputKind.KeyDown:
+                            frame[i] = RecordedInput.KeyDown((Key)r.ReadByte());
+                            break;
+                        default:
+                            throw Damaged(name);
+                    }
+                }
+                rec.AddFrame(seconds, frame[..count]);
+            }
+            if (rec.FrameCount != declaredFrames) throw Damaged(name);
+            return rec;
+        }
+        catch (EndOfStreamException) { throw Damaged(name); }
+        catch (FormatException) { throw Damaged(name); }
+    }
+
+    private static RecordingException Damaged(string name) => new($"{name} is damaged or incomplete; it cannot be replayed.");
+}
+
+/// <summary>
+/// Records a run to a file as it goes: install it on the runtime (it wraps the live input source)
+/// and run every frame through <see cref="RunFrame"/>. Nothing is allocated per frame.
+/// </summary>
+public sealed class SessionRecorder : IInputSource, IDisposable
+{
+    private readonly Runtime runtime;
+    private readonly IInputSource? live;
+    private readonly Stream file;
+    private readonly byte[] frame = new byte[1 + 8 + 1 + 255 * 9];
+    private readonly RecordedInput[] pending = new RecordedInput[255];
+    private int pendingCount;
+    private Vector2 lastPosition;
+    private uint crc = Crc32.Start;
+    private long frames;
+    private bool finished;
+
+    /// <summary>Starts a recording of the runtime from its current seed, screen and settings.</summary>
+    public SessionRecorder(Runtime runtime, string path, bool autoplay = false)
+    {
+        this.runtime = runtime;
+        live = runtime.InputSource;
+        var header = new SessionRecording
+        {
+            Seed = runtime.Random.Seed,
+            ScreenSize = runtime.ScreenSize,
+            Autoplay = autoplay,
+            IntSettings = new Dictionary<string, long>(runtime.Settings.IntValues),
+            TextSettings = new Dictionary<string, string>(runtime.Settings.TextValues),
+        };
+        string? dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
+        using (var ms = new MemoryStream())
+        {
+            header.WriteHeader(ms);
+            Emit(ms.GetBuffer().AsSpan(0, (int)ms.Length));
+        }
+        runtime.InputSource = this;
+        Path = path;
+    }
+
+    public string Path { get; }
+    public long Frames => frames;
+
+    /// <summary>Runs one frame of the runtime and writes it down.</summary>
+    public void RunFrame(double realElapsed)
+    {
+        pendingCount = 0;
+        runtime.RunFrame(realElapsed);
+        if (finished) return;
+        var buf = frame.AsSpan();
+        buf[0] = SessionRecording.FrameTag;
+        BinaryPrimitives.WriteDoubleLittleEndian(buf[1..], realElapsed);
+        buf[9] = (byte)pendingCount;
+        int n = 10;
+        for (int i = 0; i < pendingCount; i++)
+        {
+            var e = pending[i];
+            buf[n++] = (byte)e.Kind;
+            if (e.Kind == RecordedInputKind.KeyDown) buf[n++] = (byte)e.Key;
+            else
+            {
+                BinaryPrimitives.WriteSingleLittleEndian(buf[n..], e.Position.X);
+                BinaryPrimitives.WriteSingleLittleEndian(buf[(n + 4)..], e.Position.Y);
+                n += 8;
+            }
+        }
+        Emit(buf[..n]);
+        frames++;
+    }
+
+    // The live input goes into the state first; what the state then holds is what the game
+    // sees, so it is written down as the events that rebuild exactly that state.
+    void IInputSource.Poll(InputState state)
+    {
+        live?.Poll(state);
+        pendingCount = 0;
+        var p = state.TouchPosition;
+        if (state.TouchDown)
+        {
+            Add(RecordedInput.Touch(TouchPhase.Down, p));
+            if (state.TouchUp) Add(RecordedInput.Touch(TouchPhase.Up, p));
+        }
+        else if (state.TouchUp) Add(RecordedInput.Touch(TouchPhase.Up, p));
+        else if (p != lastPosition) Add(RecordedInput.Touch(TouchPhase.Move, p));
+        lastPosition = p;
+        for (int k = 1; k <= (int)Key.F12; k++)
+            if (state.GetKeyDown((Key)k)) Add(RecordedInput.KeyDown((Key)k));
+    }
+
+    private void Add(RecordedInput e)
+    {
+        if (pendingCount < pending.Length) pending[pendingCount++] = e;
+    }
+
+    private void Emit(ReadOnlySpan<byte> bytes)
+    {
+        crc = Crc32.Update(crc, bytes);
+        file.Write(bytes);
+    }
+
+    /// <summary>Writes the end record and closes the file.</summary>
+    public void Dispose()
+    {
+        if (finished) return;
+        finished = true;
+        Span<byte> end = stackalloc byte[9];
+        end[0] = SessionRecording.EndTag;
+        BinaryPrimitives.WriteInt64LittleEndian(end[1..], frames);
+        Emit(end);
+        Span<byte> c = stackalloc byte[4];
+        BinaryPrimitives.WriteUInt32LittleEndian(c, Crc32.Finish(crc));
+        file.Write(c);
+        file.Dispose();
+        if (runtime.InputSource == this) runtime.InputSource = live;
+    }
+}
+
+/// <summary>Feeds a recording into a runtime frame by frame, with the recorded frame times.</summary>
+public sealed class SessionReplay : IInputSource
+{
+    private readonly Runtime runtime;
+    private readonly SessionRecording recording;
+    private int next;
+    private int polling = -1;
+
+    /// <summary>Installs the replay as the runtime's input. The runtime must have been made from the recording's seed and settings.</summary>
+    public SessionReplay(Runtime runtime, SessionRecording recording)
+    {
+        this.runtime = runtime;
+        this.recording = recording;
+        runtime.InputSource = this;
+    }
+
+    public int FramesPlayed => next;
+    public bool Finished => next >= recording.FrameCount;
+
+    /// <summary>Runs the next recorded frame; false when the recording is over.</summary>
+    public bool RunFrame()
+    {
+        if (Finished) return false;
+        polling = next++;
+        runtime.RunFrame(recording.Elapsed(polling));
+        polling = -1;
+        return true;
+    }
+
+    void IInputSource.Poll(InputState state)
+    {
+        if (polling < 0) return;
+        var events = recording.Events(polling);
+        for (int i = 0; i < events.Length; i++)
+        {
+            var e = events[i];
+            if (e.Kind == RecordedInputKind.KeyDown) state.ApplyKeyDown(e.Key);
+            else state.ApplyTouch((TouchPhase)(byte)e.Kind, e.Position);
+        }
+    }
+}

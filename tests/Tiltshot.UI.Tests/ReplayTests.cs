@@ -1,0 +1,163 @@
+using System.Numerics;
+using Tiltshot.Engine;
+
+namespace Tiltshot.UI.Tests;
+
+public class ReplayTests
+{
+    /// <summary>Drops a drifting dot where the touch goes down, at a random offset; Space slows time; the button counts.</summary>
+    private sealed class Dropper : Component
+    {
+        public int clicks;
+        public int dots;
+
+        protected override void Update()
+        {
+            if (Input.TouchDown)
+            {
+                var cam = Camera.main!;
+                Vector3 p = cam.ScreenToWorldPoint(new Vector3(Input.TouchPosition, 10));
+                var dot = new SceneObject("dot" + dots++);
+                dot.Transform.Position = p + new Vector3(Random.Range(-1f, 1f), Random.Range(-1f, 1f), 0);
+                dot.AddComponent<Drift>().velocity = new Vector2(Random.Range(-2f, 2f), Random.Range(-2f, 2f));
+            }
+            if (Input.GetKeyDown(Key.Space)) Time.TimeScale = Time.TimeScale == 1f ? 0.5f : 1f;
+        }
+    }
+
+    private sealed class Drift : Component
+    {
+        public Vector2 velocity;
+        protected override void Update() => Transform.Position += new Vector3(velocity * Time.DeltaTime, 0);
+    }
+
+    private static void BuildScene(Runtime rt)
+    {
+        var cam = new SceneObject("cam") { Tag = "MainCamera" };
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        cam.AddComponent<Camera>().orthographicSize = 8;
+        var dropper = new SceneObject("dropper").AddComponent<Dropper>();
+        var canvas = new SceneObject("canvas");
+        canvas.AddComponent<Canvas>();
+        var b = new SceneObject("button", canvas);
+        b.AddComponent<RectTransform>().Set(new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(300, 150));
+        b.AddComponent<UIImage>();
+        b.AddComponent<Button>().AddClickHandler(() => dropper.clicks++);
+    }
+
+    private static Runtime NewRuntime(ulong seed, StoredSettings settings)
+    {
+        var rt = new Runtime(seed, settings);
+        rt.Scenes.Register(0, "tiny", BuildScene);
+        rt.Scenes.Load(0);
+        return rt;
+    }
+
+    /// <summary>Records a scripted session with uneven frame times; returns the path and the final state hash.</summary>
+    private static (string path, ulong hash, int clicks) Record(string dir)
+    {
+        string path = Path.Combine(dir, "session.tiltrec");
+        using var host = new HeadlessHost(seed: 77);
+        host.Runtime.Settings.SetInt("HIGHSCORE", 12);
+        host.Runtime.Settings.SetString("SHOPITEMTOUSE", "ball 3");
+        host.Runtime.Scenes.Register(0, "tiny", BuildScene);
+        host.Runtime.Scenes.Load(0);
+        ulong hash;
+        int clicks;
+        using (var rec = new SessionRecorder(host.Runtime, path))
+        {
+            for (int f = 0; f < 240; f++)
+            {
+                if (f % 37 == 5) host.TouchDown(100 + f, 200 + f * 2);
+                if (f % 37 == 9) host.TouchMove(140 + f, 150);
+                if (f % 37 == 12) host.TouchUp(140 + f, 150);
+                if (f == 100) host.PressKey(Key.Space);
+                if (f == 150) { host.TouchDown(270, 960 - 50); host.TouchUp(270, 960 - 50); }
+                rec.RunFrame(1 / 60.0 + (f % 7) * 0.003);
+            }
+            hash = StateHash.Compute(host.Runtime);
+            clicks = host.Runtime.FindFirst<Dropper>()!.clicks;
+        }
+        return (path, hash, clicks);
+    }
+
+    private static string TempDir()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "tiltshot-replay-" + Guid.NewGuid().ToString("n"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    [Fact]
+    public void A_replayed_session_ends_in_the_recorded_state()
+    {
+        string dir = TempDir();
+        try
+        {
+            var (path, recordedHash, clicks) = Record(dir);
+            Assert.Equal(1, clicks);
+
+            var recording = SessionRecording.Read(path);
+            Assert.Equal(240, recording.FrameCount);
+            Assert.Equal(77UL, recording.Seed);
+            Assert.Equal(12, recording.IntSettings["HIGHSCORE"]);
+
+            using var rt = NewRuntime(recording.Seed, recording.CreateSettings());
+            rt.ScreenSize = recording.ScreenSize;
+            var replay = new SessionReplay(rt, recording);
+            while (replay.RunFrame()) { }
+            Assert.Equal(240, replay.FramesPlayed);
+            Assert.Equal(8, rt.FindFirst<Dropper>()!.dots);
+            Assert.Equal(recordedHash, StateHash.Compute(rt));
+
+            // One frame short, or another seed, is another state: the hash tells them apart.
+            using var shortRun = NewRuntime(recording.Seed, recording.CreateSettings());
+            var partial = new SessionReplay(shortRun, recording);
+            for (int i = 0; i < 239; i++) partial.RunFrame();
+            Assert.NotEqual(recordedHash, StateHash.Compute(shortRun));
+
+            using var otherSeed = NewRuntime(recording.Seed + 1, recording.CreateSettings());
+            var other = new SessionReplay(otherSeed, recording);
+            while (other.RunFrame()) { }
+            Assert.NotEqual(recordedHash, StateHash.Compute(otherSeed));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("foreign", "is not a Tiltshot recording")]
+    [InlineData("empty", "is not a Tiltshot recording")]
+    [InlineData("newer format", "format 2")]
+    [InlineData("truncated", "damaged or incomplete")]
+    [InlineData("one byte flipped", "damaged or incomplete")]
+    [InlineData("missing", "cannot be read")]
+    public void A_damaged_or_foreign_recording_is_refused_with_one_line(string damage, string message)
+    {
+        string dir = TempDir();
+        try
+        {
+            var (path, _, _) = Record(dir);
+            byte[] data = File.ReadAllBytes(path);
+            switch (damage)
+            {
+                case "foreign": data = "PNG? no, a text file\n"u8.ToArray(); break;
+                case "empty": data = Array.Empty<byte>(); break;
+                case "newer format": data[8] = 2; break;
+                case "truncated": data = data[..(data.Length / 2)]; break;
+                case "one byte flipped": data[data.Length / 2] ^= 0x10; break;
+                case "missing": File.Delete(path); break;
+            }
+            if (damage != "missing") File.WriteAllBytes(path, data);
+            var e = Assert.Throws<RecordingException>(() => SessionRecording.Read(path));
+            Assert.Contains(message, e.Message);
+            Assert.DoesNotContain('\n', e.Message);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}
