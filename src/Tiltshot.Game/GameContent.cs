@@ -13,5 +13,9 @@ public static class GameContent
         runtime.Scenes.Register(StartSceneIndex, "Splash", static rt => SplashScene.Build(rt));
         runtime.Scenes.Register(GameSceneIndex, "Game", static rt => GameScene.Build(rt));
         RowTemplates.Register(runtime);
+        BonusContent.Register(runtime.Templates);
     }
+
+    /// <summary>Lets the built-in player play every game scene of the run; its counters are in the session's stats.</summary>
+    public static AutoplaySession StartAutoplay(Runtime runtime) => AutoplaySession.Attach(runtime);
 }

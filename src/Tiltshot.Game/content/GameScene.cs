@@ -12,6 +12,8 @@ public static class GameScene
     public static GameSceneObjects Build(Runtime runtime)
     {
         var objects = BuildCore(runtime);
+        AimingContent.Build(objects);
+        BallContent.Build(objects);
         ScreensContent.Build(runtime);
         return objects;
     }

@@ -16,6 +16,14 @@ public sealed class Character : Component
         originalPosition = Transform.Position;
     }
 
+    // Follows the launch point sideways.
+    protected override void Update()
+    {
+        var pointer = Pointer.instance;
+        if (pointer == null) return;
+        Transform.Position = new Vector3(pointer.Transform.Position.X, originalPosition.Y, originalPosition.Z);
+    }
+
     public void HideBallSprite() => MainBall.instance.SceneObject.SetActive(false);
 
     public void ShowBallSprite() => MainBall.instance.SceneObject.SetActive(true);

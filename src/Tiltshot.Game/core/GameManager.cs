@@ -32,6 +32,7 @@ public sealed class GameManager : Component
         oneMoreChanceUsed = false;
         ScoreHandler.instance.reset();
         RowsManager.instance.Reset();
+        ShootHandler.instance.Reset();
         BallsContainer.instance.Reset();
         GraphicEffectsContainer.instance.Reset();
         MainBall.instance.Reset();

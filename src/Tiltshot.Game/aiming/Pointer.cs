@@ -1,0 +1,79 @@
+using System.Collections;
+using System.Numerics;
+using Tiltshot.Engine;
+
+namespace Tiltshot.Game;
+
+/// <summary>
+/// The launch point. It turns with the finger while the player drags, remembers the last aim,
+/// stands upright otherwise, and after a volley slides sideways to the first ball that came back.
+/// </summary>
+public sealed class Pointer : Component
+{
+    public static Pointer instance = null!;
+
+    /// <summary>Degrees of turn per pixel of horizontal finger movement.</summary>
+    public float rotationSensibility = 0.3f;
+    /// <summary>Bound on sin(|angle| / 2): the aim stays within 81.08 degrees of straight up.</summary>
+    public float rotationLimit = 0.65f;
+    /// <summary>The aim of the last frame a drag was in progress, in degrees.</summary>
+    public float lastRotation;
+    /// <summary>World units per second of the slide to the first returned ball.</summary>
+    public float moveToPointerVelocity = 10f;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Update()
+    {
+        var drag = DragHandler.instance;
+        if (drag.isDragging)
+        {
+            float dx = drag.DistanceBetweenLastFrameAndNewFrameMousePositionOnXAxis();
+            float e = Normalize360(Transform.Rotation);
+            float a = NormalizeSigned(e - dx * rotationSensibility);
+            // Past the limit the aim stays at the last accepted angle rather than clamping.
+            if (MathF.Sin(MathF.Abs(a) * 0.5f * Mathf.Deg2Rad) < rotationLimit) Transform.Rotation = a;
+            lastRotation = Transform.Rotation;
+        }
+        else
+        {
+            Transform.Rotation = 0f;
+        }
+    }
+
+    /// <summary>Slides the launch point to the ball, then shows the waiting ball and removes that ball.</summary>
+    public IEnumerator MoveToBall(Ball ball)
+    {
+        while (true)
+        {
+            // A new game may have swept the ball away meanwhile.
+            if (!Alive(ball)) yield break;
+            var p = Transform.Position;
+            float bx = ball.rigidBody.Transform.Position.X;
+            if (p.X == bx)
+            {
+                Character.instance.ShowBallSprite();
+                BottomBound.instance.firstBallReturnedToPointer = true;
+                ball.DestroyBall();
+                yield break;
+            }
+            var next = Mathf.MoveTowards(new Vector2(p.X, p.Y), new Vector2(bx, p.Y), moveToPointerVelocity * Time.DeltaTime);
+            Transform.Position = new Vector3(next.X, next.Y, 0f);
+            yield return WaitForEndOfFrame.Instance;
+        }
+    }
+
+    private static float Normalize360(float a)
+    {
+        a %= 360f;
+        return a < 0f ? a + 360f : a;
+    }
+
+    private static float NormalizeSigned(float a)
+    {
+        a %= 360f;
+        if (a <= -180f) a += 360f;
+        else if (a > 180f) a -= 360f;
+        return a;
+    }
+}

@@ -1,0 +1,36 @@
+namespace Tiltshot.Game;
+
+/// <summary>What an autoplayed session did, for the stats file.</summary>
+public sealed class PlayStats
+{
+    public long games;
+    /// <summary>Volleys fired that were followed by the next row.</summary>
+    public long turns;
+    public long maxScore;
+    public long ballsFired;
+    public long maxBallsInFlight;
+    public long bricksDestroyed;
+    public long extraBallsCollected;
+    public long coinsCollected;
+    public long gameOvers;
+    /// <summary>Balls whose centre was ever seen outside the walls or below the bottom bound.</summary>
+    public long escapedBalls;
+    /// <summary>Game seconds from the first ball fired to the next row, the longest turn.</summary>
+    public double longestTurnSeconds;
+
+    /// <summary>The counters by their stats names, in a fixed order.</summary>
+    public KeyValuePair<string, double>[] Values() =>
+    [
+        new("games", games),
+        new("turns", turns),
+        new("maxScore", maxScore),
+        new("ballsFired", ballsFired),
+        new("maxBallsInFlight", maxBallsInFlight),
+        new("bricksDestroyed", bricksDestroyed),
+        new("extraBallsCollected", extraBallsCollected),
+        new("coinsCollected", coinsCollected),
+        new("gameOvers", gameOvers),
+        new("escapedBalls", escapedBalls),
+        new("longestTurnSeconds", Math.Round(longestTurnSeconds, 3)),
+    ];
+}

@@ -1,0 +1,148 @@
+using Tiltshot.Engine;
+
+namespace Tiltshot.Game;
+
+/// <summary>
+/// Watches the running game at the end of every frame's per-frame work and counts what
+/// happened into <see cref="PlayStats"/>. It only reads the game; nothing in play depends on it.
+/// </summary>
+public sealed class PlayStatsRecorder : Component
+{
+    public PlayStats stats = new();
+    /// <summary>The autoplayer whose started games are counted, when there is one.</summary>
+    public Autoplayer? player;
+
+    private readonly List<Ball> knownBalls = new(256);
+    private readonly List<Ball> escaped = new(16);
+    private readonly List<Brick> dying = new(64);
+    private readonly List<Ball> scratch = new(256);
+    private GameState lastState;
+    private int lastScore, lastAmmos = 1, lastCoins;
+    private bool turnOpen;
+    private double turnStartedAt;
+
+    protected override void Start()
+    {
+        lastState = GameManager.instance.gameState;
+        lastScore = ScoreHandler.instance.score;
+        lastCoins = ScoreHandler.instance.specialPoints;
+        lastAmmos = ShootHandler.instance.ammos;
+    }
+
+    protected override void LateUpdate()
+    {
+        var s = stats;
+        if (player != null) s.games = player.gamesStarted;
+
+        var state = GameManager.instance.gameState;
+        if (state == GameState.gameover && lastState != GameState.gameover) s.gameOvers++;
+        lastState = state;
+
+        int score = ScoreHandler.instance.score;
+        if (score > s.maxScore) s.maxScore = score;
+        if (score > lastScore && turnOpen)
+        {
+            // The row after a volley closes its turn.
+            s.turns++;
+            double seconds = Time.TimeAsDouble - turnStartedAt;
+            if (seconds > s.longestTurnSeconds) s.longestTurnSeconds = seconds;
+            turnOpen = false;
+        }
+        if (score < lastScore) turnOpen = false; // a new game
+        lastScore = score;
+
+        // Extra balls only ever raise the ammunition; a new game sets it back to 1.
+        int ammos = ShootHandler.instance.ammos;
+        if (ammos > lastAmmos) s.extraBallsCollected += ammos - lastAmmos;
+        lastAmmos = ammos;
+
+        // Autoplay watches no videos, so the balance only grows by coins.
+        int coins = ScoreHandler.instance.specialPoints;
+        if (coins > lastCoins) s.coinsCollected += coins - lastCoins;
+        lastCoins = coins;
+
+        CountBalls(s);
+        CountBricks(s);
+    }
+
+    private void CountBalls(PlayStats s)
+    {
+        var container = BallsContainer.instance.SceneObject;
+        scratch.Clear();
+        for (int i = 0; i < container.ChildCount; i++)
+        {
+            var ball = container.GetChild(i).GetComponent<Ball>();
+            if (ball != null && !ball.IsDestroyed) scratch.Add(ball);
+        }
+        if (scratch.Count > s.maxBallsInFlight) s.maxBallsInFlight = scratch.Count;
+
+        var bounds = GameBounds.instance;
+        var corner = bounds.topLeftCorner();
+        float left = corner.X, right = corner.X + bounds.GetWidth(), top = corner.Y;
+        float bottom = BottomOf();
+
+        for (int i = 0; i < scratch.Count; i++)
+        {
+            var ball = scratch[i];
+            if (!knownBalls.Contains(ball))
+            {
+                knownBalls.Add(ball);
+                s.ballsFired++;
+                if (!turnOpen)
+                {
+                    turnOpen = true;
+                    turnStartedAt = Time.TimeAsDouble;
+                }
+            }
+            var p = ball.rigidBody.Transform.Position;
+            if ((p.X < left || p.X > right || p.Y > top || p.Y < bottom) && !escaped.Contains(ball))
+            {
+                escaped.Add(ball);
+                s.escapedBalls++;
+                Log.Warning($"A ball got out of the playfield at ({p.X:0.###}, {p.Y:0.###}).");
+            }
+        }
+        Forget(knownBalls);
+        Forget(escaped);
+    }
+
+    private static float BottomOf()
+    {
+        var box = BottomBound.instance.GetComponent<BoxCollider2D>();
+        if (box == null) return float.NegativeInfinity;
+        var b = box.bounds;
+        return b.Max.Y;
+    }
+
+    private static void Forget(List<Ball> list)
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (!list[i].IsDestroyed) continue;
+            list[i] = list[^1];
+            list.RemoveAt(list.Count - 1);
+        }
+    }
+
+    private void CountBricks(PlayStats s)
+    {
+        var rows = RowsManager.instance.rows;
+        for (int r = 0; r < rows.Count; r++)
+        {
+            var objects = rows[r].rowObjects;
+            for (int i = 0; i < objects.Count; i++)
+            {
+                var brick = objects[i].brickComponent;
+                if (brick == null || brick.life > 0 || dying.Contains(brick)) continue;
+                dying.Add(brick);
+                s.bricksDestroyed++;
+            }
+        }
+        for (int i = dying.Count - 1; i >= 0; i--)
+        {
+            if (!dying[i].IsDestroyed) continue;
+            dying[i] = dying[^1];
+            dying.RemoveAt(dying.Count - 1);
+        }
+    }
+}

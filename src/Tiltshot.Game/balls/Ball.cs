@@ -1,0 +1,107 @@
+using System.Collections;
+using System.Numerics;
+using Tiltshot.Engine;
+
+namespace Tiltshot.Game;
+
+/// <summary>
+/// One ball of a volley: pushed off along the aim, it flies and bounces under the physics; when
+/// it sinks below the launch point it is caught, either as the first ball (the launch point
+/// slides to it) or as a follower that flies home and is removed.
+/// </summary>
+public sealed class Ball : Component
+{
+    public RigidBody2D rigidBody = null!;
+    /// <summary>Size of the push that launches the ball, in continuous-force mode.</summary>
+    public float velocity = 400f;
+    /// <summary>World units per second of a returning ball's flight to the launch point.</summary>
+    public float pointerReturnVelocity = 8f;
+    public Collider2D childCollider = null!;
+    /// <summary>Consecutive collision contacts with walls; any other collision clears it.</summary>
+    public int boundOnlyHits;
+    public bool collidedWithSomething;
+    public string currentBallSpriteName = "";
+    public bool returningToPointer;
+
+    protected override void Awake()
+    {
+        rigidBody = GetComponentInChildren<RigidBody2D>(includeHidden: true)!;
+        childCollider = GetComponentInChildren<Collider2D>(includeHidden: true)!;
+    }
+
+    protected override void Start()
+    {
+        // The waiting ball under "MainBall" is the template: it never flies home.
+        if (SceneObject.Parent?.Name != "MainBall") StartRoutine(HandleReturnToPointer());
+    }
+
+    public void Shoot(float shootDirection)
+    {
+        rigidBody.AddForce(Mathf.Direction(shootDirection) * velocity, ForceMode2D.Force);
+    }
+
+    public void DestroyBall() => Destroy(SceneObject);
+
+    public void OnChildCollisionEnter2D(Collision2D coll)
+    {
+        collidedWithSomething = true;
+        var parent = coll.sceneObject.Parent;
+        if (parent != null && parent.CompareTag("GameBounds"))
+            boundOnlyHits += 1;
+        else
+            boundOnlyHits = 0;
+    }
+
+    public IEnumerator HandleReturnToPointer()
+    {
+        while (true)
+        {
+            if (!returningToPointer) CheckReturn();
+            yield return WaitForEndOfFrame.Instance;
+        }
+    }
+
+    private void CheckReturn()
+    {
+        float by = rigidBody.Transform.Position.Y;
+        float py = Pointer.instance.Transform.Position.Y;
+        if (!(by < py)) return;
+        var bottom = BottomBound.instance;
+        if (bottom.firstBallReturnedToPointer || ShootHandler.instance.isShooting)
+        {
+            if (collidedWithSomething)
+            {
+                returningToPointer = true;
+                StartRoutine(moveToPointer());
+            }
+            return;
+        }
+        // The first ball back after the whole volley was fired. One that has touched nothing
+        // yet is left flying: stopped there it would never be caught and the turn would not end.
+        if (!collidedWithSomething) return;
+        rigidBody.velocity = Vector2.Zero;
+        returningToPointer = true;
+        var pointer = Pointer.instance;
+        pointer.StartRoutine(pointer.MoveToBall(this));
+        bottom.firstBallReturnedToPointer = true;
+    }
+
+    public IEnumerator moveToPointer()
+    {
+        rigidBody.velocity = Vector2.Zero;
+        var body = rigidBody.Transform;
+        while (true)
+        {
+            var target = Pointer.instance.Transform.Position;
+            var p = body.Position;
+            if (Mathf.Approximately(p, target))
+            {
+                Destroy(SceneObject);
+                yield break;
+            }
+            var next = Mathf.MoveTowards(new Vector2(p.X, p.Y), new Vector2(target.X, target.Y), pointerReturnVelocity * Time.DeltaTime);
+            body.Position = new Vector3(next.X, next.Y, 0f);
+            yield return WaitForEndOfFrame.Instance;
+        }
+    }
+}

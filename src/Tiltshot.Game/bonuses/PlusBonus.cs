@@ -1,0 +1,29 @@
+using Tiltshot.Engine;
+
+namespace Tiltshot.Game;
+
+/// <summary>The extra-ball pickup: the first ball through it adds one ball to every later volley.</summary>
+public sealed class PlusBonus : Component
+{
+    public RowObject rowObject = null!;
+
+    protected override void Start() => rowObject = GetComponent<RowObject>()!;
+
+    public override void OnTriggerEnter2D(Collider2D other)
+    {
+        // Two balls entering in the same step must not both collect it.
+        if (IsDestroyed) return;
+        var parent = other.SceneObject.Parent;
+        if (parent == null || !parent.CompareTag("Ball")) return;
+        ShootHandler.instance.ammos += 1;
+        InstantiatePlusOneText();
+        rowObject.DestroySelf();
+        SoundsManager.instance.PlayPlusOneAudio();
+    }
+
+    public void InstantiatePlusOneText()
+    {
+        var template = Runtime.Templates.Load("BallPlus1");
+        if (template != null) Instantiate(template, Transform.Position, 0f);
+    }
+}

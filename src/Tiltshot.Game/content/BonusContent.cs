@@ -1,0 +1,85 @@
+using System.Numerics;
+using Tiltshot.Engine;
+
+namespace Tiltshot.Game;
+
+/// <summary>
+/// The pickup templates: "PlusBonus" and "Coin" (cell objects one unit wide, scaled to the cell
+/// by the row builder) and their floating texts "BallPlus1" and "CoinPlus1".
+/// </summary>
+public static class BonusContent
+{
+    public static readonly Color ExtraBall = Color.White;
+    public static readonly Color Coin = Color.FromBytes(0xff, 0xd2, 0x4a);
+
+    public static void Register(TemplateLibrary templates)
+    {
+        templates.Register("PlusBonus", static () => BuildPlusBonus());
+        templates.Register("Coin", static () => BuildCoin());
+        templates.Register("BallPlus1", static () => BuildText<BallPlus1>("BallPlus1", "+1", ExtraBall));
+        templates.Register("CoinPlus1", static () => BuildText<CoinPlus1>("CoinPlus1", "+1", Coin));
+    }
+
+    private static SceneObject BuildPlusBonus()
+    {
+        var o = new SceneObject("PlusBonus");
+        o.AddComponent<RowObject>();
+        o.AddComponent<PlusBonus>();
+        o.AddComponent<CircleCollider2D>().isTrigger = true;
+        o.GetComponent<CircleCollider2D>()!.radius = 0.28f;
+
+        // The pulse swells the picture by an eighth of its size.
+        var picture = new SceneObject("Picture", o);
+        var ring = picture.AddComponent<Sprite>();
+        ring.shape = SpriteShape.Ring;
+        ring.size = new Vector2(0.5f, 0.5f);
+        ring.ringWidth = 0.14f;
+        ring.color = ExtraBall;
+        ring.sortingOrder = 2;
+        picture.AddComponent<PlusBonusEffect>();
+        var dot = new SceneObject("Dot", picture);
+        var fill = dot.AddComponent<Sprite>();
+        fill.shape = SpriteShape.Circle;
+        fill.size = new Vector2(0.2f, 0.2f);
+        fill.color = ExtraBall;
+        fill.sortingOrder = 2;
+        return o;
+    }
+
+    private static SceneObject BuildCoin()
+    {
+        var o = new SceneObject("Coin");
+        o.AddComponent<RowObject>();
+        o.AddComponent<Coin>();
+        var trigger = o.AddComponent<CircleCollider2D>();
+        trigger.isTrigger = true;
+        trigger.radius = 0.22f;
+
+        var face = new SceneObject("Face", o);
+        var disc = face.AddComponent<Sprite>();
+        disc.shape = SpriteShape.Circle;
+        disc.size = new Vector2(0.38f, 0.38f);
+        disc.color = Coin;
+        disc.sortingOrder = 2;
+        var rim = new SceneObject("Rim", face);
+        var ring = rim.AddComponent<Sprite>();
+        ring.shape = SpriteShape.Ring;
+        ring.size = new Vector2(0.26f, 0.26f);
+        ring.ringWidth = 0.12f;
+        ring.color = Color.FromBytes(0xc8, 0x93, 0x1c);
+        ring.sortingOrder = 3;
+        return o;
+    }
+
+    private static SceneObject BuildText<T>(string name, string text, Color color) where T : FloatingText, new()
+    {
+        var o = new SceneObject(name);
+        var label = o.AddComponent<TextLabel>();
+        label.text = text;
+        label.fontSize = 0.42f;
+        label.color = color;
+        label.sortingOrder = 20;
+        o.AddComponent<T>().destroyTime = 0.9f;
+        return o;
+    }
+}
