@@ -18,6 +18,8 @@ public sealed class RowObject : Component
 
     public Row? parentRow;
     public Brick? brickComponent;
+    public PlusBonus? plusComponent;
+    public Coin? coinComponent;
     public ObjectType objectType = ObjectType.NONE;
     /// <summary>Set by lasers and bouncers on their first ball contact; the row removes them at its next move.</summary>
     public bool hasToBeDestroyedAtNextRowMoveDown;
@@ -32,6 +34,10 @@ public sealed class RowObject : Component
         objectType = ObjectType.NONE;
         brickComponent = GetComponent<Brick>();
         if (brickComponent != null) objectType = ObjectType.BRICK;
+        plusComponent = GetComponent<PlusBonus>();
+        if (plusComponent != null) objectType = ObjectType.PLUS;
+        coinComponent = GetComponent<Coin>();
+        if (coinComponent != null) objectType = ObjectType.COIN;
     }
 
     public void SetParentRow() => parentRow = GetComponentInParent<Row>();

@@ -16,7 +16,7 @@ public class GameSceneTests
 
         Assert.True(host.StepUntil(() => !RowsManager.instance.isScrollingRows, maxFrames: 120));
         Assert.NotEmpty(RowsFixture.Bricks(row));
-        Assert.All(row.rowObjects, o => Assert.Equal("1", o.brickComponent!.lifeText!.text));
+        Assert.All(RowsFixture.Bricks(row), b => Assert.Equal("1", b.lifeText!.text));
         Assert.Equal(6.5f - 1.5f * side - 0.1f, row.Transform.Position.Y, 4);
         Assert.Equal("1", host.Find("ScoreLabel")!.GetComponent<TextLabel>()!.text);
     }

@@ -138,6 +138,8 @@ public class BrickTests
         RowsFixture.SettleRows(host);
         var row = RowsFixture.Rows[0];
         foreach (var brick in RowsFixture.Bricks(row)) brick.OnCollisionEnter2D(RowsFixture.BallContact());
+        // The row's pickups are collected too: then it holds nothing.
+        foreach (var o in row.rowObjects.ToArray()) if (o.brickComponent == null) o.DestroySelf();
         Assert.True(host.StepUntil(() => row.IsDestroyed, maxFrames: 6));
         Assert.Empty(RowsFixture.Rows);
     }
