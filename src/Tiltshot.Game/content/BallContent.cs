@@ -13,20 +13,29 @@ public static class BallContent
     /// <summary>A launch of force 400 over one 0.02 s step gives 400 × 0.02 ÷ 0.5 = 16 units a second.</summary>
     public const float Mass = 0.5f;
 
-    public static void Build(GameSceneObjects scene)
+    /// <summary>The physics layer of balls, which ignores itself: balls pass through each other.</summary>
+    public const int Layer = 8;
+
+    public static void Build(Runtime runtime, GameSceneObjects scene)
     {
+        runtime.Physics.IgnoreLayerCollision(Layer, Layer);
+        // Bounciness 1 and no friction: the larger bounciness and the product of the frictions
+        // count at a contact, so every bounce keeps the ball's speed.
+        var material = new PhysicsMaterial2D(bounciness: 1f, friction: 0f);
+
         var ball = scene.Ball;
         ball.Tag = "Ball";
+        ball.Layer = Layer;
         var body = ball.AddComponent<RigidBody2D>();
         body.mass = Mass;
         body.gravityScale = 0f;
-        body.drag = 0f;
+        body.sharedMaterial = material;
         ball.AddComponent<Ball>();
 
-        var collider = new SceneObject("Collider", ball);
+        var collider = new SceneObject("Collider", ball) { Layer = Layer };
         var circle = collider.AddComponent<CircleCollider2D>();
         circle.radius = Radius;
-        circle.sharedMaterial = new PhysicsMaterial2D { bounciness = 1f, friction = 0f };
+        circle.sharedMaterial = material;
         collider.AddComponent<BallCollisionListener>();
 
         var look = new SceneObject("Look", ball);
@@ -36,5 +45,10 @@ public static class BallContent
         sprite.color = Color.White;
         sprite.sortingOrder = 5;
         look.AddComponent<BallSprite>();
+
+        var pool = new SceneObject("BallPool");
+        var parked = new SceneObject("Parked", pool);
+        parked.SetActive(false);
+        pool.AddComponent<BallPool>().parked = parked;
     }
 }

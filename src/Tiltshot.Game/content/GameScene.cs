@@ -13,7 +13,7 @@ public static class GameScene
     {
         var objects = BuildCore(runtime);
         AimingContent.Build(objects);
-        BallContent.Build(objects);
+        BallContent.Build(runtime, objects);
         ScreensContent.Build(runtime);
         return objects;
     }
