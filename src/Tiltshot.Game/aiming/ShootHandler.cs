@@ -77,9 +77,9 @@ public sealed class ShootHandler : Component
             var template = Runtime.Find("Ball");
             if (template != null)
             {
-                var copy = Instantiate(template, new Vector3(p.X, p.Y, 0f), 0f);
-                copy.SetParent(BallsContainer.instance.SceneObject, keepWorldPosition: true);
-                copy.GetComponent<Ball>()?.Shoot(direction);
+                // A copy of the template under the balls container: a parked one when there is one.
+                var ball = BallPool.instance.Take(template, new Vector3(p.X, p.Y, 0f));
+                ball.Shoot(direction);
             }
             else
             {

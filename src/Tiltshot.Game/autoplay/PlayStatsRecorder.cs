@@ -12,8 +12,9 @@ public sealed class PlayStatsRecorder : Component
     /// <summary>The autoplayer whose started games are counted, when there is one.</summary>
     public Autoplayer? player;
 
-    private readonly List<Ball> knownBalls = new(256);
-    private readonly List<Ball> escaped = new(16);
+    // Balls by their flight: a parked ball fired again is a new ball here.
+    private readonly List<(Ball ball, int flight)> knownBalls = new(256);
+    private readonly List<(Ball ball, int flight)> escaped = new(16);
     private readonly List<Brick> dying = new(64);
     private readonly List<Ball> scratch = new(256);
     private GameState lastState;
@@ -72,7 +73,7 @@ public sealed class PlayStatsRecorder : Component
         for (int i = 0; i < container.ChildCount; i++)
         {
             var ball = container.GetChild(i).GetComponent<Ball>();
-            if (ball != null && !ball.IsDestroyed) scratch.Add(ball);
+            if (ball != null && !ball.IsDestroyed && !ball.released) scratch.Add(ball);
         }
         if (scratch.Count > s.maxBallsInFlight) s.maxBallsInFlight = scratch.Count;
 
@@ -84,9 +85,10 @@ public sealed class PlayStatsRecorder : Component
         for (int i = 0; i < scratch.Count; i++)
         {
             var ball = scratch[i];
-            if (!knownBalls.Contains(ball))
+            var key = (ball, ball.flight);
+            if (!knownBalls.Contains(key))
             {
-                knownBalls.Add(ball);
+                knownBalls.Add(key);
                 s.ballsFired++;
                 if (!turnOpen)
                 {
@@ -95,9 +97,9 @@ public sealed class PlayStatsRecorder : Component
                 }
             }
             var p = ball.rigidBody.Transform.Position;
-            if ((p.X < left || p.X > right || p.Y > top || p.Y < bottom) && !escaped.Contains(ball))
+            if ((p.X < left || p.X > right || p.Y > top || p.Y < bottom) && !escaped.Contains(key))
             {
-                escaped.Add(ball);
+                escaped.Add(key);
                 s.escapedBalls++;
                 Log.Warning($"A ball got out of the playfield at ({p.X:0.###}, {p.Y:0.###}).");
             }
@@ -114,11 +116,13 @@ public sealed class PlayStatsRecorder : Component
         return b.Max.Y;
     }
 
-    private static void Forget(List<Ball> list)
+    // Out of play: destroyed, parked, or fired again since.
+    private static void Forget(List<(Ball ball, int flight)> list)
     {
         for (int i = list.Count - 1; i >= 0; i--)
         {
-            if (!list[i].IsDestroyed) continue;
+            var (ball, flight) = list[i];
+            if (!ball.IsDestroyed && !ball.released && ball.flight == flight) continue;
             list[i] = list[^1];
             list.RemoveAt(list.Count - 1);
         }

@@ -23,16 +23,37 @@ public sealed class Ball : Component
     public string currentBallSpriteName = "";
     public bool returningToPointer;
 
+    /// <summary>Given back to the pool: out of play from the end of this frame.</summary>
+    internal bool released;
+    /// <summary>Flights this ball has made, counting from 1 (a parked ball is fired again).</summary>
+    internal int flight;
+
     protected override void Awake()
     {
         rigidBody = GetComponentInChildren<RigidBody2D>(includeHidden: true)!;
         childCollider = GetComponentInChildren<Collider2D>(includeHidden: true)!;
     }
 
-    protected override void Start()
+    // Every time it comes into play, including from the pool; the waiting ball under "MainBall"
+    // is the template and never flies home.
+    protected override void OnEnable()
     {
-        // The waiting ball under "MainBall" is the template: it never flies home.
-        if (SceneObject.Parent?.Name != "MainBall") StartRoutine(HandleReturnToPointer());
+        if (SceneObject.Parent?.Name == "MainBall") return;
+        flight++;
+        StartRoutine(HandleReturnToPointer());
+    }
+
+    /// <summary>Takes the template's settings and a fresh flight's state, for a ball fired again.</summary>
+    internal void Refit(Ball model)
+    {
+        velocity = model.velocity;
+        pointerReturnVelocity = model.pointerReturnVelocity;
+        currentBallSpriteName = model.currentBallSpriteName;
+        boundOnlyHits = 0;
+        collidedWithSomething = false;
+        returningToPointer = false;
+        released = false;
+        rigidBody.velocity = Vector2.Zero;
     }
 
     public void Shoot(float shootDirection)
@@ -40,7 +61,15 @@ public sealed class Ball : Component
         rigidBody.AddForce(Mathf.Direction(shootDirection) * velocity, ForceMode2D.Force);
     }
 
-    public void DestroyBall() => Destroy(SceneObject);
+    public void DestroyBall() => Remove();
+
+    // Back to the pool rather than destroyed; the effect on play is the same.
+    private void Remove()
+    {
+        var pool = BallPool.instance;
+        if (pool != null && !pool.IsDestroyed) pool.Give(this);
+        else Destroy(SceneObject);
+    }
 
     public void OnChildCollisionEnter2D(Collision2D coll)
     {
@@ -96,7 +125,7 @@ public sealed class Ball : Component
             var p = body.Position;
             if (Mathf.Approximately(p, target))
             {
-                Destroy(SceneObject);
+                Remove();
                 yield break;
             }
             var next = Mathf.MoveTowards(new Vector2(p.X, p.Y), new Vector2(target.X, target.Y), pointerReturnVelocity * Time.DeltaTime);

@@ -33,18 +33,22 @@ public class ReturnTests
         ball.collidedWithSomething = touchedSomething;
     }
 
+    private static bool InPlay(Ball ball) => !ball.IsDestroyed && ball.SceneObject.Parent == BallsContainer.instance.SceneObject;
+
     [Fact]
     public void With_one_ball_back_after_firing_it_stops_and_the_launch_point_slides_to_it_then_shows_the_waiting_ball()
     {
         using var host = Fired(1);
         WaitForVolley(host);
         var ball = BallAt(0);
-        ball.rigidBody.velocity = new Vector2(0f, -5f);
         Land(ball, 2f, 0.1f);
         ball.rigidBody.velocity = new Vector2(1f, -5f);
         host.Step();
         Assert.True(ball.returningToPointer);
         Assert.Equal(Vector2.Zero, ball.rigidBody.velocity);
+        float landedX = ball.Transform.Position.X;
+        host.Step();
+        Assert.Equal(landedX, ball.Transform.Position.X);
         Assert.True(BottomBound.instance.firstBallReturnedToPointer);
         float startX = Pointer.instance.Transform.Position.X;
         float y = Pointer.instance.Transform.Position.Y;
@@ -57,13 +61,13 @@ public class ReturnTests
         Assert.False(MainBall.instance.SceneObject.ActiveSelf);
 
         host.StepSeconds(0.15f);
-        Assert.Equal(2f, Pointer.instance.Transform.Position.X);
+        Assert.Equal(landedX, Pointer.instance.Transform.Position.X);
         Assert.Equal(0, BallsInPlay);
         Assert.True(MainBall.instance.SceneObject.ActiveSelf);
         host.Step();
         Assert.False(BottomBound.instance.firstBallReturnedToPointer);
         // The figure follows the launch point sideways.
-        Assert.Equal(2f, Character.instance.Transform.Position.X);
+        Assert.Equal(landedX, Character.instance.Transform.Position.X);
     }
 
     [Fact]
@@ -84,8 +88,8 @@ public class ReturnTests
         Assert.Equal(8f * 6f / 60f, Vector3.Distance(p0, p1), 2);
         Assert.True(p1.X < p0.X, "flies towards the launch point");
 
-        host.StepUntil(() => !Component.Alive(follower), maxFrames: 300);
-        Assert.False(Component.Alive(follower));
+        Assert.True(host.StepUntil(() => !InPlay(follower), maxFrames: 300));
+        Assert.Equal(Pointer.instance.Transform.Position, follower.Transform.Position);
         // The launch point went to the first ball, not to the follower.
         Assert.Equal(-3f, Pointer.instance.Transform.Position.X, 3);
     }
@@ -102,7 +106,7 @@ public class ReturnTests
         host.Step();
         Assert.True(early.returningToPointer);
         Assert.False(BottomBound.instance.firstBallReturnedToPointer);
-        host.StepUntil(() => !Component.Alive(early), maxFrames: 300);
+        Assert.True(host.StepUntil(() => !InPlay(early), maxFrames: 300));
         Assert.Equal(x, Pointer.instance.Transform.Position.X);
     }
 
