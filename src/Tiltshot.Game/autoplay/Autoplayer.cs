@@ -6,11 +6,22 @@ namespace Tiltshot.Game;
 /// <summary>
 /// Plays the game through the touch input a player uses: when a turn can be aimed it puts a
 /// finger down, drags downwards and sideways until the launch point shows the chosen aim, and
-/// lifts it; then it waits for the turn to end. A finished game is followed by a new one.
+/// lifts it; then it waits for the turn to end. Screens are passed with their buttons: the
+/// tutorial's close, the main menu's and the game-over screen's play, the second chance's
+/// decline. Without screens a finished game is followed by a new one at once.
 /// </summary>
 public sealed class Autoplayer : Component
 {
     private enum Step { Idle, Dragging, Releasing, Flying }
+
+    // The screens' buttons the player presses, by screen and piece.
+    private static readonly (string screen, string piece)[] Exits =
+    [
+        ("TutorialGUI", "CloseButton"),
+        ("OneMoreChanceGUI", "NoThanksButton"),
+        ("GameOverGUI", "PlayButton"),
+        ("MainMenuGUI", "PlayButton"),
+    ];
 
     /// <summary>Frames the drag takes from touch down to its last movement.</summary>
     public int dragFrames = 12;
@@ -31,6 +42,9 @@ public sealed class Autoplayer : Component
     private int quietFrames;
     private float idleSeconds;
     private Vector2 start, end;
+    private Button? pressing;
+    private int pressFrame;
+    private bool pressingPlay;
 
     protected override void Awake()
     {
@@ -53,10 +67,17 @@ public sealed class Autoplayer : Component
     {
         var manager = GameManager.instance;
         if (manager == null) return;
+        if (pressing != null)
+        {
+            FinishPress();
+            return;
+        }
+        if (step is Step.Idle or Step.Flying && PressScreenButton()) return;
         if (manager.gameState != GameState.game)
         {
             step = Step.Idle;
             quietFrames = 0;
+            if (MainMenuGUI.instance != null) return; // the screens lead into the next game
             idleSeconds += Time.UnscaledDeltaTime;
             if (idleSeconds >= restartDelay) StartNextGame();
             return;
@@ -76,6 +97,57 @@ public sealed class Autoplayer : Component
         idleSeconds = 0f;
         gamesStarted++;
         GameManager.instance.StartGame();
+    }
+
+    /// <summary>Taps the first usable exit button of a shown screen; true when it began a tap.</summary>
+    private bool PressScreenButton()
+    {
+        var roots = Runtime.Roots;
+        for (int e = 0; e < Exits.Length; e++)
+        {
+            for (int i = 0; i < roots.Count; i++)
+            {
+                var screen = roots[i];
+                if (screen.Name != Exits[e].screen || !screen.ActiveInHierarchy) continue;
+                var piece = screen.FindChild(Exits[e].piece);
+                var button = piece?.GetComponent<Button>() ?? piece?.GetComponentInChildren<Button>();
+                if (button == null || !button.IsUsable) continue;
+                idleSeconds += Time.UnscaledDeltaTime;
+                if (idleSeconds < restartDelay) return true; // a moment to see the screen, as a player would
+                idleSeconds = 0f;
+                pressing = button;
+                pressingPlay = Exits[e].screen == "MainMenuGUI";
+                pressFrame = 0;
+                input.Queue(TouchPhase.Down, ScreenCentre(button));
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void FinishPress()
+    {
+        var button = pressing!;
+        pressFrame++;
+        if (pressFrame == 1)
+        {
+            input.Queue(TouchPhase.Up, ScreenCentre(button));
+            return;
+        }
+        pressing = null;
+        // The release has been seen; where nothing turns touches into clicks, press it directly.
+        if (button.IsUsable) button.Click();
+        if (pressingPlay) gamesStarted++;
+        step = Step.Idle;
+        quietFrames = 0;
+    }
+
+    private static Vector2 ScreenCentre(Button button)
+    {
+        var rect = button.GetComponent<RectTransform>();
+        var canvas = button.SceneObject.GetComponentInParent<Canvas>();
+        if (rect == null || canvas == null) return Vector2.Zero;
+        return canvas.CanvasToScreen(rect.CanvasRect().center);
     }
 
     private void WaitForAim()

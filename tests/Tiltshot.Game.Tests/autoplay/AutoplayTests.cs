@@ -1,0 +1,61 @@
+using Tiltshot.Engine;
+
+namespace Tiltshot.Game.Tests.Autoplay;
+
+/// <summary>The built-in player: it gets past the screens, plays turns through touches, and counts.</summary>
+public class AutoplayTests
+{
+    private static (PlayStats stats, int score) Run(ulong seed, int frames, bool firstRun = true)
+    {
+        using var host = new HeadlessHost(seed: seed);
+        if (!firstRun) host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
+        GameContent.Register(host.Runtime);
+        var session = GameContent.StartAutoplay(host.Runtime);
+        host.Runtime.Scenes.Load(GameContent.StartSceneIndex);
+        host.Step(frames);
+        Assert.IsType<AutoplayInput>(host.Runtime.InputSource);
+        return (session.Stats, ScoreHandler.instance.score);
+    }
+
+    [Fact]
+    public void From_the_splash_it_passes_the_menu_and_the_tutorial_and_plays_turns_that_break_bricks()
+    {
+        var (s, score) = Run(seed: 3, frames: 4000);
+        Assert.Equal(1, s.games);
+        Assert.True(s.turns >= 5, $"turns {s.turns}");
+        Assert.Equal(score, s.maxScore);
+        Assert.True(s.bricksDestroyed > 0);
+        Assert.True(s.ballsFired >= s.turns);
+        Assert.InRange(s.maxBallsInFlight, 1, s.ballsFired);
+        Assert.Equal(0, s.escapedBalls);
+        Assert.True(s.longestTurnSeconds > 0.5);
+    }
+
+    [Fact]
+    public void After_a_game_over_it_goes_back_through_the_menu_into_a_new_game()
+    {
+        using var host = new HeadlessHost(seed: 4);
+        host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
+        GameContent.Register(host.Runtime);
+        var session = GameContent.StartAutoplay(host.Runtime);
+        host.Runtime.Scenes.Load(GameContent.GameSceneIndex);
+        host.Step(1500);
+        Assert.Equal(1, session.Stats.games);
+        GameManager.instance.GameOver();
+        host.Step(600);
+        Assert.Equal(1, session.Stats.gameOvers);
+        Assert.Equal(2, session.Stats.games);
+        Assert.Equal(GameState.game, GameManager.instance.gameState);
+        host.Step(900);
+        Assert.True(ScoreHandler.instance.score >= 2);
+    }
+
+    [Fact]
+    public void The_same_seed_plays_the_same_game()
+    {
+        var a = Run(seed: 11, frames: 2500, firstRun: false);
+        var b = Run(seed: 11, frames: 2500, firstRun: false);
+        Assert.Equal(a.stats.Values(), b.stats.Values());
+        Assert.Equal(a.score, b.score);
+    }
+}
