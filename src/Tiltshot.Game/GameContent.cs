@@ -14,8 +14,17 @@ public static class GameContent
         runtime.Scenes.Register(GameSceneIndex, "Game", static rt => GameScene.Build(rt));
         RowTemplates.Register(runtime);
         BonusContent.Register(runtime.Templates);
+        if (runtime.Launch.Autoplay) StartAutoplay(runtime);
     }
 
-    /// <summary>Lets the built-in player play every game scene of the run; its counters are in the session's stats.</summary>
-    public static AutoplaySession StartAutoplay(Runtime runtime) => AutoplaySession.Attach(runtime);
+    /// <summary>
+    /// Lets the built-in player play every game scene of the run (only watching, when a recorded
+    /// session is replayed); its counters go into the run's stats.
+    /// </summary>
+    public static AutoplaySession StartAutoplay(Runtime runtime)
+    {
+        var session = AutoplaySession.Attach(runtime, play: !runtime.Launch.Replaying);
+        runtime.StatsSources.Add(session);
+        return session;
+    }
 }

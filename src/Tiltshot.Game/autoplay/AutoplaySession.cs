@@ -4,19 +4,25 @@ namespace Tiltshot.Game;
 
 /// <summary>
 /// Puts the autoplayer and the stats recorder into every game scene the run loads, and keeps
-/// the counters across loads.
+/// the counters across loads for the stats file.
 /// </summary>
-public sealed class AutoplaySession
+public sealed class AutoplaySession : IStatsSource
 {
     private readonly Runtime runtime;
+    private readonly bool play;
 
-    private AutoplaySession(Runtime runtime) => this.runtime = runtime;
+    private AutoplaySession(Runtime runtime, bool play)
+    {
+        this.runtime = runtime;
+        this.play = play;
+    }
 
     public PlayStats Stats { get; } = new();
 
-    public static AutoplaySession Attach(Runtime runtime)
+    /// <param name="play">False: only count (a replay brings its own input).</param>
+    public static AutoplaySession Attach(Runtime runtime, bool play = true)
     {
-        var session = new AutoplaySession(runtime);
+        var session = new AutoplaySession(runtime, play);
         runtime.Scenes.SceneLoaded += session.OnSceneLoaded;
         if (runtime.Scenes.ActiveIndex == GameContent.GameSceneIndex) session.AddPlayer();
         return session;
@@ -32,10 +38,13 @@ public sealed class AutoplaySession
         var prev = Runtime.Current;
         Runtime.Current = runtime;
         var o = new SceneObject("Autoplayer");
-        var player = o.AddComponent<Autoplayer>();
-        var recorder = o.AddComponent<PlayStatsRecorder>();
-        recorder.stats = Stats;
-        recorder.player = player;
+        if (play) o.AddComponent<Autoplayer>();
+        o.AddComponent<PlayStatsRecorder>().stats = Stats;
         Runtime.Current = prev ?? runtime;
+    }
+
+    public void CollectStats(IDictionary<string, double> counters)
+    {
+        foreach (var kv in Stats.Values()) counters[kv.Key] = kv.Value;
     }
 }

@@ -32,9 +32,6 @@ public sealed class Autoplayer : Component
     /// <summary>Real seconds between the end of a game and the start of the next.</summary>
     public float restartDelay = 0.5f;
 
-    /// <summary>Games this player has started.</summary>
-    public int gamesStarted;
-
     private readonly AimPlanner planner = new();
     private AutoplayInput input = null!;
     private Step step;
@@ -44,7 +41,6 @@ public sealed class Autoplayer : Component
     private Vector2 start, end;
     private Button? pressing;
     private int pressFrame;
-    private bool pressingPlay;
 
     protected override void Awake()
     {
@@ -95,7 +91,6 @@ public sealed class Autoplayer : Component
     private void StartNextGame()
     {
         idleSeconds = 0f;
-        gamesStarted++;
         GameManager.instance.StartGame();
     }
 
@@ -116,7 +111,6 @@ public sealed class Autoplayer : Component
                 if (idleSeconds < restartDelay) return true; // a moment to see the screen, as a player would
                 idleSeconds = 0f;
                 pressing = button;
-                pressingPlay = Exits[e].screen == "MainMenuGUI";
                 pressFrame = 0;
                 input.Queue(TouchPhase.Down, ScreenCentre(button));
                 return true;
@@ -137,7 +131,6 @@ public sealed class Autoplayer : Component
         pressing = null;
         // The release has been seen; where nothing turns touches into clicks, press it directly.
         if (button.IsUsable) button.Click();
-        if (pressingPlay) gamesStarted++;
         step = Step.Idle;
         quietFrames = 0;
     }

@@ -9,8 +9,6 @@ namespace Tiltshot.Game;
 public sealed class PlayStatsRecorder : Component
 {
     public PlayStats stats = new();
-    /// <summary>The autoplayer whose started games are counted, when there is one.</summary>
-    public Autoplayer? player;
 
     // Balls by their flight: a parked ball fired again is a new ball here.
     private readonly List<(Ball ball, int flight)> knownBalls = new(256);
@@ -33,13 +31,13 @@ public sealed class PlayStatsRecorder : Component
     protected override void LateUpdate()
     {
         var s = stats;
-        if (player != null) s.games = player.gamesStarted;
-
         var state = GameManager.instance.gameState;
+        int score = ScoreHandler.instance.score;
+        // A new game resets the score; a second chance goes back to play with the score it had.
+        if (state == GameState.game && (score < lastScore || (lastState != GameState.game && score <= 1))) s.games++;
         if (state == GameState.gameover && lastState != GameState.gameover) s.gameOvers++;
         lastState = state;
 
-        int score = ScoreHandler.instance.score;
         if (score > s.maxScore) s.maxScore = score;
         if (score > lastScore && turnOpen)
         {

@@ -9,8 +9,9 @@ public class AutoplayTests
     {
         using var host = new HeadlessHost(seed: seed);
         if (!firstRun) host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
+        host.Runtime.Launch = new LaunchOptions { Autoplay = true, Headless = true };
         GameContent.Register(host.Runtime);
-        var session = GameContent.StartAutoplay(host.Runtime);
+        var session = Assert.IsType<AutoplaySession>(Assert.Single(host.Runtime.StatsSources));
         host.Runtime.Scenes.Load(GameContent.StartSceneIndex);
         host.Step(frames);
         Assert.IsType<AutoplayInput>(host.Runtime.InputSource);
@@ -36,8 +37,9 @@ public class AutoplayTests
     {
         using var host = new HeadlessHost(seed: 4);
         host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
+        host.Runtime.Launch = new LaunchOptions { Autoplay = true, Headless = true };
         GameContent.Register(host.Runtime);
-        var session = GameContent.StartAutoplay(host.Runtime);
+        var session = Assert.IsType<AutoplaySession>(Assert.Single(host.Runtime.StatsSources));
         host.Runtime.Scenes.Load(GameContent.GameSceneIndex);
         host.Step(1500);
         Assert.Equal(1, session.Stats.games);
