@@ -2,7 +2,9 @@ namespace Tiltshot.Engine;
 
 /// <summary>
 /// A uniform grid over the static and kinematic shapes, rebuilt only when one of them moves or
-/// changes. Cells hold shape indices in one packed array; queries return each shape once.
+/// changes. Cells hold shape indices in one packed array. Each shape is entered in every cell
+/// within a margin of it, so a circle that reaches no further than the margin in a step finds
+/// all the shapes it may meet in the one cell under its centre.
 /// </summary>
 internal sealed class BroadPhaseGrid
 {
@@ -19,32 +21,46 @@ internal sealed class BroadPhaseGrid
 
     public int CellCount => columns * rows;
 
-    public void Build(PhysicsShape[] shapes, int count)
+    /// <summary>How far beyond its box each shape is entered in cells.</summary>
+    public double Margin { get; private set; }
+
+    /// <summary>The packed cell contents that Cell points into.</summary>
+    public int[] Items => items;
+
+    public void Build(PhysicsShape[] shapes, int count, double margin)
     {
+        Margin = 0;
         columns = rows = 0;
         if (seen.Length < count) seen = new uint[Math.Max(count, seen.Length * 2)];
         if (sizes.Length < count) sizes = new double[Math.Max(count, sizes.Length * 2)];
 
-        double minX = double.PositiveInfinity, minY = double.PositiveInfinity;
-        double maxX = double.NegativeInfinity, maxY = double.NegativeInfinity;
         int active = 0;
         for (int i = 0; i < count; i++)
         {
             ref var s = ref shapes[i];
-            if (!s.active) continue;
-            minX = Math.Min(minX, s.minX);
-            minY = Math.Min(minY, s.minY);
-            maxX = Math.Max(maxX, s.maxX);
-            maxY = Math.Max(maxY, s.maxY);
-            sizes[active++] = Math.Max(s.maxX - s.minX, s.maxY - s.minY);
+            if (s.active) sizes[active++] = Math.Max(s.maxX - s.minX, s.maxY - s.minY);
         }
         if (active == 0) return;
-
         // Cells about the size of a typical shape: a brick covers a handful, a wall a line of them.
         Array.Sort(sizes, 0, active);
-        double width = maxX - minX, height = maxY - minY;
         double cell = sizes[active / 2];
-        cell = Math.Max(cell, Math.Max(width, height) / MaxCellsPerAxis);
+        // A margin wider than a cell only crowds the cells; faster circles ask for a range instead.
+        margin = Math.Min(margin, cell);
+        Margin = margin;
+
+        double minX = double.PositiveInfinity, minY = double.PositiveInfinity;
+        double maxX = double.NegativeInfinity, maxY = double.NegativeInfinity;
+        for (int i = 0; i < count; i++)
+        {
+            ref var s = ref shapes[i];
+            if (!s.active) continue;
+            minX = Math.Min(minX, s.minX - margin);
+            minY = Math.Min(minY, s.minY - margin);
+            maxX = Math.Max(maxX, s.maxX + margin);
+            maxY = Math.Max(maxY, s.maxY + margin);
+        }
+        double width = maxX - minX, height = maxY - minY;
+        cell = Math.Max(cell, Math.Max(width, height) / (MaxCellsPerAxis - 1));
         if (!(cell > 0)) cell = 1;
         originX = minX;
         originY = minY;
@@ -62,7 +78,7 @@ internal sealed class BroadPhaseGrid
         {
             ref var s = ref shapes[i];
             if (!s.active) continue;
-            Range(s.minX, s.minY, s.maxX, s.maxY, out int c0, out int r0, out int c1, out int r1);
+            Range(s.minX - margin, s.minY - margin, s.maxX + margin, s.maxY + margin, out int c0, out int r0, out int c1, out int r1);
             for (int r = r0; r <= r1; r++)
                 for (int c = c0; c <= c1; c++) cellStart[r * columns + c + 1]++;
             total += (c1 - c0 + 1) * (r1 - r0 + 1);
@@ -73,13 +89,29 @@ internal sealed class BroadPhaseGrid
         {
             ref var s = ref shapes[i];
             if (!s.active) continue;
-            Range(s.minX, s.minY, s.maxX, s.maxY, out int c0, out int r0, out int c1, out int r1);
+            Range(s.minX - margin, s.minY - margin, s.maxX + margin, s.maxY + margin, out int c0, out int r0, out int c1, out int r1);
             for (int r = r0; r <= r1; r++)
                 for (int c = c0; c <= c1; c++) items[--cellStart[r * columns + c + 1]] = i;
         }
         // Back-filling left cellStart[k + 1] at the start of cell k: shift down by one.
         for (int i = 0; i < cells; i++) cellStart[i] = cellStart[i + 1];
         cellStart[cells] = total;
+    }
+
+    /// <summary>
+    /// The shapes entered in the cell under a point: items[start..end). False outside the grid,
+    /// where no shape lies within the margin.
+    /// </summary>
+    public bool Cell(double x, double y, out int start, out int end)
+    {
+        start = end = 0;
+        if (columns == 0) return false;
+        double u = (x - originX) * invCell, v = (y - originY) * invCell;
+        if (!(u >= 0 && v >= 0 && u < columns && v < rows)) return false;
+        int cell = (int)v * columns + (int)u;
+        start = cellStart[cell];
+        end = cellStart[cell + 1];
+        return true;
     }
 
     /// <summary>Writes the indices of the shapes whose cells meet the box into result; returns how many.</summary>

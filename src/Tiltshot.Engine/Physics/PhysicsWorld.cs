@@ -33,17 +33,23 @@ public sealed class PhysicsWorld
 
     private readonly List<RigidBody2D> dynamicBodies = new();
     private readonly List<RigidBody2D> kinematicBodies = new();
+    private readonly List<RigidBody2D> staticBodies = new();
     private readonly List<Collider2D> gridColliders = new();
     private PhysicsShape[] shapes = new PhysicsShape[64];
     private int shapeCount;
     private readonly BroadPhaseGrid grid = new();
+    // The margin the grid was last built for, and the furthest any circle reached in this step.
+    private double marginWanted;
+    private double reachNeeded;
     private int[] candidates = new int[64];
     private int[] triggerCandidates = new int[16];
 
-    // End-of-step shapes of the colliders of dynamic bodies, kept for trigger tests between them.
+    // End-of-step shapes of the colliders of dynamic bodies, for trigger tests between them;
+    // gathered only in steps where one of them is a trigger.
     private MovedShape[] moved = new MovedShape[64];
     private int movedCount;
     private readonly List<int> movedTriggers = new();
+    private bool movedTrigger;
 
     private ContactEvent[] events = new ContactEvent[64];
     private int eventCount;
@@ -200,14 +206,24 @@ public sealed class PhysicsWorld
         categoriesDirty = false;
         dynamicBodies.Clear();
         kinematicBodies.Clear();
+        staticBodies.Clear();
         gridColliders.Clear();
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
             b.registeredType = b.bodyType;
-            if (b.bodyType == RigidBodyType2D.Dynamic) dynamicBodies.Add(b);
-            else if (b.bodyType == RigidBodyType2D.Kinematic) kinematicBodies.Add(b);
-            else b.contacts.Clear();
+            if (b.bodyType == RigidBodyType2D.Dynamic)
+            {
+                dynamicBodies.Add(b);
+                b.swept = SweptCircle(b);
+                b.sweptTrigger = b.swept != null && b.swept.isTrigger;
+                b.hasRiders = b.colliders.Count > (b.swept != null ? 1 : 0);
+            }
+            else
+            {
+                (b.bodyType == RigidBodyType2D.Kinematic ? kinematicBodies : staticBodies).Add(b);
+                b.contacts.Clear();
+            }
         }
         for (int i = 0; i < colliders.Count; i++)
         {
@@ -249,33 +265,44 @@ public sealed class PhysicsWorld
 
     private void StepBodies(float dt)
     {
-        for (int i = 0; i < bodies.Count; i++)
-            if (bodies[i].bodyType != bodies[i].registeredType) categoriesDirty = true;
+        // A body whose type was changed since is sorted again (dynamic and kinematic bodies are
+        // checked as they are stepped, and take their new part from the next step).
+        for (int i = 0; i < staticBodies.Count; i++)
+            if (staticBodies[i].bodyType != RigidBodyType2D.Static) categoriesDirty = true;
         if (categoriesDirty) RebuildCategories();
 
         for (int i = 0; i < dynamicBodies.Count; i++) SyncDynamic(dynamicBodies[i], dt);
         SyncShapes(dt);
         if (gridDirty)
         {
-            grid.Build(shapes, shapeCount);
+            grid.Build(shapes, shapeCount, marginWanted);
             gridDirty = false;
         }
 
-        movedCount = 0;
-        movedTriggers.Clear();
+        movedTrigger = false;
+        reachNeeded = 0;
         for (int i = 0; i < dynamicBodies.Count; i++) MoveDynamic(dynamicBodies[i], dt);
+        if (reachNeeded > marginWanted)
+        {
+            // Circles reached beyond the grid's margin: widen it from the next step on.
+            marginWanted = reachNeeded * 1.25;
+            gridDirty = true;
+        }
         for (int i = 0; i < kinematicBodies.Count; i++) MoveKinematic(kinematicBodies[i], dt);
 
         OverlapGridTriggers(dt);
-        OverlapMovedTriggers();
+        if (movedTrigger) OverlapMovedTriggers();
         EndTriggerContacts();
     }
 
     private void SyncDynamic(RigidBody2D b, float dt)
     {
+        if (b.bodyType != RigidBodyType2D.Dynamic) categoriesDirty = true;
         var t = b.Transform;
-        Vector3 p3 = t.Position;
-        var p = new Vector2(p3.X, p3.Y);
+        var parent = t.Parent;
+        b.parentPose = parent == null ? Pose.Identity : Pose.Of(parent);
+        b.pose = b.parentPose.Child(t);
+        var p = new Vector2(b.pose.position.X, b.pose.position.Y);
         if (!b.synced || p != b.writtenPosition)
         {
             b.px = p.X;
@@ -326,8 +353,8 @@ public sealed class PhysicsWorld
                 vy = body.velocity.Y;
                 body.forceX = body.forceY = body.impulseX = body.impulseY = 0;
             }
-            var t = c.Transform;
-            c.WorldShape(t.Position, t.Rotation, t.LossyScale, out double cx, out double cy, out double hx, out double hy);
+            var pose = Pose.Of(c.Transform);
+            c.WorldShape(pose.position, pose.rotation, pose.scale, out double cx, out double cy, out double hx, out double hy);
             if (!double.IsFinite(cx) || !double.IsFinite(cy) || !double.IsFinite(hx) || !double.IsFinite(hy)) active = false;
             if (active != s.active || cx != s.cx || cy != s.cy || hx != s.hx || hy != s.hy || vx != s.vx || vy != s.vy || vx != 0 || vy != 0)
                 gridDirty = true;
@@ -370,26 +397,29 @@ public sealed class PhysicsWorld
 
     private void MoveDynamic(RigidBody2D b, float dt)
     {
-        if (b.IsDestroyed)
+        var circle = b.swept;
+        if (circle != null && circle.isTrigger != b.sweptTrigger)
+        {
+            b.swept = circle = SweptCircle(b);
+            b.sweptTrigger = circle != null && circle.isTrigger;
+        }
+        if (circle == null ? b.IsDestroyed : circle.IsDestroyed)
         {
             b.contacts.Clear();
             return;
         }
-        var circle = SweptCircle(b);
-        if (circle != null && !circle.IsDestroyed)
+        if (circle != null)
         {
-            var t = circle.Transform;
-            Vector3 cp = t.Position;
-            circle.WorldShape(cp, t.Rotation, t.LossyScale, out double cx, out double cy, out double r, out _);
+            var cp = PoseOf(circle, b);
+            circle.WorldShape(cp.position, cp.rotation, cp.scale, out double cx, out double cy, out double r, out _);
             // The circle's centre relative to the body, taken from the transforms as they stand.
-            Vector3 bp = ReferenceEquals(circle.SceneObject, b.SceneObject) ? cp : b.Transform.Position;
-            double offX = cx - bp.X, offY = cy - bp.Y;
+            double offX = cx - b.pose.position.X, offY = cy - b.pose.position.Y;
             cx = b.px + offX;
             cy = b.py + offY;
             SweepCircle(b, circle, ref cx, ref cy, r, dt);
             b.px = cx - offX;
             b.py = cy - offY;
-            AddMoved(circle, cx, cy, r, r);
+            if (circle.isTrigger) movedTrigger = true;
         }
         else
         {
@@ -399,6 +429,7 @@ public sealed class PhysicsWorld
         }
 
         WriteBack(b);
+        if (!b.hasRiders) return;
 
         // The body's other colliders ride along; they take part in trigger contacts only.
         var list = b.colliders;
@@ -412,20 +443,29 @@ public sealed class PhysicsWorld
                 Log.Warning($"The dynamic body on '{b.Name}' meets solid shapes through one circle collider only; its other colliders report trigger contacts.");
             }
             if (c.IsDestroyed) continue;
-            var t = c.Transform;
-            c.WorldShape(t.Position, t.Rotation, t.LossyScale, out double x, out double y, out double hx, out double hy);
+            var cp = PoseOf(c, b);
+            c.WorldShape(cp.position, cp.rotation, cp.scale, out double x, out double y, out double hx, out double hy);
             OverlapGrid(c, x, y, hx, hy, c.IsCircle, c.isTrigger, false, dt);
-            AddMoved(c, x, y, hx, hy);
+            if (c.isTrigger) movedTrigger = true;
         }
+    }
+
+    /// <summary>A collider's pose after its body moved: composed from the body's where it sits on or just below it.</summary>
+    private static Pose PoseOf(Collider2D c, RigidBody2D b)
+    {
+        var o = c.SceneObject;
+        if (ReferenceEquals(o, b.SceneObject)) return b.pose;
+        if (ReferenceEquals(o.Parent, b.SceneObject)) return b.pose.Child(c.Transform);
+        return Pose.Of(c.Transform);
     }
 
     private void WriteBack(RigidBody2D b)
     {
         var t = b.Transform;
-        Vector3 old = t.Position;
-        t.Position = new Vector3((float)b.px, (float)b.py, old.Z);
-        Vector3 now = t.Position;
-        b.writtenPosition = new Vector2(now.X, now.Y);
+        var world = new Vector3((float)b.px, (float)b.py, b.pose.position.Z);
+        t.LocalPosition = b.parentPose.Local(world);
+        b.pose = b.parentPose.Child(t);
+        b.writtenPosition = new Vector2(b.pose.position.X, b.pose.position.Y);
         b.velocity = new Vector2((float)b.vx, (float)b.vy);
         b.writtenVelocity = b.velocity;
     }
@@ -467,17 +507,36 @@ public sealed class PhysicsWorld
         while (left > 0)
         {
             double ex = cx + vx * left, ey = cy + vy * left;
-            int n = grid.Query(Math.Min(cx, ex) - touch, Math.Min(cy, ey) - touch,
-                Math.Max(cx, ex) + touch, Math.Max(cy, ey) + touch, ref candidates);
+            double x0 = Math.Min(cx, ex) - touch, y0 = Math.Min(cy, ey) - touch;
+            double x1 = Math.Max(cx, ex) + touch, y1 = Math.Max(cy, ey) + touch;
+            // Within the grid's margin the cell under the centre lists every shape in reach;
+            // a circle reaching further asks for the cells its whole segment covers.
+            double ext = touch + (Math.Abs(vx) + Math.Abs(vy)) * left;
+            if (ext > reachNeeded) reachNeeded = ext;
+            int[] list;
+            int first, n;
+            if (ext <= grid.Margin)
+            {
+                grid.Cell(cx, cy, out first, out n);
+                list = grid.Items;
+            }
+            else
+            {
+                first = 0;
+                n = grid.Query(x0, y0, x1, y1, ref candidates);
+                list = candidates;
+            }
             double best = left;
             int hit = -1;
             double hnx = 0, hny = 0;
             int triggers = 0;
             bool pushed = false;
-            for (int k = 0; k < n; k++)
+            for (int k = first; k < n; k++)
             {
-                int j = candidates[k];
+                int j = list[k];
                 ref var s = ref shapes[j];
+                // Most shapes in the same cells are not near this segment at all.
+                if (s.maxX < x0 || s.minX > x1 || s.maxY < y0 || s.minY > y1) continue;
                 if (!s.active || (mask & (1u << s.layer)) == 0) continue;
                 if (trigger || s.trigger)
                 {
@@ -607,6 +666,7 @@ public sealed class PhysicsWorld
 
     private void MoveKinematic(RigidBody2D b, float dt)
     {
+        if (b.bodyType != RigidBodyType2D.Kinematic) categoriesDirty = true;
         b.contacts.Clear();
         Vector2 v = b.velocity;
         if (v == Vector2.Zero || b.IsDestroyed) return;
@@ -650,6 +710,21 @@ public sealed class PhysicsWorld
     /// <summary>Trigger overlaps between the colliders of dynamic bodies, at the end of the step.</summary>
     private void OverlapMovedTriggers()
     {
+        movedCount = 0;
+        movedTriggers.Clear();
+        for (int i = 0; i < dynamicBodies.Count; i++)
+        {
+            var b = dynamicBodies[i];
+            var list = b.colliders;
+            for (int k = 0; k < list.Count; k++)
+            {
+                var c = list[k];
+                if (c.IsDestroyed) continue;
+                var pose = PoseOf(c, b);
+                c.WorldShape(pose.position, pose.rotation, pose.scale, out double x, out double y, out double hx, out double hy);
+                AddMoved(c, x, y, hx, hy);
+            }
+        }
         for (int ti = 0; ti < movedTriggers.Count; ti++)
         {
             ref var a = ref moved[movedTriggers[ti]];

@@ -33,6 +33,10 @@ public sealed class RigidBody2D : Component
     internal RigidBodyType2D registeredType;
     internal double px, py, vx, vy;
     internal Vector2 writtenPosition, writtenVelocity;
+    internal Pose pose, parentPose;
+    // Chosen when the world sorts its bodies: the circle swept for this body, and whether other colliders ride along.
+    internal CircleCollider2D? swept;
+    internal bool sweptTrigger, hasRiders;
     internal bool synced;
     internal double forceX, forceY, impulseX, impulseY;
     internal bool warnedShape;

@@ -1,0 +1,244 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Tiltshot.Engine;
+using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using ACategory = nkast.Aether.Physics2D.Dynamics.Category;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+
+namespace Tiltshot.Bench;
+
+/// <summary>
+/// The ball scene in this engine's contact world and in Aether.Physics2D: four walls around a
+/// 5.6 × 10 field, a 7 × 8 grid of bricks with 0.05 gaps and every third brick left out, and N
+/// balls of radius 0.1 at speed 8 launched upwards from the bottom strip. Balls ignore balls,
+/// bounciness 1, friction 0, no gravity, steps of 0.02 s. Prints one line per N.
+/// </summary>
+internal static class PhysicsBench
+{
+    private const float FieldWidth = 5.6f, FieldHeight = 10f, WallThickness = 0.5f;
+    private const int Columns = 7, Rows = 8;
+    private const float Gap = 0.05f;
+    private const float Side = (FieldWidth - 0.4f) / Columns;
+    private const float Radius = 0.1f, Speed = 8f, Step = 0.02f;
+    private const int WarmUpSteps = 200, MeasuredSteps = 2000;
+    private const int BallLayer = 8;
+
+    private readonly record struct Launch(float X, float Y, float Dx, float Dy);
+
+    private readonly record struct Result(double MicrosPerStep, double BytesPerStep, double SpeedDrift, int Escaped);
+
+    public static int Run(string[] args)
+    {
+        var counts = new List<int>();
+        foreach (var a in args)
+        {
+            if (!int.TryParse(a, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n <= 0)
+            {
+                Console.Error.WriteLine($"physics: '{a}' is not a ball count");
+                return 2;
+            }
+            counts.Add(n);
+        }
+        if (counts.Count == 0) counts.AddRange([100, 500, 2000]);
+
+        // Let the JIT settle both engines (tiered compilation promotes hot code only after a
+        // while) before anything is measured.
+        var warm = Launches(200, seed: 1);
+        long until = Stopwatch.GetTimestamp() + Stopwatch.Frequency * 2;
+        while (Stopwatch.GetTimestamp() < until)
+        {
+            RunOurs(warm, 50, 50);
+            RunAether(warm, 50, 50);
+        }
+
+        foreach (int n in counts)
+        {
+            var launches = Launches(n, seed: 20_000 + n);
+            var ours = RunOurs(launches, WarmUpSteps, MeasuredSteps);
+            var aether = RunAether(launches, WarmUpSteps, MeasuredSteps);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"physics balls={n} ours_us={ours.MicrosPerStep:F1} aether_us={aether.MicrosPerStep:F1} ratio={aether.MicrosPerStep / ours.MicrosPerStep:F1} " +
+                $"ours_alloc_per_step={ours.BytesPerStep:F0} ours_speed_drift={ours.SpeedDrift:0.00e+00} aether_speed_drift={aether.SpeedDrift:0.00e+00} ours_escaped={ours.Escaped}"));
+        }
+        return 0;
+    }
+
+    private static Launch[] Launches(int n, int seed)
+    {
+        var random = new Random(seed);
+        var launches = new Launch[n];
+        for (int i = 0; i < n; i++)
+        {
+            float x = (float)(random.NextDouble() * 2 - 1) * (FieldWidth / 2f - 0.3f);
+            float y = -FieldHeight / 2f + 0.3f + (float)random.NextDouble() * 0.8f;
+            // Upwards, up to 75 degrees either side of straight up.
+            float angle = (float)((random.NextDouble() * 2 - 1) * 75.0);
+            Vector2 d = Mathf.Direction(angle);
+            launches[i] = new Launch(x, y, d.X, d.Y);
+        }
+        return launches;
+    }
+
+    private static List<Vector2> BrickCentres()
+    {
+        var centres = new List<Vector2>();
+        float left = -FieldWidth / 2f + Gap + Side / 2f, top = FieldHeight / 2f - Gap - Side / 2f;
+        for (int row = 0; row < Rows; row++)
+            for (int col = 0; col < Columns; col++)
+            {
+                if ((row * Columns + col) % 3 == 2) continue; // every third brick left out
+                centres.Add(new Vector2(left + col * (Side + Gap), top - row * (Side + Gap)));
+            }
+        return centres;
+    }
+
+    private static (Vector2 centre, Vector2 size)[] Walls()
+    {
+        float hw = FieldWidth / 2f, hh = FieldHeight / 2f, t = WallThickness;
+        return
+        [
+            (new Vector2(-hw - t / 2f, 0f), new Vector2(t, FieldHeight + 2 * t)),
+            (new Vector2(hw + t / 2f, 0f), new Vector2(t, FieldHeight + 2 * t)),
+            (new Vector2(0f, hh + t / 2f), new Vector2(FieldWidth + 2 * t, t)),
+            (new Vector2(0f, -hh - t / 2f), new Vector2(FieldWidth + 2 * t, t)),
+        ];
+    }
+
+    private static bool Escaped(float x, float y) =>
+        !(MathF.Abs(x) <= FieldWidth / 2f && MathF.Abs(y) <= FieldHeight / 2f);
+
+    // ---- this engine ------------------------------------------------------------------
+
+    private static Result RunOurs(Launch[] launches, int warmUpSteps, int measuredSteps)
+    {
+        using var runtime = new Runtime(seed: 1);
+        var world = runtime.Physics;
+        world.Gravity = Vector2.Zero;
+        world.IgnoreLayerCollision(BallLayer, BallLayer);
+        var elastic = new PhysicsMaterial2D(1f, 0f);
+
+        // Laid out as the game lays it out: walls under a bounds object, bricks under their
+        // rows, balls under a container with the collider on a child of the body's object.
+        var bounds = new SceneObject("Bounds") { Tag = "GameBounds" };
+        foreach (var (centre, size) in Walls())
+        {
+            var wall = new SceneObject("Wall", bounds);
+            wall.Transform.Position = new Vector3(centre, 0f);
+            wall.AddComponent<BoxCollider2D>().size = size;
+        }
+        var rows = new Dictionary<float, SceneObject>();
+        foreach (var c in BrickCentres())
+        {
+            if (!rows.TryGetValue(c.Y, out var row))
+            {
+                row = new SceneObject("Row");
+                row.Transform.Position = new Vector3(0f, c.Y, 0f);
+                rows[c.Y] = row;
+            }
+            var brick = new SceneObject("Brick", row) { Tag = "Brick" };
+            brick.Transform.Position = new Vector3(c, 0f);
+            brick.AddComponent<BoxCollider2D>().size = new Vector2(Side, Side);
+        }
+        var container = new SceneObject("BallsContainer");
+        var balls = new RigidBody2D[launches.Length];
+        for (int i = 0; i < launches.Length; i++)
+        {
+            var l = launches[i];
+            var ball = new SceneObject("Ball", container) { Tag = "Ball", Layer = BallLayer };
+            ball.Transform.Position = new Vector3(l.X, l.Y, 0f);
+            var body = ball.AddComponent<RigidBody2D>();
+            body.gravityScale = 0f;
+            body.velocity = new Vector2(l.Dx, l.Dy) * Speed;
+            var shape = new SceneObject("BallCollider", ball) { Layer = BallLayer };
+            var circle = shape.AddComponent<CircleCollider2D>();
+            circle.radius = Radius;
+            circle.sharedMaterial = elastic;
+            balls[i] = body;
+        }
+
+        for (int i = 0; i < warmUpSteps; i++)
+        {
+            world.Step(Step);
+            world.DeliverContacts();
+        }
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < measuredSteps; i++)
+        {
+            world.Step(Step);
+            world.DeliverContacts();
+        }
+        double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        double drift = 0;
+        int escaped = 0;
+        foreach (var body in balls)
+        {
+            Vector2 v = body.velocity;
+            double speed = Math.Sqrt((double)v.X * v.X + (double)v.Y * v.Y);
+            drift = Math.Max(drift, Math.Abs(speed - Speed) / Speed);
+            Vector2 p = body.position;
+            if (Escaped(p.X, p.Y)) escaped++;
+        }
+        return new Result(seconds * 1e6 / measuredSteps, (double)allocated / measuredSteps, drift, escaped);
+    }
+
+    // ---- Aether.Physics2D -------------------------------------------------------------
+
+    private static Result RunAether(Launch[] launches, int warmUpSteps, int measuredSteps)
+    {
+        var world = new AWorld(new AVector2(0f, 0f));
+        foreach (var (centre, size) in Walls())
+            Solid(world.CreateRectangle(size.X, size.Y, 1f, new AVector2(centre.X, centre.Y), 0f, ABodyType.Static));
+        foreach (var c in BrickCentres())
+            Solid(world.CreateRectangle(Side, Side, 1f, new AVector2(c.X, c.Y), 0f, ABodyType.Static));
+        var balls = new nkast.Aether.Physics2D.Dynamics.Body[launches.Length];
+        for (int i = 0; i < launches.Length; i++)
+        {
+            var l = launches[i];
+            var body = world.CreateBody(new AVector2(l.X, l.Y), 0f, ABodyType.Dynamic);
+            var fixture = body.CreateCircle(Radius, 1f);
+            fixture.Restitution = 1f;
+            fixture.Friction = 0f;
+            fixture.CollisionCategories = ACategory.Cat2;
+            fixture.CollidesWith = ACategory.Cat1; // balls ignore balls
+            body.LinearVelocity = new AVector2(l.Dx * Speed, l.Dy * Speed);
+            balls[i] = body;
+        }
+
+        for (int i = 0; i < warmUpSteps; i++) world.Step(Step);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < measuredSteps; i++) world.Step(Step);
+        double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        double drift = 0;
+        int escaped = 0;
+        foreach (var body in balls)
+        {
+            var v = body.LinearVelocity;
+            double speed = Math.Sqrt((double)v.X * v.X + (double)v.Y * v.Y);
+            drift = Math.Max(drift, Math.Abs(speed - Speed) / Speed);
+            if (Escaped(body.Position.X, body.Position.Y)) escaped++;
+        }
+        return new Result(seconds * 1e6 / measuredSteps, (double)allocated / measuredSteps, drift, escaped);
+    }
+
+    private static void Solid(nkast.Aether.Physics2D.Dynamics.Body body)
+    {
+        foreach (var f in body.FixtureList)
+        {
+            f.Restitution = 1f;
+            f.Friction = 0f;
+            f.CollisionCategories = ACategory.Cat1;
+        }
+    }
+}

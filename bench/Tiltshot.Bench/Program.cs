@@ -1,0 +1,24 @@
+namespace Tiltshot.Bench;
+
+/// <summary>
+/// Benchmarks, one per first argument:
+///   physics [N ...]   the contact world against Aether.Physics2D on the ball scene (N balls; default 100 500 2000)
+/// Run with: dotnet run -c Release --project bench/Tiltshot.Bench -- NAME [options]
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        string name = args.Length > 0 ? args[0] : "";
+        string[] rest = args.Length > 1 ? args[1..] : [];
+        switch (name)
+        {
+            case "physics":
+                return PhysicsBench.Run(rest);
+            default:
+                Console.Error.WriteLine("usage: Tiltshot.Bench <benchmark> [options]");
+                Console.Error.WriteLine("  physics [N ...]   contact world against Aether.Physics2D, N balls (default 100 500 2000)");
+                return 2;
+        }
+    }
+}
