@@ -239,10 +239,7 @@ public static class ScreensContent
         Element(scores, 0.2f, new GUIEffect[] { FadeIn(scores, 6f), Grow(scores, 4f, 0.08f) }, new GUIEffect[] { FadeOut(scores, 4f) });
 
         var coins = PillButton("GetCoinButton", screen, new Vector2(0f, -60f), new Vector2(640f, 130f), Palette.Gold, "FREE COINS", Palette.Night, Icons.Video, Pressed(gameOver.OnGetCoinButtonClick));
-        var coinIcon = Picture("Coin", coins.SceneObject, new Vector2(270f, 62f), new Vector2(74f, 74f), Icons.Coin);
-        var shake = coinIcon.SceneObject.AddComponent<ShakingEffect>();
-        shake.shakingPower = 3f;
-        shake.shakingVelocity = 0.07f;
+        Picture("Coin", coins.SceneObject, new Vector2(270f, 62f), new Vector2(74f, 74f), Icons.Coin);
         gameOver.GetCoinButton = coins;
         SlidingElement(coins.SceneObject, canvas, SpawnFromSide.Side.left, 0.45f);
 
