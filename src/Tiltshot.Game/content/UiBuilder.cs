@@ -100,7 +100,8 @@ public static class UiBuilder
             float total = iconSize + 24f + textWidth;
             float left = -total / 2f;
             Picture("Icon", o, new Vector2(left + iconSize / 2f, 0f), new Vector2(iconSize, iconSize), icon, textColor);
-            Text("Caption", o, caption, new Vector2(left + iconSize + 24f + textWidth / 2f, 0f), new Vector2(textWidth + 40f, size.Y), font, textColor);
+            // The text's box spans the pill so an estimate that falls short never wraps it.
+            Text("Caption", o, caption, new Vector2(left + iconSize + 24f + textWidth / 2f, 0f), new Vector2(size.X, size.Y), font, textColor);
         }
         else
         {
