@@ -6,9 +6,9 @@ namespace Tiltshot.Game;
 /// <summary>
 /// Plays the game through the touch input a player uses: when a turn can be aimed it puts a
 /// finger down, drags downwards and sideways until the launch point shows the chosen aim, and
-/// lifts it; then it waits for the turn to end. Screens are passed with their buttons: the
-/// tutorial's close, the main menu's and the game-over screen's play, the second chance's
-/// decline. Without screens a finished game is followed by a new one at once.
+/// lifts it; then it waits for the turn to end. Screens are passed by tapping their buttons once
+/// they are in sight: the tutorial's close, the main menu's and the game-over screen's play, the
+/// second chance's decline. Without screens a finished game is followed by a new one at once.
 /// </summary>
 public sealed class Autoplayer : Component
 {
@@ -106,7 +106,7 @@ public sealed class Autoplayer : Component
                 if (screen.Name != Exits[e].screen || !screen.ActiveInHierarchy) continue;
                 var piece = screen.FindChild(Exits[e].piece);
                 var button = piece?.GetComponent<Button>() ?? piece?.GetComponentInChildren<Button>();
-                if (button == null || !button.IsUsable) continue;
+                if (button == null || !button.IsUsable || !InSight(button)) continue;
                 idleSeconds += Time.UnscaledDeltaTime;
                 if (idleSeconds < restartDelay) return true; // a moment to see the screen, as a player would
                 idleSeconds = 0f;
@@ -129,10 +129,20 @@ public sealed class Autoplayer : Component
             return;
         }
         pressing = null;
-        // The release has been seen; where nothing turns touches into clicks, press it directly.
-        if (button.IsUsable) button.Click();
+        // The click came from the touch, through the UI; a tap that missed is simply tried again.
         step = Step.Idle;
         quietFrames = 0;
+    }
+
+    /// <summary>Whether a player could press it now: grown in, faded in, and the topmost button at its centre.</summary>
+    private bool InSight(Button button)
+    {
+        var rect = button.GetComponent<RectTransform>();
+        if (rect == null) return false;
+        Vector2 scale = rect.CanvasScale();
+        if (MathF.Min(MathF.Abs(scale.X), MathF.Abs(scale.Y)) < 0.95f) return false;
+        if (ElementAlpha.EffectiveAlpha(button.SceneObject) < 0.95f) return false;
+        return Runtime.UI.ButtonAt(Runtime, ScreenCentre(button)) == button;
     }
 
     private static Vector2 ScreenCentre(Button button)

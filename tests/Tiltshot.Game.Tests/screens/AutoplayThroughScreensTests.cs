@@ -1,0 +1,30 @@
+using Tiltshot.Engine;
+
+namespace Tiltshot.Game.Tests.Screens;
+
+/// <summary>The built-in player gets through the screens by touching their buttons, as a player does.</summary>
+public class AutoplayThroughScreensTests
+{
+    [Fact]
+    public void Every_screen_it_passes_is_passed_with_a_touch_on_a_button_in_sight()
+    {
+        using var host = new HeadlessHost(seed: 5);
+        GameContent.Register(host.Runtime);
+        var session = GameContent.StartAutoplay(host.Runtime);
+        host.Runtime.Scenes.Load(GameContent.StartSceneIndex);
+
+        // Splash, menu, first-game tutorial, into play.
+        Assert.True(host.StepUntil(() => GameManager.instance != null && GameManager.instance.gameState == GameState.game
+            && host.Find("TutorialGUI") == null && host.Runtime.Time.TimeScale == 1f, 60 * 30));
+        Assert.Equal(2, host.Runtime.UI.ClickCount); // menu play, tutorial close
+        host.Step(600);
+
+        GameManager.instance.GameOver();
+        Assert.True(host.StepUntil(() => GameManager.instance.gameState == GameState.game, 60 * 30));
+        Assert.Equal(4, host.Runtime.UI.ClickCount); // game-over play, menu play
+        Assert.Equal(2, session.Stats.games);
+        host.Step(60); // the menu's way out
+        Assert.Null(host.Find("GameOverGUI"));
+        Assert.Null(host.Find("MainMenuGUI"));
+    }
+}
