@@ -14,7 +14,7 @@ public class AutoplayThroughScreensTests
         host.Runtime.Scenes.Load(GameContent.StartSceneIndex);
 
         // Splash, menu, first-game tutorial, into play.
-        Assert.True(host.StepUntil(() => GameManager.instance != null && GameManager.instance.gameState == GameState.game
+        Assert.True(host.StepUntil(() => host.Runtime.Scenes.ActiveIndex == GameContent.GameSceneIndex && GameManager.instance.gameState == GameState.game
             && host.Find("TutorialGUI") == null && host.Runtime.Time.TimeScale == 1f, 60 * 30));
         Assert.Equal(2, host.Runtime.UI.ClickCount); // menu play, tutorial close
         host.Step(600);
