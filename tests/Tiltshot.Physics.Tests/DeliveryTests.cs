@@ -1,0 +1,124 @@
+using System.Numerics;
+using Tiltshot.Engine;
+
+namespace Tiltshot.Physics.Tests;
+
+/// <summary>Who hears a contact, with what, and when a destroyed or hidden object stays silent.</summary>
+public class DeliveryTests
+{
+    private sealed class CollisionCapture : Component
+    {
+        public readonly List<(Collider2D collider, Collider2D own, SceneObject other, Vector2 normal)> hits = new();
+
+        public override void OnCollisionEnter2D(Collision2D c) => hits.Add((c.collider, c.otherCollider, c.sceneObject, c.normal));
+    }
+
+    /// <summary>Destroys its own object on the first trigger contact, as a collected pickup does.</summary>
+    private sealed class Collect : Component
+    {
+        public int heard;
+
+        public override void OnTriggerEnter2D(Collider2D other)
+        {
+            heard++;
+            Destroy(SceneObject);
+        }
+    }
+
+    [Fact]
+    public void Both_objects_of_a_ball_and_the_wall_hear_the_contact_with_the_other_side()
+    {
+        using var scene = new PhysicsScene();
+        var bounds = scene.Walls(2f, 2f, 0.2f);
+        var right = bounds.FindChild("Right")!;
+        var wallCapture = right.AddComponent<CollisionCapture>();
+        var ball = scene.Ball("Ball", 0f, 0f, new Vector2(8f, 0f));
+        var bodyCapture = ball.Object.AddComponent<CollisionCapture>();
+        var colliderCapture = ball.Circle.SceneObject.AddComponent<CollisionCapture>();
+        scene.Step(10);
+
+        var wallCollider = right.GetComponent<BoxCollider2D>()!;
+        foreach (var capture in new[] { bodyCapture, colliderCapture })
+        {
+            var hit = Assert.Single(capture.hits);
+            Assert.Same(wallCollider, hit.collider);
+            Assert.Same(ball.Circle, hit.own);
+            Assert.Same(right, hit.other);
+            Assert.Equal("GameBounds", hit.other.Parent!.Tag);
+            Assert.Equal(new Vector2(-1f, 0f), hit.normal); // from the wall towards the ball
+        }
+        var seen = Assert.Single(wallCapture.hits);
+        Assert.Same(ball.Circle, seen.collider);
+        Assert.Same(wallCollider, seen.own);
+        Assert.Equal("Ball", seen.other.Parent!.Tag);
+        Assert.Equal(new Vector2(1f, 0f), seen.normal);
+    }
+
+    [Theory]
+    [InlineData("brick")]
+    [InlineData("ball")]
+    public void A_destroyed_object_reports_nothing_from_the_moment_it_is_destroyed(string destroyed)
+    {
+        using var scene = new PhysicsScene();
+        var brick = scene.Box("Brick", 0f, 0.5f, 1f, 0.2f);
+        var brickLog = brick.GetComponent<ContactLog>()!;
+        var ball = scene.Ball("Ball", 0f, 0.2f, new Vector2(0f, 8f)); // hits in the next step
+        scene.Runtime.Destroy(destroyed == "brick" ? brick : ball.Object);
+        scene.Step();
+        Assert.Empty(brickLog.entries);
+        Assert.Empty(ball.ColliderLog.entries);
+        Assert.Empty(ball.BodyLog.entries);
+    }
+
+    [Fact]
+    public void Two_balls_entering_a_pickup_in_one_step_collect_it_once()
+    {
+        using var scene = new PhysicsScene();
+        var pickup = scene.Box("Pickup", 0f, 0.5f, 0.6f, 0.6f, trigger: true);
+        var collect = pickup.AddComponent<Collect>();
+        var first = scene.Ball("First", -0.1f, 0f, new Vector2(0f, 8f));
+        var second = scene.Ball("Second", 0.1f, 0f, new Vector2(0f, 8f));
+        scene.Step(5);
+        Assert.Equal(1, collect.heard);
+        int heard = first.ColliderLog.Count("trigger-enter") + second.ColliderLog.Count("trigger-enter");
+        Assert.Equal(1, heard);
+        Assert.True(pickup.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_hidden_trigger_reports_nothing_and_begins_again_when_shown()
+    {
+        using var scene = new PhysicsScene();
+        var zone = scene.Box("Zone", 0f, 0f, 2f, 2f, trigger: true);
+        var ball = scene.Ball("Ball", 0f, 0f, new Vector2(0.5f, 0f));
+        scene.Step(2);
+        Assert.Equal(1, ball.ColliderLog.Count("trigger-enter", "Zone"));
+
+        zone.SetActive(false);
+        scene.Step(5);
+        Assert.Equal(0, ball.ColliderLog.Count("trigger-exit"));
+
+        zone.SetActive(true);
+        scene.Step(2);
+        Assert.Equal(2, ball.ColliderLog.Count("trigger-enter", "Zone"));
+        Assert.Equal(0, ball.ColliderLog.Count("trigger-exit"));
+    }
+
+    [Fact]
+    public void A_collider_joins_a_body_added_after_it()
+    {
+        using var scene = new PhysicsScene();
+        scene.Box("Wall", 1f, 0f, 0.2f, 2f);
+        var o = new SceneObject("Late");
+        var circle = o.AddComponent<CircleCollider2D>();
+        circle.radius = 0.1f;
+        circle.sharedMaterial = PhysicsScene.Elastic;
+        var body = o.AddComponent<RigidBody2D>();
+        body.gravityScale = 0f;
+        body.velocity = new Vector2(8f, 0f);
+        Assert.Same(body, circle.attachedRigidbody);
+        scene.Step(20);
+        Assert.Equal(-8f, body.velocity.X);
+        Assert.True(o.Transform.Position.X <= 0.8f);
+    }
+}
