@@ -297,7 +297,7 @@ public sealed class SessionReplay : IInputSource
     private int next;
     private int polling = -1;
 
-    /// <summary>Installs the replay as the runtime's input. The runtime must have been made from the recording's seed and settings.</summary>
+    /// <summary>Installs the replay as the runtime's input. The runtime must have been made from the recording's seed, settings and screen size.</summary>
     public SessionReplay(Runtime runtime, SessionRecording recording)
     {
         this.runtime = runtime;
@@ -311,10 +311,25 @@ public sealed class SessionReplay : IInputSource
     /// <summary>Runs the next recorded frame; false when the recording is over.</summary>
     public bool RunFrame()
     {
-        if (Finished) return false;
+        if (!BeginFrame(out double elapsed)) return false;
+        runtime.RunFrame(elapsed);
+        return true;
+    }
+
+    /// <summary>
+    /// Makes the next recorded frame's input the one the runtime reads and gives its frame time,
+    /// for a host that runs the frame itself (to record it again, say); false when the recording is over.
+    /// </summary>
+    public bool BeginFrame(out double elapsed)
+    {
+        if (Finished)
+        {
+            polling = -1;
+            elapsed = 0;
+            return false;
+        }
         polling = next++;
-        runtime.RunFrame(recording.Elapsed(polling));
-        polling = -1;
+        elapsed = recording.Elapsed(polling);
         return true;
     }
 
@@ -322,6 +337,7 @@ public sealed class SessionReplay : IInputSource
     {
         if (polling < 0) return;
         var events = recording.Events(polling);
+        polling = -1; // one frame's input is read once
         for (int i = 0; i < events.Length; i++)
         {
             var e = events[i];

@@ -1,0 +1,69 @@
+#!/usr/bin/env bash
+# Real-window smoke run: the program under a virtual X display for 300 frames, then a check that
+# the captured last frame is a 540 × 960 PNG with something drawn on it.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+command -v xvfb-run >/dev/null || (apt-get update && apt-get install -y xvfb)
+
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+shot="$work/shot.png"
+
+set +e
+xvfb-run -a dotnet run -c Release --project src/Tiltshot.Desktop -- \
+    --frames 300 --capture "$shot" --data-dir "$work/data" --stats "$work/stats.json"
+code=$?
+set -e
+if [ "$code" -ne 0 ]; then
+    echo "smoke-window: the program exited with $code" >&2
+    exit 1
+fi
+
+python3 - "$shot" <<'PY'
+import struct, sys, zlib
+
+path = sys.argv[1]
+data = open(path, "rb").read()
+if data[:8] != b"\x89PNG\r\n\x1a\n":
+    sys.exit(f"smoke-window: {path} is not a PNG")
+pos, width, height, idat = 8, 0, 0, b""
+while pos < len(data):
+    length, kind = struct.unpack(">I4s", data[pos:pos + 8])
+    body = data[pos + 8:pos + 8 + length]
+    if zlib.crc32(kind + body) != struct.unpack(">I", data[pos + 8 + length:pos + 12 + length])[0]:
+        sys.exit(f"smoke-window: bad CRC in the {kind!r} chunk")
+    if kind == b"IHDR":
+        width, height, depth, colour = struct.unpack(">IIBB", body[:10])
+        if (depth, colour) != (8, 2):
+            sys.exit(f"smoke-window: expected 8-bit RGB, got depth {depth} colour type {colour}")
+    elif kind == b"IDAT":
+        idat += body
+    pos += 12 + length
+if (width, height) != (540, 960):
+    sys.exit(f"smoke-window: the capture is {width} x {height}, not 540 x 960")
+
+# Undo the row filters to look at the pixels.
+raw, stride = zlib.decompress(idat), width * 3
+rows, prev = [], bytearray(stride)
+for y in range(height):
+    f, line = raw[y * (stride + 1)], bytearray(raw[y * (stride + 1) + 1:(y + 1) * (stride + 1)])
+    for x in range(stride):
+        a = line[x - 3] if x >= 3 else 0
+        b, c = prev[x], (prev[x - 3] if x >= 3 else 0)
+        if f == 1: line[x] = (line[x] + a) & 255
+        elif f == 2: line[x] = (line[x] + b) & 255
+        elif f == 3: line[x] = (line[x] + (a + b) // 2) & 255
+        elif f == 4:
+            p = a + b - c
+            pa, pb, pc = abs(p - a), abs(p - b), abs(p - c)
+            line[x] = (line[x] + (a if pa <= pb and pa <= pc else b if pb <= pc else c)) & 255
+    rows.append(bytes(line))
+    prev = line
+
+colours = {rows[y][x * 3:x * 3 + 3] for y in range(0, height, 8) for x in range(0, width, 8)}
+bright = sum(1 for y in range(0, height, 4) for x in range(0, width, 4) if max(rows[y][x * 3:x * 3 + 3]) > 128)
+if len(colours) < 16 or bright < 50:
+    sys.exit(f"smoke-window: the capture looks blank ({len(colours)} colours, {bright} bright samples)")
+print(f"smoke-window: {width} x {height} capture with {len(colours)} colours, {bright} bright samples: ok")
+PY

@@ -1,0 +1,111 @@
+using Raylib_cs;
+using Tiltshot.Engine;
+
+namespace Tiltshot.Desktop;
+
+/// <summary>
+/// Sound through Raylib. Each clip is made into one sound once; each sound source plays it on a
+/// voice of its own, so two sources can sound together while one source restarts its cue.
+/// </summary>
+internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
+{
+    private readonly Dictionary<AudioClip, Sound> sounds = new();
+    private readonly Dictionary<SoundSource, (AudioClip clip, Sound voice)> voices = new();
+    private readonly List<SoundSource> gone = new();
+
+    private RaylibAudio() { }
+
+    /// <summary>The sound device, or null (with one log line) when there is none: the game then runs silent.</summary>
+    public static RaylibAudio? TryOpen()
+    {
+        if (OperatingSystem.IsLinux()) LinuxDesktop.SilenceAlsa();
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            Log.Warning("No sound device could be opened; the game runs silent.");
+            return null;
+        }
+        return new RaylibAudio();
+    }
+
+    public void Play(SoundSource source, float volume)
+    {
+        var clip = source.clip;
+        if (clip == null || clip.Samples.Length == 0) return;
+        var voice = VoiceFor(source, clip);
+        Raylib.SetSoundVolume(voice, volume);
+        // Playing a voice again starts it from the beginning.
+        Raylib.PlaySound(voice);
+    }
+
+    public void Stop(SoundSource source)
+    {
+        if (voices.TryGetValue(source, out var v)) Raylib.StopSound(v.voice);
+    }
+
+    public bool IsPlaying(SoundSource source) =>
+        voices.TryGetValue(source, out var v) && v.clip == source.clip && Raylib.IsSoundPlaying(v.voice);
+
+    public void SetMasterVolume(float volume) => Raylib.SetMasterVolume(volume);
+
+    private Sound VoiceFor(SoundSource source, AudioClip clip)
+    {
+        if (voices.TryGetValue(source, out var v))
+        {
+            if (v.clip == clip) return v.voice;
+            Raylib.UnloadSoundAlias(v.voice);
+            voices.Remove(source);
+        }
+        else if (voices.Count >= 64) ForgetDestroyed();
+        var voice = Raylib.LoadSoundAlias(SoundFor(clip));
+        voices[source] = (clip, voice);
+        return voice;
+    }
+
+    // Voices of sources that no longer exist (their scene was left).
+    private void ForgetDestroyed()
+    {
+        gone.Clear();
+        foreach (var kv in voices)
+            if (kv.Key.IsDestroyed) gone.Add(kv.Key);
+        foreach (var s in gone)
+        {
+            Raylib.UnloadSoundAlias(voices[s].voice);
+            voices.Remove(s);
+        }
+    }
+
+    private Sound SoundFor(AudioClip clip)
+    {
+        if (sounds.TryGetValue(clip, out var sound)) return sound;
+        var pcm = new short[clip.Samples.Length];
+        for (int i = 0; i < pcm.Length; i++)
+        {
+            float f = clip.Samples[i];
+            pcm[i] = (short)(float.IsNaN(f) ? 0 : Math.Clamp(f, -1f, 1f) * short.MaxValue);
+        }
+        fixed (short* data = pcm)
+        {
+            var wave = new Wave
+            {
+                SampleCount = (uint)pcm.Length,
+                SampleRate = (uint)Math.Max(1, clip.SampleRate),
+                SampleSize = 16,
+                Channels = 1,
+                Data = data,
+            };
+            sound = Raylib.LoadSoundFromWave(wave);
+        }
+        sounds[clip] = sound;
+        return sound;
+    }
+
+    public void Dispose()
+    {
+        foreach (var v in voices.Values) Raylib.UnloadSoundAlias(v.voice);
+        voices.Clear();
+        foreach (var s in sounds.Values) Raylib.UnloadSound(s);
+        sounds.Clear();
+        Raylib.CloseAudioDevice();
+    }
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Raylib_cs;
+using Tiltshot.Engine;
+
+namespace Tiltshot.Desktop;
+
+/// <summary>
+/// The mouse as the primary touch and the keyboard's keys, in the engine's terms: positions in
+/// pixels of the playfield area, origin bottom left, y up. A press on the bars beside the area is
+/// not a touch; a release anywhere ends the touch, at the nearest point of the area. F11 belongs
+/// to the window and is not passed on.
+/// </summary>
+internal sealed class MouseKeyboardInput(GameWindow window) : IInputSource
+{
+    private static readonly (KeyboardKey raylib, Key key)[] Keys = BuildKeys();
+    private bool touching;
+    private Vector2 last;
+
+    public void Poll(InputState state)
+    {
+        var area = window.Area;
+        Vector2 mouse = window.MousePixels;
+        Vector2 screen = ToScreen(area, mouse, state);
+
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && area.Contains(mouse))
+        {
+            touching = true;
+            state.ApplyTouch(TouchPhase.Down, screen);
+            last = screen;
+        }
+        else if (touching && Raylib.IsMouseButtonDown(MouseButton.Left) && screen != last)
+        {
+            state.ApplyTouch(TouchPhase.Move, screen);
+            last = screen;
+        }
+        // Also when the release was lost (focus went elsewhere while held).
+        if (touching && (Raylib.IsMouseButtonReleased(MouseButton.Left) || !Raylib.IsMouseButtonDown(MouseButton.Left)))
+        {
+            touching = false;
+            state.ApplyTouch(TouchPhase.Up, screen);
+        }
+
+        for (int i = 0; i < Keys.Length; i++)
+            if (Raylib.IsKeyPressed(Keys[i].raylib)) state.ApplyKeyDown(Keys[i].key);
+    }
+
+    // The area's pixels to the engine's screen, clamped to it.
+    private static Vector2 ToScreen(Letterbox area, Vector2 mouse, InputState state)
+    {
+        Vector2 p = area.WindowToScreen(mouse);
+        return new Vector2(Math.Clamp(p.X, 0, area.Width), Math.Clamp(p.Y, 0, area.Height));
+    }
+
+    private static (KeyboardKey, Key)[] BuildKeys()
+    {
+        var list = new List<(KeyboardKey, Key)>
+        {
+            (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+            (KeyboardKey.Space, Key.Space), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Tab, Key.Tab),
+            (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+        };
+        for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, Key.A + i));
+        for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, Key.D0 + i));
+        for (int i = 0; i < 12; i++)
+            if (i != 10) list.Add((KeyboardKey.F1 + i, Key.F1 + i)); // F11 is fullscreen
+        return list.ToArray();
+    }
+}

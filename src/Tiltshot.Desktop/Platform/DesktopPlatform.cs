@@ -1,0 +1,85 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using Tiltshot.Engine;
+
+namespace Tiltshot.Desktop;
+
+/// <summary>The machine's services: folders, the system's handler for web addresses, and captures of what is drawn.</summary>
+internal sealed class DesktopPlatform(string dataFolder, RaylibRenderer? renderer) : IPlatform
+{
+    private bool warnedHeadless;
+
+    public string DataFolder { get; } = dataFolder;
+
+    public string WorkingFolder { get; } = Directory.GetCurrentDirectory();
+
+    /// <summary>A folder under the system's temporary folder, made when first asked for.</summary>
+    public string TemporaryCachePath
+    {
+        get
+        {
+            string path = Path.Combine(Path.GetTempPath(), "tiltshot-" + Environment.UserName);
+            try { Directory.CreateDirectory(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"The temporary folder {path} cannot be made: {e.Message}");
+            }
+            return path;
+        }
+    }
+
+    /// <summary>The address as it is handed to the system's handler, or null when it is not a plain http or https address.</summary>
+    public static string? OpenableAddress(string? address)
+    {
+        if (string.IsNullOrWhiteSpace(address)) return null;
+        if (!Uri.TryCreate(address.Trim(), UriKind.Absolute, out var uri)) return null;
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return null;
+        if (string.IsNullOrEmpty(uri.Host)) return null;
+        // The escaped form has no spaces or control characters, so it stays one argument anywhere.
+        return uri.AbsoluteUri;
+    }
+
+    public bool OpenUrl(string address)
+    {
+        string? url = OpenableAddress(address);
+        if (url == null)
+        {
+            Log.Warning($"Not opening \"{address}\": only http and https addresses are opened.");
+            return false;
+        }
+        string opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        // No shell: the address is a single argument of the opener.
+        var info = new ProcessStartInfo(opener) { UseShellExecute = false, CreateNoWindow = true };
+        info.ArgumentList.Add(url);
+        try
+        {
+            using var p = Process.Start(info);
+            return p != null;
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            Log.Error($"Opening {url} with {opener} failed: {e.Message}");
+            return false;
+        }
+    }
+
+    public CapturedImage? CaptureScreen()
+    {
+        if (renderer == null) return Headless();
+        return renderer.CaptureScreen();
+    }
+
+    public CapturedImage? RenderCamera(Camera camera, int width, int height)
+    {
+        if (renderer == null) return Headless();
+        var runtime = camera.SceneObject.Runtime ?? Runtime.Current;
+        return runtime == null ? null : renderer.RenderCamera(runtime, camera, width, height);
+    }
+
+    private CapturedImage? Headless()
+    {
+        if (!warnedHeadless) Log.Warning("Nothing is drawn in a headless run, so there is no picture to capture.");
+        warnedHeadless = true;
+        return null;
+    }
+}

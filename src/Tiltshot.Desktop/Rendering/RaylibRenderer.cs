@@ -1,0 +1,511 @@
+using System.Numerics;
+using Raylib_cs;
+using Tiltshot.Engine;
+using Color = Tiltshot.Engine.Color;
+using RColor = Raylib_cs.Color;
+using Texture = Tiltshot.Engine.Texture;
+
+namespace Tiltshot.Desktop;
+
+/// <summary>
+/// Draws a frame with Raylib: every enabled camera in increasing depth (its viewport, the layers
+/// it sees, sprites and world texts by sorting order, then by distance, then scene order), then
+/// every canvas in increasing sorting order (pieces in tree order, later siblings and children on
+/// top, group alphas multiplied down). The frame is drawn at twice its size and halved, which
+/// smooths every edge, into the "screen": a picture of the engine's screen size that the window
+/// shows in its letterbox and that captures read back.
+/// </summary>
+internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
+{
+    /// <summary>Largest side of an off-screen picture the renderer makes.</summary>
+    private const int MaxTextureSide = 8192;
+
+    private readonly SdfFont font;
+    private readonly TextLayout layout = new();
+    private readonly List<Camera> cameras = new();
+    private readonly List<Canvas> canvases = new();
+    private readonly Dictionary<Texture, (Texture2D gpu, int version)> textures = new();
+    private static readonly Comparison<WorldItem> WorldOrder = CompareWorld;
+    private WorldItem[] items = new WorldItem[256];
+    private int itemCount;
+    private int sequence;
+
+    private RenderTexture2D big, screen;
+    private int supersample = 1;
+    private Vector2 size;
+    private bool drawnOnce;
+
+    // The surface being drawn: engine screen size and target pixels per screen pixel.
+    private Vector2 surface;
+    private float scale;
+
+    public RaylibRenderer(string fontPath, Vector2 screenSize)
+    {
+        Resize(screenSize);
+        // One distance-field atlas serves every size; made about as tall as large text is drawn.
+        int baseSize = Math.Clamp((int)(screenSize.Y * supersample / 24f), 32, 96);
+        font = new SdfFont(fontPath, baseSize);
+    }
+
+    /// <summary>The engine screen's size in pixels; the drawing targets follow it.</summary>
+    public void Resize(Vector2 screenSize)
+    {
+        var s = new Vector2(MathF.Max(1, MathF.Round(screenSize.X)), MathF.Max(1, MathF.Round(screenSize.Y)));
+        if (s == size && Raylib.IsRenderTextureValid(screen)) return;
+        UnloadTargets();
+        size = s;
+        int w = (int)s.X, h = (int)s.Y;
+        supersample = w * 2 <= MaxTextureSide && h * 2 <= MaxTextureSide ? 2 : 1;
+        screen = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(screen.Texture, TextureFilter.Bilinear);
+        if (supersample > 1)
+        {
+            big = Raylib.LoadRenderTexture(w * supersample, h * supersample);
+            Raylib.SetTextureFilter(big.Texture, TextureFilter.Bilinear);
+        }
+        drawnOnce = false;
+    }
+
+    private void UnloadTargets()
+    {
+        if (Raylib.IsRenderTextureValid(big)) Raylib.UnloadRenderTexture(big);
+        if (Raylib.IsRenderTextureValid(screen)) Raylib.UnloadRenderTexture(screen);
+        big = default;
+        screen = default;
+    }
+
+    // ---- the frame ----------------------------------------------------------------------
+
+    public void Render(Runtime runtime)
+    {
+        Gather(runtime);
+        surface = size;
+        scale = supersample;
+        Raylib.BeginTextureMode(supersample > 1 ? big : screen);
+        Raylib.ClearBackground(RColor.Black);
+        BeginSceneBlend();
+        for (int i = 0; i < cameras.Count; i++) DrawCamera(cameras[i]);
+        for (int i = 0; i < canvases.Count; i++) DrawCanvas(canvases[i]);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        if (supersample > 1) Halve(big, screen);
+        drawnOnce = true;
+    }
+
+    /// <summary>Shows the screen picture in a rectangle of the window (inside BeginDrawing).</summary>
+    public void DrawScreen(Rectangle dest)
+    {
+        if (!Raylib.IsRenderTextureValid(screen)) return;
+        var src = new Rectangle(0, 0, screen.Texture.Width, -screen.Texture.Height);
+        Raylib.DrawTexturePro(screen.Texture, src, dest, Vector2.Zero, 0f, RColor.White);
+    }
+
+    /// <summary>The last drawn frame as RGB; null before the first frame.</summary>
+    public CapturedImage? CaptureScreen() => drawnOnce ? Read(screen) : null;
+
+    /// <summary>What the camera sees (world only, as a camera renders), drawn into a picture of the size.</summary>
+    public CapturedImage? RenderCamera(Runtime runtime, Camera camera, int width, int height)
+    {
+        if (width <= 0 || height <= 0 || width > MaxTextureSide || height > MaxTextureSide)
+        {
+            Log.Error($"A camera picture of {width} × {height} pixels cannot be made.");
+            return null;
+        }
+        int ss = width * 2 <= MaxTextureSide && height * 2 <= MaxTextureSide ? 2 : 1;
+        var small = Raylib.LoadRenderTexture(width, height);
+        var large = ss > 1 ? Raylib.LoadRenderTexture(width * ss, height * ss) : small;
+        try
+        {
+            if (!Raylib.IsRenderTextureValid(small) || !Raylib.IsRenderTextureValid(large))
+            {
+                Log.Error($"An off-screen picture of {width} × {height} pixels cannot be made.");
+                return null;
+            }
+            Raylib.SetTextureFilter(large.Texture, TextureFilter.Bilinear);
+            Gather(runtime);
+            surface = new Vector2(width, height);
+            scale = ss;
+            Raylib.BeginTextureMode(large);
+            Raylib.ClearBackground(RColor.Black);
+            BeginSceneBlend();
+            DrawCamera(camera);
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+            if (ss > 1) Halve(large, small);
+            return Read(small);
+        }
+        finally
+        {
+            if (ss > 1 && Raylib.IsRenderTextureValid(large)) Raylib.UnloadRenderTexture(large);
+            if (Raylib.IsRenderTextureValid(small)) Raylib.UnloadRenderTexture(small);
+        }
+    }
+
+    // Colour channels blend as usual; the target's alpha stays opaque, so copying it later never darkens.
+    private static void BeginSceneBlend()
+    {
+        const int srcAlpha = 0x0302, oneMinusSrcAlpha = 0x0303, one = 1, add = 0x8006;
+        Rlgl.SetBlendFactorsSeparate(srcAlpha, oneMinusSrcAlpha, one, oneMinusSrcAlpha, add, add);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    // Bilinear sampling at the centre of every 2 × 2 block averages it.
+    private static void Halve(RenderTexture2D from, RenderTexture2D to)
+    {
+        Raylib.BeginTextureMode(to);
+        var src = new Rectangle(0, 0, from.Texture.Width, -from.Texture.Height);
+        Raylib.DrawTexturePro(from.Texture, src, new Rectangle(0, 0, to.Texture.Width, to.Texture.Height), Vector2.Zero, 0f, RColor.White);
+        Raylib.EndTextureMode();
+    }
+
+    private static CapturedImage? Read(RenderTexture2D target)
+    {
+        if (!Raylib.IsRenderTextureValid(target)) return null;
+        Image img = Raylib.LoadImageFromTexture(target.Texture);
+        try
+        {
+            if (img.Data == null || img.Format != PixelFormat.UncompressedR8G8B8A8) return null;
+            int w = img.Width, h = img.Height;
+            var rgb = new byte[w * h * 3];
+            byte* src = (byte*)img.Data;
+            // Render targets are stored bottom row first.
+            for (int y = 0; y < h; y++)
+            {
+                byte* row = src + (long)(h - 1 - y) * w * 4;
+                int d = y * w * 3;
+                for (int x = 0; x < w; x++, d += 3)
+                {
+                    rgb[d] = row[x * 4];
+                    rgb[d + 1] = row[x * 4 + 1];
+                    rgb[d + 2] = row[x * 4 + 2];
+                }
+            }
+            return new CapturedImage(w, h, 3, rgb);
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    // ---- gathering ----------------------------------------------------------------------
+
+    private struct WorldItem
+    {
+        public Component item;
+        public int order, layer, sequence;
+        public float z;
+    }
+
+    // Sorting order first; then the farther from the camera (larger z) drawn first; then scene order.
+    private static int CompareWorld(WorldItem a, WorldItem b)
+    {
+        if (a.order != b.order) return a.order < b.order ? -1 : 1;
+        if (a.z != b.z) return a.z > b.z ? -1 : 1;
+        return a.sequence.CompareTo(b.sequence);
+    }
+
+    private void Gather(Runtime runtime)
+    {
+        cameras.Clear();
+        canvases.Clear();
+        itemCount = 0;
+        sequence = 0;
+        var roots = runtime.Roots;
+        for (int i = 0; i < roots.Count; i++) Gather(roots[i]);
+        items.AsSpan(0, itemCount).Sort(WorldOrder);
+        // Stable orders for cameras (depth) and canvases (sorting order).
+        for (int i = 1; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            int j = i - 1;
+            while (j >= 0 && cameras[j].depth > c.depth) { cameras[j + 1] = cameras[j]; j--; }
+            cameras[j + 1] = c;
+        }
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && canvases[j].sortingOrder > c.sortingOrder) { canvases[j + 1] = canvases[j]; j--; }
+            canvases[j + 1] = c;
+        }
+    }
+
+    private void Gather(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Camera cam when cam.Enabled: cameras.Add(cam); break;
+                case Canvas canvas when canvas.Enabled: canvases.Add(canvas); break;
+                case Sprite s when s.Enabled: AddItem(s, s.sortingOrder, o); break;
+                case TextLabel t when t.Enabled && t.text.Length > 0: AddItem(t, t.sortingOrder, o); break;
+            }
+        }
+        for (int i = 0; i < o.ChildCount; i++) Gather(o.GetChild(i));
+    }
+
+    private void AddItem(Component c, int order, SceneObject o)
+    {
+        if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
+        items[itemCount++] = new WorldItem { item = c, order = order, layer = o.Layer, sequence = sequence++, z = o.Transform.Position.Z };
+    }
+
+    // ---- world --------------------------------------------------------------------------
+
+    private void DrawCamera(Camera cam)
+    {
+        var (vx, vy, vw, vh) = cam.PixelRect(surface);
+        if (vw <= 0 || vh <= 0) return;
+        // Target pixels, top-left origin.
+        float tx = vx * scale, ty = (surface.Y - (vy + vh)) * scale, tw = vw * scale, th = vh * scale;
+        bool full = tx <= 0 && ty <= 0 && tw >= surface.X * scale && th >= surface.Y * scale;
+        if (!full) Raylib.BeginScissorMode((int)MathF.Round(tx), (int)MathF.Round(ty), (int)MathF.Round(tw), (int)MathF.Round(th));
+        if (cam.clearBackground)
+            Raylib.DrawRectangleRec(new Rectangle(tx, ty, tw, th), ToRaylib(cam.backgroundColor.WithAlpha(1f), 1f));
+
+        float upp = cam.UnitsPerPixel(surface);
+        if (upp > 0)
+        {
+            float ppu = scale / upp;
+            float camZ = cam.Transform.Position.Z;
+            for (int i = 0; i < itemCount; i++)
+            {
+                ref var it = ref items[i];
+                if (!cam.Sees(it.layer) || it.z - camZ < cam.nearClipPlane) continue;
+                if (it.item is Sprite s) DrawSprite(cam, s, ppu);
+                else if (it.item is TextLabel t) DrawWorldText(cam, t, ppu);
+            }
+        }
+        if (!full) Raylib.EndScissorMode();
+    }
+
+    private Vector2 ToTarget(Camera cam, Vector3 world)
+    {
+        Vector3 p = cam.WorldToScreenPoint(world, surface);
+        return new Vector2(p.X * scale, (surface.Y - p.Y) * scale);
+    }
+
+    private void DrawSprite(Camera cam, Sprite s, float ppu)
+    {
+        var t = s.Transform;
+        Vector3 ls = t.LossyScale;
+        float w = s.size.X * ls.X * ppu, h = s.size.Y * ls.Y * ppu;
+        if (MathF.Abs(w) < 0.01f || MathF.Abs(h) < 0.01f || s.color.a <= 0f) return;
+        DrawShape(s.shape, ToTarget(cam, t.Position), w, h, t.Rotation, ToRaylib(s.color, 1f), s.cornerRadius, s.ringWidth, s.texture);
+    }
+
+    private void DrawWorldText(Camera cam, TextLabel label, float ppu)
+    {
+        var t = label.Transform;
+        float sizePx = label.fontSize * MathF.Abs(t.LossyScale.Y) * ppu;
+        if (sizePx < 0.5f || label.color.a <= 0f) return;
+        Vector2 at = ToTarget(cam, t.Position);
+        float rot = t.Rotation;
+        layout.Layout(font, label.text, sizePx, float.PositiveInfinity);
+        float blockHeight = BlockHeight(sizePx);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(at.X, at.Y, 0);
+        if (rot != 0) Rlgl.Rotatef(-rot, 0, 0, 1);
+        var tint = ToRaylib(label.color, 1f);
+        font.Begin();
+        for (int l = 0; l < layout.LineCount; l++)
+        {
+            float lw = layout.Width(l);
+            float x = label.alignment switch
+            {
+                TextAlignment.Left => 0f,
+                TextAlignment.Right => -lw,
+                _ => -lw * 0.5f,
+            };
+            float y = -blockHeight * 0.5f + l * sizePx * TextLayout.LineSpacing;
+            font.DrawLine(label.text, layout.Start(l), layout.End(l), new Vector2(x, y), sizePx, tint);
+        }
+        font.End();
+        Rlgl.PopMatrix();
+    }
+
+    private float BlockHeight(float sizePx) => sizePx + (layout.LineCount - 1) * sizePx * TextLayout.LineSpacing;
+
+    // ---- shapes -------------------------------------------------------------------------
+
+    /// <summary>A shape centred at a target point, w × h pixels (negative mirrors a picture), turned counter-clockwise by degrees.</summary>
+    private void DrawShape(SpriteShape shape, Vector2 center, float w, float h, float degrees, RColor color,
+        float cornerRadius, float ringWidth, Texture? texture)
+    {
+        float aw = MathF.Abs(w), ah = MathF.Abs(h);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(center.X, center.Y, 0);
+        if (degrees != 0) Rlgl.Rotatef(-degrees, 0, 0, 1);
+        var rect = new Rectangle(-aw * 0.5f, -ah * 0.5f, aw, ah);
+        switch (shape)
+        {
+            case SpriteShape.Rectangle:
+                Raylib.DrawRectangleRec(rect, color);
+                break;
+            case SpriteShape.RoundedRectangle:
+                float roundness = Math.Clamp(cornerRadius * 2f, 0f, 1f);
+                if (roundness <= 0f) Raylib.DrawRectangleRec(rect, color);
+                else Raylib.DrawRectangleRounded(rect, roundness, Segments(MathF.Min(aw, ah) * roundness * 0.5f) / 4, color);
+                break;
+            case SpriteShape.Circle:
+            case SpriteShape.Ring:
+            {
+                // An ellipse is a circle stretched across.
+                float r = ah * 0.5f;
+                if (aw != ah && ah > 0) Rlgl.Scalef(aw / ah, 1f, 1f);
+                int n = Segments(MathF.Max(aw, ah) * 0.5f);
+                if (shape == SpriteShape.Circle) Raylib.DrawCircleSector(Vector2.Zero, r, 0, 360, n, color);
+                else
+                {
+                    float inner = MathF.Max(0f, r - Math.Clamp(ringWidth, 0f, 0.5f) * 2f * r);
+                    Raylib.DrawRing(Vector2.Zero, inner, r, 0, 360, n, color);
+                }
+                break;
+            }
+            case SpriteShape.Triangle:
+                // Pointing up, filling the rectangle.
+                Raylib.DrawTriangle(new Vector2(0, -ah * 0.5f), new Vector2(-aw * 0.5f, ah * 0.5f), new Vector2(aw * 0.5f, ah * 0.5f), color);
+                break;
+            case SpriteShape.Texture:
+                if (texture == null) Raylib.DrawRectangleRec(rect, color);
+                else
+                {
+                    var gpu = Upload(texture);
+                    var src = new Rectangle(0, 0, w < 0 ? -texture.Width : texture.Width, h < 0 ? -texture.Height : texture.Height);
+                    Raylib.DrawTexturePro(gpu, src, rect, Vector2.Zero, 0f, color);
+                }
+                break;
+        }
+        Rlgl.PopMatrix();
+    }
+
+    /// <summary>Segments for a round edge of this radius in pixels, within a quarter pixel of the true curve.</summary>
+    private static int Segments(float radius)
+    {
+        if (radius <= 1f) return 8;
+        double theta = 2 * Math.Acos(Math.Max(-1, 1 - 0.25 / radius));
+        return Math.Clamp((int)Math.Ceiling(2 * Math.PI / theta), 12, 512);
+    }
+
+    private Texture2D Upload(Texture texture)
+    {
+        if (textures.TryGetValue(texture, out var cached) && cached.version == texture.Version) return cached.gpu;
+        fixed (byte* p = texture.Pixels)
+        {
+            if (cached.gpu.Id != 0 && cached.gpu.Width == texture.Width && cached.gpu.Height == texture.Height)
+            {
+                Raylib.UpdateTexture(cached.gpu, p);
+                textures[texture] = (cached.gpu, texture.Version);
+                return cached.gpu;
+            }
+            var img = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var gpu = Raylib.LoadTextureFromImage(img);
+            Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+            textures[texture] = (gpu, texture.Version);
+            return gpu;
+        }
+    }
+
+    // ---- UI -----------------------------------------------------------------------------
+
+    private void DrawCanvas(Canvas canvas)
+    {
+        var root = canvas.SceneObject;
+        float alpha = root.Parent == null ? 1f : ElementAlpha.EffectiveAlpha(root.Parent);
+        DrawPiece(canvas, root, alpha, isRoot: true);
+    }
+
+    private void DrawPiece(Canvas canvas, SceneObject o, float alpha, bool isRoot)
+    {
+        if (!o.ActiveInHierarchy) return;
+        if (!isRoot && o.GetComponent<Canvas>() is { Enabled: true }) return; // drawn on its own
+        var group = o.GetComponent<ElementAlpha>();
+        if (group != null && group.Enabled) alpha *= Math.Clamp(group.alpha, 0f, 1f);
+        if (alpha <= 0f) return;
+
+        var rt = o.GetComponent<RectTransform>();
+        if (rt != null)
+        {
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is UIImage img && img.Enabled) DrawImage(canvas, rt, img, alpha);
+                else if (comps[i] is UIText txt && txt.Enabled && txt.text.Length > 0) DrawUIText(canvas, rt, txt, alpha);
+            }
+        }
+        for (int i = 0; i < o.ChildCount; i++) DrawPiece(canvas, o.GetChild(i), alpha, false);
+    }
+
+    /// <summary>The piece's rectangle in target pixels: centre (top-left origin) and size.</summary>
+    private (Vector2 center, Vector2 size) PieceRect(Canvas canvas, RectTransform rt)
+    {
+        var (c, s) = rt.CanvasRect();
+        Vector2 screenPoint = canvas.CanvasToScreen(c);
+        return (new Vector2(screenPoint.X * scale, (surface.Y - screenPoint.Y) * scale), s * canvas.scaleFactor * scale);
+    }
+
+    private void DrawImage(Canvas canvas, RectTransform rt, UIImage img, float alpha)
+    {
+        var color = img.color;
+        var button = rt.SceneObject.GetComponent<Button>();
+        if (button != null && (button.image == img || button.image == null) && !button.IsUsable)
+        {
+            float k = 1f - Math.Clamp(button.disabledDimming, 0f, 1f);
+            color = new Color(color.r * k, color.g * k, color.b * k, color.a);
+        }
+        if (color.a * alpha <= 0f) return;
+        var (center, px) = PieceRect(canvas, rt);
+        if (px.X < 0.01f || px.Y < 0.01f) return;
+        DrawShape(img.shape, center, px.X, px.Y, 0f, ToRaylib(color, alpha), img.cornerRadius, img.ringWidth, img.texture);
+    }
+
+    private void DrawUIText(Canvas canvas, RectTransform rt, UIText txt, float alpha)
+    {
+        if (txt.color.a * alpha <= 0f) return;
+        var (center, box) = PieceRect(canvas, rt);
+        float sizePx = txt.fontSize * canvas.scaleFactor * MathF.Abs(rt.CanvasScale().Y) * scale;
+        if (sizePx < 0.5f) return;
+        layout.Layout(font, txt.text, sizePx, txt.wordWrap ? box.X + 0.5f : float.PositiveInfinity);
+        float blockHeight = BlockHeight(sizePx);
+        float left = center.X - box.X * 0.5f, right = center.X + box.X * 0.5f;
+        float top = txt.verticalAlignment switch
+        {
+            VerticalAlignment.Top => center.Y - box.Y * 0.5f,
+            VerticalAlignment.Bottom => center.Y + box.Y * 0.5f - blockHeight,
+            _ => center.Y - blockHeight * 0.5f,
+        };
+        var tint = ToRaylib(txt.color, alpha);
+        font.Begin();
+        for (int l = 0; l < layout.LineCount; l++)
+        {
+            float lw = layout.Width(l);
+            float x = txt.alignment switch
+            {
+                TextAlignment.Left => left,
+                TextAlignment.Right => right - lw,
+                _ => center.X - lw * 0.5f,
+            };
+            float y = top + l * sizePx * TextLayout.LineSpacing;
+            font.DrawLine(txt.text, layout.Start(l), layout.End(l), new Vector2(MathF.Round(x), MathF.Round(y)), sizePx, tint);
+        }
+        font.End();
+    }
+
+    private static RColor ToRaylib(Color c, float alpha) => new(
+        ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a * alpha));
+
+    private static byte ToByte(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
+
+    public void Dispose()
+    {
+        foreach (var t in textures.Values) Raylib.UnloadTexture(t.gpu);
+        textures.Clear();
+        font.Dispose();
+        UnloadTargets();
+    }
+}
