@@ -106,3 +106,84 @@ public class RoutineTests
         Assert.Equal(["outer start", "inner start", "inner end", "outer after inner"], c.log);
     }
 }
+
+public class HandlelessRoutineTests
+{
+    private sealed class Runner : Component
+    {
+        public readonly List<string> log = new();
+        private static readonly WaitForSeconds Tenth = new(0.1f);
+
+        public IEnumerator Steps(string name, int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                log.Add($"{name}{i}");
+                yield return null;
+            }
+        }
+
+        public IEnumerator Timed(string name)
+        {
+            yield return Tenth;
+            log.Add(name);
+        }
+    }
+
+    [Fact]
+    public void Routines_started_without_a_handle_step_in_start_order_and_their_objects_serve_later_routines_cleanly()
+    {
+        using var host = new HeadlessHost(frameSeconds: 0.05f);
+        var a = new SceneObject("a").AddComponent<Runner>();
+        var b = new SceneObject("b").AddComponent<Runner>();
+        a.RunRoutine(a.Steps("a", 2));
+        b.RunRoutine(b.Steps("b", 1));
+        host.Step(3);
+        Assert.Equal(new[] { "a0", "a1" }, a.log);
+        Assert.Equal(new[] { "b0" }, b.log);
+        int running = host.Runtime.Routines.Count;
+
+        // Ended ones are taken again: the new routines run as their own, and the old bodies never step again.
+        a.log.Clear();
+        b.log.Clear();
+        b.RunRoutine(b.Timed("t"));
+        a.RunRoutine(a.Steps("c", 3));
+        host.Step(4);
+        Assert.Equal(new[] { "c0", "c1", "c2" }, a.log);
+        Assert.Equal(new[] { "t" }, b.log);
+        Assert.Equal(running, host.Runtime.Routines.Count);
+    }
+
+    [Theory]
+    [InlineData("hide")]
+    [InlineData("destroy")]
+    [InlineData("stop all")]
+    public void A_routine_without_a_handle_still_ends_with_its_object_or_when_its_owner_stops_all(string how)
+    {
+        using var host = new HeadlessHost();
+        var obj = new SceneObject("o");
+        var r = obj.AddComponent<Runner>();
+        r.RunRoutine(r.Steps("x", 1000));
+        host.Step(2);
+        if (how == "hide") obj.SetActive(false);
+        else if (how == "destroy") Component.Destroy(obj);
+        else r.StopAllRoutines();
+        host.Step();
+        int count = r.log.Count;
+        if (how == "hide") obj.SetActive(true);
+        host.Step(5);
+        Assert.Equal(count, r.log.Count);
+    }
+
+    [Fact]
+    public void A_routine_without_a_handle_that_ends_at_once_leaves_nothing_running()
+    {
+        using var host = new HeadlessHost();
+        var r = new SceneObject("o").AddComponent<Runner>();
+        r.RunRoutine(r.Steps("x", 0));
+        r.RunRoutine(r.Steps("y", 1));
+        host.Step(3);
+        Assert.Equal(new[] { "y0" }, r.log);
+        Assert.Equal(0, host.Runtime.Routines.Count);
+    }
+}

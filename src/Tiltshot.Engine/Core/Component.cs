@@ -69,6 +69,13 @@ public abstract class Component
 
     /// <summary>Starts a routine owned by this component; it runs to its first wait at once.</summary>
     public Routine StartRoutine(IEnumerator body) => Runtime.Routines.Start(this, body);
+
+    /// <summary>
+    /// Starts a routine owned by this component without giving a handle back: it can only end by
+    /// itself, with its object or through <see cref="StopAllRoutines"/>. Such routines allocate no
+    /// routine object in steady play.
+    /// </summary>
+    public void RunRoutine(IEnumerator body) => Runtime.Routines.Run(this, body);
     public void StopRoutine(Routine? routine) => routine?.Stop();
     public void StopAllRoutines() => Runtime.Routines.StopAll(this);
 

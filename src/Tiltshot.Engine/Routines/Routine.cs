@@ -11,7 +11,7 @@ public sealed class Routine
 {
     internal enum WaitKind { None, Frame, GameTime, RealTime, EndOfFrame, Fixed, Other }
 
-    internal readonly IEnumerator body;
+    internal IEnumerator body;
     internal readonly RoutineScheduler scheduler;
     internal WaitKind wait;
     internal double resumeAt;
@@ -20,6 +20,10 @@ public sealed class Routine
     internal long yieldFixedStep;
     internal Routine? waitingOn;
     internal bool running;
+    /// <summary>Started without a handle: the scheduler may use the object again once it has ended.</summary>
+    internal bool reusable;
+    /// <summary>In the scheduler's list of routines (until the list is next compacted).</summary>
+    internal bool listed;
 
     internal Routine(RoutineScheduler scheduler, Component? owner, IEnumerator body)
     {
@@ -28,7 +32,7 @@ public sealed class Routine
         this.body = body;
     }
 
-    public Component? Owner { get; }
+    public Component? Owner { get; internal set; }
 
     /// <summary>True until the routine has run to its end or been stopped.</summary>
     public bool IsRunning => running;

@@ -7,6 +7,8 @@ public sealed class RoutineScheduler
 {
     private readonly Runtime runtime;
     private readonly List<Routine> active = new();
+    // Ended routines that were started without a handle, ready to be used again.
+    private readonly Stack<Routine> spare = new();
     private bool needsCompaction;
 
     internal RoutineScheduler(Runtime runtime) => this.runtime = runtime;
@@ -16,15 +18,50 @@ public sealed class RoutineScheduler
     internal Routine Start(Component? owner, IEnumerator body)
     {
         var r = new Routine(this, owner, body);
+        Begin(r, owner);
+        return r;
+    }
+
+    /// <summary>
+    /// Starts a routine whose handle nobody keeps; its object is used again after it has ended,
+    /// so routines started this way allocate no routine object in steady play.
+    /// </summary>
+    internal void Run(Component? owner, IEnumerator body)
+    {
+        Routine r;
+        if (spare.Count > 0)
+        {
+            r = spare.Pop();
+            r.Owner = owner;
+            r.body = body;
+            r.wait = Routine.WaitKind.None;
+            r.waitingOn = null;
+        }
+        else r = new Routine(this, owner, body);
+        r.reusable = true;
+        Begin(r, owner);
+        if (!r.running && !r.listed) Recycle(r);
+    }
+
+    private void Begin(Routine r, Component? owner)
+    {
         if (owner != null && !OwnerShown(owner))
         {
             Log.Warning($"A routine cannot start on the hidden object {owner.Name} ({owner.GetType().Name}).");
-            return r;
+            return;
         }
         r.running = true;
+        r.listed = true;
         active.Add(r);
         Advance(r);
-        return r;
+    }
+
+    private void Recycle(Routine r)
+    {
+        r.body = null!;
+        r.Owner = null;
+        r.waitingOn = null;
+        spare.Push(r);
     }
 
     internal void Stop(Routine r)
@@ -193,6 +230,18 @@ public sealed class RoutineScheduler
     {
         if (!needsCompaction) return;
         needsCompaction = false;
-        active.RemoveAll(static r => !r.running);
+        int w = 0;
+        for (int i = 0; i < active.Count; i++)
+        {
+            var r = active[i];
+            if (r.running)
+            {
+                active[w++] = r;
+                continue;
+            }
+            r.listed = false;
+            if (r.reusable) Recycle(r);
+        }
+        active.RemoveRange(w, active.Count - w);
     }
 }
