@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Tiltshot.Engine;
 
@@ -18,7 +17,7 @@ public sealed class Arrow : Component
     /// <summary>Minimum drag length in pixels for a valid aim.</summary>
     public float dragSensibility = 0.1f;
 
-    private Routine? animation;
+    private ScaleTween animation = null!;
 
     protected override void Awake()
     {
@@ -26,7 +25,10 @@ public sealed class Arrow : Component
         var s = Transform.LocalScale;
         maxScale = new Vector2(s.X, s.Y);
         Transform.LocalScale = Vector3.Zero;
+        animation = new ScaleTween(Transform, Time);
     }
+
+    protected override void OnEnable() => RunRoutine(animation);
 
     protected override void Update()
     {
@@ -41,7 +43,7 @@ public sealed class Arrow : Component
         else
         {
             isShowing = false;
-            StopRoutine(animation);
+            animation.Stop();
             Transform.LocalScale = Vector3.Zero;
         }
     }
@@ -49,33 +51,20 @@ public sealed class Arrow : Component
     public void Show()
     {
         if (isShowing) return;
-        StopRoutine(animation);
         isShowing = true;
-        animation = StartRoutine(startShowAnimation());
+        startShowAnimation();
     }
 
     public void Hide()
     {
         if (!isShowing) return;
         isShowing = false;
-        StopRoutine(animation);
-        animation = StartRoutine(startHideAnimation());
+        startHideAnimation();
     }
 
-    public IEnumerator startShowAnimation() => ScaleTo(maxScale);
+    /// <summary>Grows to full size at showVelocity, replacing a shrink under way.</summary>
+    public void startShowAnimation() => animation.To(maxScale, showVelocity);
 
-    public IEnumerator startHideAnimation() => ScaleTo(Vector2.Zero);
-
-    private IEnumerator ScaleTo(Vector2 target)
-    {
-        while (true)
-        {
-            yield return WaitForEndOfFrame.Instance;
-            var s = Transform.LocalScale;
-            var xy = new Vector2(s.X, s.Y);
-            if (Mathf.Approximately(xy, target)) yield break;
-            xy = Mathf.MoveTowards(xy, target, showVelocity * Time.DeltaTime);
-            Transform.LocalScale = new Vector3(xy.X, xy.Y, 0f);
-        }
-    }
+    /// <summary>Shrinks to nothing at showVelocity, replacing a grow under way.</summary>
+    public void startHideAnimation() => animation.To(Vector2.Zero, showVelocity);
 }

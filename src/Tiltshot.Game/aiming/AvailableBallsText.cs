@@ -18,10 +18,14 @@ public sealed class AvailableBallsText : Component
     public string textToShow = "";
     public float animationVelocity = 0.4f;
 
-    private Routine? fold;
+    private ScaleTween motion = null!;
+    private bool unfoldWaiting;
+    private readonly Unfold unfold;
     // The number the label shows; its texts are rebuilt only when it changes.
     private int shownNumber = int.MinValue;
     private string shownText = "";
+
+    public AvailableBallsText() => unfold = new Unfold(this);
 
     protected override void Awake()
     {
@@ -29,6 +33,14 @@ public sealed class AvailableBallsText : Component
         text = GetComponent<TextLabel>()!;
         var s = Transform.LocalScale;
         originalScale = new Vector2(s.X, s.Y);
+        motion = new ScaleTween(Transform, Time);
+    }
+
+    protected override void OnEnable()
+    {
+        // The unfold sets the target before the motion steps in the same frame end.
+        RunRoutine(unfold);
+        RunRoutine(motion);
     }
 
     protected override void Update()
@@ -54,44 +66,40 @@ public sealed class AvailableBallsText : Component
         shownText = NumberText.TimesOf(n);
     }
 
+    /// <summary>Folds the label and unfolds it again once every ball is back.</summary>
     public void Hide()
     {
-        fold = StartRoutine(HideEffect());
-        StartRoutine(ShowEffect());
+        HideEffect();
+        ShowEffect();
     }
 
-    public void Show() => StartRoutine(ShowEffect());
+    public void Show() => ShowEffect();
 
-    public IEnumerator HideEffect()
+    /// <summary>Folds the label vertically to a line at animationVelocity, keeping its width.</summary>
+    public void HideEffect()
     {
         isHidden = true;
-        var target = new Vector2(originalScale.X, 0f);
-        while (true)
-        {
-            var s = Transform.LocalScale;
-            var xy = new Vector2(s.X, s.Y);
-            if (Mathf.Approximately(xy, target)) yield break;
-            xy = Mathf.MoveTowards(xy, target, animationVelocity * Time.DeltaTime);
-            Transform.LocalScale = new Vector3(xy.X, xy.Y, 0f);
-            yield return WaitForEndOfFrame.Instance;
-        }
+        motion.To(new Vector2(originalScale.X, 0f), animationVelocity);
     }
 
-    public IEnumerator ShowEffect()
+    /// <summary>Once the balls container is empty: unhides and unfolds to full size.</summary>
+    public void ShowEffect() => unfoldWaiting = true;
+
+    // Waits, at the end of each frame, for the balls to be back before unfolding. The unfold
+    // replaces a fold still under way, which would otherwise pull against it for ever.
+    private sealed class Unfold(AvailableBallsText counter) : IEnumerator
     {
-        while (BallsContainer.instance.childCount() > 0) yield return WaitForEndOfFrame.Instance;
-        isHidden = false;
-        // A fold still running when the balls are back would pull against the unfold forever.
-        StopRoutine(fold);
-        fold = null;
-        while (true)
+        public object? Current => WaitForEndOfFrame.Instance;
+
+        public bool MoveNext()
         {
-            var s = Transform.LocalScale;
-            var xy = new Vector2(s.X, s.Y);
-            if (Mathf.Approximately(xy, originalScale)) yield break;
-            xy = Mathf.MoveTowards(xy, originalScale, animationVelocity * Time.DeltaTime);
-            Transform.LocalScale = new Vector3(xy.X, xy.Y, 0f);
-            yield return WaitForEndOfFrame.Instance;
+            if (!counter.unfoldWaiting || BallsContainer.instance.childCount() > 0) return true;
+            counter.unfoldWaiting = false;
+            counter.isHidden = false;
+            counter.motion.To(counter.originalScale, counter.animationVelocity);
+            return true;
         }
+
+        public void Reset() { }
     }
 }

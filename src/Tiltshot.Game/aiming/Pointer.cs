@@ -41,26 +41,46 @@ public sealed class Pointer : Component
         }
     }
 
+    private SlideToBall? slide;
+
     /// <summary>Slides the launch point to the ball, then shows the waiting ball and removes that ball.</summary>
-    public IEnumerator MoveToBall(Ball ball)
+    public IEnumerator MoveToBall(Ball ball) => (slide ??= new SlideToBall(this)).Begin(ball);
+
+    /// <summary>One step of the slide, at the end of a frame: true while the launch point is still on its way.</summary>
+    private bool StepToBall(Ball ball)
     {
-        while (true)
+        // A new game may have swept the ball away meanwhile.
+        if (!Alive(ball) || ball.released) return false;
+        var p = Transform.Position;
+        float bx = ball.rigidBody.Transform.Position.X;
+        if (p.X == bx)
         {
-            // A new game may have swept the ball away meanwhile.
-            if (!Alive(ball)) yield break;
-            var p = Transform.Position;
-            float bx = ball.rigidBody.Transform.Position.X;
-            if (p.X == bx)
-            {
-                Character.instance.ShowBallSprite();
-                BottomBound.instance.firstBallReturnedToPointer = true;
-                ball.DestroyBall();
-                yield break;
-            }
-            var next = Mathf.MoveTowards(new Vector2(p.X, p.Y), new Vector2(bx, p.Y), moveToPointerVelocity * Time.DeltaTime);
-            Transform.Position = new Vector3(next.X, next.Y, 0f);
-            yield return WaitForEndOfFrame.Instance;
+            Character.instance.ShowBallSprite();
+            BottomBound.instance.firstBallReturnedToPointer = true;
+            ball.DestroyBall();
+            return false;
         }
+        var next = Mathf.MoveTowards(new Vector2(p.X, p.Y), new Vector2(bx, p.Y), moveToPointerVelocity * Time.DeltaTime);
+        Transform.Position = new Vector3(next.X, next.Y, 0f);
+        return true;
+    }
+
+    // A kept object: one slide per turn allocates nothing.
+    private sealed class SlideToBall(Pointer pointer) : IEnumerator
+    {
+        private Ball? ball;
+
+        public object? Current => WaitForEndOfFrame.Instance;
+
+        public SlideToBall Begin(Ball target)
+        {
+            ball = target;
+            return this;
+        }
+
+        public bool MoveNext() => ball != null && pointer.StepToBall(ball);
+
+        public void Reset() { }
     }
 
     private static float Normalize360(float a)

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Tiltshot.Engine;
 
@@ -19,7 +18,7 @@ public sealed class TouchPoint : Component
     public bool isShowing;
     public bool canSetNewTouchPoint;
 
-    private Routine? animation;
+    private ScaleTween animation = null!;
 
     protected override void Awake()
     {
@@ -29,7 +28,10 @@ public sealed class TouchPoint : Component
         var s = Transform.LocalScale;
         originalScale = new Vector2(s.X, s.Y);
         Transform.LocalScale = Vector3.Zero;
+        animation = new ScaleTween(Transform, Time);
     }
+
+    protected override void OnEnable() => RunRoutine(animation);
 
     protected override void Update()
     {
@@ -51,14 +53,13 @@ public sealed class TouchPoint : Component
             isShowing = false;
             canSetNewTouchPoint = true;
             // A grow still running would otherwise keep pulling the scale up every frame.
-            StopRoutine(animation);
+            animation.Stop();
             Transform.LocalScale = Vector3.Zero;
         }
     }
 
     public void Show()
     {
-        StopRoutine(animation);
         isShowing = true;
         if (canSetNewTouchPoint)
         {
@@ -71,31 +72,18 @@ public sealed class TouchPoint : Component
             }
         }
         canSetNewTouchPoint = false;
-        animation = StartRoutine(ShowAnimation());
+        ShowAnimation();
     }
 
     public void Hide()
     {
         isShowing = false;
-        StopRoutine(animation);
-        animation = StartRoutine(HideAnimation());
+        HideAnimation();
     }
 
-    public IEnumerator ShowAnimation() => ScaleTo(originalScale);
+    /// <summary>Grows to full size at spawnVelocity, replacing a shrink under way.</summary>
+    public void ShowAnimation() => animation.To(originalScale, spawnVelocity);
 
-    public IEnumerator HideAnimation() => ScaleTo(Vector2.Zero);
-
-    // One step at the end of each frame, so a grow started this frame moves once this frame.
-    private IEnumerator ScaleTo(Vector2 target)
-    {
-        while (true)
-        {
-            yield return WaitForEndOfFrame.Instance;
-            var s = Transform.LocalScale;
-            var xy = new Vector2(s.X, s.Y);
-            if (Mathf.Approximately(xy, target)) yield break;
-            xy = Mathf.MoveTowards(xy, target, spawnVelocity * Time.DeltaTime);
-            Transform.LocalScale = new Vector3(xy.X, xy.Y, 0f);
-        }
-    }
+    /// <summary>Shrinks to nothing at spawnVelocity, replacing a grow under way.</summary>
+    public void HideAnimation() => animation.To(Vector2.Zero, spawnVelocity);
 }

@@ -140,7 +140,8 @@ public sealed class AimPlanner
             if (d.Y > 0f) Consider((top - p.Y) / d.Y, -1, false, ref tMin, ref hitBox, ref flipX);
             else if (d.Y < 0f)
             {
-                float tb = (origin.Y - p.Y) / d.Y;
+                // Back at the launch height: the path ends.
+                float tb = MathF.Max(0f, (origin.Y - p.Y) / d.Y);
                 if (tb < tMin) { CollectPickups(p, d, tb, ref score); return score; }
             }
             // Bricks, slab test.
@@ -208,7 +209,7 @@ public sealed class AimPlanner
             ref var k = ref pickups[i];
             if (k.taken) continue;
             Vector2 c = k.center - p;
-            float along = Math.Clamp(Vector2.Dot(c, d), 0f, length);
+            float along = Math.Clamp(Vector2.Dot(c, d), 0f, MathF.Max(length, 0f));
             if (Vector2.DistanceSquared(p + d * along, k.center) <= k.radius * k.radius)
             {
                 k.taken = true;

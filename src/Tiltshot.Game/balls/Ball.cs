@@ -40,7 +40,7 @@ public sealed class Ball : Component
     {
         if (SceneObject.Parent?.Name == "MainBall") return;
         flight++;
-        StartRoutine(HandleReturnToPointer());
+        RunRoutine(HandleReturnToPointer());
     }
 
     /// <summary>Takes the template's settings and a fresh flight's state, for a ball fired again.</summary>
@@ -81,14 +81,16 @@ public sealed class Ball : Component
             boundOnlyHits = 0;
     }
 
-    public IEnumerator HandleReturnToPointer()
-    {
-        while (true)
-        {
-            if (!returningToPointer) CheckReturn();
-            yield return WaitForEndOfFrame.Instance;
-        }
-    }
+    // The two return routines are kept objects, started afresh for every flight: a volley of
+    // many balls allocates nothing for them.
+    private ReturnWatch? watch;
+    private FlightHome? home;
+
+    /// <summary>One step at the end of every frame, for as long as the ball is in play.</summary>
+    public IEnumerator HandleReturnToPointer() => (watch ??= new ReturnWatch(this)).Begin();
+
+    /// <summary>The follower's flight home at pointerReturnVelocity, ending at the launch point.</summary>
+    public IEnumerator moveToPointer() => (home ??= new FlightHome(this)).Begin();
 
     private void CheckReturn()
     {
@@ -101,7 +103,7 @@ public sealed class Ball : Component
             if (collidedWithSomething)
             {
                 returningToPointer = true;
-                StartRoutine(moveToPointer());
+                RunRoutine(moveToPointer());
             }
             return;
         }
@@ -111,26 +113,61 @@ public sealed class Ball : Component
         rigidBody.velocity = Vector2.Zero;
         returningToPointer = true;
         var pointer = Pointer.instance;
-        pointer.StartRoutine(pointer.MoveToBall(this));
+        pointer.RunRoutine(pointer.MoveToBall(this));
         bottom.firstBallReturnedToPointer = true;
     }
 
-    public IEnumerator moveToPointer()
+    /// <summary>Flies the ball home one step: true while it is still on its way.</summary>
+    private bool StepHome(bool first)
     {
-        rigidBody.velocity = Vector2.Zero;
+        if (first) rigidBody.velocity = Vector2.Zero;
         var body = rigidBody.Transform;
-        while (true)
+        var target = Pointer.instance.Transform.Position;
+        var p = body.Position;
+        if (Mathf.Approximately(p, target))
         {
-            var target = Pointer.instance.Transform.Position;
-            var p = body.Position;
-            if (Mathf.Approximately(p, target))
-            {
-                Remove();
-                yield break;
-            }
-            var next = Mathf.MoveTowards(new Vector2(p.X, p.Y), new Vector2(target.X, target.Y), pointerReturnVelocity * Time.DeltaTime);
-            body.Position = new Vector3(next.X, next.Y, 0f);
-            yield return WaitForEndOfFrame.Instance;
+            Remove();
+            return false;
         }
+        var next = Mathf.MoveTowards(new Vector2(p.X, p.Y), new Vector2(target.X, target.Y), pointerReturnVelocity * Time.DeltaTime);
+        body.Position = new Vector3(next.X, next.Y, 0f);
+        return true;
+    }
+
+    private sealed class ReturnWatch(Ball ball) : IEnumerator
+    {
+        public object? Current => WaitForEndOfFrame.Instance;
+
+        public ReturnWatch Begin() => this;
+
+        public bool MoveNext()
+        {
+            if (!ball.returningToPointer) ball.CheckReturn();
+            return true;
+        }
+
+        public void Reset() { }
+    }
+
+    private sealed class FlightHome(Ball ball) : IEnumerator
+    {
+        private bool started;
+
+        public object? Current => WaitForEndOfFrame.Instance;
+
+        public FlightHome Begin()
+        {
+            started = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            bool first = !started;
+            started = true;
+            return ball.StepHome(first);
+        }
+
+        public void Reset() => started = false;
     }
 }

@@ -20,9 +20,6 @@ public sealed class Coin : Component
         SoundsManager.instance.PlayCoinAudio();
     }
 
-    public void InstantiatePlusOneText()
-    {
-        var template = Runtime.Templates.Load("CoinPlus1");
-        if (template != null) Instantiate(template, Transform.Position, 0f);
-    }
+    /// <summary>The "CoinPlus1" text at the pickup's position, with no rotation.</summary>
+    public void InstantiatePlusOneText() => FloatingTextPool.instance.Show("CoinPlus1", Transform.Position);
 }

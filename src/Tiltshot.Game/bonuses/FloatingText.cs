@@ -6,7 +6,8 @@ namespace Tiltshot.Game;
 
 /// <summary>
 /// A pickup's small text that rises and fades, then goes. The wording and colour come from the
-/// template it was made from.
+/// template it was made from. A text that has gone is kept by <see cref="FloatingTextPool"/> and
+/// shown again by the next pickup of its kind.
 /// </summary>
 public abstract class FloatingText : Component
 {
@@ -17,34 +18,79 @@ public abstract class FloatingText : Component
     private readonly float moveUpVelocity = 0.5f;
     public TextLabel textMesh = null!;
 
-    protected override void Awake() => textMesh = GetComponent<TextLabel>()!;
+    /// <summary>The template's name, for the pool.</summary>
+    internal string kind = "";
+    private Color startColor;
+    private Color fadeTarget;
+    private bool fading;
+    private double bornAt;
+    private Life life = null!;
 
-    protected override void Start()
+    protected override void Awake()
+    {
+        textMesh = GetComponent<TextLabel>()!;
+        startColor = textMesh.color;
+        life = new Life(this);
+    }
+
+    protected override void Start() => Begin();
+
+    /// <summary>Starts the text's life where it stands: under the effects container, rising and fading.</summary>
+    internal void Begin()
     {
         // Under the effects container so that a new game sweeps it away.
         SceneObject.SetParent(GraphicEffectsContainer.instance.SceneObject, keepWorldPosition: true);
-        StartRoutine(MoveUpAnimation());
-        StartRoutine(FadeOutAnimation());
-        Destroy(SceneObject, destroyTime);
+        textMesh.color = startColor;
+        fadeTarget = startColor.WithAlpha(0f);
+        fading = true;
+        bornAt = Time.TimeAsDouble;
+        RunRoutine(life);
     }
 
-    public IEnumerator MoveUpAnimation()
+    /// <summary>One step of the rise: up by frame time × moveUpVelocity, at depth 0.</summary>
+    public void MoveUpAnimation()
     {
-        while (true)
-        {
-            var p = Transform.Position;
-            Transform.Position = new Vector3(p.X, p.Y + Time.DeltaTime * moveUpVelocity, 0f);
-            yield return WaitForEndOfFrame.Instance;
-        }
+        var p = Transform.Position;
+        Transform.Position = new Vector3(p.X, p.Y + Time.DeltaTime * moveUpVelocity, 0f);
     }
 
-    public IEnumerator FadeOutAnimation()
+    /// <summary>One step of the fade towards the start colour with alpha 0; it stops once there.</summary>
+    public void FadeOutAnimation()
     {
-        var target = textMesh.color.WithAlpha(0f);
-        while (textMesh.color != target)
+        if (!fading) return;
+        if (textMesh.color == fadeTarget)
         {
-            textMesh.color = Color.Lerp(textMesh.color, target, Time.DeltaTime * fadeVelocity);
-            yield return WaitForEndOfFrame.Instance;
+            fading = false;
+            return;
         }
+        textMesh.color = Color.Lerp(textMesh.color, fadeTarget, Time.DeltaTime * fadeVelocity);
+    }
+
+    private void End()
+    {
+        var pool = FloatingTextPool.instance;
+        if (pool != null && !pool.IsDestroyed) pool.Give(this);
+        else Destroy(SceneObject);
+    }
+
+    // Rise and fade at the end of every frame until the text's time is up, whether or not the
+    // fade has finished.
+    private sealed class Life(FloatingText text) : IEnumerator
+    {
+        public object? Current => WaitForEndOfFrame.Instance;
+
+        public bool MoveNext()
+        {
+            if (text.Time.TimeAsDouble - text.bornAt >= text.destroyTime)
+            {
+                text.End();
+                return false;
+            }
+            text.MoveUpAnimation();
+            text.FadeOutAnimation();
+            return true;
+        }
+
+        public void Reset() { }
     }
 }

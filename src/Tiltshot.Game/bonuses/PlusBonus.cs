@@ -21,9 +21,6 @@ public sealed class PlusBonus : Component
         SoundsManager.instance.PlayPlusOneAudio();
     }
 
-    public void InstantiatePlusOneText()
-    {
-        var template = Runtime.Templates.Load("BallPlus1");
-        if (template != null) Instantiate(template, Transform.Position, 0f);
-    }
+    /// <summary>The "BallPlus1" text at the pickup's position, with no rotation.</summary>
+    public void InstantiatePlusOneText() => FloatingTextPool.instance.Show("BallPlus1", Transform.Position);
 }

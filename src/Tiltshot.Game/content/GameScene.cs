@@ -14,6 +14,7 @@ public static class GameScene
         var objects = BuildCore(runtime);
         AimingContent.Build(objects);
         BallContent.Build(runtime, objects);
+        BonusContent.Build();
         ScreensContent.Build(runtime);
         return objects;
     }

@@ -114,21 +114,32 @@ public class PickupTests
     }
 
     [Fact]
-    public void A_floating_text_rises_half_a_unit_a_second_fades_and_is_gone_after_its_time()
+    public void A_floating_text_rises_half_a_unit_a_second_fades_and_is_gone_after_its_time_and_comes_back_fresh()
     {
         using var host = Started();
-        var text = Component.Instantiate(host.Runtime.Templates.Load("BallPlus1")!, new Vector3(0.5f, 1f, 0f), 0f);
+        FloatingTextPool.instance.Show("BallPlus1", new Vector3(0.5f, 1f, 0f));
+        host.Step();
+        var text = Text("BallPlus1")!;
         var floating = text.GetComponent<BallPlus1>()!;
         var label = text.GetComponent<TextLabel>()!;
-        float alpha = label.color.a;
+        float alpha = host.Runtime.Templates.Load("BallPlus1")!.GetComponent<TextLabel>()!.color.a;
         host.StepSeconds(0.5f);
-        Assert.Same(GraphicEffectsContainer.instance.SceneObject, text.Parent);
         Assert.InRange(text.Transform.Position.Y, 1.24f, 1.27f);
         Assert.Equal(0.5f, text.Transform.Position.X);
         Assert.InRange(label.color.a, 0.05f * alpha, 0.7f * alpha);
-        Assert.True(label.color.a > 0f, "the fade is not over yet");
         host.StepSeconds(floating.destroyTime - 0.5f + 0.05f);
-        Assert.True(text.IsDestroyed);
+        float faded = label.color.a;
+        Assert.False(text.ActiveInHierarchy);
+        Assert.Null(Text("BallPlus1"));
+
+        // The next extra ball shows the same text again, whole, at its own place.
+        FloatingTextPool.instance.Show("BallPlus1", new Vector3(-2f, 0f, 0f));
+        Assert.Same(text, Text("BallPlus1"));
+        Assert.InRange(label.color.a, 0.95f * alpha, alpha);
+        Assert.True(label.color.a > faded);
+        host.StepSeconds(0.2f);
+        Assert.Equal(-2f, text.Transform.Position.X);
+        Assert.InRange(text.Transform.Position.Y, 0.09f, 0.12f);
     }
 
     [Fact]
