@@ -171,13 +171,14 @@ public sealed class SessionRecording
 }
 
 /// <summary>
-/// Records a run to a file as it goes: install it on the runtime (it wraps the live input source)
-/// and run every frame through <see cref="RunFrame"/>. Nothing is allocated per frame.
+/// Records a run to a file as it goes: make it on the runtime and run every frame through
+/// <see cref="RunFrame"/>. It reads the frame's input state once every input source has been
+/// polled (first of the frame's systems), so input that the game adds itself, such as a
+/// built-in player's touches, is recorded too. Nothing is allocated per frame.
 /// </summary>
-public sealed class SessionRecorder : IInputSource, IDisposable
+public sealed class SessionRecorder : IFrameSystem, IDisposable
 {
     private readonly Runtime runtime;
-    private readonly IInputSource? live;
     private readonly Stream file;
     private readonly byte[] frame = new byte[1 + 8 + 1 + 255 * 9];
     private readonly RecordedInput[] pending = new RecordedInput[255];
@@ -191,7 +192,6 @@ public sealed class SessionRecorder : IInputSource, IDisposable
     public SessionRecorder(Runtime runtime, string path, bool autoplay = false)
     {
         this.runtime = runtime;
-        live = runtime.InputSource;
         var header = new SessionRecording
         {
             Seed = runtime.Random.Seed,
@@ -208,7 +208,7 @@ public sealed class SessionRecorder : IInputSource, IDisposable
             header.WriteHeader(ms);
             Emit(ms.GetBuffer().AsSpan(0, (int)ms.Length));
         }
-        runtime.InputSource = this;
+        runtime.Systems.Insert(0, this);
         Path = path;
     }
 
@@ -242,11 +242,11 @@ public sealed class SessionRecorder : IInputSource, IDisposable
         frames++;
     }
 
-    // The live input goes into the state first; what the state then holds is what the game
-    // sees, so it is written down as the events that rebuild exactly that state.
-    void IInputSource.Poll(InputState state)
+    // What the state holds after every source is what the game sees, so it is written down as
+    // the events that rebuild exactly that state.
+    void IFrameSystem.AfterInput(Runtime rt)
     {
-        live?.Poll(state);
+        var state = rt.Input;
         pendingCount = 0;
         var p = state.TouchPosition;
         if (state.TouchDown)
@@ -285,7 +285,7 @@ public sealed class SessionRecorder : IInputSource, IDisposable
         BinaryPrimitives.WriteUInt32LittleEndian(c, Crc32.Finish(crc));
         file.Write(c);
         file.Dispose();
-        if (runtime.InputSource == this) runtime.InputSource = live;
+        runtime.Systems.Remove(this);
     }
 }
 

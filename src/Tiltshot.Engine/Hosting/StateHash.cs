@@ -4,6 +4,14 @@ using System.Reflection;
 namespace Tiltshot.Engine;
 
 /// <summary>
+/// Marks a component that drives or watches the game from outside it (a built-in player, a
+/// counter for the stats): the state hash leaves it out, so a replay that runs without it still
+/// matches the recorded run.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = true)]
+public sealed class NotGameStateAttribute : Attribute;
+
+/// <summary>
 /// A fingerprint of a run's state: time, every object of the scene (name, shown flag, transform)
 /// and the public fields of its components that hold plain values, and the stored settings.
 /// Two runs with the same hash are, for every practical purpose, in the same state. It is slow
@@ -44,6 +52,7 @@ public static class StateHash
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
+            if (Attribute.IsDefined(c.GetType(), typeof(NotGameStateAttribute))) continue;
             Mix(ref h, c.GetType().FullName ?? "");
             Mix(ref h, c.Enabled ? 1 : 0);
             foreach (var f in c.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))

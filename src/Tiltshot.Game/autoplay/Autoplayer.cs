@@ -10,6 +10,7 @@ namespace Tiltshot.Game;
 /// they are in sight: the tutorial's close, the main menu's and the game-over screen's play, the
 /// second chance's decline. Without screens a finished game is followed by a new one at once.
 /// </summary>
+[NotGameState]
 public sealed class Autoplayer : Component
 {
     private enum Step { Idle, Dragging, Releasing, Flying }
@@ -33,6 +34,9 @@ public sealed class Autoplayer : Component
     public float restartDelay = 0.5f;
 
     private readonly AimPlanner planner = new();
+    // Its own draws, from the run's seed: the game's random source then sees exactly the draws
+    // of a player's game with the same touches, so a recorded autoplay session replays without it.
+    private SeededRandom aimRandom = null!;
     private AutoplayInput input = null!;
     private Step step;
     private int frame;
@@ -45,6 +49,7 @@ public sealed class Autoplayer : Component
     protected override void Awake()
     {
         var rt = Runtime;
+        aimRandom = new SeededRandom(rt.Random.Seed ^ 0x5EED_A17A_9A7E_0001UL);
         if (rt.InputSource is AutoplayInput existing) input = existing;
         else
         {
@@ -161,7 +166,7 @@ public sealed class Autoplayer : Component
         if (quietFrames < settleFrames) return;
         quietFrames = 0;
 
-        float aim = planner.Choose(Random, ShootHandler.instance.ammos);
+        float aim = planner.Choose(aimRandom, ShootHandler.instance.ammos);
         // Moving the finger right turns the aim left.
         float sideways = aim / Pointer.instance.rotationSensibility;
         Vector2 screen = Runtime.ScreenSize;
