@@ -271,7 +271,6 @@ public sealed class PhysicsWorld
             if (staticBodies[i].bodyType != RigidBodyType2D.Static) categoriesDirty = true;
         if (categoriesDirty) RebuildCategories();
 
-        for (int i = 0; i < dynamicBodies.Count; i++) SyncDynamic(dynamicBodies[i], dt);
         SyncShapes(dt);
         if (gridDirty)
         {
@@ -281,7 +280,12 @@ public sealed class PhysicsWorld
 
         movedTrigger = false;
         reachNeeded = 0;
-        for (int i = 0; i < dynamicBodies.Count; i++) MoveDynamic(dynamicBodies[i], dt);
+        for (int i = 0; i < dynamicBodies.Count; i++)
+        {
+            var b = dynamicBodies[i];
+            SyncDynamic(b, dt);
+            MoveDynamic(b, dt);
+        }
         if (reachNeeded > marginWanted)
         {
             // Circles reached beyond the grid's margin: widen it from the next step on.
@@ -314,22 +318,19 @@ public sealed class PhysicsWorld
             b.vy = b.velocity.Y;
         }
         b.synced = true;
-        double invMass = 1.0 / Math.Max(b.mass, 1e-4f);
-        Vector2 g = Gravity;
         float gs = b.gravityScale;
-        if (g.X != 0f && gs != 0f) b.vx += (double)g.X * gs * dt;
-        if (g.Y != 0f && gs != 0f) b.vy += (double)g.Y * gs * dt;
-        if (b.forceX != 0 || b.forceY != 0)
+        if (gs != 0f)
         {
-            b.vx += b.forceX * dt * invMass;
-            b.vy += b.forceY * dt * invMass;
-            b.forceX = b.forceY = 0;
+            Vector2 g = Gravity;
+            b.vx += (double)g.X * gs * dt;
+            b.vy += (double)g.Y * gs * dt;
         }
-        if (b.impulseX != 0 || b.impulseY != 0)
+        if (b.forceX != 0 || b.forceY != 0 || b.impulseX != 0 || b.impulseY != 0)
         {
-            b.vx += b.impulseX * invMass;
-            b.vy += b.impulseY * invMass;
-            b.impulseX = b.impulseY = 0;
+            double invMass = 1.0 / Math.Max(b.mass, 1e-4f);
+            b.vx += (b.forceX * dt + b.impulseX) * invMass;
+            b.vy += (b.forceY * dt + b.impulseY) * invMass;
+            b.forceX = b.forceY = b.impulseX = b.impulseY = 0;
         }
         if (!double.IsFinite(b.px) || !double.IsFinite(b.py) || !double.IsFinite(b.vx) || !double.IsFinite(b.vy))
         {

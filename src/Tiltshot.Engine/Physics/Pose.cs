@@ -38,6 +38,7 @@ internal readonly struct Pose(Vector3 position, float rotation, Vector3 scale)
     public Vector3 Local(Vector3 world)
     {
         Vector3 d = world - position;
+        if (rotation == 0f && scale == Vector3.One) return d;
         float x = d.X, y = d.Y;
         if (rotation != 0f)
         {
