@@ -8,16 +8,17 @@ namespace Tiltshot.Engine;
 /// Dynamic circles do not touch one another.
 ///
 /// A step (Step), in order:
-///  1. bodies take their position from their object (a move by transform is honoured) and
-///     their velocity from the public field; forces, impulses and gravity are added;
-///  2. static and kinematic colliders are read from their transforms; the grid is rebuilt
-///     only when one of them changed or moves;
-///  3. each dynamic body's circle is swept over the step, reflected at every contact, as often
-///     as needed; triggers it passes through are noted along the path;
-///  4. kinematic bodies move by their velocity; trigger overlaps of everything else are
-///     tested at the end of the step;
-///  5. positions and velocities are written back.
-/// Contacts gathered in the step are handed out by DeliverContacts, after the step.
+///  1. static and kinematic colliders are read from their transforms; the grid over them is
+///     rebuilt only when one of them changed or moves;
+///  2. each dynamic body, in turn: takes its position from its object (a move by transform is
+///     honoured) and its velocity from the public field, adds forces, impulses and gravity,
+///     sweeps its circle over the step, reflecting it at every contact as often as needed and
+///     noting the triggers it passes, and writes position and velocity back;
+///  3. kinematic bodies move by their velocity;
+///  4. trigger overlaps of everything else are tested at the end of the step, and trigger
+///     contacts not seen in this step end.
+/// Contacts gathered in the step are handed out by DeliverContacts, after the step, on the
+/// main thread; a collider whose object was hidden or destroyed in the meantime hears nothing.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -73,7 +74,12 @@ public sealed class PhysicsWorld
     /// Gap in world units that a circle keeps from a solid surface it touches. It lies far above
     /// float rounding at playfield sizes, so a written-back position never overlaps the surface.
     /// </summary>
-    public float ContactSkin { get; set; } = 1e-5f;
+    public float ContactSkin
+    {
+        get => contactSkin;
+        set => contactSkin = value > 1e-7f ? value : 1e-7f;
+    }
+    private float contactSkin = 1e-5f;
 
     /// <summary>Most contacts one circle resolves in one step; past this it waits out the rest of the step where it is.</summary>
     public int MaxContactsPerStep { get; set; } = 32;
