@@ -41,10 +41,10 @@ public sealed class Brick : Component
         if (life <= 0)
         {
             // The label keeps its last number until the brick is gone.
-            StartRoutine(DestroyObject());
+            RunRoutine(DestroyObject());
             return;
         }
-        StartRoutine(DamageColorEffect());
+        RunRoutine(DamageColorEffect());
         UpdateLifeText();
     }
 
@@ -90,26 +90,97 @@ public sealed class Brick : Component
     }
 
     /// <summary>Fades towards the colour of the life left, over 0.1 seconds of game time.</summary>
-    public IEnumerator DamageColorEffect()
-    {
-        var endOfFrame = WaitForEndOfFrame.Instance;
-        Color target = getTargetColorBasedOnLife();
-        float lerper = 0f;
-        do
-        {
-            lerper += Time.DeltaTime / colorTransitionTime;
-            if (spriteRenderer != null) spriteRenderer.color = Color.Lerp(spriteRenderer.color, target, lerper);
-            yield return endOfFrame;
-        } while (lerper < 1f);
-    }
+    public IEnumerator DamageColorEffect() => ColorFade.Take(this);
 
     /// <summary>Waits out the frame and the next physics step, then bursts and leaves the row.</summary>
-    public IEnumerator DestroyObject()
+    public IEnumerator DestroyObject() => Burst.Take(this);
+
+    private void BurstAndLeave()
     {
-        yield return WaitForEndOfFrame.Instance;
-        yield return WaitForFixedUpdate.Instance;
         InstantiateDestroyParticle();
         if (rowObject != null) rowObject.DestroySelf();
         else Destroy(SceneObject);
+    }
+
+    // The two routines are kept objects shared by all bricks and taken again once they have
+    // ended: every hit starts a fade, and hits are the most frequent event of play.
+    private sealed class ColorFade : IEnumerator, IDisposable
+    {
+        private static readonly Stack<ColorFade> Spare = new();
+        private Brick brick = null!;
+        private Color target;
+        private float lerper;
+        private bool stepped, taken;
+
+        public static ColorFade Take(Brick brick)
+        {
+            var f = Spare.Count > 0 ? Spare.Pop() : new ColorFade();
+            f.brick = brick;
+            // The target is taken once, when the hit lands.
+            f.target = brick.getTargetColorBasedOnLife();
+            f.lerper = 0f;
+            f.stepped = false;
+            f.taken = true;
+            return f;
+        }
+
+        public object? Current => WaitForEndOfFrame.Instance;
+
+        public bool MoveNext()
+        {
+            if (stepped && lerper >= 1f) return false;
+            stepped = true;
+            lerper += brick.Time.DeltaTime / colorTransitionTime;
+            var sprite = brick.spriteRenderer;
+            if (sprite != null) sprite.color = Color.Lerp(sprite.color, target, lerper);
+            return true;
+        }
+
+        public void Reset() { }
+
+        public void Dispose()
+        {
+            if (!taken) return;
+            taken = false;
+            brick = null!;
+            Spare.Push(this);
+        }
+    }
+
+    private sealed class Burst : IEnumerator, IDisposable
+    {
+        private static readonly Stack<Burst> Spare = new();
+        private Brick brick = null!;
+        private int step;
+        private bool taken;
+
+        public static Burst Take(Brick brick)
+        {
+            var b = Spare.Count > 0 ? Spare.Pop() : new Burst();
+            b.brick = brick;
+            b.step = 0;
+            b.taken = true;
+            return b;
+        }
+
+        public object? Current => step == 1 ? WaitForEndOfFrame.Instance : WaitForFixedUpdate.Instance;
+
+        public bool MoveNext()
+        {
+            step++;
+            if (step <= 2) return true;
+            brick.BurstAndLeave();
+            return false;
+        }
+
+        public void Reset() { }
+
+        public void Dispose()
+        {
+            if (!taken) return;
+            taken = false;
+            brick = null!;
+            Spare.Push(this);
+        }
     }
 }
