@@ -21,5 +21,5 @@ public sealed class Coin : Component
     }
 
     /// <summary>The "CoinPlus1" text at the pickup's position, with no rotation.</summary>
-    public void InstantiatePlusOneText() => FloatingTextPool.instance.Show("CoinPlus1", Transform.Position);
+    public void InstantiatePlusOneText() => EffectPool.instance.Take("CoinPlus1", Transform.Position);
 }

@@ -6,10 +6,10 @@ namespace Tiltshot.Game;
 
 /// <summary>
 /// A pickup's small text that rises and fades, then goes. The wording and colour come from the
-/// template it was made from. A text that has gone is kept by <see cref="FloatingTextPool"/> and
+/// template it was made from. A text that has gone is kept by <see cref="EffectPool"/> and
 /// shown again by the next pickup of its kind.
 /// </summary>
-public abstract class FloatingText : Component
+public abstract class FloatingText : Component, IPooledEffect
 {
     /// <summary>Seconds the text lives; given by the template.</summary>
     public float destroyTime = 1f;
@@ -19,7 +19,7 @@ public abstract class FloatingText : Component
     public TextLabel textMesh = null!;
 
     /// <summary>The template's name, for the pool.</summary>
-    internal string kind = "";
+    protected abstract string Kind { get; }
     private Color startColor;
     private Color fadeTarget;
     private bool fading;
@@ -34,6 +34,8 @@ public abstract class FloatingText : Component
     }
 
     protected override void Start() => Begin();
+
+    public void OnShownAgain() => Begin();
 
     /// <summary>Starts the text's life where it stands: under the effects container, rising and fading.</summary>
     internal void Begin()
@@ -66,12 +68,7 @@ public abstract class FloatingText : Component
         textMesh.color = Color.Lerp(textMesh.color, fadeTarget, Time.DeltaTime * fadeVelocity);
     }
 
-    private void End()
-    {
-        var pool = FloatingTextPool.instance;
-        if (pool != null && !pool.IsDestroyed) pool.Give(this);
-        else Destroy(SceneObject);
-    }
+    private void End() => EffectPool.Release(SceneObject, Kind);
 
     // Rise and fade at the end of every frame until the text's time is up, whether or not the
     // fade has finished.

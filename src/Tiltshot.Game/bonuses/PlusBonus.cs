@@ -22,5 +22,5 @@ public sealed class PlusBonus : Component
     }
 
     /// <summary>The "BallPlus1" text at the pickup's position, with no rotation.</summary>
-    public void InstantiatePlusOneText() => FloatingTextPool.instance.Show("BallPlus1", Transform.Position);
+    public void InstantiatePlusOneText() => EffectPool.instance.Take("BallPlus1", Transform.Position);
 }

@@ -12,13 +12,13 @@ public static class BonusContent
     public static readonly Color ExtraBall = Color.White;
     public static readonly Color Coin = Color.FromBytes(0xff, 0xd2, 0x4a);
 
-    /// <summary>The scene's keeper of floating texts.</summary>
+    /// <summary>The scene's keeper of floating texts and bursts.</summary>
     public static void Build()
     {
-        var pool = new SceneObject("FloatingTextPool");
+        var pool = new SceneObject("EffectPool");
         var parked = new SceneObject("Parked", pool);
         parked.SetActive(false);
-        pool.AddComponent<FloatingTextPool>().parked = parked;
+        pool.AddComponent<EffectPool>().parked = parked;
     }
 
     public static void Register(TemplateLibrary templates)

@@ -82,9 +82,15 @@ public sealed class Brick : Component
 
     public void InstantiateDestroyParticle()
     {
-        var template = Runtime.Templates.Load("hitParticle");
-        if (template == null) return;
-        var particle = Instantiate(template, Transform.Position, 0f);
+        var pool = EffectPool.instance;
+        SceneObject? particle;
+        if (pool != null && !pool.IsDestroyed) particle = pool.Take("hitParticle", Transform.Position);
+        else
+        {
+            var template = Runtime.Templates.Load("hitParticle");
+            particle = template == null ? null : Instantiate(template, Transform.Position, 0f);
+        }
+        if (particle == null) return;
         // The burst takes the brick's colour at the moment it broke.
         if (spriteRenderer != null) particle.GetComponent<HitBurst>()?.Tint(spriteRenderer.color);
     }

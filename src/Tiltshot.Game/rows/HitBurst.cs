@@ -7,7 +7,7 @@ namespace Tiltshot.Game;
 /// The look of a hit particle: its child pieces fly outwards from the centre, shrink and fade
 /// over the particle's lifetime.
 /// </summary>
-public sealed class HitBurst : Component
+public sealed class HitBurst : Component, IPooledEffect
 {
     /// <summary>Distance in world units a piece travels over the burst.</summary>
     public float spread = 0.9f;
@@ -38,6 +38,19 @@ public sealed class HitBurst : Component
             directions[k] = local.LengthSquared() > 0f ? Vector2.Normalize(local) : Vector2.UnitY;
             startScales[k] = sprite.Transform.LocalScale;
             pieces[k++] = sprite;
+        }
+    }
+
+    /// <summary>Shown again: the pieces gather at the centre at full size and alpha.</summary>
+    public void OnShownAgain()
+    {
+        elapsed = 0f;
+        alpha = 1f;
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            var t = pieces[i].Transform;
+            t.LocalPosition = new Vector3(directions[i] * 0.15f, 0f);
+            t.LocalScale = startScales[i];
         }
     }
 

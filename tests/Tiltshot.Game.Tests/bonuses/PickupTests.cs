@@ -117,7 +117,7 @@ public class PickupTests
     public void A_floating_text_rises_half_a_unit_a_second_fades_and_is_gone_after_its_time_and_comes_back_fresh()
     {
         using var host = Started();
-        FloatingTextPool.instance.Show("BallPlus1", new Vector3(0.5f, 1f, 0f));
+        EffectPool.instance.Take("BallPlus1", new Vector3(0.5f, 1f, 0f));
         host.Step();
         var text = Text("BallPlus1")!;
         var floating = text.GetComponent<BallPlus1>()!;
@@ -133,7 +133,7 @@ public class PickupTests
         Assert.Null(Text("BallPlus1"));
 
         // The next extra ball shows the same text again, whole, at its own place.
-        FloatingTextPool.instance.Show("BallPlus1", new Vector3(-2f, 0f, 0f));
+        EffectPool.instance.Take("BallPlus1", new Vector3(-2f, 0f, 0f));
         Assert.Same(text, Text("BallPlus1"));
         Assert.InRange(label.color.a, 0.95f * alpha, alpha);
         Assert.True(label.color.a > faded);

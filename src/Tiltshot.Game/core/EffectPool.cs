@@ -1,0 +1,66 @@
+using System.Numerics;
+using Tiltshot.Engine;
+
+namespace Tiltshot.Game;
+
+/// <summary>A short-lived effect that can be shown again after it has gone.</summary>
+public interface IPooledEffect
+{
+    /// <summary>Called when a kept copy is shown again at a new place: begin its life afresh.</summary>
+    void OnShownAgain();
+}
+
+/// <summary>
+/// Keeps the short-lived effects that have gone (floating texts, brick bursts) and shows them
+/// again, so that play does not make a new copy of a template for every pickup and broken brick.
+/// A new game's sweep of the effects container still destroys those in sight.
+/// </summary>
+public sealed class EffectPool : Component
+{
+    public static EffectPool instance = null!;
+
+    /// <summary>The hidden holder of the effects waiting to be shown again.</summary>
+    public SceneObject parked = null!;
+
+    private readonly List<(string kind, SceneObject copy)> free = new();
+    private readonly List<IPooledEffect> scratch = new();
+
+    protected override void Awake() => instance = this;
+
+    /// <summary>A copy of the named template at the position with no rotation: a kept one when there is one.</summary>
+    public SceneObject? Take(string templateName, Vector3 position)
+    {
+        for (int i = free.Count - 1; i >= 0; i--)
+        {
+            var (kind, copy) = free[i];
+            if (kind != templateName) continue;
+            free.RemoveAt(i);
+            if (copy.IsDestroyed) continue;
+            copy.SetParent(null, keepWorldPosition: false);
+            copy.Transform.Position = position;
+            copy.Transform.Rotation = 0f;
+            scratch.Clear();
+            copy.GetComponentsInChildren(scratch);
+            for (int k = 0; k < scratch.Count; k++) scratch[k].OnShownAgain();
+            scratch.Clear();
+            return copy;
+        }
+        var template = Runtime.Templates.Load(templateName);
+        return template == null ? null : Instantiate(template, position, 0f);
+    }
+
+    /// <summary>Takes the effect out of sight until it is shown again.</summary>
+    public void Give(SceneObject copy, string templateName)
+    {
+        copy.SetParent(parked, keepWorldPosition: false);
+        free.Add((templateName, copy));
+    }
+
+    /// <summary>Gives the effect back, or destroys it where there is no pool (a scene without one).</summary>
+    public static void Release(SceneObject copy, string templateName)
+    {
+        var pool = instance;
+        if (pool != null && !pool.IsDestroyed && pool.Runtime == copy.Runtime) pool.Give(copy, templateName);
+        else Destroy(copy);
+    }
+}
