@@ -15,12 +15,16 @@ public class BounceTests
         return Math.Sqrt(dx * dx + dy * dy);
     }
 
-    private static void AssertNoOverlap(Ball ball, IEnumerable<SceneObject> boxes)
+    private static void AssertNoOverlap(Ball ball, IEnumerable<SceneObject> boxes) =>
+        AssertNoOverlap(ball, boxes.Select(b => b.GetComponent<BoxCollider2D>()!.bounds).ToList());
+
+    private static void AssertNoOverlap(Ball ball, List<Bounds2D> boxes)
     {
+        Vector2 p = ball.Position;
         foreach (var box in boxes)
         {
-            double d = DistanceToBox(ball.Position, box.GetComponent<BoxCollider2D>()!.bounds);
-            Assert.True(d >= Radius * 0.9999, $"ball at {ball.Position} overlaps {box.Name} (distance {d})");
+            double d = DistanceToBox(p, box);
+            if (d < Radius * 0.9999) Assert.Fail($"ball at {p} overlaps the box at {box.Center} (distance {d})");
         }
     }
 
@@ -51,6 +55,40 @@ public class BounceTests
         Assert.InRange(Math.Abs(ball.Speed - 8.0) / 8.0, 0.0, 1e-5);
         Assert.InRange(ball.Position.X, -1.2f + Radius * 0.999f, 1.2f - Radius * 0.999f);
         Assert.InRange(ball.Position.Y, -1.5f + Radius * 0.999f, 1.5f - Radius * 0.999f);
+    }
+
+    [Theory]
+    [InlineData(1, 8f)]
+    [InlineData(2, 8f)]
+    [InlineData(3, 60f)]
+    public void Balls_in_a_field_of_bricks_never_end_a_step_overlapping_a_brick_or_a_wall(int seed, float speed)
+    {
+        using var scene = new PhysicsScene();
+        var solids = new List<SceneObject>();
+        var walls = scene.Walls(5.6f, 10f, 0.5f);
+        for (int i = 0; i < walls.ChildCount; i++) solids.Add(walls.GetChild(i));
+        // Bricks of side (5.6 − 0.4) / 7 with 0.05 gaps, every third one left out.
+        float side = (5.6f - 0.4f) / 7f;
+        for (int row = 0; row < 8; row++)
+            for (int col = 0; col < 7; col++)
+            {
+                if ((row * 7 + col) % 3 == 2) continue;
+                solids.Add(scene.Box("Brick", -2.8f + 0.05f + side / 2f + col * (side + 0.05f), 5f - 0.05f - side / 2f - row * (side + 0.05f), side, side));
+            }
+        var boxes = solids.ConvertAll(o => o.GetComponent<BoxCollider2D>()!.bounds);
+        var balls = new List<Ball>();
+        var rng = new Random(seed);
+        for (int i = 0; i < 40; i++)
+        {
+            float angle = (float)(rng.NextDouble() * 150.0 - 75.0);
+            balls.Add(scene.Ball("Ball", (float)(rng.NextDouble() * 5f - 2.5f), -4.5f, Mathf.Direction(angle) * speed));
+        }
+        for (int step = 0; step < 1500; step++)
+        {
+            scene.Step();
+            foreach (var ball in balls) AssertNoOverlap(ball, boxes);
+        }
+        foreach (var ball in balls) Assert.InRange(Math.Abs(ball.Speed - speed) / speed, 0.0, 1e-5);
     }
 
     [Theory]
