@@ -45,6 +45,21 @@ public class ReplayTests
         b.AddComponent<Button>().AddClickHandler(() => dropper.clicks++);
     }
 
+    /// <summary>Input the game adds itself (as a built-in player does), wrapped around whatever source was there.</summary>
+    private sealed class Injector(IInputSource? inner) : IInputSource
+    {
+        private int polls;
+        public void Poll(InputState state)
+        {
+            inner?.Poll(state);
+            if (++polls == 200)
+            {
+                state.ApplyTouch(TouchPhase.Down, new Vector2(270, 960 - 50));
+                state.ApplyTouch(TouchPhase.Up, new Vector2(270, 960 - 50));
+            }
+        }
+    }
+
     private static Runtime NewRuntime(ulong seed, StoredSettings settings)
     {
         var rt = new Runtime(seed, settings);
@@ -66,6 +81,7 @@ public class ReplayTests
         int clicks;
         using (var rec = new SessionRecorder(host.Runtime, path))
         {
+            host.Runtime.InputSource = new Injector(host.Runtime.InputSource);
             for (int f = 0; f < 240; f++)
             {
                 if (f % 37 == 5) host.TouchDown(100 + f, 200 + f * 2);
@@ -95,7 +111,7 @@ public class ReplayTests
         try
         {
             var (path, recordedHash, clicks) = Record(dir);
-            Assert.Equal(1, clicks);
+            Assert.Equal(2, clicks); // one scripted, one injected
 
             var recording = SessionRecording.Read(path);
             Assert.Equal(240, recording.FrameCount);
@@ -107,7 +123,8 @@ public class ReplayTests
             var replay = new SessionReplay(rt, recording);
             while (replay.RunFrame()) { }
             Assert.Equal(240, replay.FramesPlayed);
-            Assert.Equal(8, rt.FindFirst<Dropper>()!.dots);
+            Assert.Equal(9, rt.FindFirst<Dropper>()!.dots);
+            Assert.Equal(2, rt.FindFirst<Dropper>()!.clicks);
             Assert.Equal(recordedHash, StateHash.Compute(rt));
 
             // One frame short, or another seed, is another state: the hash tells them apart.

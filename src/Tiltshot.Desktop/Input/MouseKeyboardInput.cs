@@ -12,7 +12,7 @@ namespace Tiltshot.Desktop;
 /// </summary>
 internal sealed class MouseKeyboardInput(GameWindow window) : IInputSource
 {
-    private static readonly (KeyboardKey raylib, Key key)[] Keys = BuildKeys();
+    private static readonly Key[] KeyOf = BuildKeys();
     private bool touching;
     private Vector2 last;
 
@@ -40,8 +40,9 @@ internal sealed class MouseKeyboardInput(GameWindow window) : IInputSource
             state.ApplyTouch(TouchPhase.Up, screen);
         }
 
-        for (int i = 0; i < Keys.Length; i++)
-            if (Raylib.IsKeyPressed(Keys[i].raylib)) state.ApplyKeyDown(Keys[i].key);
+        var keys = window.PressedKeys;
+        for (int i = 0; i < keys.Length; i++)
+            if ((uint)keys[i] < KeyOf.Length && KeyOf[keys[i]] != Key.None) state.ApplyKeyDown(KeyOf[keys[i]]);
     }
 
     // The area's pixels to the engine's screen, clamped to it.
@@ -51,18 +52,25 @@ internal sealed class MouseKeyboardInput(GameWindow window) : IInputSource
         return new Vector2(Math.Clamp(p.X, 0, area.Width), Math.Clamp(p.Y, 0, area.Height));
     }
 
-    private static (KeyboardKey, Key)[] BuildKeys()
+    // Raylib key code → the engine's key.
+    private static Key[] BuildKeys()
     {
-        var list = new List<(KeyboardKey, Key)>
-        {
-            (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
-            (KeyboardKey.Space, Key.Space), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Tab, Key.Tab),
-            (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
-        };
-        for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, Key.A + i));
-        for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, Key.D0 + i));
+        var map = new Key[(int)KeyboardKey.KpEqual + 1];
+        void Set(KeyboardKey k, Key key) => map[(int)k] = key;
+        Set(KeyboardKey.Escape, Key.Escape);
+        Set(KeyboardKey.Enter, Key.Enter);
+        Set(KeyboardKey.KpEnter, Key.Enter);
+        Set(KeyboardKey.Space, Key.Space);
+        Set(KeyboardKey.Backspace, Key.Backspace);
+        Set(KeyboardKey.Tab, Key.Tab);
+        Set(KeyboardKey.Left, Key.Left);
+        Set(KeyboardKey.Right, Key.Right);
+        Set(KeyboardKey.Up, Key.Up);
+        Set(KeyboardKey.Down, Key.Down);
+        for (int i = 0; i < 26; i++) Set(KeyboardKey.A + i, Key.A + i);
+        for (int i = 0; i < 10; i++) Set(KeyboardKey.Zero + i, Key.D0 + i);
         for (int i = 0; i < 12; i++)
-            if (i != 10) list.Add((KeyboardKey.F1 + i, Key.F1 + i)); // F11 is fullscreen
-        return list.ToArray();
+            if (KeyboardKey.F1 + i != KeyboardKey.F11) Set(KeyboardKey.F1 + i, Key.F1 + i);
+        return map;
     }
 }

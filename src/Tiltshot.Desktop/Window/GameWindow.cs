@@ -15,6 +15,7 @@ internal sealed class GameWindow : IDisposable
     public const int DefaultFrameRate = 60;
 
     private int appliedFrameRate = -2;
+    private readonly int[] pressedKeys = new int[32];
 
     private GameWindow()
     {
@@ -32,6 +33,10 @@ internal sealed class GameWindow : IDisposable
     public float PixelsPerUnit { get; private set; } = 1f;
 
     public int FrameRate { get; private set; } = DefaultFrameRate;
+
+    /// <summary>Raylib key codes that went down since the last frame (F11 excluded: it is the window's).</summary>
+    public ReadOnlySpan<int> PressedKeys => pressedKeys.AsSpan(0, PressedKeyCount);
+    public int PressedKeyCount { get; private set; }
 
     /// <summary>The window's close button was pressed.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
@@ -70,7 +75,14 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Handles fullscreen, follows the window's size and applies the game's frame rate.</summary>
     public void BeginFrame(int targetFrameRate)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        // The queue keeps every key that went down since the last frame, even one let go again
+        // before the frame read the keyboard.
+        PressedKeyCount = 0;
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            if (key == (int)KeyboardKey.F11) Raylib.ToggleBorderlessWindowed();
+            else if (PressedKeyCount < pressedKeys.Length) pressedKeys[PressedKeyCount++] = key;
+        }
         Measure();
         int rate = targetFrameRate > 0 ? targetFrameRate : DefaultFrameRate;
         if (rate != appliedFrameRate)
