@@ -163,16 +163,15 @@ internal static class PhysicsBench
             world.Step(Step);
             world.DeliverContacts();
         }
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        long start = Stopwatch.GetTimestamp();
-        for (int i = 0; i < measuredSteps; i++)
+        Action step = () =>
         {
             world.Step(Step);
             world.DeliverContacts();
-        }
-        double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        };
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        double seconds = MedianWindow(measuredSteps, step, out int steps);
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
         double drift = 0;
@@ -185,7 +184,7 @@ internal static class PhysicsBench
             Vector2 p = body.position;
             if (Escaped(p.X, p.Y)) escaped++;
         }
-        return new Result(seconds * 1e6 / measuredSteps, (double)allocated / measuredSteps, drift, escaped);
+        return new Result(seconds * 1e6 / measuredSteps, (double)allocated / steps, drift, escaped);
     }
 
     // ---- Aether.Physics2D -------------------------------------------------------------
@@ -212,12 +211,11 @@ internal static class PhysicsBench
         }
 
         for (int i = 0; i < warmUpSteps; i++) world.Step(Step);
+        Action step = () => world.Step(Step);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
-        long start = Stopwatch.GetTimestamp();
-        for (int i = 0; i < measuredSteps; i++) world.Step(Step);
-        double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        double seconds = MedianWindow(measuredSteps, step, out int steps);
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
         double drift = 0;
@@ -229,7 +227,29 @@ internal static class PhysicsBench
             drift = Math.Max(drift, Math.Abs(speed - Speed) / Speed);
             if (Escaped(body.Position.X, body.Position.Y)) escaped++;
         }
-        return new Result(seconds * 1e6 / measuredSteps, (double)allocated / measuredSteps, drift, escaped);
+        return new Result(seconds * 1e6 / measuredSteps, (double)allocated / steps, drift, escaped);
+    }
+
+    /// <summary>
+    /// Times windows of the given number of steps, up to five of them within about eight seconds
+    /// (at least one), and returns the median window's seconds: a short run on a busy machine is
+    /// otherwise at the mercy of whatever else ran in those few milliseconds.
+    /// </summary>
+    private static double MedianWindow(int stepsPerWindow, Action step, out int stepsRun)
+    {
+        Span<double> windows = stackalloc double[5];
+        int count = 0;
+        long begin = Stopwatch.GetTimestamp();
+        do
+        {
+            long start = Stopwatch.GetTimestamp();
+            for (int i = 0; i < stepsPerWindow; i++) step();
+            windows[count++] = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        } while (count < windows.Length && Stopwatch.GetElapsedTime(begin).TotalSeconds * (count + 1) / count < 8.0);
+        stepsRun = count * stepsPerWindow;
+        var used = windows[..count];
+        used.Sort();
+        return used[count / 2];
     }
 
     private static void Solid(nkast.Aether.Physics2D.Dynamics.Body body)
