@@ -34,6 +34,8 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private int supersample = 1;
     private Vector2 size;
     private bool drawnOnce;
+    private bool reportedFault;
+    private int matrixDepth;
 
     // The surface being drawn: engine screen size and target pixels per screen pixel.
     private Vector2 surface;
@@ -81,15 +83,48 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Gather(runtime);
         surface = size;
         scale = supersample;
-        Raylib.BeginTextureMode(supersample > 1 ? big : screen);
-        Raylib.ClearBackground(RColor.Black);
-        BeginSceneBlend();
-        for (int i = 0; i < cameras.Count; i++) DrawCamera(cameras[i]);
-        for (int i = 0; i < canvases.Count; i++) DrawCanvas(canvases[i]);
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
+        try
+        {
+            Raylib.BeginTextureMode(supersample > 1 ? big : screen);
+            Raylib.ClearBackground(RColor.Black);
+            BeginSceneBlend();
+            for (int i = 0; i < cameras.Count; i++) DrawCamera(cameras[i]);
+            for (int i = 0; i < canvases.Count; i++) DrawCanvas(canvases[i]);
+        }
+        catch (Exception e)
+        {
+            // Reported once: a fault that repeats every frame would flood the log.
+            if (!reportedFault) Log.Error($"Drawing the frame failed (reported once): {e}");
+            reportedFault = true;
+        }
+        finally
+        {
+            EndDrawingState();
+        }
         if (supersample > 1) Halve(big, screen);
         drawnOnce = true;
+    }
+
+    // Leaves every drawing mode, whatever a fault interrupted.
+    private void EndDrawingState()
+    {
+        while (matrixDepth > 0) Pop();
+        Raylib.EndShaderMode();
+        Raylib.EndScissorMode();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+    }
+
+    private void Push()
+    {
+        Rlgl.PushMatrix();
+        matrixDepth++;
+    }
+
+    private void Pop()
+    {
+        Rlgl.PopMatrix();
+        matrixDepth--;
     }
 
     /// <summary>Shows the screen picture in a rectangle of the window (inside BeginDrawing).</summary>
@@ -125,12 +160,17 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             Gather(runtime);
             surface = new Vector2(width, height);
             scale = ss;
-            Raylib.BeginTextureMode(large);
-            Raylib.ClearBackground(RColor.Black);
-            BeginSceneBlend();
-            DrawCamera(camera);
-            Raylib.EndBlendMode();
-            Raylib.EndTextureMode();
+            try
+            {
+                Raylib.BeginTextureMode(large);
+                Raylib.ClearBackground(RColor.Black);
+                BeginSceneBlend();
+                DrawCamera(camera);
+            }
+            finally
+            {
+                EndDrawingState();
+            }
             if (ss > 1) Halve(large, small);
             return Read(small);
         }
@@ -243,7 +283,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 case Camera cam when cam.Enabled: cameras.Add(cam); break;
                 case Canvas canvas when canvas.Enabled: canvases.Add(canvas); break;
                 case Sprite s when s.Enabled: AddItem(s, s.sortingOrder, o); break;
-                case TextLabel t when t.Enabled && t.text.Length > 0: AddItem(t, t.sortingOrder, o); break;
+                case TextLabel t when t.Enabled && !string.IsNullOrEmpty(t.text): AddItem(t, t.sortingOrder, o); break;
             }
         }
         for (int i = 0; i < o.ChildCount; i++) Gather(o.GetChild(i));
@@ -308,7 +348,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         float rot = t.Rotation;
         layout.Layout(font, label.text, sizePx, float.PositiveInfinity);
         float blockHeight = BlockHeight(sizePx);
-        Rlgl.PushMatrix();
+        Push();
         Rlgl.Translatef(at.X, at.Y, 0);
         if (rot != 0) Rlgl.Rotatef(-rot, 0, 0, 1);
         var tint = ToRaylib(label.color, 1f);
@@ -326,7 +366,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             font.DrawLine(label.text, layout.Start(l), layout.End(l), new Vector2(x, y), sizePx, tint);
         }
         font.End();
-        Rlgl.PopMatrix();
+        Pop();
     }
 
     private float BlockHeight(float sizePx) => sizePx + (layout.LineCount - 1) * sizePx * TextLayout.LineSpacing;
@@ -338,7 +378,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         float cornerRadius, float ringWidth, Texture? texture)
     {
         float aw = MathF.Abs(w), ah = MathF.Abs(h);
-        Rlgl.PushMatrix();
+        Push();
         Rlgl.Translatef(center.X, center.Y, 0);
         if (degrees != 0) Rlgl.Rotatef(-degrees, 0, 0, 1);
         var rect = new Rectangle(-aw * 0.5f, -ah * 0.5f, aw, ah);
@@ -381,7 +421,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 }
                 break;
         }
-        Rlgl.PopMatrix();
+        Pop();
     }
 
     /// <summary>Segments for a round edge of this radius in pixels, within a quarter pixel of the true curve.</summary>
@@ -435,7 +475,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             for (int i = 0; i < comps.Count; i++)
             {
                 if (comps[i] is UIImage img && img.Enabled) DrawImage(canvas, rt, img, alpha);
-                else if (comps[i] is UIText txt && txt.Enabled && txt.text.Length > 0) DrawUIText(canvas, rt, txt, alpha);
+                else if (comps[i] is UIText txt && txt.Enabled && !string.IsNullOrEmpty(txt.text)) DrawUIText(canvas, rt, txt, alpha);
             }
         }
         for (int i = 0; i < o.ChildCount; i++) DrawPiece(canvas, o.GetChild(i), alpha, false);
