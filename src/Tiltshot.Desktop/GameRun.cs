@@ -72,6 +72,7 @@ internal sealed class GameRun(ProgramOptions options)
                 runtime.Renderer = renderer;
                 audio = RaylibAudio.TryOpen();
                 runtime.Audio.Backend = audio;
+                audio?.SetMasterVolume(runtime.Audio.MasterVolume);
                 runtime.InputSource = new MouseKeyboardInput(window);
             }
             runtime.Platform = new DesktopPlatform(dataDir, renderer);
