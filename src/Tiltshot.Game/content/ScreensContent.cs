@@ -122,8 +122,11 @@ public static class ScreensContent
             new GUIEffect[] { SlideOut(title, MoveOffScreen.Side.top, canvas), FadeOut(title, 3f) });
 
         var tagline = Rect("Tagline", screen, new Vector2(0f, 290f), new Vector2(900f, 60f));
-        Text("Words", tagline, "AIM     RELEASE     BREAK", Vector2.Zero, new Vector2(900f, 60f), 40f, Palette.Muted);
-        foreach (float x in new[] { -118f, 118f })
+        // Three words with dots between, each placed on its own (text layout folds runs of spaces).
+        Text("Aim", tagline, "AIM", new Vector2(-250f, 0f), new Vector2(200f, 60f), 40f, Palette.Muted);
+        Text("Release", tagline, "RELEASE", new Vector2(0f, 0f), new Vector2(260f, 60f), 40f, Palette.Muted);
+        Text("Break", tagline, "BREAK", new Vector2(250f, 0f), new Vector2(200f, 60f), 40f, Palette.Muted);
+        foreach (float x in new[] { -148f, 134f })
             Image(Rect("Dot", tagline, new Vector2(x, 2f), new Vector2(12f, 12f)), Palette.Teal, SpriteShape.Circle, blocksTouches: false);
         Element(tagline, 0.6f, new GUIEffect[] { FadeIn(tagline, 2f) }, new GUIEffect[] { FadeOut(tagline, 4f) });
 
