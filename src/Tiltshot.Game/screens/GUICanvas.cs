@@ -64,12 +64,17 @@ public class GUICanvas : Component
         screen.SceneObject.SetActive(true);
     }
 
-    /// <summary>Hides a screen: through its canvas's disappearance when it has one, at once otherwise.</summary>
+    /// <summary>
+    /// Hides a screen: through its canvas's disappearance when it has one, at once otherwise. While
+    /// time stands still (the first game's tutorial comes up as the menu leaves) a disappearance
+    /// would hang half-way, so the screen goes at once then too.
+    /// </summary>
     public static void HideScreen(Component? screen)
     {
         if (screen == null) return;
         var canvas = screen.GetComponent<GUICanvas>();
-        if (canvas != null && screen.SceneObject.ActiveInHierarchy)
+        bool timeRuns = screen.SceneObject.Runtime?.Time.TimeScale > 0f;
+        if (canvas != null && screen.SceneObject.ActiveInHierarchy && timeRuns)
         {
             if (canvas.deactivation == null || !canvas.deactivation.IsRunning) canvas.deactivateCanvas();
         }

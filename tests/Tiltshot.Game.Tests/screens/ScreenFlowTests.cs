@@ -43,6 +43,7 @@ public class ScreenFlowTests
         Assert.True(Shown(host, Tutorial));
         Assert.Equal(0f, host.Runtime.Time.TimeScale);
         Assert.Equal(1, host.Runtime.Settings.GetInt("TUTORIALSHOWN"));
+        Assert.False(Shown(host, Menu), "the menu does not hang half-faded under the tutorial");
 
         host.Step(30);
         Assert.True(Press(host, Tutorial, "CloseButton"));
