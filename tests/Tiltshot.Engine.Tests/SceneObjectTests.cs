@@ -185,3 +185,68 @@ public class SceneObjectTests
         Assert.Equal(y, d.Y, 5);
     }
 }
+
+public class RetireTests
+{
+    private sealed class Life : Component
+    {
+        public readonly List<string> log = new();
+        protected internal override void Awake() => log.Add("Awake");
+        protected internal override void OnEnable() => log.Add("OnEnable");
+        protected internal override void Start() => log.Add("Start");
+        protected internal override void OnDisable() => log.Add("OnDisable");
+        protected internal override void OnDestroy() => log.Add("OnDestroy");
+    }
+
+    [Fact]
+    public void A_retired_copy_counts_as_destroyed_at_once_leaves_at_the_frame_end_and_comes_back_as_a_fresh_object()
+    {
+        using var host = new HeadlessHost();
+        var holder = new SceneObject("holder");
+        holder.SetActive(false);
+        var parent = new SceneObject("parent");
+        var o = new SceneObject("o", parent);
+        var child = new SceneObject("child", o);
+        var life = o.AddComponent<Life>();
+        host.Step();
+        life.log.Clear();
+
+        host.Runtime.Retire(o, holder);
+        Assert.True(o.IsDestroyed);
+        Assert.True(child.IsDestroyed);
+        Assert.True(life.IsDestroyed);
+        Assert.True(o.IsRetired);
+        Assert.Same(parent, o.Parent); // still there until the frame's end
+        host.Step();
+        Assert.Same(holder, o.Parent);
+        Assert.False(o.ActiveInHierarchy);
+        Assert.Equal(new[] { "OnDisable" }, life.log);
+
+        host.Runtime.Reinstate(o);
+        Assert.False(o.IsDestroyed);
+        Assert.False(child.IsDestroyed);
+        o.SetParent(null, keepWorldPosition: false);
+        Assert.Equal(new[] { "OnDisable", "OnEnable" }, life.log);
+        host.Step();
+        Assert.Equal(new[] { "OnDisable", "OnEnable", "Start" }, life.log);
+    }
+
+    [Fact]
+    public void Retiring_at_once_moves_the_copy_now_and_a_destroyed_copy_is_not_moved()
+    {
+        using var host = new HeadlessHost();
+        var holder = new SceneObject("holder");
+        holder.SetActive(false);
+        var a = new SceneObject("a");
+        host.Runtime.Retire(a, holder, now: true);
+        Assert.Same(holder, a.Parent);
+
+        var b = new SceneObject("b");
+        host.Runtime.Retire(b, holder);
+        Component.Destroy(b);
+        host.Step();
+        Assert.Null(b.Parent);
+        Assert.False(b.IsRetired);
+        Assert.True(b.IsDestroyed);
+    }
+}

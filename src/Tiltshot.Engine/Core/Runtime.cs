@@ -17,7 +17,8 @@ namespace Tiltshot.Engine;
 ///  6. routines waiting a frame or seconds of game or real time;
 ///  7. LateUpdate, then drawing;
 ///  8. routines waiting for the end of the frame;
-///  9. destruction of everything destroyed during the frame (OnDisable, OnDestroy), then a
+///  9. destruction of everything destroyed during the frame (OnDisable, OnDestroy), retired
+///     copies leaving for their holders, then a
 ///     pending scene switch.
 /// </summary>
 public sealed class Runtime : IDisposable
@@ -31,6 +32,7 @@ public sealed class Runtime : IDisposable
     private readonly List<Component> startQueue = new();
     private readonly List<Component> batchQueue = new();
     private readonly List<SceneObject> destroyQueue = new();
+    private readonly List<(SceneObject obj, SceneObject holder)> retireQueue = new();
     private readonly List<Component> componentDestroyQueue = new();
     private readonly List<(SceneObject obj, double at)> delayedDestroys = new();
     private bool listsDirty;
@@ -196,6 +198,7 @@ public sealed class Runtime : IDisposable
         Phase = FramePhase.Destroy;
         RunDelayedDestroys();
         FlushDestroys();
+        FlushRetires();
         Scenes.SwitchIfReady();
         CompactLists();
         for (int i = 0; i < Systems.Count; i++) Systems[i].EndOfFrame(this);
@@ -387,6 +390,57 @@ public sealed class Runtime : IDisposable
     {
         if (c == null || c.destroyed) return;
         componentDestroyQueue.Add(c);
+    }
+
+    /// <summary>
+    /// Takes a copy out of play to use it again later instead of making a new one: from now on it
+    /// counts as destroyed (its colliders report nothing, its routines end), and at the end of the
+    /// frame, as a destroyed object would leave, it moves under the holder, which keeps it hidden.
+    /// With <paramref name="now"/> it moves at once, as with <see cref="DestroyImmediate"/>.
+    /// <see cref="Reinstate"/> brings it back as a fresh object.
+    /// </summary>
+    public void Retire(SceneObject o, SceneObject holder, bool now = false)
+    {
+        if (o.destroyPending || o.destroyed) return;
+        if (o.retired)
+        {
+            if (now) o.SetParent(holder, keepWorldPosition: false);
+            return;
+        }
+        o.retired = true;
+        if (now) o.SetParent(holder, keepWorldPosition: false);
+        else retireQueue.Add((o, holder));
+    }
+
+    /// <summary>
+    /// Brings a retired copy back: it no longer counts as destroyed, and once it is shown again
+    /// its components go through OnEnable and, before their next frame, Start, as a new copy's do.
+    /// </summary>
+    public void Reinstate(SceneObject o)
+    {
+        o.retired = false;
+        ClearStarted(o);
+    }
+
+    private static void ClearStarted(SceneObject o)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            comps[i].started = false;
+            comps[i].startQueued = false;
+        }
+        for (int i = 0; i < o.ChildCount; i++) ClearStarted(o.GetChild(i));
+    }
+
+    private void FlushRetires()
+    {
+        for (int i = 0; i < retireQueue.Count; i++)
+        {
+            var (o, holder) = retireQueue[i];
+            if (!o.destroyed && o.retired && !holder.IsDestroyed) o.SetParent(holder, keepWorldPosition: false);
+        }
+        retireQueue.Clear();
     }
 
     /// <summary>Destroys the object now, inside the frame.</summary>

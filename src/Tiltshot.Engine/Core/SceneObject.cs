@@ -18,6 +18,8 @@ public sealed class SceneObject
     internal bool destroyPending;
     internal bool destroyed;
     internal bool keepAlive;
+    /// <summary>Taken out of play to be used again (see Runtime.Retire): it counts as destroyed meanwhile.</summary>
+    internal bool retired;
 
     public SceneObject(string name, SceneObject? parent = null)
     {
@@ -56,16 +58,19 @@ public sealed class SceneObject
     /// <summary>A template or a part of one: kept outside every scene.</summary>
     public bool IsDormant => dormant;
 
-    /// <summary>Destroyed, or marked for destruction at the end of this frame (itself or an ancestor).</summary>
+    /// <summary>Destroyed, or marked for destruction at the end of this frame, or retired (itself or an ancestor).</summary>
     public bool IsDestroyed
     {
         get
         {
             for (var o = this; o != null; o = o.parent)
-                if (o.destroyPending || o.destroyed) return true;
+                if (o.destroyPending || o.destroyed || o.retired) return true;
             return false;
         }
     }
+
+    /// <summary>Taken out of play by Runtime.Retire to be used again; it counts as destroyed meanwhile.</summary>
+    public bool IsRetired => retired && !destroyed;
 
     public int ChildCount => children.Count;
     public SceneObject GetChild(int index) => children[index];
