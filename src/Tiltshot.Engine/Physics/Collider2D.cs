@@ -22,7 +22,8 @@ public abstract class Collider2D : Component
     internal int serial;
     internal RigidBody2D? body;
     internal int shapeIndex = -1;
-    internal List<TriggerContact>? triggerContacts;
+    // Made with the collider, not at its first overlap: a copy kept for later use allocates nothing in play.
+    internal List<TriggerContact>? triggerContacts = new(4);
     internal bool tracked;
     internal bool warnedTurn;
 

@@ -10,6 +10,17 @@ public static class NumberText
     private static readonly string?[] Plain = new string?[Kept];
     private static readonly string?[] Times = new string?[Kept];
 
+    /// <summary>Makes the texts of 0 to upTo now (a scene load), so that a number first reached in play allocates nothing.</summary>
+    public static void Prewarm(int upTo)
+    {
+        upTo = Math.Min(upTo, Kept - 1);
+        for (int n = 0; n <= upTo; n++)
+        {
+            Of(n);
+            TimesOf(n);
+        }
+    }
+
     /// <summary>"123" for 123.</summary>
     public static string Of(int n)
     {
