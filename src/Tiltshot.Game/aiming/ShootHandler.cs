@@ -21,8 +21,7 @@ public sealed class ShootHandler : Component
 
     public static ShootHandler instance = null!;
 
-    private Routine? volley;
-    private WaitForSeconds? interval;
+    private Volley? volley;
     // The arrow as it stood at the end of the last frame: this frame's release must not hide it
     // before the trigger has looked, whatever order the components update in.
     private bool arrowWasShowing;
@@ -36,8 +35,7 @@ public sealed class ShootHandler : Component
         if (GameManager.instance.gameState == GameState.game && Input.TouchUp && arrowWasShowing
             && BallsContainer.instance.childCount() == 0)
         {
-            var r = StartRoutine(ShootBalls());
-            if (r.IsRunning) volley = r;
+            RunRoutine(ShootBalls());
         }
 
         // A volley whose balls all came back while it was still being fired never brings the
@@ -54,42 +52,73 @@ public sealed class ShootHandler : Component
     /// <summary>Stops a volley being fired and gives the player one ball again.</summary>
     public void Reset()
     {
-        StopRoutine(volley);
-        volley = null;
+        // The volley is this handler's only routine.
+        StopAllRoutines();
         isShooting = false;
         ammos = 1;
     }
 
-    public IEnumerator ShootBalls()
+    /// <summary>The volley: ammos balls from the launch point along the last aim, one every shootRatio seconds.</summary>
+    public IEnumerator ShootBalls() => (volley is { InUse: false } ? volley : volley = new Volley(this)).Begin();
+
+    private void FireOne(float direction)
     {
-        if (isShooting) yield break;
-        isShooting = true;
-        ballsToShoot = ammos;
-        float direction = Pointer.instance.lastRotation;
-        // A ball collected while this volley is fired joins the next one: the volley's size is
-        // fixed here, so the counter reaches 0 exactly with its last ball.
-        int count = ballsToShoot;
-        if (interval == null) interval = new WaitForSeconds(shootRatio);
-        interval.Seconds = shootRatio;
-        for (int i = 0; i < count; i++)
+        var p = Pointer.instance.Transform.Position;
+        var template = Runtime.Find("Ball");
+        if (template != null)
         {
-            var p = Pointer.instance.Transform.Position;
-            var template = Runtime.Find("Ball");
-            if (template != null)
-            {
-                // A copy of the template under the balls container: a parked one when there is one.
-                var ball = BallPool.instance.Take(template, new Vector3(p.X, p.Y, 0f));
-                ball.Shoot(direction);
-            }
-            else
-            {
-                Log.Warning("No ball to fire: the waiting ball is not shown.");
-            }
-            ballsToShoot -= 1;
-            yield return interval;
+            // A copy of the template under the balls container: a parked one when there is one.
+            var ball = BallPool.instance.Take(template, new Vector3(p.X, p.Y, 0f));
+            ball.Shoot(direction);
         }
-        Character.instance.HideBallSprite();
-        isShooting = false;
-        volley = null;
+        else
+        {
+            Log.Warning("No ball to fire: the waiting ball is not shown.");
+        }
+        ballsToShoot -= 1;
+    }
+
+    // A kept body: one volley per turn allocates nothing.
+    private sealed class Volley(ShootHandler shooter) : KeptRoutine
+    {
+        private readonly WaitForSeconds interval = new(0.1f);
+        private float direction;
+        private int count, fired;
+        private bool begun;
+
+        public Volley Begin()
+        {
+            Claim();
+            begun = false;
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            if (!begun)
+            {
+                begun = true;
+                // A volley never starts while another is being fired.
+                if (shooter.isShooting) return false;
+                shooter.isShooting = true;
+                shooter.ballsToShoot = shooter.ammos;
+                direction = Pointer.instance.lastRotation;
+                // A ball collected while this volley is fired joins the next one: the volley's
+                // size is fixed here, so the counter reaches 0 exactly with its last ball.
+                count = shooter.ballsToShoot;
+                fired = 0;
+                interval.Seconds = shooter.shootRatio;
+                Current = interval;
+            }
+            if (fired < count)
+            {
+                shooter.FireOne(direction);
+                fired++;
+                return true;
+            }
+            Character.instance.HideBallSprite();
+            shooter.isShooting = false;
+            return false;
+        }
     }
 }

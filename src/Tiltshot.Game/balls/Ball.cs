@@ -83,14 +83,21 @@ public sealed class Ball : Component
 
     // The two return routines are kept objects, started afresh for every flight: a volley of
     // many balls allocates nothing for them.
-    private ReturnWatch? watch;
-    private FlightHome? home;
+    private readonly ReturnWatch watch;
+    private readonly FlightHome home;
+
+    // Made with the ball, so that a ball kept for later volleys allocates nothing when it first flies.
+    public Ball()
+    {
+        watch = new ReturnWatch(this);
+        home = new FlightHome(this);
+    }
 
     /// <summary>One step at the end of every frame, for as long as the ball is in play.</summary>
-    public IEnumerator HandleReturnToPointer() => (watch ??= new ReturnWatch(this)).Begin();
+    public IEnumerator HandleReturnToPointer() => watch.Begin();
 
     /// <summary>The follower's flight home at pointerReturnVelocity, ending at the launch point.</summary>
-    public IEnumerator moveToPointer() => (home ??= new FlightHome(this)).Begin();
+    public IEnumerator moveToPointer() => home.Begin();
 
     private void CheckReturn()
     {

@@ -14,7 +14,10 @@ public sealed class BallPool : Component, IFrameSystem
 
     /// <summary>The hidden holder of parked balls.</summary>
     public SceneObject parked = null!;
+    /// <summary>Balls made when the scene loads, so that volleys growing turn after turn find them ready.</summary>
+    public int prewarm = 128;
 
+    private static readonly Vector3 OutOfSight = new(0f, -1000f, 0f);
     private readonly Stack<Ball> free = new();
     private readonly List<Ball> leaving = new();
 
@@ -25,6 +28,31 @@ public sealed class BallPool : Component, IFrameSystem
     }
 
     protected override void OnDestroy() => Runtime.Systems.Remove(this);
+
+    protected override void Start()
+    {
+        var template = MainBall.instance.SceneObject.FindChild("Ball", includeHidden: true);
+        if (template == null) return;
+        // In play together, far out of sight, for the first frame and its physics step, then
+        // parked: the engine's and the physics' lists reach the size these balls need now, not
+        // in the middle of a game.
+        for (int i = free.Count; i < prewarm; i++)
+        {
+            var ball = Instantiate(template, OutOfSight, 0f).GetComponent<Ball>()!;
+            ball.returningToPointer = true; // not in play: nothing to catch
+            warming.Add(ball);
+        }
+        if (warming.Count > 0) RunRoutine(PutAwayWarmed());
+    }
+
+    private readonly List<Ball> warming = new();
+
+    private System.Collections.IEnumerator PutAwayWarmed()
+    {
+        yield return WaitForFixedUpdate.Instance;
+        for (int i = 0; i < warming.Count; i++) Give(warming[i]);
+        warming.Clear();
+    }
 
     /// <summary>A ball like the template at the position, under the balls container, not yet pushed off.</summary>
     public Ball Take(SceneObject template, Vector3 position)

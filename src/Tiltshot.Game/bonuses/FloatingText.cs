@@ -24,13 +24,14 @@ public abstract class FloatingText : Component, IPooledEffect
     private Color fadeTarget;
     private bool fading;
     private double bornAt;
-    private Life life = null!;
+    private readonly Life life;
+
+    protected FloatingText() => life = new Life(this);
 
     protected override void Awake()
     {
         textMesh = GetComponent<TextLabel>()!;
         startColor = textMesh.color;
-        life = new Life(this);
     }
 
     protected override void Start() => Begin();

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Tiltshot.Engine;
 
@@ -10,26 +9,48 @@ public sealed class PlusBonusEffect : Component
     private const float HalfPeriod = 0.1f;
     private static readonly Vector3 Swell = new(0.125f, 0.125f, 0.125f);
 
-    protected override void Start() => StartRoutine(Pulse());
+    private Pulse pulse;
 
-    private IEnumerator Pulse()
+    public PlusBonusEffect() => pulse = new Pulse(this);
+
+    // Again for a pickup used again: the pulse starts from the scale it has then.
+    protected override void Start() => RunRoutine((pulse.InUse ? pulse = new Pulse(this) : pulse).Begin());
+
+    private sealed class Pulse(PlusBonusEffect effect) : KeptRoutine
     {
-        Vector3 baseScale = Transform.LocalScale;
-        Vector3 enlarged = baseScale + Swell;
-        float progress = 0f;
-        bool growing = true;
-        while (true)
+        private Vector3 baseScale, enlarged;
+        private float progress;
+        private bool growing, waited;
+
+        public Pulse Begin()
         {
-            progress += Time.DeltaTime / HalfPeriod;
-            yield return WaitForEndOfFrame.Instance;
-            Transform.LocalScale = growing
-                ? Mathf.Lerp(baseScale, enlarged, progress)
-                : Mathf.Lerp(enlarged, baseScale, progress);
-            if (progress > 1f)
+            Claim();
+            Current = WaitForEndOfFrame.Instance;
+            baseScale = effect.Transform.LocalScale;
+            enlarged = baseScale + Swell;
+            progress = 0f;
+            growing = true;
+            waited = false;
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            // Alternately: advance and wait for the frame's end; then scale, flip at the ends, and advance again.
+            if (waited)
             {
-                progress = 0f;
-                growing = !growing;
+                effect.Transform.LocalScale = growing
+                    ? Mathf.Lerp(baseScale, enlarged, progress)
+                    : Mathf.Lerp(enlarged, baseScale, progress);
+                if (progress > 1f)
+                {
+                    progress = 0f;
+                    growing = !growing;
+                }
             }
+            waited = true;
+            progress += effect.Time.DeltaTime / HalfPeriod;
+            return true;
         }
     }
 }

@@ -18,7 +18,9 @@ public static class BonusContent
         var pool = new SceneObject("EffectPool");
         var parked = new SceneObject("Parked", pool);
         parked.SetActive(false);
-        pool.AddComponent<EffectPool>().parked = parked;
+        var effects = pool.AddComponent<EffectPool>();
+        effects.parked = parked;
+        effects.prewarm = [("hitParticle", 24), ("BallPlus1", 8), ("CoinPlus1", 4)];
     }
 
     public static void Register(TemplateLibrary templates)

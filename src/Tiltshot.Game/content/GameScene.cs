@@ -11,6 +11,8 @@ public static class GameScene
 {
     public static GameSceneObjects Build(Runtime runtime)
     {
+        // Scores, lives and ball counts climb by one a turn: their texts are made now, not in play.
+        NumberText.Prewarm(999);
         var objects = BuildCore(runtime);
         AimingContent.Build(objects);
         BallContent.Build(runtime, objects);
@@ -67,6 +69,13 @@ public static class GameScene
         // Rows are made under the generator, which measures the cells from the walls on creation.
         var generator = new SceneObject("RowsGenerator");
         generator.AddComponent<RowsGenerator>();
+        var copies = new SceneObject("CopyPool");
+        var parked = new SceneObject("Parked", copies);
+        parked.SetActive(false);
+        var pool = copies.AddComponent<CopyPool>();
+        pool.parked = parked;
+        // Enough for a playfield full to the game-over line.
+        pool.prewarm = [("Row", 12), ("Brick", 56), ("PlusBonus", 16), ("Coin", 6)];
 
         BuildLabels();
         var sounds = BuildSounds();

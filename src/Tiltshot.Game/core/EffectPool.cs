@@ -21,24 +21,42 @@ public sealed class EffectPool : Component
 
     /// <summary>The hidden holder of the effects waiting to be shown again.</summary>
     public SceneObject parked = null!;
+    /// <summary>Effects made when the scene loads, by template.</summary>
+    public (string template, int count)[] prewarm = [];
 
-    private readonly List<(string kind, SceneObject copy)> free = new();
+    // Fresh: made ahead and never shown; its own Start begins its life.
+    private readonly List<(string kind, SceneObject copy, bool fresh)> free = new();
     private readonly List<IPooledEffect> scratch = new();
 
     protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        for (int p = 0; p < prewarm.Length; p++)
+        {
+            var template = Runtime.Templates.Load(prewarm[p].template);
+            if (template == null) continue;
+            int first = free.Count;
+            for (int i = 0; i < prewarm[p].count; i++) free.Add((prewarm[p].template, Instantiate(template, parked), true));
+            // Shown once before their first frame, then put away: they wake now, not in play.
+            for (int i = first; i < free.Count; i++) free[i].copy.SetParent(null, keepWorldPosition: false);
+            for (int i = first; i < free.Count; i++) free[i].copy.SetParent(parked, keepWorldPosition: false);
+        }
+    }
 
     /// <summary>A copy of the named template at the position with no rotation: a kept one when there is one.</summary>
     public SceneObject? Take(string templateName, Vector3 position)
     {
         for (int i = free.Count - 1; i >= 0; i--)
         {
-            var (kind, copy) = free[i];
+            var (kind, copy, fresh) = free[i];
             if (kind != templateName) continue;
             free.RemoveAt(i);
             if (copy.IsDestroyed) continue;
             copy.SetParent(null, keepWorldPosition: false);
             copy.Transform.Position = position;
             copy.Transform.Rotation = 0f;
+            if (fresh) return copy;
             scratch.Clear();
             copy.GetComponentsInChildren(scratch);
             for (int k = 0; k < scratch.Count; k++) scratch[k].OnShownAgain();
@@ -53,7 +71,7 @@ public sealed class EffectPool : Component
     public void Give(SceneObject copy, string templateName)
     {
         copy.SetParent(parked, keepWorldPosition: false);
-        free.Add((templateName, copy));
+        free.Add((templateName, copy, false));
     }
 
     /// <summary>Gives the effect back, or destroys it where there is no pool (a scene without one).</summary>

@@ -9,7 +9,9 @@ public sealed class HitParticle : Component, IPooledEffect
     public float time = 0.5f;
     public SoundSource? audioSource;
 
-    private Lifetime? lifetime;
+    private readonly Lifetime lifetime;
+
+    public HitParticle() => lifetime = new Lifetime(this);
 
     protected override void Start() => Begin();
 
@@ -20,7 +22,7 @@ public sealed class HitParticle : Component, IPooledEffect
         var container = GraphicEffectsContainer.instance;
         if (container != null && !container.IsDestroyed) SceneObject.SetParent(container.SceneObject, keepWorldPosition: true);
         // Gone after its time: kept for the next broken brick rather than destroyed.
-        RunRoutine((lifetime ??= new Lifetime(this)).Begin());
+        RunRoutine(lifetime.Begin());
     }
 
     private sealed class Lifetime(HitParticle particle) : System.Collections.IEnumerator

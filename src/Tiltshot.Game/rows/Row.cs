@@ -5,7 +5,7 @@ using Tiltshot.Engine;
 namespace Tiltshot.Game;
 
 /// <summary>One horizontal line of cell objects; it moves itself down and leaves once it holds nothing.</summary>
-public sealed class Row : Component
+public sealed class Row : Component, IReused
 {
     /// <summary>The occupied cells in insertion order; not indexed by column.</summary>
     public List<RowObject> rowObjects = new();
@@ -15,40 +15,95 @@ public sealed class Row : Component
 
     private readonly List<RowObject> rowObjectsCopy = new();
 
-    protected override void Awake()
+    protected override void Awake() => rowObjects = new List<RowObject>();
+
+    // On creation, and again when the row is used again for a new row.
+    protected override void OnEnable() => RunRoutine(CheckIfEmpty());
+
+    /// <summary>A row used again starts empty and still.</summary>
+    public void OnReused()
     {
-        rowObjects = new List<RowObject>();
-        StartRoutine(CheckIfEmpty());
+        rowObjects.Clear();
+        isScrollingDown = false;
+    }
+
+    // Kept routine bodies: a row watches itself once per life and moves once per turn.
+    private EmptinessWatch watch;
+    private Move move;
+
+    // Made with the row, so that a row made ahead allocates nothing when it first comes into play.
+    public Row()
+    {
+        watch = new EmptinessWatch(this);
+        move = new Move(this);
     }
 
     /// <summary>The emptiness watch: a row that was filled and then emptied goes once its move has ended.</summary>
-    public IEnumerator CheckIfEmpty()
-    {
-        var endOfFrame = WaitForEndOfFrame.Instance;
-        // Filled right after creation; a row that never got anything stays.
-        while (rowObjects.Count == 0) yield return endOfFrame;
-        while (rowObjects.Count > 0) yield return endOfFrame;
-        while (isScrollingDown) yield return endOfFrame;
-        DestroyThisRow();
-    }
+    public IEnumerator CheckIfEmpty() => (watch.InUse ? watch = new EmptinessWatch(this) : watch).Begin();
 
     /// <summary>Down one cell pitch at moveDownVelocity; started on the rows manager.</summary>
-    public IEnumerator MoveDown()
+    public IEnumerator MoveDown() => (move.InUse ? move = new Move(this) : move).Begin();
+
+    private sealed class EmptinessWatch(Row row) : KeptRoutine
     {
-        var endOfFrame = WaitForEndOfFrame.Instance;
-        isScrollingDown = true;
-        DestroyObjectThatNeedToBeDestroyedAtRowMoveDown();
-        var generator = RowsGenerator.instance;
-        float pitch = generator.brickSideSize() + generator.spaceBetweenEachBrick;
-        Vector3 start = Transform.Position;
-        var target = new Vector2(start.X, start.Y - pitch);
-        while (!IsDestroyed && !Mathf.Approximately(Transform.Position2, target))
+        private int phase;
+
+        public EmptinessWatch Begin()
         {
-            Vector2 next = Mathf.MoveTowards(Transform.Position2, target, moveDownVelocity * Time.DeltaTime);
-            Transform.Position = new Vector3(next.X, next.Y, 0f);
-            yield return endOfFrame;
+            Claim();
+            Current = WaitForEndOfFrame.Instance;
+            phase = 0;
+            return this;
         }
-        isScrollingDown = false;
+
+        protected override bool Step()
+        {
+            // Filled right after creation; a row that never got anything stays.
+            if (phase == 0 && row.rowObjects.Count == 0) return true;
+            phase = Math.Max(phase, 1);
+            if (phase == 1 && row.rowObjects.Count > 0) return true;
+            phase = 2;
+            if (row.isScrollingDown) return true;
+            row.DestroyThisRow();
+            return false;
+        }
+    }
+
+    private sealed class Move(Row row) : KeptRoutine
+    {
+        private Vector2 target;
+        private bool begun;
+
+        public Move Begin()
+        {
+            Claim();
+            Current = WaitForEndOfFrame.Instance;
+            begun = false;
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            var t = row.Transform;
+            if (!begun)
+            {
+                begun = true;
+                row.isScrollingDown = true;
+                row.DestroyObjectThatNeedToBeDestroyedAtRowMoveDown();
+                var generator = RowsGenerator.instance;
+                float pitch = generator.brickSideSize() + generator.spaceBetweenEachBrick;
+                Vector3 start = t.Position;
+                target = new Vector2(start.X, start.Y - pitch);
+            }
+            if (!row.IsDestroyed && !Mathf.Approximately(t.Position2, target))
+            {
+                Vector2 next = Mathf.MoveTowards(t.Position2, target, row.moveDownVelocity * row.Time.DeltaTime);
+                t.Position = new Vector3(next.X, next.Y, 0f);
+                return true;
+            }
+            row.isScrollingDown = false;
+            return false;
+        }
     }
 
     /// <summary>Removes the lasers and bouncers that were set off since the last move.</summary>
@@ -65,6 +120,9 @@ public sealed class Row : Component
     public void DestroyThisRow()
     {
         RowsManager.instance?.rows.Remove(this);
-        DestroyImmediate(SceneObject);
+        var o = SceneObject;
+        // Its cells leave with it, at once.
+        for (int i = o.ChildCount - 1; i >= 0; i--) CopyPool.Remove(o.GetChild(i), now: true);
+        CopyPool.Remove(o, now: true);
     }
 }

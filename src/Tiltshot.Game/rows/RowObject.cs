@@ -3,7 +3,7 @@ using Tiltshot.Engine;
 namespace Tiltshot.Game;
 
 /// <summary>What every cell object shares: its kind, its row, and leaving that row.</summary>
-public sealed class RowObject : Component
+public sealed class RowObject : Component, IReused
 {
     public enum ObjectType
     {
@@ -48,6 +48,13 @@ public sealed class RowObject : Component
         // Removed before its first frame, the row is not known yet.
         if (parentRow == null) SetParentRow();
         parentRow?.rowObjects.Remove(this);
-        Destroy(SceneObject);
+        CopyPool.Remove(SceneObject, now: false);
+    }
+
+    /// <summary>A cell used again starts unflagged and without a row.</summary>
+    public void OnReused()
+    {
+        hasToBeDestroyedAtNextRowMoveDown = false;
+        parentRow = null;
     }
 }

@@ -142,7 +142,7 @@ public sealed class RowsGenerator : Component
     private Row? NewRow()
     {
         var template = Runtime.Templates.Load("Row");
-        var row = template != null ? Instantiate(template).GetComponent<Row>() : null;
+        var row = template != null ? CopyPool.Copy(template).GetComponent<Row>() : null;
         if (row == null)
         {
             Log.Error("The \"Row\" template is missing or has no Row.");
@@ -154,7 +154,8 @@ public sealed class RowsGenerator : Component
 
     private void Place(Row row, SceneObject template, Vector3 position)
     {
-        var obj = Instantiate(template);
+        // A cell that left play earlier when there is one: rows and cells are made every turn.
+        var obj = CopyPool.Copy(template);
         var rowObject = obj.GetComponent<RowObject>();
         if (rowObject == null)
         {

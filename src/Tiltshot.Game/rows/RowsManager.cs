@@ -41,7 +41,7 @@ public sealed class RowsManager : Component
             while (BallsContainer.instance.childCount() >= 1) yield return endOfFrame;
 
             CreateNewRow();
-            StartRoutine(TranslateRowsDown());
+            RunRoutine(TranslateRowsDown());
             ScoreHandler.instance.increaseScore(1);
 
             // One row per volley: wait until the next volley has put balls in play.
@@ -54,16 +54,40 @@ public sealed class RowsManager : Component
         }
     }
 
+    private Translation? translation;
+
     /// <summary>Moves every row down one pitch; the rows' moves run here, so Reset stops them.</summary>
-    public IEnumerator TranslateRowsDown()
+    public IEnumerator TranslateRowsDown() =>
+        (translation is { InUse: false } ? translation : translation = new Translation(this)).Begin();
+
+    // A kept body: the rows move once per turn.
+    private sealed class Translation(RowsManager manager) : KeptRoutine
     {
-        var endOfFrame = WaitForEndOfFrame.Instance;
-        isScrollingRows = true;
-        for (int i = 0; i < rows.Count; i++) StartRoutine(rows[i].MoveDown());
-        yield return endOfFrame;
-        // The last row may leave the list meanwhile (a second chance); an empty list has nothing moving.
-        while (rows.Count > 0 && rows[rows.Count - 1].isScrollingDown) yield return endOfFrame;
-        isScrollingRows = false;
+        private bool begun;
+
+        public Translation Begin()
+        {
+            Claim();
+            Current = WaitForEndOfFrame.Instance;
+            begun = false;
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            var rows = manager.rows;
+            if (!begun)
+            {
+                begun = true;
+                manager.isScrollingRows = true;
+                for (int i = 0; i < rows.Count; i++) manager.RunRoutine(rows[i].MoveDown());
+                return true;
+            }
+            // The last row may leave the list meanwhile (a second chance); an empty list has nothing moving.
+            if (rows.Count > 0 && rows[rows.Count - 1].isScrollingDown) return true;
+            manager.isScrollingRows = false;
+            return false;
+        }
     }
 
     /// <summary>Every brick takes the colour of its life at once.</summary>

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Tiltshot.Engine;
+using static Tiltshot.Game.Tests.Play;
+
+namespace Tiltshot.Game.Tests;
+
+/// <summary>
+/// Rows, cells, balls and effects that left play come back as fresh ones: what a new copy of
+/// their template would be, in every way play can see.
+/// </summary>
+public class ReuseTests
+{
+    private static Brick FirstBrick(Row row)
+    {
+        foreach (var o in row.rowObjects) if (o.brickComponent != null) return o.brickComponent;
+        throw new InvalidOperationException("no brick");
+    }
+
+    [Fact]
+    public void A_brick_that_left_play_comes_back_in_a_new_row_numbered_coloured_and_solid_like_a_new_one()
+    {
+        using var host = RowsFixture.StartedGame(RowsFixture.PickupsAndBricks);
+        RowsFixture.SettleRows(host);
+        var oldRow = RowsFixture.Rows[0];
+        var brick = FirstBrick(oldRow);
+        var cell = brick.GetComponent<RowObject>()!;
+        brick.Transform.Rotation += 90f;
+        cell.hasToBeDestroyedAtNextRowMoveDown = true;
+        brick.TakeDamage(); // life 1: it bursts and leaves
+        Assert.True(host.StepUntil(() => brick.IsDestroyed, maxFrames: 4));
+        host.Step();
+        Assert.DoesNotContain(cell, oldRow.rowObjects);
+        Assert.False(brick.SceneObject.ActiveInHierarchy);
+
+        // Taken last, given first: the next brick placed is this one.
+        ScoreHandler.instance.increaseScore(4);
+        var row = RowsGenerator.instance.GenerateRow()!;
+        RowsManager.instance.rows.Add(row);
+        Assert.Same(brick, FirstBrick(row));
+        host.Step();
+        int score = ScoreHandler.instance.score;
+        Assert.False(brick.IsDestroyed);
+        Assert.Equal(score, brick.life);
+        Assert.Equal(score.ToString(), brick.lifeText!.text);
+        Assert.Equal(ColorsManager.instance.brickColorOnMaxLife, brick.spriteRenderer!.color);
+        Assert.Equal(0f, brick.lifeText.Transform.Rotation, 3);
+        Assert.Equal(0f, brick.Transform.Rotation % 90f, 3);
+        Assert.Same(row, cell.parentRow);
+        Assert.False(cell.hasToBeDestroyedAtNextRowMoveDown);
+        Assert.Equal(RowsGenerator.instance.calculatedBrickScale.X, brick.Transform.LocalScale.X, 5);
+
+        // Solid again: a ball bounces off it and takes a life.
+        var p = brick.Transform.Position;
+        var ball = Component.Instantiate(MainBall.instance.SceneObject.FindChild("Ball")!, new Vector3(p.X, p.Y - 2f, 0f), 0f);
+        ball.GetComponent<RigidBody2D>()!.velocity = new Vector2(0f, 8f);
+        host.StepSeconds(0.4f);
+        Assert.Equal(score - 1, brick.life);
+    }
+
+    [Fact]
+    public void A_row_that_left_play_comes_back_empty_still_and_watching_for_its_cells()
+    {
+        using var host = RowsFixture.StartedGame(RowsFixture.PickupsAndBricks);
+        RowsFixture.SettleRows(host);
+        var row = RowsFixture.Rows[0];
+        RowsManager.instance.DestroyFirstRow();
+        Assert.True(row.IsDestroyed);
+        Assert.Empty(RowsFixture.Rows);
+
+        var again = RowsGenerator.instance.GenerateRow()!;
+        RowsManager.instance.rows.Add(again);
+        Assert.Same(row, again);
+        Assert.False(row.IsDestroyed);
+        Assert.False(row.isScrollingDown);
+        Assert.Equal(row.SceneObject.ChildCount, row.rowObjects.Count);
+        Assert.NotEmpty(row.rowObjects);
+        host.Step();
+        // Its emptiness watch runs again: emptied, it leaves at the next frame end.
+        foreach (var o in row.rowObjects.ToList()) o.DestroySelf();
+        host.Step();
+        Assert.True(row.IsDestroyed);
+        Assert.Empty(RowsFixture.Rows);
+    }
+
+    [Fact]
+    public void A_ball_fired_again_starts_its_flight_afresh()
+    {
+        using var host = Started();
+        FireUp(host);
+        var ball = BallAt(0);
+        ball.boundOnlyHits = 7;
+        ball.collidedWithSomething = true;
+        while (ShootHandler.instance.isShooting) host.Step();
+        ball.rigidBody.velocity = Vector2.Zero;
+        ball.Transform.Position = Pointer.instance.Transform.Position - new Vector3(0f, 0.2f, 0f);
+        Assert.True(host.StepUntil(() => BallsInPlay == 0, maxFrames: 300));
+        host.Step(3);
+
+        FireUp(host);
+        Assert.Same(ball, BallAt(0));
+        Assert.Equal(0, ball.boundOnlyHits);
+        Assert.False(ball.collidedWithSomething);
+        Assert.False(ball.returningToPointer);
+        host.StepSeconds(0.2f);
+        // Pushed off like the first time: 16 units a second straight up.
+        Assert.Equal(16f, ball.rigidBody.velocity.Length(), 2);
+        Assert.True(ball.Transform.Position.Y > Pointer.instance.Transform.Position.Y + 2f);
+    }
+}
