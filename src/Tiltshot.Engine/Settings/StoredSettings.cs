@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Tiltshot.Engine;
 
@@ -16,6 +17,10 @@ public sealed class StoredSettings : IDisposable
     private readonly Dictionary<string, string> texts = new();
     private SqliteConnection? connection;
     private SqliteCommand? upsert, remove;
+    // Integer writes go straight to SQLite through a prepared statement and keys kept as UTF-8:
+    // scores and coins are written every turn, and this way a write allocates nothing.
+    private sqlite3_stmt? intUpsert;
+    private readonly Dictionary<string, byte[]> utf8Keys = new();
 
     private StoredSettings(string? path) => Path = path;
 
@@ -113,12 +118,17 @@ public sealed class StoredSettings : IDisposable
             remove.CommandText = "DELETE FROM settings WHERE key = $k;";
             remove.Parameters.Add("$k", SqliteType.Text);
             remove.Prepare();
+            int rc = raw.sqlite3_prepare_v2(c.Handle,
+                "INSERT INTO settings(key, int_value, text_value) VALUES(?1, ?2, NULL) " +
+                "ON CONFLICT(key) DO UPDATE SET int_value = excluded.int_value, text_value = NULL;", out intUpsert);
+            if (rc != raw.SQLITE_OK) throw new InvalidOperationException($"preparing the integer write failed ({rc})");
             connection = c;
             why = null;
             return true;
         }
         catch (Exception e) when (e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
+            intUpsert?.Dispose(); intUpsert = null;
             upsert?.Dispose(); upsert = null;
             remove?.Dispose(); remove = null;
             c?.Dispose();
@@ -184,6 +194,11 @@ public sealed class StoredSettings : IDisposable
 
     private void Write(string key, long? i, string? t)
     {
+        if (i.HasValue && intUpsert != null && connection != null)
+        {
+            WriteInt(key, i.Value);
+            return;
+        }
         if (upsert == null) return;
         try
         {
@@ -199,8 +214,26 @@ public sealed class StoredSettings : IDisposable
         }
     }
 
+    private void WriteInt(string key, long value)
+    {
+        var stmt = intUpsert!;
+        if (!utf8Keys.TryGetValue(key, out var utf8))
+        {
+            utf8 = System.Text.Encoding.UTF8.GetBytes(key);
+            utf8Keys[key] = utf8;
+        }
+        raw.sqlite3_bind_text(stmt, 1, utf8.AsSpan());
+        raw.sqlite3_bind_int64(stmt, 2, value);
+        int rc = raw.sqlite3_step(stmt);
+        raw.sqlite3_reset(stmt);
+        // Keep playing on the value in memory; the next set tries again.
+        if (rc != raw.SQLITE_DONE)
+            Log.Error($"Writing the setting \"{key}\" failed: {raw.sqlite3_errmsg(connection!.Handle).utf8_to_string()} ({rc})");
+    }
+
     public void Dispose()
     {
+        intUpsert?.Dispose(); intUpsert = null;
         upsert?.Dispose(); upsert = null;
         remove?.Dispose(); remove = null;
         if (connection != null)
