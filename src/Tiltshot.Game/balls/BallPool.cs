@@ -38,10 +38,12 @@ public sealed class BallPool : Component, IFrameSystem
         // in the middle of a game.
         for (int i = free.Count; i < prewarm; i++)
         {
-            var ball = Instantiate(template, OutOfSight, 0f).GetComponent<Ball>()!;
+            // Made under the balls container, so that its list of children has room for them all.
+            var ball = Instantiate(template, OutOfSight, 0f, BallsContainer.instance.SceneObject).GetComponent<Ball>()!;
             ball.returningToPointer = true; // not in play: nothing to catch
             warming.Add(ball);
         }
+        for (int i = 0; i < warming.Count; i++) warming[i].SceneObject.SetParent(null, keepWorldPosition: true);
         if (warming.Count > 0) RunRoutine(PutAwayWarmed());
     }
 
