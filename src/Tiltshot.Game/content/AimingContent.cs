@@ -25,10 +25,11 @@ public static class AimingContent
         var arrowObject = new SceneObject("Arrow", pointerObject);
         arrowObject.AddComponent<Arrow>();
         var arrowLook = new SceneObject("ArrowLook", arrowObject);
-        arrowLook.Transform.LocalPosition = new Vector3(0f, 0.62f, 0f);
+        // Just clear of the waiting ball, pointing along the aim.
+        arrowLook.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
         var arrowSprite = arrowLook.AddComponent<Sprite>();
         arrowSprite.shape = SpriteShape.Triangle;
-        arrowSprite.size = new Vector2(0.34f, 0.3f);
+        arrowSprite.size = new Vector2(0.46f, 0.38f);
         arrowSprite.color = Aim;
         arrowSprite.sortingOrder = 4;
 
