@@ -112,9 +112,17 @@ public sealed class Brick : Component
     // ended: every hit starts a fade, and hits are the most frequent event of play.
     private sealed class ColorFade : IEnumerator, IDisposable
     {
-        private static readonly Stack<ColorFade> Spare = new();
+        private static readonly Stack<ColorFade> Spare = MadeAhead();
         private Brick brick = null!;
         private Color target;
+
+        // As many as a big volley's hits can keep fading at once, made with the type.
+        private static Stack<ColorFade> MadeAhead()
+        {
+            var stack = new Stack<ColorFade>(256);
+            for (int i = 0; i < 256; i++) stack.Push(new ColorFade());
+            return stack;
+        }
         private float lerper;
         private bool stepped, taken;
 
