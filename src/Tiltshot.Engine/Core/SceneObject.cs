@@ -90,6 +90,9 @@ public sealed class SceneObject
 
     public bool CompareTag(string tag) => Tag == tag;
 
+    /// <summary>Makes room for this many children, so a parent filled every turn never grows its list in play.</summary>
+    public void EnsureChildCapacity(int count) => children.EnsureCapacity(count);
+
     public T AddComponent<T>() where T : Component, new()
     {
         var c = new T();

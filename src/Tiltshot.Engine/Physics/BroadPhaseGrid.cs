@@ -27,6 +27,15 @@ internal sealed class BroadPhaseGrid
     /// <summary>The packed cell contents that Cell points into.</summary>
     public int[] Items => items;
 
+    /// <summary>Sizes the buffers for this many shapes, each entered in a few cells.</summary>
+    public void Reserve(int shapeCount)
+    {
+        if (seen.Length < shapeCount) seen = new uint[shapeCount];
+        if (sizes.Length < shapeCount) sizes = new double[shapeCount];
+        if (items.Length < shapeCount * 9) items = new int[shapeCount * 9];
+        if (cellStart.Length < MaxCellsPerAxis + 1) cellStart = new int[MaxCellsPerAxis + 1];
+    }
+
     public void Build(PhysicsShape[] shapes, int count, double margin)
     {
         Margin = 0;

@@ -118,6 +118,36 @@ public sealed class PhysicsWorld
     public bool LayersCollide(int layerA, int layerB) =>
         (layerMasks[layerA & (LayerCount - 1)] & (1u << (layerB & (LayerCount - 1)))) != 0;
 
+    /// <summary>
+    /// Sizes the step's buffers for this many dynamic bodies and solid or trigger shapes, so a
+    /// busy moment later in play does not grow them (each growth allocates). A scene calls it at load.
+    /// </summary>
+    public void Reserve(int dynamicBodyCount, int shapeCapacity)
+    {
+        dynamicBodyCount = Math.Max(0, dynamicBodyCount);
+        shapeCapacity = Math.Max(0, shapeCapacity);
+        int all = dynamicBodyCount + shapeCapacity;
+        bodies.EnsureCapacity(all);
+        colliders.EnsureCapacity(all);
+        dynamicBodies.EnsureCapacity(dynamicBodyCount);
+        kinematicBodies.EnsureCapacity(shapeCapacity);
+        staticBodies.EnsureCapacity(shapeCapacity);
+        gridColliders.EnsureCapacity(shapeCapacity);
+        if (shapes.Length < shapeCapacity) shapes = new PhysicsShape[shapeCapacity];
+        if (candidates.Length < shapeCapacity) candidates = new int[shapeCapacity];
+        if (triggerCandidates.Length < shapeCapacity) triggerCandidates = new int[shapeCapacity];
+        if (moved.Length < dynamicBodyCount) moved = new MovedShape[dynamicBodyCount];
+        movedTriggers.EnsureCapacity(dynamicBodyCount);
+        // A few contacts per body per step: a bounce, its end, a trigger entered and left.
+        int eventCapacity = 4 * all;
+        if (events.Length < eventCapacity) events = new ContactEvent[eventCapacity];
+        collisionPool.EnsureCapacity(eventCapacity);
+        while (collisionPool.Count < 2 * dynamicBodyCount) collisionPool.Add(new Collision2D());
+        triggerOwners.EnsureCapacity(all);
+        scratch.EnsureCapacity(all);
+        grid.Reserve(shapeCapacity);
+    }
+
     // ---- registration -------------------------------------------------------------------
 
     internal void Register(Collider2D c)

@@ -29,7 +29,7 @@ public sealed class RigidBody2D : Component
     internal PhysicsWorld? world;
     internal int index = -1;
     internal readonly List<Collider2D> colliders = new(2);
-    internal readonly List<SolidContact> contacts = new(2);
+    internal readonly List<SolidContact> contacts = new(8); // a ball wedged in a corner touches several shapes at once
     internal RigidBodyType2D registeredType;
     internal double px, py, vx, vy;
     internal Vector2 writtenPosition, writtenVelocity;

@@ -6,12 +6,19 @@ namespace Tiltshot.Engine;
 public sealed class RoutineScheduler
 {
     private readonly Runtime runtime;
-    private readonly List<Routine> active = new();
+    private readonly List<Routine> active = new(256);
     // Ended routines that were started without a handle, ready to be used again.
-    private readonly Stack<Routine> spare = new();
+    private readonly Stack<Routine> spare = new(SpareAtStart);
     private bool needsCompaction;
 
-    internal RoutineScheduler(Runtime runtime) => this.runtime = runtime;
+    // Enough handle-less routines for a busy turn (every row moving, every brick fading) from the start.
+    private const int SpareAtStart = 128;
+
+    internal RoutineScheduler(Runtime runtime)
+    {
+        this.runtime = runtime;
+        for (int i = 0; i < SpareAtStart; i++) spare.Push(new Routine(this, null, null!) { reusable = true });
+    }
 
     public int Count => active.Count;
 

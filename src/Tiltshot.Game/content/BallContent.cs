@@ -19,6 +19,8 @@ public static class BallContent
     public static void Build(Runtime runtime, GameSceneObjects scene)
     {
         runtime.Physics.IgnoreLayerCollision(Layer, Layer);
+        // Room for long games' volleys and a full field of cells, so play never grows the step's buffers.
+        runtime.Physics.Reserve(dynamicBodyCount: 512, shapeCapacity: 512);
         // Bounciness 1 and no friction: the larger bounciness and the product of the frictions
         // count at a contact, so every bounce keeps the ball's speed.
         var material = new PhysicsMaterial2D(bounciness: 1f, friction: 0f);

@@ -26,7 +26,7 @@ public sealed class CopyPool : Component
 
     private readonly Dictionary<string, Stack<SceneObject>> free = new();
     private readonly Dictionary<SceneObject, SceneObject> templateOf = new();
-    private readonly List<IReused> scratch = new();
+    private readonly List<IReused> scratch = new(32);
 
     protected override void Awake() => instance = this;
 
@@ -55,7 +55,7 @@ public sealed class CopyPool : Component
     {
         if (!free.TryGetValue(name, out var stack))
         {
-            stack = new Stack<SceneObject>();
+            stack = new Stack<SceneObject>(128);
             free[name] = stack;
         }
         return stack;

@@ -163,10 +163,18 @@ public sealed class Brick : Component
 
     private sealed class Burst : IEnumerator, IDisposable
     {
-        private static readonly Stack<Burst> Spare = new();
+        private static readonly Stack<Burst> Spare = MadeAhead();
         private Brick brick = null!;
         private int step;
         private bool taken;
+
+        // A volley can finish a whole field of bricks within one step.
+        private static Stack<Burst> MadeAhead()
+        {
+            var stack = new Stack<Burst>(128);
+            for (int i = 0; i < 128; i++) stack.Push(new Burst());
+            return stack;
+        }
 
         public static Burst Take(Brick brick)
         {

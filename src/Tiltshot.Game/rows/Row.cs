@@ -13,9 +13,14 @@ public sealed class Row : Component, IReused
     public float moveDownVelocity = 1.5f;
     public bool isScrollingDown;
 
-    private readonly List<RowObject> rowObjectsCopy = new();
+    private readonly List<RowObject> rowObjectsCopy = new(8);
 
-    protected override void Awake() => rowObjects = new List<RowObject>();
+    protected override void Awake()
+    {
+        // Room for a full row, so a row taken again from the pool never grows its lists.
+        rowObjects = new List<RowObject>(8);
+        SceneObject.EnsureChildCapacity(8);
+    }
 
     // On creation, and again when the row is used again for a new row.
     protected override void OnEnable() => RunRoutine(CheckIfEmpty());
@@ -28,21 +33,34 @@ public sealed class Row : Component, IReused
     }
 
     // Kept routine bodies: a row watches itself once per life and moves once per turn.
-    private EmptinessWatch watch;
-    private Move move;
+    // A spare of each stands by: a quick turn can start a move while the last one is settling.
+    private EmptinessWatch watch, spareWatch;
+    private Move move, spareMove;
 
     // Made with the row, so that a row made ahead allocates nothing when it first comes into play.
     public Row()
     {
         watch = new EmptinessWatch(this);
+        spareWatch = new EmptinessWatch(this);
         move = new Move(this);
+        spareMove = new Move(this);
     }
 
     /// <summary>The emptiness watch: a row that was filled and then emptied goes once its move has ended.</summary>
-    public IEnumerator CheckIfEmpty() => (watch.InUse ? watch = new EmptinessWatch(this) : watch).Begin();
+    public IEnumerator CheckIfEmpty()
+    {
+        if (watch.InUse) (watch, spareWatch) = (spareWatch, watch);
+        if (watch.InUse) watch = new EmptinessWatch(this);
+        return watch.Begin();
+    }
 
     /// <summary>Down one cell pitch at moveDownVelocity; started on the rows manager.</summary>
-    public IEnumerator MoveDown() => (move.InUse ? move = new Move(this) : move).Begin();
+    public IEnumerator MoveDown()
+    {
+        if (move.InUse) (move, spareMove) = (spareMove, move);
+        if (move.InUse) move = new Move(this);
+        return move.Begin();
+    }
 
     private sealed class EmptinessWatch(Row row) : KeptRoutine
     {

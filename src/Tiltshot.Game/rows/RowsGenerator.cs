@@ -42,6 +42,7 @@ public sealed class RowsGenerator : Component
     {
         instance = this;
         calculatedBrickScale = CalculateBrickScaleBasedOnNumberOfBricksPerRow();
+        SceneObject.EnsureChildCapacity(32); // the rows live under the generator
     }
 
     /// <summary>The side of one cell from the current playfield width.</summary>

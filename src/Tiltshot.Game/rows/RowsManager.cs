@@ -15,12 +15,14 @@ public sealed class RowsManager : Component
     public List<Row> rows = new();
     public bool isScrollingRows;
 
-    private readonly List<Row> rowsCopy = new();
+    private readonly List<Row> rowsCopy = new(32);
 
     protected override void Awake()
     {
         instance = this;
-        rows = new List<Row>();
+        rows = new List<Row>(32); // more rows than fit on the field, so the list never grows in play
+        translations[0] = new Translation(this);
+        translations[1] = new Translation(this);
     }
 
     protected override void Start() => StartRoutine(CheckIfHaveToSpawnNewRow());
@@ -54,11 +56,16 @@ public sealed class RowsManager : Component
         }
     }
 
-    private Translation? translation;
+    // Two kept bodies: a quick turn can start the next move while the last one is still settling.
+    private readonly Translation[] translations = new Translation[2];
 
     /// <summary>Moves every row down one pitch; the rows' moves run here, so Reset stops them.</summary>
-    public IEnumerator TranslateRowsDown() =>
-        (translation is { InUse: false } ? translation : translation = new Translation(this)).Begin();
+    public IEnumerator TranslateRowsDown()
+    {
+        for (int i = 0; i < translations.Length; i++)
+            if (!translations[i].InUse) return translations[i].Begin();
+        return new Translation(this).Begin();
+    }
 
     // A kept body: the rows move once per turn.
     private sealed class Translation(RowsManager manager) : KeptRoutine
