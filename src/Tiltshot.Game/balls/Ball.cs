@@ -11,6 +11,13 @@ namespace Tiltshot.Game;
 /// </summary>
 public sealed class Ball : Component
 {
+    /// <summary>A ball's contact: the collider's object sits under the object tagged "Ball".</summary>
+    public static bool IsBallCollider(Collider2D c)
+    {
+        var parent = c.SceneObject.Parent;
+        return parent != null && parent.CompareTag("Ball");
+    }
+
     public RigidBody2D rigidBody = null!;
     /// <summary>Size of the push that launches the ball, in continuous-force mode.</summary>
     public float velocity = 400f;

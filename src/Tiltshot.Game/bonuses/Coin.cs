@@ -12,8 +12,7 @@ public sealed class Coin : Component
     public override void OnTriggerEnter2D(Collider2D other)
     {
         if (IsDestroyed) return;
-        var parent = other.SceneObject.Parent;
-        if (parent == null || !parent.CompareTag("Ball")) return;
+        if (!Ball.IsBallCollider(other)) return;
         ScoreHandler.instance.increaseSpecialPoints(1);
         InstantiatePlusOneText();
         rowObject.DestroySelf();

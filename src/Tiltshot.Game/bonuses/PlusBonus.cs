@@ -13,8 +13,7 @@ public sealed class PlusBonus : Component
     {
         // Two balls entering in the same step must not both collect it.
         if (IsDestroyed) return;
-        var parent = other.SceneObject.Parent;
-        if (parent == null || !parent.CompareTag("Ball")) return;
+        if (!Ball.IsBallCollider(other)) return;
         ShootHandler.instance.ammos += 1;
         InstantiatePlusOneText();
         rowObject.DestroySelf();

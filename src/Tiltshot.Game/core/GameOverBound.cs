@@ -7,9 +7,9 @@ public sealed class GameOverBound : Component
 {
     public override void OnTriggerEnter2D(Collider2D other)
     {
-        var o = other.SceneObject;
         // A ball passing on its way home.
-        if (o.Parent != null && o.Parent.CompareTag("Ball")) return;
+        if (Ball.IsBallCollider(other)) return;
+        var o = other.SceneObject;
         if (o.CompareTag("Brick"))
         {
             GameManager.instance.GameOver();

@@ -28,8 +28,7 @@ public sealed class Brick : Component
 
     public override void OnCollisionEnter2D(Collision2D collision)
     {
-        var parent = collision.collider.SceneObject.Parent;
-        if (parent == null || !parent.CompareTag("Ball")) return;
+        if (!Ball.IsBallCollider(collision.collider)) return;
         TakeDamage();
         SoundsManager.instance.PlayBrickHitAudio();
     }
