@@ -6,7 +6,8 @@ namespace Tiltshot.Game;
 /// <summary>
 /// Picks the autoplayer's aim: traces a ball's path for a fan of angles through the walls and
 /// the bricks standing now, and scores each path by the bricks it hits (the lower, the more
-/// urgent) and the pickups it passes.
+/// urgent) and the pickups it passes. Asked for its worst aim, it takes the path that scores
+/// least: away from the low bricks and the pickups, so the rows come down unopposed.
 /// </summary>
 public sealed class AimPlanner
 {
@@ -35,8 +36,9 @@ public sealed class AimPlanner
     public int maxBounces = 14;
     public float pickupValue = 2.5f;
 
-    /// <summary>Reads the playfield and returns the best aim in degrees (counter-clockwise, 0 up).</summary>
-    public float Choose(SeededRandom random, int balls)
+    /// <summary>Reads the playfield and returns the best aim in degrees (counter-clockwise, 0 up),
+    /// or with <paramref name="worst"/> the aim that does the least.</summary>
+    public float Choose(SeededRandom random, int balls, bool worst = false)
     {
         var bounds = GameBounds.instance;
         Vector2 corner = bounds.topLeftCorner();
@@ -53,6 +55,7 @@ public sealed class AimPlanner
             float s = Trace(origin, a, left + radius, right - radius, top - radius, balls);
             // A slight preference for steeper shots breaks ties towards paths that come back quickly.
             s -= MathF.Abs(a) * 0.001f;
+            if (worst) s = -s;
             if (s > bestScore) { bestScore = s; best = a; }
         }
         float jitter = random.Range(-1.5f, 1.5f);

@@ -9,6 +9,9 @@ namespace Tiltshot.Game;
 /// lifts it; then it waits for the turn to end. Screens are passed by tapping their buttons once
 /// they are in sight: the tutorial's close, the main menu's and the game-over screen's play, the
 /// second chance's decline. Without screens a finished game is followed by a new one at once.
+/// Each game it plays its best up to a target score drawn from its own random source at the
+/// game's first aim, and from there on takes the aim that does the least, so the bricks reach
+/// the game-over line within a few turns and a long run sees many games, not one endless one.
 /// </summary>
 [NotGameState]
 public sealed class Autoplayer : Component
@@ -32,6 +35,8 @@ public sealed class Autoplayer : Component
     public int settleFrames = 6;
     /// <summary>Real seconds between the end of a game and the start of the next.</summary>
     public float restartDelay = 0.5f;
+    /// <summary>Each game's target score is drawn from this range, upper bound excluded.</summary>
+    public int minTargetScore = 20, maxTargetScore = 31;
 
     private readonly AimPlanner planner = new();
     // Its own draws, from the run's seed: the game's random source then sees exactly the draws
@@ -45,6 +50,11 @@ public sealed class Autoplayer : Component
     private Vector2 start, end;
     private Button? pressing;
     private int pressFrame;
+    private int targetScore;
+    private int lastAimScore = int.MaxValue;
+
+    /// <summary>The score this game is played up to; 0 until the game's first aim.</summary>
+    public int TargetScore => targetScore;
 
     protected override void Awake()
     {
@@ -166,7 +176,11 @@ public sealed class Autoplayer : Component
         if (quietFrames < settleFrames) return;
         quietFrames = 0;
 
-        float aim = planner.Choose(aimRandom, ShootHandler.instance.ammos);
+        int score = ScoreHandler.instance.score;
+        // A score lower than at the last aim means a new game (a second chance keeps its score).
+        if (score < lastAimScore) targetScore = aimRandom.Range(minTargetScore, maxTargetScore);
+        lastAimScore = score;
+        float aim = planner.Choose(aimRandom, ShootHandler.instance.ammos, worst: score >= targetScore);
         // Moving the finger right turns the aim left.
         float sideways = aim / Pointer.instance.rotationSensibility;
         Vector2 screen = Runtime.ScreenSize;

@@ -52,6 +52,36 @@ public class AutoplayTests
         Assert.True(ScoreHandler.instance.score >= 2);
     }
 
+    [Theory]
+    [InlineData(1UL)]
+    [InlineData(3UL)]
+    [InlineData(6UL)]
+    public void Past_its_target_score_it_plays_to_lose_and_the_game_ends_within_a_few_turns(ulong seed)
+    {
+        using var host = new HeadlessHost(seed: seed);
+        host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
+        host.Runtime.Launch = new LaunchOptions { Autoplay = true, Headless = true };
+        GameContent.Register(host.Runtime);
+        var session = Assert.IsType<AutoplaySession>(Assert.Single(host.Runtime.StatsSources));
+        host.Runtime.Scenes.Load(GameContent.GameSceneIndex);
+        host.Step(2);
+        var player = host.Runtime.FindFirst<Autoplayer>();
+        Assert.NotNull(player);
+
+        Assert.True(host.StepUntil(() => session.Stats.gameOvers >= 1, maxFrames: 30_000), $"no game over; score {ScoreHandler.instance.score}");
+        int target = player.TargetScore;
+        Assert.InRange(target, player.minTargetScore, player.maxTargetScore - 1);
+        // It played well up to the target, then let the rows come down.
+        int final = ScoreHandler.instance.score;
+        Assert.InRange(final, target, target + 12);
+        Assert.Equal(0, session.Stats.escapedBalls);
+
+        // The next game gets a target of its own and is played well again to begin with.
+        Assert.True(host.StepUntil(() => session.Stats.games >= 2 && ScoreHandler.instance.score >= 5, maxFrames: 20_000));
+        Assert.Equal(1, session.Stats.gameOvers);
+        Assert.InRange(player.TargetScore, player.minTargetScore, player.maxTargetScore - 1);
+    }
+
     [Fact]
     public void The_same_seed_plays_the_same_game()
     {
