@@ -7,6 +7,8 @@ namespace Tiltshot.Game;
 /// <summary>
 /// The ball counter beside the launch point, "x" and a number: the balls while aiming, counting
 /// down while firing; it folds away after the last ball and unfolds when every ball is back.
+/// It sits on the ball's right, or on its left while the ball is in the right half of the
+/// playfield, so that it never runs past the wall.
 /// </summary>
 public sealed class AvailableBallsText : Component
 {
@@ -24,6 +26,8 @@ public sealed class AvailableBallsText : Component
     // The number the label shows; its texts are rebuilt only when it changes.
     private int shownNumber = int.MinValue;
     private string shownText = "";
+    // Distance from the ball to the label's near edge, taken from the scene's placement.
+    private float sideOffset;
 
     public AvailableBallsText() => unfold = new Unfold(this);
 
@@ -33,6 +37,7 @@ public sealed class AvailableBallsText : Component
         text = GetComponent<TextLabel>()!;
         var s = Transform.LocalScale;
         originalScale = new Vector2(s.X, s.Y);
+        sideOffset = MathF.Abs(Transform.LocalPosition.X);
         motion = new ScaleTween(Transform, Time);
     }
 
@@ -56,6 +61,20 @@ public sealed class AvailableBallsText : Component
             SetNumber(shooter.ammos);
         }
         text.text = shownText;
+        PlaceBesideBall();
+    }
+
+    private void PlaceBesideBall()
+    {
+        var pointer = Pointer.instance;
+        var bounds = GameBounds.instance;
+        if (pointer == null || bounds == null) return;
+        float centre = bounds.topLeftCorner().X + bounds.GetWidth() * 0.5f;
+        bool onLeft = pointer.Transform.Position.X > centre;
+        text.alignment = onLeft ? TextAlignment.Right : TextAlignment.Left;
+        var local = Transform.LocalPosition;
+        float x = onLeft ? -sideOffset : sideOffset;
+        if (local.X != x) Transform.LocalPosition = new Vector3(x, local.Y, local.Z);
     }
 
     private void SetNumber(int n)

@@ -144,4 +144,36 @@ public class VolleyTests
         Assert.Equal("x0", AvailableBallsText.instance.text.text);
         Assert.Equal(4, ShootHandler.instance.ammos);
     }
+
+    [Theory]
+    [InlineData(0.02f, false)]
+    [InlineData(0.3f, false)]
+    [InlineData(0.7f, true)]
+    [InlineData(0.98f, true)]
+    public void The_counter_sits_on_the_side_of_the_ball_that_faces_the_middle_of_the_playfield(float across, bool onLeft)
+    {
+        using var host = Started();
+        ShootHandler.instance.ammos = 39;
+        var bounds = GameBounds.instance;
+        float x = bounds.topLeftCorner().X + bounds.GetWidth() * across;
+        var pointer = Pointer.instance.Transform;
+        pointer.Position = new Vector3(x, pointer.Position.Y, 0f);
+        host.Step(2);
+
+        var counter = AvailableBallsText.instance;
+        Assert.Equal("x39", counter.text.text);
+        float labelX = counter.Transform.Position.X;
+        // Its anchor is the edge nearest the ball; the text runs from there away from the ball.
+        if (onLeft)
+        {
+            Assert.Equal(TextAlignment.Right, counter.text.alignment);
+            Assert.True(labelX < x, $"label at {labelX}, ball at {x}");
+        }
+        else
+        {
+            Assert.Equal(TextAlignment.Left, counter.text.alignment);
+            Assert.True(labelX > x, $"label at {labelX}, ball at {x}");
+        }
+        Assert.Equal(0.62f, MathF.Abs(labelX - x), 3);
+    }
 }
