@@ -83,7 +83,12 @@ public sealed class Ball : Component
         collidedWithSomething = true;
         var parent = coll.sceneObject.Parent;
         if (parent != null && parent.CompareTag("GameBounds"))
+        {
             boundOnlyHits += 1;
+            var fixer = StuckFixer.instance;
+            if (fixer != null && !fixer.IsDestroyed && !returningToPointer && boundOnlyHits >= fixer.maxOnlyBoundHits)
+                fixer.CreateBouncerAtCenterScreen(rigidBody.Transform.Position.Y);
+        }
         else
             boundOnlyHits = 0;
     }

@@ -4,13 +4,14 @@ using Tiltshot.Engine;
 namespace Tiltshot.Game;
 
 /// <summary>
-/// The pickup templates: "PlusBonus" and "Coin" (cell objects one unit wide, scaled to the cell
+/// The pickup templates: "PlusBonus", "Coin" and the bouncer "BounceBonus" (cell objects one unit wide, scaled to the cell
 /// by the row builder) and their floating texts "BallPlus1" and "CoinPlus1".
 /// </summary>
 public static class BonusContent
 {
     public static readonly Color ExtraBall = Color.White;
     public static readonly Color Coin = Color.FromBytes(0xff, 0xd2, 0x4a);
+    public static readonly Color Bouncer = Color.FromBytes(0x4a, 0xd6, 0xe8);
 
     /// <summary>The scene's keeper of floating texts and bursts.</summary>
     public static void Build()
@@ -27,6 +28,7 @@ public static class BonusContent
     {
         templates.Register("PlusBonus", static () => BuildPlusBonus());
         templates.Register("Coin", static () => BuildCoin());
+        templates.Register("BounceBonus", static () => BuildBounceBonus());
         templates.Register("BallPlus1", static () => BuildText<BallPlus1>("BallPlus1", "+1", ExtraBall));
         templates.Register("CoinPlus1", static () => BuildText<CoinPlus1>("CoinPlus1", "+1", Coin));
     }
@@ -54,6 +56,33 @@ public static class BonusContent
         fill.size = new Vector2(0.2f, 0.2f);
         fill.color = ExtraBall;
         fill.sortingOrder = 2;
+        return o;
+    }
+
+    private static SceneObject BuildBounceBonus()
+    {
+        var o = new SceneObject("BounceBonus");
+        o.AddComponent<RowObject>();
+        o.AddComponent<BounceBonus>();
+        var trigger = o.AddComponent<CircleCollider2D>();
+        trigger.isTrigger = true;
+        trigger.radius = 0.3f;
+
+        // Two rings, one inside the other, in the bouncer's own colour.
+        var outer = new SceneObject("Outer", o);
+        var ring = outer.AddComponent<Sprite>();
+        ring.shape = SpriteShape.Ring;
+        ring.size = new Vector2(0.56f, 0.56f);
+        ring.ringWidth = 0.1f;
+        ring.color = Bouncer;
+        ring.sortingOrder = 2;
+        var inner = new SceneObject("Inner", o);
+        var small = inner.AddComponent<Sprite>();
+        small.shape = SpriteShape.Ring;
+        small.size = new Vector2(0.3f, 0.3f);
+        small.ringWidth = 0.16f;
+        small.color = Bouncer;
+        small.sortingOrder = 2;
         return o;
     }
 

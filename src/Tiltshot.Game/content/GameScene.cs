@@ -69,13 +69,14 @@ public static class GameScene
         // Rows are made under the generator, which measures the cells from the walls on creation.
         var generator = new SceneObject("RowsGenerator");
         generator.AddComponent<RowsGenerator>();
+        new SceneObject("StuckFixer").AddComponent<StuckFixer>();
         var copies = new SceneObject("CopyPool");
         var parked = new SceneObject("Parked", copies);
         parked.SetActive(false);
         var pool = copies.AddComponent<CopyPool>();
         pool.parked = parked;
         // Enough for a playfield full to the game-over line.
-        pool.prewarm = [("Row", 12), ("Brick", 56), ("PlusBonus", 16), ("Coin", 6)];
+        pool.prewarm = [("Row", 12), ("Brick", 56), ("PlusBonus", 16), ("Coin", 6), ("BounceBonus", 2)];
 
         BuildLabels();
         var sounds = BuildSounds();

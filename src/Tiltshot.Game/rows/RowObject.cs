@@ -38,6 +38,7 @@ public sealed class RowObject : Component, IReused
         if (plusComponent != null) objectType = ObjectType.PLUS;
         coinComponent = GetComponent<Coin>();
         if (coinComponent != null) objectType = ObjectType.COIN;
+        if (GetComponent<BounceBonus>() != null) objectType = ObjectType.BOUNCEBONUS;
     }
 
     public void SetParentRow() => parentRow = GetComponentInParent<Row>();

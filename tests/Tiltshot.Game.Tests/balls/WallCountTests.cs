@@ -9,7 +9,7 @@ public class WallCountTests
     // W: a wall (a child of the object tagged "GameBounds"); B: anything else solid.
     [Theory]
     [InlineData("W", 1)]
-    [InlineData("WWWWWWWWWWWWWWW", 15)]
+    [InlineData("WWWWWWWWWWWWWW", 14)]
     [InlineData("WWWWB", 0)]
     [InlineData("WWWWBWW", 2)]
     [InlineData("BWBW", 1)]

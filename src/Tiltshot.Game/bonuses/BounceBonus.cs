@@ -1,0 +1,43 @@
+using System.Numerics;
+using Tiltshot.Engine;
+
+namespace Tiltshot.Game;
+
+/// <summary>
+/// The bouncer: every ball through it is thrown off in one of five directions, up, up and to a
+/// side, or flat to a side; once touched it goes at the rows' next move.
+/// </summary>
+public sealed class BounceBonus : Component
+{
+    public RowObject rowObject = null!;
+
+    protected override void Awake() => rowObject = GetComponent<RowObject>()!;
+
+    public override void OnTriggerEnter2D(Collider2D other)
+    {
+        var parent = other.SceneObject.Parent;
+        if (parent == null || !parent.CompareTag("Ball")) return;
+        var ball = parent.GetComponent<Ball>();
+        // A ball on its way home is out of play: thrown again it would never arrive.
+        if (ball == null || ball.returningToPointer) return;
+        rowObject.hasToBeDestroyedAtNextRowMoveDown = true;
+        SetRandomBallDirection(ball);
+        SoundsManager.instance.PlayBounceAudio();
+    }
+
+    /// <summary>A fresh push, as at a launch, in one of the five directions.</summary>
+    public void SetRandomBallDirection(Ball ball)
+    {
+        float v = ball.velocity;
+        Vector2 force = Runtime.Random.Range(0, 5) switch
+        {
+            0 => new Vector2(0f, 1f) * v,
+            1 => new Vector2(1f, 1f) * (v / 1.5f),
+            2 => new Vector2(-1f, 1f) * (v / 1.5f),
+            3 => new Vector2(-1f, -0.1f) * v,
+            _ => new Vector2(1f, -0.1f) * v,
+        };
+        ball.rigidBody.velocity = Vector2.Zero;
+        ball.rigidBody.AddForce(force, ForceMode2D.Force);
+    }
+}
