@@ -15,9 +15,8 @@ public sealed class BounceBonus : Component
 
     public override void OnTriggerEnter2D(Collider2D other)
     {
-        var parent = other.SceneObject.Parent;
-        if (parent == null || !parent.CompareTag("Ball")) return;
-        var ball = parent.GetComponent<Ball>();
+        if (!Ball.IsBallCollider(other)) return;
+        var ball = other.SceneObject.Parent!.GetComponent<Ball>();
         // A ball on its way home is out of play: thrown again it would never arrive.
         if (ball == null || ball.returningToPointer) return;
         rowObject.hasToBeDestroyedAtNextRowMoveDown = true;
