@@ -71,6 +71,13 @@ public abstract class Component
     public Routine StartRoutine(IEnumerator body) => Runtime.Routines.Start(this, body);
 
     /// <summary>
+    /// Starts a routine on the object of <paramref name="kept"/>, an earlier handle of the caller's
+    /// own, when that routine has ended; otherwise as <see cref="StartRoutine(IEnumerator)"/>. Keeps
+    /// routines that are waited on from allocating in steady play.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator body, Routine? kept) => Runtime.Routines.Start(this, body, kept);
+
+    /// <summary>
     /// Starts a routine owned by this component without giving a handle back: it can only end by
     /// itself, with its object or through <see cref="StopAllRoutines"/>. Such routines allocate no
     /// routine object in steady play.

@@ -30,6 +30,21 @@ public sealed class RoutineScheduler
     }
 
     /// <summary>
+    /// Starts a routine on the object of an ended one the caller kept, once it has left the list;
+    /// anything else gets a new object. A handle started again is no longer the old routine.
+    /// </summary>
+    internal Routine Start(Component? owner, IEnumerator body, Routine? kept)
+    {
+        if (kept == null || kept.running || kept.listed || kept.reusable || kept.scheduler != this) return Start(owner, body);
+        kept.Owner = owner;
+        kept.body = body;
+        kept.wait = Routine.WaitKind.None;
+        kept.waitingOn = null;
+        Begin(kept, owner);
+        return kept;
+    }
+
+    /// <summary>
     /// Starts a routine whose handle nobody keeps; its object is used again after it has ended,
     /// so routines started this way allocate no routine object in steady play.
     /// </summary>

@@ -39,30 +39,63 @@ public class ElasticSpawnFromSide : GUIEffect
 
     public override IEnumerator effect()
     {
-        var r = rect ?? getRect();
-        float power = DistanceToResistance(r.anchoredPosition) * elasticPower / distanceToCover;
-        float threshold = elasticPower / 100f * 20f;
-        // A start on R gives 0/0: the comparison with NaN is false and the pull is skipped.
-        while (MathF.Round(power, MidpointRounding.ToEven) > threshold)
+        if (spring == null || spring.InUse) (spring, spareSpring) = (spareSpring, spring);
+        if (spring == null || spring.InUse) spring = new Spring(this);
+        return spring.Begin();
+    }
+
+    // Kept bodies of the motion, so each showing of the screen allocates nothing.
+    private Spring? spring, spareSpring;
+
+    /// <summary>The pull towards R, one step per frame end, then the spring onto the resting place, one per frame.</summary>
+    private sealed class Spring(ElasticSpawnFromSide e) : KeptRoutine
+    {
+        private int phase;
+        private RectTransform r = null!;
+        private float power, threshold;
+        private bool arrived;
+
+        public Spring Begin()
         {
-            Vector2 p = r.anchoredPosition;
-            power = DistanceToResistance(p) * elasticPower / distanceToCover;
-            Vector3 q = Mathf.MoveTowards(new Vector3(p.X, p.Y, 0f), pointToReachWhenResistanceEqualPower, power * Time.DeltaTime * 25f);
-            r.anchoredPosition = new Vector2(q.X, q.Y);
-            yield return WaitForEndOfFrame.Instance;
+            Claim();
+            phase = 0;
+            return this;
         }
 
-        power = 0f;
-        bool arrived;
-        do
+        protected override bool Step()
         {
-            power += returningPower * Time.DeltaTime;
+            if (phase == 0)
+            {
+                r = e.rect ?? e.getRect();
+                power = e.DistanceToResistance(r.anchoredPosition) * e.elasticPower / e.distanceToCover;
+                threshold = e.elasticPower / 100f * 20f;
+                phase = 1;
+            }
+            if (phase == 1)
+            {
+                // A start on R gives 0/0: the comparison with NaN is false and the pull is skipped.
+                if (MathF.Round(power, MidpointRounding.ToEven) > threshold)
+                {
+                    Vector2 p = r.anchoredPosition;
+                    power = e.DistanceToResistance(p) * e.elasticPower / e.distanceToCover;
+                    Vector3 q = Mathf.MoveTowards(new Vector3(p.X, p.Y, 0f), e.pointToReachWhenResistanceEqualPower, power * e.Time.DeltaTime * 25f);
+                    r.anchoredPosition = new Vector2(q.X, q.Y);
+                    Current = WaitForEndOfFrame.Instance;
+                    return true;
+                }
+                power = 0f;
+                phase = 2;
+            }
+            else if (arrived) return false;
+
+            power += e.returningPower * e.Time.DeltaTime;
             // Test the value written, not the one read back through the anchors.
-            Vector2 next = Mathf.MoveTowards(r.anchoredPosition, finalPosition, power);
+            Vector2 next = Mathf.MoveTowards(r.anchoredPosition, e.finalPosition, power);
             r.anchoredPosition = next;
-            arrived = next == finalPosition;
-            yield return null;
-        } while (!arrived);
+            arrived = next == e.finalPosition;
+            Current = null;
+            return true;
+        }
     }
 
     private float DistanceToResistance(Vector2 p) =>

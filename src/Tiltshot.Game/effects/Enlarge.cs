@@ -19,13 +19,14 @@ public class Enlarge : GUIEffect
 
     protected override void OnEnable() => Transform.LocalScale = Vector3.Zero;
 
-    public override IEnumerator startEffect()
+    public override IEnumerator startEffect() => OneFrameStart();
+
+    protected override void StartExecuting()
     {
         Transform.LocalScale = Vector3.Zero;
         reachedMaxDilatation = false;
         isFinished = false;
         isExecuting = true;
-        yield return null;
     }
 
     protected override void Update()

@@ -34,11 +34,12 @@ public class FadeIn : GUIEffect
         isFinished = false;
     }
 
-    public override IEnumerator startEffect()
+    public override IEnumerator startEffect() => OneFrameStart();
+
+    protected override void StartExecuting()
     {
         isExecuting = true;
         isFinished = false;
-        yield return null;
     }
 
     public override void EffectUpdate()

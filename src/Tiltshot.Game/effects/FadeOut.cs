@@ -29,11 +29,12 @@ public class FadeOut : GUIEffect
         isFinished = false;
     }
 
-    public override IEnumerator startEffect()
+    public override IEnumerator startEffect() => OneFrameStart();
+
+    protected override void StartExecuting()
     {
         isExecuting = true;
         isFinished = false;
-        yield return null;
     }
 
     public override void EffectUpdate()

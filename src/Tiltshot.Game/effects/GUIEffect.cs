@@ -51,9 +51,77 @@ public abstract class GUIEffect : Component
     /// <summary>The routine the element runs to start the effect: wait the delay, then run <see cref="effect"/> to its end.</summary>
     public virtual IEnumerator startEffect()
     {
-        startWait.Seconds = secondsToWaitToStart;
-        yield return startWait;
-        yield return StartRoutine(effect());
+        if (delayedStart == null || delayedStart.InUse) (delayedStart, spareDelayedStart) = (spareDelayedStart, delayedStart);
+        if (delayedStart == null || delayedStart.InUse) delayedStart = new DelayedStart(this);
+        return delayedStart.Begin();
+    }
+
+    /// <summary>
+    /// The start of an effect animated per frame: <see cref="StartExecuting"/> at the first step,
+    /// then a frame passes. The body is kept, so showing a screen again allocates nothing.
+    /// </summary>
+    protected IEnumerator OneFrameStart()
+    {
+        if (oneFrameStart == null || oneFrameStart.InUse) (oneFrameStart, spareOneFrameStart) = (spareOneFrameStart, oneFrameStart);
+        if (oneFrameStart == null || oneFrameStart.InUse) oneFrameStart = new OneFrame(this);
+        return oneFrameStart.Begin();
+    }
+
+    /// <summary>What <see cref="OneFrameStart"/> does at its first step.</summary>
+    protected virtual void StartExecuting() { }
+
+    // Kept start bodies, each with a spare for a start asked for while the last one still runs.
+    private DelayedStart? delayedStart, spareDelayedStart;
+    private OneFrame? oneFrameStart, spareOneFrameStart;
+
+    private sealed class DelayedStart(GUIEffect effect) : KeptRoutine
+    {
+        private int phase;
+        private Routine? run;
+
+        public DelayedStart Begin()
+        {
+            Claim();
+            phase = 0;
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            switch (phase++)
+            {
+                case 0:
+                    effect.startWait.Seconds = effect.secondsToWaitToStart;
+                    Current = effect.startWait;
+                    return true;
+                case 1:
+                    run = effect.StartRoutine(effect.effect(), run);
+                    Current = run;
+                    return true;
+                default:
+                    return false;
+            }
+        }
+    }
+
+    private sealed class OneFrame(GUIEffect effect) : KeptRoutine
+    {
+        private bool started;
+
+        public OneFrame Begin()
+        {
+            Claim();
+            started = false;
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            if (started) return false;
+            started = true;
+            effect.StartExecuting();
+            return true;
+        }
     }
 
     /// <summary>Puts the effect back into its state before it ran.</summary>

@@ -61,14 +61,15 @@ public class MoveOffScreen : GUIEffect
         }
     }
 
-    public override IEnumerator startEffect()
+    public override IEnumerator startEffect() => OneFrameStart();
+
+    protected override void StartExecuting()
     {
         var r = rect ?? getRect();
         r.anchoredPosition = originalPosition;
         setTargetPosition();
         isExecuting = true;
         isFinished = false;
-        yield return null;
     }
 
     public override void EffectUpdate()

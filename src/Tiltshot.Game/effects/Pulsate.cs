@@ -20,12 +20,13 @@ public class Pulsate : GUIEffect
     protected override void OnEnable() => isFinished = true;
 
     // The scale is not set back: a new start pulses on from where the last one stopped.
-    public override IEnumerator startEffect()
+    public override IEnumerator startEffect() => OneFrameStart();
+
+    protected override void StartExecuting()
     {
         reachedMaxDilatation = false;
         isFinished = false;
         isExecuting = true;
-        yield return null;
     }
 
     protected override void Update()

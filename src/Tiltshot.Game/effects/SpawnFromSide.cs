@@ -77,14 +77,15 @@ public class SpawnFromSide : GUIEffect
         }
     }
 
-    public override IEnumerator startEffect()
+    public override IEnumerator startEffect() => OneFrameStart();
+
+    protected override void StartExecuting()
     {
         maxTargetPoint = targetPoint;
         setOffScreen();
         isExecuting = true;
         maxPointReached = false;
         isFinished = false;
-        yield return null;
     }
 
     public override void EffectUpdate()

@@ -41,7 +41,8 @@ public class GUICanvas : Component
     public void deactivateCanvas()
     {
         if (!SceneObject.ActiveInHierarchy) return;
-        deactivation = StartRoutine(Deactivate());
+        // The handle of the last hide is used again once that hide is over.
+        deactivation = StartRoutine(Deactivate(), deactivation);
     }
 
     /// <summary>True while the screen is shown and not on its way out.</summary>
@@ -85,7 +86,7 @@ public class GUICanvas : Component
     {
         activateCanvasButtons();
         for (int i = 0; i < guiElements.Length; i++)
-            if (guiElements[i] != null) StartRoutine(guiElements[i].spawn());
+            if (guiElements[i] != null) RunRoutine(guiElements[i].spawn());
     }
 
     public void activateCanvasButtons() => SetButtonsUsable(true);
@@ -112,12 +113,40 @@ public class GUICanvas : Component
 
     private IEnumerator Deactivate()
     {
-        deactivateCanvasButtons();
-        disableAllSpawnEffects();
-        for (int i = 0; i < guiElements.Length; i++) guiElements[i]?.disappear();
-        deactivateWait.Seconds = secondsToWaitBeforeDeactivating;
-        yield return deactivateWait;
-        SceneObject.SetActive(false);
+        if (hide == null || hide.InUse) (hide, spareHide) = (spareHide, hide);
+        if (hide == null || hide.InUse) hide = new Hide(this);
+        return hide.Begin();
+    }
+
+    // Kept hide bodies, with a spare for a hide asked for while the last one is still running.
+    private Hide? hide, spareHide;
+
+    private sealed class Hide(GUICanvas canvas) : KeptRoutine
+    {
+        private bool waited;
+
+        public Hide Begin()
+        {
+            Claim();
+            waited = false;
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            if (!waited)
+            {
+                waited = true;
+                canvas.deactivateCanvasButtons();
+                canvas.disableAllSpawnEffects();
+                for (int i = 0; i < canvas.guiElements.Length; i++) canvas.guiElements[i]?.disappear();
+                canvas.deactivateWait.Seconds = canvas.secondsToWaitBeforeDeactivating;
+                Current = canvas.deactivateWait;
+                return true;
+            }
+            canvas.SceneObject.SetActive(false);
+            return false;
+        }
     }
 
     private void SetButtonsUsable(bool usable)

@@ -23,18 +23,16 @@ public class GUIElement : Component
 
     protected override void Awake() => originalAlpha = Alpha.alpha;
 
+    // Kept spawn bodies: a screen is shown again and again. A spare stands by for a screen shown
+    // again while its last spawn still runs.
+    private Spawn? spawnBody, spareSpawn;
+
     /// <summary>The routine that makes the element appear: the delay, then each spawn effect in turn.</summary>
     public IEnumerator spawn()
     {
-        startWait.Seconds = secondsToWaitToStart;
-        yield return startWait;
-        for (int i = 0; i < spawnEffects.Count; i++)
-        {
-            var effect = spawnEffects[i];
-            if (effect == null) continue;
-            effect.Initialize();
-            yield return StartRoutine(effect.startEffect());
-        }
+        if (spawnBody == null || spawnBody.InUse) (spawnBody, spareSpawn) = (spareSpawn, spawnBody);
+        if (spawnBody == null || spawnBody.InUse) spawnBody = new Spawn(this);
+        return spawnBody.Begin();
     }
 
     /// <summary>Starts every disappear effect at once; with none, the element turns transparent at once.</summary>
@@ -44,7 +42,45 @@ public class GUIElement : Component
         for (int i = 0; i < disappearEffects.Count; i++)
         {
             var effect = disappearEffects[i];
-            if (effect != null) StartRoutine(effect.startEffect());
+            if (effect != null) RunRoutine(effect.startEffect());
+        }
+    }
+
+    private sealed class Spawn(GUIElement element) : KeptRoutine
+    {
+        private int next;
+        // Two handles taken in turn: the one just ended is still listed when the next effect starts.
+        private Routine? handleA, handleB;
+
+        public Spawn Begin()
+        {
+            Claim();
+            next = -1;
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            if (next < 0)
+            {
+                next = 0;
+                element.startWait.Seconds = element.secondsToWaitToStart;
+                Current = element.startWait;
+                return true;
+            }
+            var effects = element.spawnEffects;
+            while (next < effects.Count)
+            {
+                var effect = effects[next++];
+                if (effect == null) continue;
+                effect.Initialize();
+                var started = element.StartRoutine(effect.startEffect(), handleA);
+                handleA = handleB;
+                handleB = started;
+                Current = started;
+                return true;
+            }
+            return false;
         }
     }
 
