@@ -187,3 +187,64 @@ public class HandlelessRoutineTests
         Assert.Equal(0, host.Runtime.Routines.Count);
     }
 }
+
+public class KeptHandleRoutineTests
+{
+    private sealed class Runner : Component
+    {
+        public readonly List<string> log = new();
+
+        public IEnumerator Steps(string name, int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                log.Add($"{name}{i}");
+                yield return null;
+            }
+        }
+
+        public IEnumerator WaitFor(Routine r, string name)
+        {
+            yield return r;
+            log.Add(name);
+        }
+    }
+
+    [Fact]
+    public void An_ended_kept_handle_runs_the_new_body_and_can_be_waited_on_again()
+    {
+        using var host = new HeadlessHost();
+        var r = new SceneObject("r").AddComponent<Runner>();
+        var first = r.StartRoutine(r.Steps("a", 1), null);
+        host.Step(2);
+        Assert.False(first.IsRunning);
+
+        var again = r.StartRoutine(r.Steps("b", 2), first);
+        Assert.Same(first, again);
+        Assert.True(again.IsRunning);
+        r.StartRoutine(r.WaitFor(again, "after b"));
+        host.Step(3);
+        Assert.Equal(["a0", "b0", "b1", "after b"], r.log);
+        Assert.False(again.IsRunning);
+    }
+
+    [Theory]
+    [InlineData(false)] // still running
+    [InlineData(true)]  // ended in this very frame, still in the scheduler's list
+    public void A_kept_handle_that_cannot_be_used_yet_gives_another_one_and_both_routines_run_whole(bool endedThisFrame)
+    {
+        using var host = new HeadlessHost();
+        var r = new SceneObject("r").AddComponent<Runner>();
+        var first = r.StartRoutine(r.Steps("a", 3), null);
+        if (endedThisFrame) first.Stop();
+
+        var second = r.StartRoutine(r.Steps("b", 2), first);
+        Assert.NotSame(first, second);
+        Assert.Equal(!endedThisFrame, first.IsRunning);
+        host.Step(4);
+        Assert.Equal(endedThisFrame ? ["a0", "b0", "b1"] : new[] { "a0", "b0", "a1", "b1", "a2" }, r.log);
+        Assert.False(first.IsRunning);
+        Assert.False(second.IsRunning);
+        Assert.Equal(0, host.Runtime.Routines.Count);
+    }
+}

@@ -30,12 +30,18 @@ public sealed class RoutineScheduler
     }
 
     /// <summary>
-    /// Starts a routine on the object of an ended one the caller kept, once it has left the list;
-    /// anything else gets a new object. A handle started again is no longer the old routine.
+    /// Starts a routine on the object of an ended one the caller kept, once it has left the list.
+    /// Without one, a spare object becomes the caller's handle, so a first start allocates nothing
+    /// either. A handle started again is no longer the old routine.
     /// </summary>
     internal Routine Start(Component? owner, IEnumerator body, Routine? kept)
     {
-        if (kept == null || kept.running || kept.listed || kept.reusable || kept.scheduler != this) return Start(owner, body);
+        if (kept == null || kept.running || kept.listed || kept.reusable || kept.scheduler != this)
+        {
+            if (spare.Count == 0) return Start(owner, body);
+            kept = spare.Pop();
+            kept.reusable = false;
+        }
         kept.Owner = owner;
         kept.body = body;
         kept.wait = Routine.WaitKind.None;

@@ -47,6 +47,8 @@ public class ElasticSpawnFromSide : GUIEffect
     // Kept bodies of the motion, so each showing of the screen allocates nothing.
     private Spring? spring, spareSpring;
 
+    public ElasticSpawnFromSide() => spring = new Spring(this);
+
     /// <summary>The pull towards R, one step per frame end, then the spring onto the resting place, one per frame.</summary>
     private sealed class Spring(ElasticSpawnFromSide e) : KeptRoutine
     {

@@ -74,6 +74,12 @@ public abstract class GUIEffect : Component
     private DelayedStart? delayedStart, spareDelayedStart;
     private OneFrame? oneFrameStart, spareOneFrameStart;
 
+    protected GUIEffect()
+    {
+        delayedStart = new DelayedStart(this);
+        oneFrameStart = new OneFrame(this);
+    }
+
     private sealed class DelayedStart(GUIEffect effect) : KeptRoutine
     {
         private int phase;

@@ -25,7 +25,7 @@ public sealed class RowsManager : Component
         translations[1] = new Translation(this);
     }
 
-    protected override void Start() => StartRoutine(CheckIfHaveToSpawnNewRow());
+    protected override void Start() => RunRoutine(CheckIfHaveToSpawnNewRow());
 
     public void CreateNewRow()
     {
@@ -36,23 +36,55 @@ public sealed class RowsManager : Component
     /// <summary>The spawn routine: waits for a game and an empty balls container, then adds a row and a point.</summary>
     public IEnumerator CheckIfHaveToSpawnNewRow()
     {
-        var endOfFrame = WaitForEndOfFrame.Instance;
-        while (true)
+        // Kept: every new game restarts it, after Reset has stopped the last one.
+        if (spawnWatch.InUse) spawnWatch = new SpawnWatch(this);
+        return spawnWatch.Begin();
+    }
+
+    private SpawnWatch spawnWatch;
+
+    public RowsManager() => spawnWatch = new SpawnWatch(this);
+
+    private sealed class SpawnWatch(RowsManager manager) : KeptRoutine
+    {
+        private int phase;
+        private int balls;
+
+        public SpawnWatch Begin()
         {
-            while (GameManager.instance.gameState != GameState.game) yield return endOfFrame;
-            while (BallsContainer.instance.childCount() >= 1) yield return endOfFrame;
+            Claim();
+            phase = 0;
+            return this;
+        }
 
-            CreateNewRow();
-            RunRoutine(TranslateRowsDown());
-            ScoreHandler.instance.increaseScore(1);
-
-            // One row per volley: wait until the next volley has put balls in play.
-            int balls;
-            do
+        protected override bool Step()
+        {
+            Current = WaitForEndOfFrame.Instance;
+            while (true)
             {
-                balls = BallsContainer.instance.childCount();
-                yield return endOfFrame;
-            } while (balls == 0);
+                if (phase == 0)
+                {
+                    if (GameManager.instance.gameState != GameState.game) return true;
+                    phase = 1;
+                }
+                if (phase == 1)
+                {
+                    if (BallsContainer.instance.childCount() >= 1) return true;
+                    manager.CreateNewRow();
+                    manager.RunRoutine(manager.TranslateRowsDown());
+                    ScoreHandler.instance.increaseScore(1);
+                    phase = 2;
+                    // One row per volley: wait until the next volley has put balls in play.
+                    balls = BallsContainer.instance.childCount();
+                    return true;
+                }
+                if (balls == 0)
+                {
+                    balls = BallsContainer.instance.childCount();
+                    return true;
+                }
+                phase = 0;
+            }
         }
     }
 
@@ -132,6 +164,6 @@ public sealed class RowsManager : Component
         rowsCopy.AddRange(rows);
         for (int i = 0; i < rowsCopy.Count; i++) rowsCopy[i].DestroyThisRow();
         rowsCopy.Clear();
-        StartRoutine(CheckIfHaveToSpawnNewRow());
+        RunRoutine(CheckIfHaveToSpawnNewRow());
     }
 }

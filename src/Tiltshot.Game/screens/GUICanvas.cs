@@ -14,15 +14,19 @@ public class GUICanvas : Component
     /// <summary>Seconds of game time from the start of the disappearance to the hiding of the screen.</summary>
     public float secondsToWaitBeforeDeactivating = 0.4f;
 
-    private readonly List<Button> buttons = new();
+    private readonly List<Button> buttons = new(8);
     private Routine? deactivation;
     private readonly WaitForSeconds deactivateWait = new(0f);
 
+    // Shared by every canvas: a screen shown for the first time in play makes only its array.
+    private static readonly List<GUIElement> found = new(32);
+
     protected override void Awake()
     {
-        var found = new List<GUIElement>();
+        found.Clear();
         Collect(SceneObject, found);
         guiElements = found.ToArray();
+        found.Clear();
     }
 
     protected override void OnEnable()
@@ -120,6 +124,8 @@ public class GUICanvas : Component
 
     // Kept hide bodies, with a spare for a hide asked for while the last one is still running.
     private Hide? hide, spareHide;
+
+    public GUICanvas() => hide = new Hide(this);
 
     private sealed class Hide(GUICanvas canvas) : KeptRoutine
     {

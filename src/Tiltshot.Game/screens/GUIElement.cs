@@ -27,6 +27,8 @@ public class GUIElement : Component
     // again while its last spawn still runs.
     private Spawn? spawnBody, spareSpawn;
 
+    public GUIElement() => spawnBody = new Spawn(this);
+
     /// <summary>The routine that makes the element appear: the delay, then each spawn effect in turn.</summary>
     public IEnumerator spawn()
     {
@@ -49,13 +51,16 @@ public class GUIElement : Component
     private sealed class Spawn(GUIElement element) : KeptRoutine
     {
         private int next;
-        // Two handles taken in turn: the one just ended is still listed when the next effect starts.
+        // Two handles taken in turn from the start of each showing: the one that just ended cannot
+        // be used again in the same frame, the other ended at least a frame before.
         private Routine? handleA, handleB;
+        private bool useB;
 
         public Spawn Begin()
         {
             Claim();
             next = -1;
+            useB = false;
             return this;
         }
 
@@ -74,10 +79,10 @@ public class GUIElement : Component
                 var effect = effects[next++];
                 if (effect == null) continue;
                 effect.Initialize();
-                var started = element.StartRoutine(effect.startEffect(), handleA);
-                handleA = handleB;
-                handleB = started;
-                Current = started;
+                var body = effect.startEffect();
+                if (useB) Current = handleB = element.StartRoutine(body, handleB);
+                else Current = handleA = element.StartRoutine(body, handleA);
+                useB = !useB;
                 return true;
             }
             return false;
