@@ -26,9 +26,10 @@ public sealed class Runtime : IDisposable
     [ThreadStatic] private static Runtime? current;
 
     private readonly List<SceneObject> roots = new();
-    private readonly List<Component?> updaters = new();
-    private readonly List<Component?> fixedUpdaters = new();
-    private readonly List<Component?> lateUpdaters = new();
+    // Room for a whole scene's components, so a screen woken for the first time in play grows none of them.
+    private readonly List<Component?> updaters = new(256);
+    private readonly List<Component?> fixedUpdaters = new(64);
+    private readonly List<Component?> lateUpdaters = new(64);
     private readonly List<Component> startQueue = new();
     private readonly List<Component> batchQueue = new();
     private readonly List<SceneObject> destroyQueue = new();
