@@ -92,9 +92,19 @@ public sealed class UIClickSystem : IFrameSystem
     private void Gather(SceneObject o)
     {
         if (!o.ActiveInHierarchy) return;
-        var canvas = o.GetComponent<Canvas>();
+        var canvas = CanvasOn(o);
         if (canvas != null && canvas.Enabled) canvases.Add(canvas);
         for (int i = 0; i < o.ChildCount; i++) Gather(o.GetChild(i));
+    }
+
+    // This walk meets every component type in the scene: a test against the sealed type itself
+    // stays out of the runtime's shared cast cache, whose growth would allocate mid-play.
+    private static Canvas? CanvasOn(SceneObject o)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Canvas c && !c.destroyed) return c;
+        return null;
     }
 
     // Reverse drawing order: the last child's subtree first (deepest last-drawn piece wins), then the piece itself.
