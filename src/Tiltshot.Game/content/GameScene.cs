@@ -81,13 +81,10 @@ public static class GameScene
         BuildLabels();
         var sounds = BuildSounds();
 
-        var canvasObject = new SceneObject("Canvas");
-        canvasObject.AddComponent<Canvas>();
 
         return new GameSceneObjects
         {
             Camera = camera,
-            Canvas = canvasObject,
             Managers = managers,
             BallsContainer = balls,
             GraphicEffectsContainer = effects,

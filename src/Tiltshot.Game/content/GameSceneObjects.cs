@@ -7,8 +7,6 @@ namespace Tiltshot.Game;
 public sealed record GameSceneObjects
 {
     public required Camera Camera { get; init; }
-    /// <summary>The UI canvas drawn over the world.</summary>
-    public required SceneObject Canvas { get; init; }
     /// <summary>Holds GameManager, ScoreHandler, ColorsManager and RowsManager.</summary>
     public required SceneObject Managers { get; init; }
     public required SceneObject BallsContainer { get; init; }
