@@ -42,20 +42,9 @@ public static class BonusContent
         o.GetComponent<CircleCollider2D>()!.radius = 0.28f;
 
         // The pulse swells the picture by an eighth of its size.
-        var picture = new SceneObject("Picture", o);
-        var ring = picture.AddComponent<Sprite>();
-        ring.shape = SpriteShape.Ring;
-        ring.size = new Vector2(0.5f, 0.5f);
-        ring.ringWidth = 0.14f;
-        ring.color = ExtraBall;
-        ring.sortingOrder = 2;
+        var picture = Shape(o, "Picture", SpriteShape.Ring, 0.5f, ExtraBall, 2, ringWidth: 0.14f).SceneObject;
         picture.AddComponent<PlusBonusEffect>();
-        var dot = new SceneObject("Dot", picture);
-        var fill = dot.AddComponent<Sprite>();
-        fill.shape = SpriteShape.Circle;
-        fill.size = new Vector2(0.2f, 0.2f);
-        fill.color = ExtraBall;
-        fill.sortingOrder = 2;
+        Shape(picture, "Dot", SpriteShape.Circle, 0.2f, ExtraBall, 2);
         return o;
     }
 
@@ -69,20 +58,8 @@ public static class BonusContent
         trigger.radius = 0.3f;
 
         // Two rings, one inside the other, in the bouncer's own colour.
-        var outer = new SceneObject("Outer", o);
-        var ring = outer.AddComponent<Sprite>();
-        ring.shape = SpriteShape.Ring;
-        ring.size = new Vector2(0.56f, 0.56f);
-        ring.ringWidth = 0.1f;
-        ring.color = Bouncer;
-        ring.sortingOrder = 2;
-        var inner = new SceneObject("Inner", o);
-        var small = inner.AddComponent<Sprite>();
-        small.shape = SpriteShape.Ring;
-        small.size = new Vector2(0.3f, 0.3f);
-        small.ringWidth = 0.16f;
-        small.color = Bouncer;
-        small.sortingOrder = 2;
+        Shape(o, "Outer", SpriteShape.Ring, 0.56f, Bouncer, 2, ringWidth: 0.1f);
+        Shape(o, "Inner", SpriteShape.Ring, 0.3f, Bouncer, 2, ringWidth: 0.16f);
         return o;
     }
 
@@ -95,20 +72,21 @@ public static class BonusContent
         trigger.isTrigger = true;
         trigger.radius = 0.22f;
 
-        var face = new SceneObject("Face", o);
-        var disc = face.AddComponent<Sprite>();
-        disc.shape = SpriteShape.Circle;
-        disc.size = new Vector2(0.38f, 0.38f);
-        disc.color = Coin;
-        disc.sortingOrder = 2;
-        var rim = new SceneObject("Rim", face);
-        var ring = rim.AddComponent<Sprite>();
-        ring.shape = SpriteShape.Ring;
-        ring.size = new Vector2(0.26f, 0.26f);
-        ring.ringWidth = 0.12f;
-        ring.color = Color.FromBytes(0xc8, 0x93, 0x1c);
-        ring.sortingOrder = 3;
+        var face = Shape(o, "Face", SpriteShape.Circle, 0.38f, Coin, 2).SceneObject;
+        Shape(face, "Rim", SpriteShape.Ring, 0.26f, Color.FromBytes(0xc8, 0x93, 0x1c), 3, ringWidth: 0.12f);
         return o;
+    }
+
+    /// <summary>A child object drawn as one square-sized shape.</summary>
+    private static Sprite Shape(SceneObject parent, string name, SpriteShape shape, float size, Color color, int sortingOrder, float? ringWidth = null)
+    {
+        var sprite = new SceneObject(name, parent).AddComponent<Sprite>();
+        sprite.shape = shape;
+        sprite.size = new Vector2(size, size);
+        sprite.color = color;
+        sprite.sortingOrder = sortingOrder;
+        if (ringWidth.HasValue) sprite.ringWidth = ringWidth.Value;
+        return sprite;
     }
 
     private static SceneObject BuildText<T>(string name, string text, Color color) where T : FloatingText, new()
