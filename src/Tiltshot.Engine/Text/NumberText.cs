@@ -8,17 +8,12 @@ public static class NumberText
 {
     private const int Kept = 4096;
     private static readonly string?[] Plain = new string?[Kept];
-    private static readonly string?[] Times = new string?[Kept];
 
     /// <summary>Makes the texts of 0 to upTo now (a scene load), so that a number first reached in play allocates nothing.</summary>
     public static void Prewarm(int upTo)
     {
         upTo = Math.Min(upTo, Kept - 1);
-        for (int n = 0; n <= upTo; n++)
-        {
-            Of(n);
-            TimesOf(n);
-        }
+        for (int n = 0; n <= upTo; n++) Of(n);
     }
 
     /// <summary>"123" for 123.</summary>
@@ -26,12 +21,5 @@ public static class NumberText
     {
         if ((uint)n >= Kept) return n.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return Plain[n] ??= n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    /// <summary>"x12" for 12: the ball counter's text.</summary>
-    public static string TimesOf(int n)
-    {
-        if ((uint)n >= Kept) return "x" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return Times[n] ??= "x" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

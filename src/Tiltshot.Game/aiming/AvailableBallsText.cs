@@ -82,7 +82,7 @@ public sealed class AvailableBallsText : Component
         if (n == shownNumber) return;
         shownNumber = n;
         textToShow = NumberText.Of(n);
-        shownText = NumberText.TimesOf(n);
+        shownText = BallCountText.Of(n);
     }
 
     /// <summary>Folds the label and unfolds it again once every ball is back.</summary>

@@ -13,6 +13,7 @@ public static class GameScene
     {
         // Scores, lives and ball counts climb by one a turn: their texts are made now, not in play.
         NumberText.Prewarm(999);
+        BallCountText.Prewarm(999);
         var objects = BuildCore(runtime);
         AimingContent.Build(objects);
         BallContent.Build(runtime, objects);
