@@ -1,0 +1,123 @@
+using System.Buffers.Binary;
+using System.Numerics;
+
+namespace Tiltshot.Engine;
+
+/// <summary>
+/// Records a run to a file as it goes: make it on the runtime and run every frame through
+/// <see cref="RunFrame"/>. It reads the frame's input state once every input source has been
+/// polled (first of the frame's systems), so input that the game adds itself, such as a
+/// built-in player's touches, is recorded too. Nothing is allocated per frame.
+/// </summary>
+public sealed class SessionRecorder : IFrameSystem, IDisposable
+{
+    private readonly Runtime runtime;
+    private readonly Stream file;
+    private readonly byte[] frame = new byte[1 + 8 + 1 + 255 * 9];
+    private readonly RecordedInput[] pending = new RecordedInput[255];
+    private int pendingCount;
+    private Vector2 lastPosition;
+    private uint crc = Crc32.Start;
+    private long frames;
+    private bool finished;
+
+    /// <summary>Starts a recording of the runtime from its current seed, screen and settings.</summary>
+    public SessionRecorder(Runtime runtime, string path, bool autoplay = false)
+    {
+        this.runtime = runtime;
+        var header = new SessionRecording
+        {
+            Seed = runtime.Random.Seed,
+            ScreenSize = runtime.ScreenSize,
+            Autoplay = autoplay,
+            IntSettings = new Dictionary<string, long>(runtime.Settings.IntValues),
+            TextSettings = new Dictionary<string, string>(runtime.Settings.TextValues),
+        };
+        string? dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
+        using (var ms = new MemoryStream())
+        {
+            header.WriteHeader(ms);
+            Emit(ms.GetBuffer().AsSpan(0, (int)ms.Length));
+        }
+        runtime.Systems.Insert(0, this);
+        Path = path;
+    }
+
+    public string Path { get; }
+    public long Frames => frames;
+
+    /// <summary>Runs one frame of the runtime and writes it down.</summary>
+    public void RunFrame(double realElapsed)
+    {
+        pendingCount = 0;
+        runtime.RunFrame(realElapsed);
+        if (finished) return;
+        var buf = frame.AsSpan();
+        buf[0] = SessionRecording.FrameTag;
+        BinaryPrimitives.WriteDoubleLittleEndian(buf[1..], realElapsed);
+        buf[9] = (byte)pendingCount;
+        int n = 10;
+        for (int i = 0; i < pendingCount; i++)
+        {
+            var e = pending[i];
+            buf[n++] = (byte)e.Kind;
+            if (e.Kind == RecordedInputKind.KeyDown) buf[n++] = (byte)e.Key;
+            else
+            {
+                BinaryPrimitives.WriteSingleLittleEndian(buf[n..], e.Position.X);
+                BinaryPrimitives.WriteSingleLittleEndian(buf[(n + 4)..], e.Position.Y);
+                n += 8;
+            }
+        }
+        Emit(buf[..n]);
+        frames++;
+    }
+
+    // What the state holds after every source is what the game sees, so it is written down as
+    // the events that rebuild exactly that state.
+    void IFrameSystem.AfterInput(Runtime rt)
+    {
+        var state = rt.Input;
+        pendingCount = 0;
+        var p = state.TouchPosition;
+        if (state.TouchDown)
+        {
+            Add(RecordedInput.Touch(TouchPhase.Down, p));
+            if (state.TouchUp) Add(RecordedInput.Touch(TouchPhase.Up, p));
+        }
+        else if (state.TouchUp) Add(RecordedInput.Touch(TouchPhase.Up, p));
+        else if (p != lastPosition) Add(RecordedInput.Touch(TouchPhase.Move, p));
+        lastPosition = p;
+        for (int k = 1; k <= (int)Key.F12; k++)
+            if (state.GetKeyDown((Key)k)) Add(RecordedInput.KeyDown((Key)k));
+    }
+
+    private void Add(RecordedInput e)
+    {
+        if (pendingCount < pending.Length) pending[pendingCount++] = e;
+    }
+
+    private void Emit(ReadOnlySpan<byte> bytes)
+    {
+        crc = Crc32.Update(crc, bytes);
+        file.Write(bytes);
+    }
+
+    /// <summary>Writes the end record and closes the file.</summary>
+    public void Dispose()
+    {
+        if (finished) return;
+        finished = true;
+        Span<byte> end = stackalloc byte[9];
+        end[0] = SessionRecording.EndTag;
+        BinaryPrimitives.WriteInt64LittleEndian(end[1..], frames);
+        Emit(end);
+        Span<byte> c = stackalloc byte[4];
+        BinaryPrimitives.WriteUInt32LittleEndian(c, Crc32.Finish(crc));
+        file.Write(c);
+        file.Dispose();
+        runtime.Systems.Remove(this);
+    }
+}
