@@ -146,10 +146,10 @@ public sealed class RoutineScheduler
                     Advance(r);
                     break;
                 case Routine.WaitKind.GameTime:
-                    if (time.TimeAsDouble >= r.resumeAt) Advance(r);
+                    if (time.GameTimeReached(r.resumeAt)) Advance(r);
                     break;
                 case Routine.WaitKind.RealTime:
-                    if (time.UnscaledTimeAsDouble >= r.resumeAt) Advance(r);
+                    if (time.RealTimeReached(r.resumeAt)) Advance(r);
                     break;
             }
         }

@@ -41,4 +41,17 @@ public sealed class GameTime
 
     /// <summary>The frame rate the game asks for; -1 for the platform's default. The host honours it.</summary>
     public int TargetFrameRate { get; set; } = -1;
+
+    // Game time is a sum of float frame times, so n frames of d/n seconds can land a rounding
+    // error short of d (five frames of 0.02f come to 2e-9 less than 0.1f) and a wait would end
+    // a frame late. That error grows by about 1e-7 of a frame per frame, so a point within a
+    // thousandth of this frame's length counts as reached: a wait of d ends on the first frame
+    // at or after d at any steady rate, and no real gap that small could be seen anyway.
+    private const double ReachedWithin = 1e-3;
+
+    /// <summary>Game time has reached this point, within rounding of the frame times summed to it.</summary>
+    internal bool GameTimeReached(double at) => time >= at - deltaTime * ReachedWithin;
+
+    /// <summary>Real time has reached this point, within rounding of the frame times summed to it.</summary>
+    internal bool RealTimeReached(double at) => unscaledTime >= at - unscaledDeltaTime * ReachedWithin;
 }
