@@ -4,13 +4,18 @@ namespace Tiltshot.Engine;
 
 /// <summary>
 /// The real frame loop with no window, sound or GPU: a fixed frame time, a seed, a screen size
-/// and scripted input queued per frame. Tests, soak runs and benchmarks drive the game through it.
+/// and scripted input queued per frame, or a recording replayed with its own frame times.
+/// Tests, soak runs, benchmarks and the program's own runs (a window run puts its clock, input,
+/// drawing and sound in) drive the game through it.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    /// <summary>Real seconds a frame is said to take unless set: the program's headless frame.</summary>
+    public const double DefaultFrameSeconds = 1.0 / 60.0;
+
     private readonly ScriptedInput input = new();
 
-    public HeadlessHost(ulong seed = 1, float frameSeconds = 1f / 60f, int screenWidth = 540, int screenHeight = 960, StoredSettings? settings = null)
+    public HeadlessHost(ulong seed = 1, double frameSeconds = DefaultFrameSeconds, int screenWidth = 540, int screenHeight = 960, StoredSettings? settings = null)
     {
         FrameSeconds = frameSeconds;
         Runtime = new Runtime(seed, settings) { InputSource = input, ScreenSize = new Vector2(screenWidth, screenHeight) };
@@ -19,15 +24,36 @@ public sealed class HeadlessHost : IDisposable
     public Runtime Runtime { get; }
 
     /// <summary>Real seconds each frame is said to take.</summary>
-    public float FrameSeconds { get; set; }
+    public double FrameSeconds { get; set; }
 
     public long Frame => Runtime.Time.FrameCount;
 
-    /// <summary>Runs one frame.</summary>
-    public void Step()
+    /// <summary>The recording being replayed, if any: its frames, times and input are the ones run.</summary>
+    public SessionReplay? Replay { get; private set; }
+
+    /// <summary>The recording being written, if any.</summary>
+    public SessionRecorder? Recorder { get; private set; }
+
+    /// <summary>Replays the recording from the next frame on, in place of scripted input. The runtime must have been made from its seed, settings and screen size.</summary>
+    public SessionReplay StartReplay(SessionRecording recording) => Replay = new SessionReplay(Runtime, recording);
+
+    /// <summary>Records every frame from the next one on to the file (written whole when the host is disposed, or by disposing the recorder).</summary>
+    public SessionRecorder StartRecording(string path, bool autoplay = false) => Recorder = new SessionRecorder(Runtime, path, autoplay);
+
+    /// <summary>Runs one frame; false, with nothing run, once a replay is over.</summary>
+    public bool Step() => RunFrame(FrameSeconds);
+
+    /// <summary>
+    /// Runs one frame that took these real seconds (a replay's frame takes its recorded time
+    /// instead), recorded if a recording is on; false, with nothing run, once a replay is over.
+    /// </summary>
+    public bool RunFrame(double realSeconds)
     {
+        if (Replay != null && !Replay.BeginFrame(out realSeconds)) return false;
         Runtime.Current = Runtime;
-        Runtime.RunFrame(FrameSeconds);
+        if (Recorder != null) Recorder.RunFrame(realSeconds);
+        else Runtime.RunFrame(realSeconds);
+        return true;
     }
 
     public void Step(int frames)
@@ -47,7 +73,7 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Runs frames for this many seconds of real time.</summary>
-    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameSeconds));
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / (float)FrameSeconds));
 
     // Input for the next frame, in pixels with the origin at the bottom left.
     public void TouchDown(float x, float y) => input.Queue(TouchPhase.Down, new Vector2(x, y));
@@ -67,7 +93,11 @@ public sealed class HeadlessHost : IDisposable
     public SceneObject? Find(string name) => Runtime.Find(name);
     public T? Get<T>() where T : class => Runtime.FindFirst<T>();
 
-    public void Dispose() => Runtime.Dispose();
+    public void Dispose()
+    {
+        Recorder?.Dispose();
+        Runtime.Dispose();
+    }
 
     private sealed class ScriptedInput : IInputSource
     {

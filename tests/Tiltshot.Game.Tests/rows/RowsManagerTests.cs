@@ -58,7 +58,7 @@ public class RowsManagerTests
         host.Step();
         Component.Destroy(ball);
         host.Step(2); // the row comes, and the move makes its first step at once
-        float dt = host.FrameSeconds;
+        float dt = (float)host.FrameSeconds;
         Assert.Equal(before - 1.5f * dt, oldest.Transform.Position.Y, 4);
         host.Step(10);
         Assert.Equal(before - 1.5f * 11 * dt, oldest.Transform.Position.Y, 4);
