@@ -4,6 +4,7 @@ using Tiltshot.Engine;
 
 namespace Tiltshot.UI.Tests;
 
+[Collection(WholeGames.Name)]
 public class DesktopTests
 {
     [Theory]

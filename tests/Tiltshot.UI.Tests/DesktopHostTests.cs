@@ -1,0 +1,110 @@
+using System.Text.Json;
+using Tiltshot.Desktop;
+using Tiltshot.Engine;
+
+namespace Tiltshot.UI.Tests;
+
+/// <summary>The game's components keep single instances per class, so whole games in this project run one at a time.</summary>
+[CollectionDefinition(Name)]
+public sealed class WholeGames
+{
+    public const string Name = "whole games";
+}
+
+/// <summary>A test opens the game on the program's own path and gets the program's game.</summary>
+[Collection(WholeGames.Name)]
+public class DesktopHostTests
+{
+    private static JsonElement ReadJson(string path) => JsonDocument.Parse(File.ReadAllText(path)).RootElement;
+
+    [Fact]
+    public void A_test_opening_the_game_as_the_program_does_plays_the_programs_game()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "tiltshot-host-" + Guid.NewGuid().ToString("n"));
+        try
+        {
+            var options = new ProgramOptions { Headless = true, Autoplay = true, Seed = 3, Frames = 1500, DataDir = Path.Combine(dir, "program"), Stats = Path.Combine(dir, "program.json") };
+            Assert.Equal(0, new GameRun(options).Run());
+            var program = ReadJson(options.Stats);
+
+            using var game = DesktopHost.Open(options with { DataDir = Path.Combine(dir, "test"), Stats = null });
+            var runtime = game.Runtime;
+            Assert.True(runtime.Launch.Headless);
+            Assert.True(runtime.Launch.Autoplay);
+            Assert.False(runtime.Launch.Replaying);
+            Assert.Equal(3UL, runtime.Random.Seed);
+            Assert.Equal("Splash", runtime.Scenes.ActiveName);
+            // The settings are the data folder's own database, as in the program.
+            Assert.True(File.Exists(Path.Combine(dir, "test", StoredSettings.FileName)));
+
+            for (int i = 0; i < 1500; i++) Assert.True(game.Host.Step());
+            Assert.Equal(program.GetProperty("stateHash").GetString(), StateHash.ComputeText(runtime));
+            Assert.Equal(program.GetProperty("gameSeconds").GetDouble(), Math.Round(runtime.Time.TimeAsDouble, 6));
+
+            // The game's counters come from the same sources the program writes into its stats.
+            var counters = new Dictionary<string, double>();
+            foreach (var source in runtime.StatsSources) source.CollectStats(counters);
+            Assert.True(counters["ballsFired"] > 0, "the built-in player fired");
+            Assert.Equal(program.GetProperty("ballsFired").GetDouble(), counters["ballsFired"]);
+            Assert.Equal(program.GetProperty("turns").GetDouble(), counters["turns"]);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void A_test_replays_the_programs_recording_frame_by_frame_to_the_same_state()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "tiltshot-host-" + Guid.NewGuid().ToString("n"));
+        try
+        {
+            string rec = Path.Combine(dir, "run.tiltrec");
+            var recorded = new ProgramOptions { Headless = true, Autoplay = true, Seed = 11, Frames = 1200, DataDir = Path.Combine(dir, "data"), Record = rec, Stats = Path.Combine(dir, "a.json") };
+            Assert.Equal(0, new GameRun(recorded).Run());
+            string? hash = ReadJson(recorded.Stats).GetProperty("stateHash").GetString();
+
+            // --seed is given but the recording's own wins, as in the program.
+            using var game = DesktopHost.Open(new ProgramOptions { Headless = true, Seed = 99, Replay = rec, DataDir = Path.Combine(dir, "other") });
+            var runtime = game.Runtime;
+            Assert.True(runtime.Launch.Replaying);
+            Assert.True(runtime.Launch.Autoplay);
+            Assert.Equal(11UL, runtime.Random.Seed);
+            int frames = 0;
+            while (game.Host.Step()) frames++;
+            Assert.Equal(1200, frames);
+            Assert.True(game.Host.Replay!.Finished);
+            Assert.Equal(hash, StateHash.ComputeText(runtime));
+            Assert.False(File.Exists(Path.Combine(dir, "other", StoredSettings.FileName)));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void Opening_a_replay_that_cannot_be_used_or_a_recording_that_cannot_be_written_fails_with_one_line()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "tiltshot-host-" + Guid.NewGuid().ToString("n"));
+        try
+        {
+            Directory.CreateDirectory(dir);
+            string junk = Path.Combine(dir, "junk.tiltrec");
+            File.WriteAllText(junk, "not a recording");
+            var e = Assert.Throws<RecordingException>(() => DesktopHost.Open(new ProgramOptions { Headless = true, Replay = junk, DataDir = Path.Combine(dir, "data") }));
+            Assert.DoesNotContain('\n', e.Message);
+
+            // A folder where the recording's file should go.
+            string taken = Path.Combine(dir, "taken");
+            Directory.CreateDirectory(taken);
+            e = Assert.Throws<RecordingException>(() => DesktopHost.Open(new ProgramOptions { Headless = true, Record = taken, DataDir = Path.Combine(dir, "data") }));
+            Assert.Contains(taken, e.Message);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+}
