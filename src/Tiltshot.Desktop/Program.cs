@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
 
 namespace Tiltshot.Desktop;
 
@@ -8,18 +10,14 @@ internal static class Program
     public static int Main(string[] args)
     {
         var dataDir = new Option<string>("--data-dir") { Description = "Where settings, logs and shared pictures live (default: the per-user data folder).", HelpName = "DIR" };
-        var seed = new Option<ulong?>("--seed") { Description = "The seed of the one random source (same seed and input, same game).", HelpName = "N" };
+        var seed = new Option<ulong?>("--seed") { Description = "The seed of the one random source (same seed and input, same game).", HelpName = "N", CustomParser = ParseSeed };
         var headless = new Option<bool>("--headless") { Description = "The same frame loop with no window or sound, a fixed frame time, as fast as it runs." };
-        var frames = new Option<long?>("--frames") { Description = "Quit after N frames.", HelpName = "N" };
+        var frames = new Option<long?>("--frames") { Description = "Quit after N frames.", HelpName = "N", CustomParser = ParseFrames };
         var capture = new Option<string>("--capture") { Description = "Write the last frame as a PNG before quitting.", HelpName = "FILE" };
         var record = new Option<string>("--record") { Description = "Record the seed and every frame's time and input.", HelpName = "FILE" };
         var replay = new Option<string>("--replay") { Description = "Replay a recording exactly (in the window or headless).", HelpName = "FILE" };
         var stats = new Option<string>("--stats") { Description = "Write frame-time, memory and game counters as JSON at exit.", HelpName = "FILE" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player play through the real input path." };
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<long?>() is < 1) r.AddError("--frames must be at least 1.");
-        });
 
         var root = new RootCommand("Tiltshot, a portrait brick-breaker.")
         {
@@ -37,6 +35,32 @@ internal static class Program
             Stats = result.GetValue(stats),
             Autoplay = result.GetValue(autoplay),
         }).Run());
-        return root.Parse(args).Invoke();
+        var parsed = root.Parse(args);
+        // One line for a mistake on the command line; the full help only when asked for.
+        if (parsed.Errors.Count > 0)
+        {
+            Console.Error.WriteLine($"{OneLine(parsed.Errors[0].Message)} (see --help)");
+            return 1;
+        }
+        return parsed.Invoke();
     }
+
+    // Plain decimal digits only: no sign, spaces, hex or fractions, and nothing past the type's range.
+    private static long? ParseFrames(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long n) && n >= 1) return n;
+        r.AddError($"--frames takes a whole number of frames from 1 to {long.MaxValue}; \"{text}\" is not one.");
+        return null;
+    }
+
+    private static ulong? ParseSeed(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out ulong n)) return n;
+        r.AddError($"--seed takes a whole number from 0 to {ulong.MaxValue}; \"{text}\" is not one.");
+        return null;
+    }
+
+    private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
 }

@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Tiltshot.UI.Tests;
+
+/// <summary>
+/// The built program run as a process of its own, as a user starts it: its exit code and what
+/// it printed. Long runs can be waited on until a line appears and sent signals.
+/// </summary>
+internal sealed class ProgramProcess : IDisposable
+{
+    // A run that hangs fails its test instead of holding the suite.
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
+
+    private readonly Process process;
+    private readonly StringBuilder output = new(), errors = new();
+    private readonly object gate = new();
+
+    private ProgramProcess(IEnumerable<string> args)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tiltshot.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        process = new Process { StartInfo = start };
+        process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (gate) output.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (gate) errors.AppendLine(e.Data); };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public int Id => process.Id;
+
+    public string Output { get { lock (gate) return output.ToString(); } }
+    public string Errors { get { lock (gate) return errors.ToString(); } }
+
+    /// <summary>Every non-empty line printed on either stream.</summary>
+    public string[] Lines => (Output + Errors).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    public static ProgramProcess Start(params string[] args) => new(args);
+
+    /// <summary>Runs the program to its end.</summary>
+    public static ProgramProcess Run(params string[] args)
+    {
+        var p = new ProgramProcess(args);
+        p.WaitForExit();
+        return p;
+    }
+
+    public int WaitForExit()
+    {
+        if (!process.WaitForExit(Patience))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The program did not end within {Patience.TotalSeconds} s. It printed:\n{Output}{Errors}");
+        }
+        process.WaitForExit(); // the last output lines
+        return process.ExitCode;
+    }
+
+    public int ExitCode => process.ExitCode;
+
+    /// <summary>Waits until a printed line contains the text.</summary>
+    public void WaitForLine(string text)
+    {
+        var until = DateTime.UtcNow + Patience;
+        while (!Errors.Contains(text) && !Output.Contains(text))
+        {
+            if (process.HasExited) throw new InvalidOperationException($"The program ended ({process.ExitCode}) before printing \"{text}\":\n{Output}{Errors}");
+            if (DateTime.UtcNow > until) throw new TimeoutException($"The program never printed \"{text}\":\n{Output}{Errors}");
+            Thread.Sleep(20);
+        }
+    }
+
+    public void Signal(PosixSignal signal)
+    {
+        int number = signal switch
+        {
+            PosixSignal.SIGHUP => 1,
+            PosixSignal.SIGINT => 2,
+            PosixSignal.SIGTERM => 15,
+            _ => throw new ArgumentOutOfRangeException(nameof(signal)),
+        };
+        if (kill(process.Id, number) != 0) throw new InvalidOperationException($"kill({process.Id}, {number}) failed: errno {Marshal.GetLastPInvokeError()}");
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int sig);
+
+    private static string DotnetHost()
+    {
+        // `dotnet test` names the host it runs under; otherwise the one on the path.
+        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        return !string.IsNullOrEmpty(host) && File.Exists(host) ? host : "dotnet";
+    }
+
+    public void Dispose()
+    {
+        try { if (!process.HasExited) process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+        process.Dispose();
+    }
+}
