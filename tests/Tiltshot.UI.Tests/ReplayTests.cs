@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Numerics;
 using Tiltshot.Engine;
 
@@ -144,6 +145,20 @@ public class ReplayTests
         }
     }
 
+    // Header: magic (8), version (2), seed (8), screen width and height (4 + 4), flags (4), the
+    // number of integer settings (4), then the first key as a length-prefixed string.
+    private const int ScreenOffset = 18, FirstSettingOffset = 34;
+
+    private static void WriteScreen(byte[] data, float width, float height)
+    {
+        BinaryPrimitives.WriteSingleLittleEndian(data.AsSpan(ScreenOffset), width);
+        BinaryPrimitives.WriteSingleLittleEndian(data.AsSpan(ScreenOffset + 4), height);
+    }
+
+    /// <summary>A fresh checksum over the changed bytes, as a file written that way would have.</summary>
+    private static void Reseal(byte[] data) =>
+        BinaryPrimitives.WriteUInt32LittleEndian(data.AsSpan(data.Length - 4), Crc32.Compute(data.AsSpan(0, data.Length - 4)));
+
     [Theory]
     [InlineData("foreign", "is not a Tiltshot recording")]
     [InlineData("empty", "is not a Tiltshot recording")]
@@ -151,6 +166,10 @@ public class ReplayTests
     [InlineData("truncated", "damaged or incomplete")]
     [InlineData("one byte flipped", "damaged or incomplete")]
     [InlineData("missing", "cannot be read")]
+    // The rest keep a valid checksum: what they ask for is refused on its own.
+    [InlineData("huge screen", "asks for a 16384 × 16384 screen; the largest this program draws is 8192 × 8192")]
+    [InlineData("negative string length", "damaged or incomplete")]
+    [InlineData("screen of no size", "damaged or incomplete")]
     public void A_damaged_or_foreign_recording_is_refused_with_one_line(string damage, string message)
     {
         string dir = TempDir();
@@ -166,11 +185,40 @@ public class ReplayTests
                 case "truncated": data = data[..(data.Length / 2)]; break;
                 case "one byte flipped": data[data.Length / 2] ^= 0x10; break;
                 case "missing": File.Delete(path); break;
+                case "huge screen": WriteScreen(data, 16384, 16384); break;
+                case "screen of no size": WriteScreen(data, 0, 960); break;
+                case "negative string length": new byte[] { 0xFF, 0xFF, 0xFF, 0xFF, 0x0F }.CopyTo(data, FirstSettingOffset); break;
             }
+            if (damage is "huge screen" or "screen of no size" or "negative string length") Reseal(data);
             if (damage != "missing") File.WriteAllBytes(path, data);
             var e = Assert.Throws<RecordingException>(() => SessionRecording.Read(path));
             Assert.Contains(message, e.Message);
             Assert.DoesNotContain('\n', e.Message);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void A_huge_file_that_is_not_a_recording_is_refused_from_its_header()
+    {
+        string dir = TempDir();
+        try
+        {
+            // 1.9 GB of which only the first bytes are written (the rest is a hole in the file).
+            string path = Path.Combine(dir, "movie.tiltrec");
+            using (var f = new FileStream(path, FileMode.CreateNew))
+            {
+                f.Write("RIFF....AVI LIST"u8);
+                f.SetLength(1_900_000_000);
+            }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var e = Assert.Throws<RecordingException>(() => SessionRecording.Read(path));
+            long read = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Contains("is not a Tiltshot recording", e.Message);
+            Assert.True(read < 1 << 20, $"{read} bytes were taken to refuse it");
         }
         finally
         {

@@ -17,8 +17,8 @@ namespace Tiltshot.Desktop;
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 {
-    /// <summary>Largest side of an off-screen picture the renderer makes.</summary>
-    private const int MaxTextureSide = 8192;
+    /// <summary>Largest side of an off-screen picture the renderer makes (recorded screens are held to it).</summary>
+    private const int MaxTextureSide = SessionRecording.MaxScreenSide;
 
     private readonly SdfFont font;
     private readonly TextLayout layout = new();

@@ -17,6 +17,13 @@ namespace Tiltshot.Engine;
 public sealed class SessionRecording
 {
     public const ushort FormatVersion = 1;
+
+    /// <summary>
+    /// The largest side of a recorded screen: the desktop renderer draws nothing bigger, and a
+    /// replay keeps the recorded screen, so a larger one would only cost gigabytes to draw.
+    /// </summary>
+    public const int MaxScreenSide = 8192;
+
     internal static ReadOnlySpan<byte> Magic => "TILTREC\x1A"u8;
     internal const byte FrameTag = (byte)'F', EndTag = (byte)'E';
 
@@ -82,7 +89,21 @@ public sealed class SessionRecording
     public static SessionRecording Read(string path)
     {
         byte[] data;
-        try { data = File.ReadAllBytes(path); }
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            // The header first: a file that is not a recording (or of another format) is refused
+            // before the rest of it, which may be gigabytes, is read.
+            Span<byte> head = stackalloc byte[Magic.Length + 2];
+            int got = file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+            CheckHeader(head[..got], path);
+            if (file.Length > Array.MaxLength)
+                throw new RecordingException($"The recording {path} is too large to replay ({file.Length} bytes).");
+            data = new byte[file.Length];
+            head.CopyTo(data);
+            file.ReadExactly(data.AsSpan(head.Length));
+        }
+        catch (EndOfStreamException) { throw Damaged(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new RecordingException($"The recording {path} cannot be read: {e.Message}");
@@ -90,13 +111,18 @@ public sealed class SessionRecording
         return Parse(data, path);
     }
 
-    public static SessionRecording Parse(byte[] data, string name)
+    private static void CheckHeader(ReadOnlySpan<byte> head, string name)
     {
-        if (data.Length < Magic.Length + 2 || !data.AsSpan(0, Magic.Length).SequenceEqual(Magic))
+        if (head.Length < Magic.Length + 2 || !head[..Magic.Length].SequenceEqual(Magic))
             throw new RecordingException($"{name} is not a Tiltshot recording.");
-        ushort version = BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(Magic.Length));
+        ushort version = BinaryPrimitives.ReadUInt16LittleEndian(head[Magic.Length..]);
         if (version != FormatVersion)
             throw new RecordingException($"{name} is a recording of format {version}; this program replays format {FormatVersion} only.");
+    }
+
+    public static SessionRecording Parse(byte[] data, string name)
+    {
+        CheckHeader(data.AsSpan(0, Math.Min(data.Length, Magic.Length + 2)), name);
 
         // The end record: tag, frame count, CRC of everything before the CRC.
         const int endLength = 1 + 8 + 4;
@@ -121,7 +147,9 @@ public sealed class SessionRecording
             n = r.ReadInt32();
             if (n < 0 || n > 100_000) throw Damaged(name);
             for (int i = 0; i < n; i++) texts[r.ReadString()] = r.ReadString();
-            if (!(screen.X >= 1 && screen.Y >= 1 && screen.X <= 16384 && screen.Y <= 16384)) throw Damaged(name);
+            if (!(screen.X >= 1 && screen.Y >= 1)) throw Damaged(name);
+            if (screen.X > MaxScreenSide || screen.Y > MaxScreenSide)
+                throw new RecordingException($"{name} asks for a {screen.X} × {screen.Y} screen; the largest this program draws is {MaxScreenSide} × {MaxScreenSide}.");
 
             var rec = new SessionRecording { Seed = seed, ScreenSize = screen, Autoplay = (flags & 1) != 0, IntSettings = ints, TextSettings = texts };
             Span<RecordedInput> frame = stackalloc RecordedInput[255];
@@ -151,7 +179,8 @@ public sealed class SessionRecording
             if (rec.FrameCount != declaredFrames) throw Damaged(name);
             return rec;
         }
-        catch (EndOfStreamException) { throw Damaged(name); }
+        // Lengths and counts that make no sense (a negative string length, say) end here too.
+        catch (IOException) { throw Damaged(name); }
         catch (FormatException) { throw Damaged(name); }
     }
 
