@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Tiltshot.Engine;
 
 namespace Tiltshot.Desktop;
@@ -17,6 +18,10 @@ internal sealed class GameRun(ProgramOptions options)
     {
         GameWindow? window = null;
         DesktopHost? game = null;
+        // Ctrl+C, a `kill` and a closed terminal all end the run the same clean way.
+        Console.CancelKeyPress += OnCancel;
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal);
         try
         {
             if (options.Headless && options.Capture != null)
@@ -40,10 +45,8 @@ internal sealed class GameRun(ProgramOptions options)
             catch (RecordingException e) { return Fail(e.Message); }
             var runtime = game.Runtime;
 
-            Console.CancelKeyPress += OnCancel;
             var stats = new FrameStats();
             bool replayEnded = window == null ? RunHeadless(game.Host, stats) : RunWindow(window, game, stats);
-            Console.CancelKeyPress -= OnCancel;
             if (replayEnded) Log.Info($"The replay ended after {game.Host.Replay!.FramesPlayed} frames.");
 
             string hash = StateHash.ComputeText(runtime);
@@ -67,6 +70,7 @@ internal sealed class GameRun(ProgramOptions options)
         }
         finally
         {
+            Console.CancelKeyPress -= OnCancel;
             game?.Dispose();
             window?.Dispose();
             Log.CloseFile();
@@ -121,6 +125,14 @@ internal sealed class GameRun(ProgramOptions options)
         // The first Ctrl+C ends the run cleanly (stats, recording); a second one is not held back.
         if (interrupted) return;
         e.Cancel = true;
+        interrupted = true;
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        // As Ctrl+C: the first ends the run at the end of its frame, a second one at once.
+        if (interrupted) return;
+        context.Cancel = true;
         interrupted = true;
     }
 
