@@ -45,7 +45,7 @@ internal sealed class GameRun(ProgramOptions options)
             catch (RecordingException e) { return Fail(e.Message); }
             var runtime = game.Runtime;
 
-            var stats = new FrameStats();
+            var stats = new FrameStats(runtime);
             bool replayEnded = window == null ? RunHeadless(game.Host, stats) : RunWindow(window, game, stats);
             if (replayEnded) Log.Info($"The replay ended after {game.Host.Replay!.FramesPlayed} frames.");
 
@@ -61,7 +61,7 @@ internal sealed class GameRun(ProgramOptions options)
                 else if (!PngEncoder.WriteFile(image, options.Capture)) code = 1;
                 else Log.Info($"Captured the last frame ({image.Width} × {image.Height}) to {options.Capture}.");
             }
-            if (options.Stats != null && !stats.Write(options.Stats, runtime, options.Headless, hash)) code = 1;
+            if (options.Stats != null && !stats.Write(options.Stats, options.Headless, hash)) code = 1;
             return code;
         }
         catch (Exception e)
@@ -85,7 +85,7 @@ internal sealed class GameRun(ProgramOptions options)
         {
             stats.Begin();
             if (!host.Step()) return true;
-            stats.End(host.Runtime);
+            stats.End();
         }
         return false;
     }
@@ -113,7 +113,7 @@ internal sealed class GameRun(ProgramOptions options)
 
             stats.Begin();
             if (!host.RunFrame(elapsed)) return true;
-            stats.End(runtime);
+            stats.End();
 
             window.Present(renderer);
         }

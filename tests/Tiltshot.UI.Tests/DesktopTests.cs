@@ -69,15 +69,15 @@ public class DesktopTests
         {
             using var host = new HeadlessHost();
             host.Runtime.StatsSources.Add(new Counter());
-            var stats = new FrameStats();
+            var stats = new FrameStats(host.Runtime);
             for (int i = 0; i < 50; i++)
             {
                 stats.Begin();
                 host.Step();
-                stats.End(host.Runtime);
+                stats.End();
             }
             string path = Path.Combine(dir, "s.json");
-            Assert.True(stats.Write(path, host.Runtime, headless: true, "abc"));
+            Assert.True(stats.Write(path, headless: true, "abc"));
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
             var root = doc.RootElement;
             Assert.Equal(50, root.GetProperty("frames").GetInt32());
