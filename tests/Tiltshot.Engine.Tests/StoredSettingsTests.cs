@@ -78,4 +78,177 @@ public sealed class StoredSettingsTests : IDisposable
         s.SetInt("HIGHSCORE", 9);
         Assert.Equal(9, s.GetInt("HIGHSCORE"));
     }
+
+    private string[] LinesAbout(string text) => Log.RecentMessages.Where(m => m.Contains(text)).ToArray();
+
+    /// <summary>A database with a best score of 57 and some coins, closed cleanly or as a killed process leaves it (the values still in its journal).</summary>
+    private void Seed(bool cleanClose)
+    {
+        string live = cleanClose ? folder : folder + "-live";
+        using (var s = StoredSettings.Open(live))
+        {
+            s.SetInt("HIGHSCORE", 57);
+            s.SetInt("SPECIALPOINTS", 12);
+            s.SetString("SHOPITEMTOUSE", "ball 3");
+            if (cleanClose) return;
+            Directory.CreateDirectory(folder);
+            foreach (var f in Directory.GetFiles(live, StoredSettings.FileName + "*"))
+                File.Copy(f, Path.Combine(folder, Path.GetFileName(f)));
+        }
+        Directory.Delete(live, true);
+        Assert.True(new FileInfo(Path.Combine(folder, StoredSettings.FileName + "-wal")).Length > 0, "the values are in the journal");
+    }
+
+    // SQLite's side files may appear beside a database that is read; nothing else may.
+    private string[] FilesBesideTheJournal() =>
+        Directory.GetFiles(folder).Where(f => !f.EndsWith("-wal") && !f.EndsWith("-shm")).Order().ToArray();
+
+    [ReadOnlyTheory]
+    [InlineData("folder", true)]
+    [InlineData("folder", false)]   // after a kill: the journal beside it still holds the values
+    [InlineData("file", true)]
+    public void A_healthy_database_that_cannot_be_written_is_read_warned_about_once_and_left_alone(string what, bool cleanClose)
+    {
+        Seed(cleanClose);
+        string db = Path.Combine(folder, StoredSettings.FileName);
+        var before = FilesBesideTheJournal();
+        var bytes = File.ReadAllBytes(db);
+        Log.ClearRecent();
+        using (ReadOnlyPlace.Make(what == "folder" ? folder : db))
+        {
+            using var s = StoredSettings.Open(folder);
+            Assert.False(s.IsPersistent);
+            Assert.Equal(57, s.GetInt("HIGHSCORE"));
+            Assert.Equal(12, s.GetInt("SPECIALPOINTS"));
+            Assert.Equal("ball 3", s.GetString("SHOPITEMTOUSE"));
+            for (int i = 0; i < 20; i++) s.SetInt("HIGHSCORE", 60 + i);
+            Assert.Equal(79, s.GetInt("HIGHSCORE"));
+
+            var lines = LinesAbout(folder);
+            var warning = Assert.Single(lines);
+            Assert.Contains("[warning]", warning);
+            Assert.Contains("cannot be written", warning);
+            Assert.DoesNotContain("damaged", warning);
+        }
+        Assert.Equal(before, FilesBesideTheJournal()); // nothing set aside, nothing added
+        Assert.Equal(bytes, File.ReadAllBytes(db));
+        using var again = StoredSettings.Open(folder);
+        Assert.Equal(57, again.GetInt("HIGHSCORE"));
+    }
+
+    [ReadOnlyFact]
+    public void A_damaged_database_in_a_folder_that_cannot_be_written_is_left_as_it_is()
+    {
+        Directory.CreateDirectory(folder);
+        string db = Path.Combine(folder, StoredSettings.FileName);
+        File.WriteAllText(db, "this is not a database, just some bytes that look nothing like one");
+        Log.ClearRecent();
+        using (ReadOnlyPlace.Make(folder))
+        {
+            using var s = StoredSettings.Open(folder);
+            Assert.False(s.IsPersistent);
+            Assert.Equal(0, s.GetInt("HIGHSCORE"));
+            var warning = Assert.Single(LinesAbout(folder));
+            Assert.Contains("cannot be read", warning);
+            Assert.Contains("left as it is", warning);
+        }
+        Assert.Equal([db], Directory.GetFiles(folder));
+    }
+
+    [Fact]
+    public void Failing_writes_are_logged_once_until_one_succeeds()
+    {
+        using var s = StoredSettings.Open(folder);
+        s.SetInt("HIGHSCORE", 1);
+        Log.ClearRecent();
+        // A second connection takes the table away under it: every write now fails.
+        using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={s.Path};Pooling=False"))
+        {
+            other.Open();
+            using (var drop = other.CreateCommand()) { drop.CommandText = "DROP TABLE settings;"; drop.ExecuteNonQuery(); }
+            for (int i = 2; i < 30; i++) s.SetInt("HIGHSCORE", i);
+            s.SetString("SHOPITEMTOUSE", "ball 4");
+            s.DeleteKey("HIGHSCORE");
+            Assert.Equal("ball 4", s.GetString("SHOPITEMTOUSE"));
+            var errors = Log.RecentMessages.Where(m => m.Contains("[error]") && m.Contains("Writing the setting")).ToArray();
+            Assert.Single(errors);
+
+            using (var make = other.CreateCommand())
+            {
+                make.CommandText = "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, int_value INTEGER, text_value TEXT);";
+                make.ExecuteNonQuery();
+            }
+        }
+        s.SetInt("SPECIALPOINTS", 5);
+        Assert.Contains(Log.RecentMessages, m => m.Contains("Settings are written again"));
+        s.SetString("SHOPITEMTOUSE", "ball 5");
+        s.Dispose();
+        using var t = StoredSettings.Open(folder);
+        Assert.Equal(5, t.GetInt("SPECIALPOINTS"));
+        Assert.Equal("ball 5", t.GetString("SHOPITEMTOUSE"));
+    }
+
+    [Fact]
+    public void Damaged_databases_set_aside_in_the_same_second_each_keep_a_name_of_their_own()
+    {
+        Directory.CreateDirectory(folder);
+        string db = Path.Combine(folder, StoredSettings.FileName);
+        // Names the next set-asides could take in the coming seconds are already used.
+        var now = DateTime.UtcNow;
+        for (int k = 0; k < 3; k++)
+            File.WriteAllText(db + ".damaged-" + now.AddSeconds(k).ToString("yyyyMMdd-HHmmss"), "older " + k);
+        var taken = Directory.GetFiles(folder).ToDictionary(f => f, File.ReadAllText);
+
+        for (int round = 0; round < 2; round++)
+        {
+            File.WriteAllText(db, "damaged database number " + round);
+            using var s = StoredSettings.Open(folder);
+            Assert.True(s.IsPersistent);
+        }
+        foreach (var (file, text) in taken) Assert.Equal(text, File.ReadAllText(file));
+        var aside = Directory.GetFiles(folder, StoredSettings.FileName + ".damaged-*").Except(taken.Keys).Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(["damaged database number 0", "damaged database number 1"], aside);
+    }
+
+    [Fact]
+    public void A_read_only_copy_shows_the_stored_values_and_never_writes()
+    {
+        Seed(cleanClose: true);
+        string db = Path.Combine(folder, StoredSettings.FileName);
+        var bytes = File.ReadAllBytes(db);
+        using (var s = StoredSettings.ReadOnly(folder))
+        {
+            Assert.False(s.IsPersistent);
+            Assert.Equal(57, s.GetInt("HIGHSCORE"));
+            s.SetInt("HIGHSCORE", 99);
+            s.SetInt("SPECIALPOINTS", 0);
+            Assert.Equal(99, s.GetInt("HIGHSCORE"));
+        }
+        Assert.Equal(bytes, File.ReadAllBytes(db));
+        Assert.True(!File.Exists(db + "-wal") || new FileInfo(db + "-wal").Length == 0, "nothing was written to the journal");
+        // No database, no folder: the defaults, and nothing made.
+        string none = Path.Combine(folder, "none");
+        using var empty = StoredSettings.ReadOnly(none);
+        Assert.Equal(0, empty.GetInt("HIGHSCORE"));
+        Assert.False(Directory.Exists(none));
+    }
+
+    [Fact]
+    public void A_data_folder_has_one_writer_at_a_time()
+    {
+        using (var first = DataFolderLock.Take(folder))
+        {
+            Assert.Equal(DataFolderAccess.Held, first.Access);
+            using var second = DataFolderLock.Take(folder);
+            Assert.Equal(DataFolderAccess.HeldElsewhere, second.Access);
+        }
+        using var later = DataFolderLock.Take(folder);
+        Assert.Equal(DataFolderAccess.Held, later.Access);
+
+        // Where no folder can be made there is nothing to hold.
+        string blocked = Path.Combine(folder, "blocked");
+        File.WriteAllText(blocked, "x");
+        using var none = DataFolderLock.Take(blocked);
+        Assert.Equal(DataFolderAccess.Unavailable, none.Access);
+    }
 }

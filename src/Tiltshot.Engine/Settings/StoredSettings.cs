@@ -5,9 +5,11 @@ namespace Tiltshot.Engine;
 
 /// <summary>
 /// Named integer and text values kept between runs in an SQLite database (WAL journal, every
-/// set written through at once). Reads come from memory. A database that cannot be opened or
-/// is damaged is renamed aside and a fresh one is used; when no file can be written at all the
-/// values live in memory only. Nothing here throws into game code.
+/// set written through at once). Reads come from memory. A damaged database is renamed aside
+/// and a fresh one is used; one that is healthy but cannot be written (a read-only file or
+/// folder) is read, and the values are then kept in memory only, with one warning; when nothing
+/// can be read or written the values live in memory from the defaults. Nothing here throws into
+/// game code.
 /// </summary>
 public sealed class StoredSettings : IDisposable
 {
@@ -21,6 +23,8 @@ public sealed class StoredSettings : IDisposable
     // scores and coins are written every turn, and this way a write allocates nothing.
     private sqlite3_stmt? intUpsert;
     private readonly Dictionary<string, byte[]> utf8Keys = new();
+    // A write that fails is logged once; the next ones fail the same way until one succeeds.
+    private bool writeFailing;
 
     private StoredSettings(string? path) => Path = path;
 
@@ -32,6 +36,8 @@ public sealed class StoredSettings : IDisposable
 
     /// <summary>Settings that are never written anywhere (tests, or when no folder is writable).</summary>
     public static StoredSettings InMemory() => new(null);
+
+    private enum Outcome { Opened, Damaged, CannotWrite }
 
     /// <summary>Opens (or creates) the settings database in the folder.</summary>
     public static StoredSettings Open(string folder)
@@ -48,9 +54,15 @@ public sealed class StoredSettings : IDisposable
             s.Path = null;
             return s;
         }
-        if (s.TryOpen(path, out string? why)) return s;
+        var outcome = s.TryOpen(path, out string? why);
+        if (outcome == Outcome.Opened) return s;
+        if (outcome == Outcome.CannotWrite)
+        {
+            s.ReadWithoutWriting(path, why);
+            return s;
+        }
 
-        string aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
+        string aside = AsideName(path);
         Log.Warning($"The settings database {path} cannot be used ({why}); it is moved to {aside} and a fresh one is started.");
         try
         {
@@ -63,13 +75,106 @@ public sealed class StoredSettings : IDisposable
         {
             Log.Error($"Moving the damaged settings aside failed: {e.Message}");
         }
-        if (s.TryOpen(path, out why)) return s;
+        if (s.TryOpen(path, out why) == Outcome.Opened) return s;
         Log.Error($"A fresh settings database cannot be made either ({why}); settings are kept in memory only.");
         s.Path = null;
         return s;
     }
 
-    private bool TryOpen(string path, out string? why)
+    /// <summary>
+    /// The folder's stored values, read once and then kept in memory only: nothing is ever
+    /// written to the folder (a run that must not touch the player's progress, or a second
+    /// process on a folder another one writes). No database gives the defaults.
+    /// </summary>
+    public static StoredSettings ReadOnly(string folder)
+    {
+        string path = System.IO.Path.Combine(folder, FileName);
+        var s = new StoredSettings(null);
+        if (!File.Exists(path)) return s;
+        if (!s.TryRead(path, out string? why))
+            Log.Warning($"The settings database {path} cannot be read ({why}); play starts from defaults.");
+        return s;
+    }
+
+    // A healthy database that cannot be written is not damaged: show its values, keep none.
+    private void ReadWithoutWriting(string path, string? why)
+    {
+        Path = null;
+        if (!File.Exists(path))
+        {
+            Log.Warning($"The settings database {path} cannot be made ({why}); play starts from defaults and progress will not be kept.");
+            return;
+        }
+        if (TryRead(path, out string? readWhy))
+            Log.Warning($"The settings database {path} cannot be written ({why}); your progress so far is shown, but what is played now will not be kept.");
+        else
+            Log.Warning($"The settings database {path} cannot be read ({readWhy}) and cannot be written ({why}); it is left as it is, play starts from defaults and progress will not be kept.");
+    }
+
+    // Read-only first; a WAL database in a folder where its side files cannot be made opens
+    // only as an unchanging file.
+    private bool TryRead(string path, out string? why)
+    {
+        why = null;
+        foreach (string source in new[] { path, new Uri(System.IO.Path.GetFullPath(path)).AbsoluteUri + "?immutable=1" })
+        {
+            try
+            {
+                using var c = new SqliteConnection(new SqliteConnectionStringBuilder
+                {
+                    DataSource = source,
+                    Mode = SqliteOpenMode.ReadOnly,
+                    Pooling = false,
+                    DefaultTimeout = 5,
+                }.ToString());
+                c.Open();
+                Check(c);
+                Load(c);
+                return true;
+            }
+            catch (Exception e) when (e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                why ??= e.Message;
+            }
+        }
+        ints.Clear();
+        texts.Clear();
+        return false;
+    }
+
+    // Two damaged databases set aside in the same second each get a name of their own.
+    private static string AsideName(string path)
+    {
+        string stem = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
+        string name = stem;
+        for (int n = 2; File.Exists(name) || File.Exists(name + "-wal") || File.Exists(name + "-shm"); n++) name = $"{stem}-{n}";
+        return name;
+    }
+
+    private static void Check(SqliteConnection c)
+    {
+        using var check = c.CreateCommand();
+        check.CommandText = "PRAGMA quick_check;";
+        string? result = check.ExecuteScalar() as string;
+        if (result != "ok") throw new InvalidDataException($"integrity check says: {result}");
+    }
+
+    private void Load(SqliteConnection c)
+    {
+        ints.Clear();
+        texts.Clear();
+        using var read = c.CreateCommand();
+        read.CommandText = "SELECT key, int_value, text_value FROM settings;";
+        using var r = read.ExecuteReader();
+        while (r.Read())
+        {
+            string key = r.GetString(0);
+            if (!r.IsDBNull(1)) ints[key] = r.GetInt64(1);
+            else if (!r.IsDBNull(2)) texts[key] = r.GetString(2);
+        }
+    }
+
+    private Outcome TryOpen(string path, out string? why)
     {
         SqliteConnection? c = null;
         try
@@ -82,30 +187,14 @@ public sealed class StoredSettings : IDisposable
                 DefaultTimeout = 5,
             }.ToString());
             c.Open();
+            // SQLite opens a file it may not write read-only without a word.
+            if (raw.sqlite3_db_readonly(c.Handle, "main") == 1) throw new UnauthorizedAccessException("the file is read-only");
             Exec(c, "PRAGMA busy_timeout = 5000;");
             Exec(c, "PRAGMA journal_mode = WAL;");
             Exec(c, "PRAGMA synchronous = NORMAL;");
-            using (var check = c.CreateCommand())
-            {
-                check.CommandText = "PRAGMA quick_check;";
-                string? result = check.ExecuteScalar() as string;
-                if (result != "ok") throw new InvalidDataException($"integrity check says: {result}");
-            }
+            Check(c);
             Exec(c, "CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, int_value INTEGER, text_value TEXT);");
-
-            ints.Clear();
-            texts.Clear();
-            using (var read = c.CreateCommand())
-            {
-                read.CommandText = "SELECT key, int_value, text_value FROM settings;";
-                using var r = read.ExecuteReader();
-                while (r.Read())
-                {
-                    string key = r.GetString(0);
-                    if (!r.IsDBNull(1)) ints[key] = r.GetInt64(1);
-                    else if (!r.IsDBNull(2)) texts[key] = r.GetString(2);
-                }
-            }
+            Load(c);
 
             upsert = c.CreateCommand();
             upsert.CommandText = "INSERT INTO settings(key, int_value, text_value) VALUES($k, $i, $t) " +
@@ -124,7 +213,7 @@ public sealed class StoredSettings : IDisposable
             if (rc != raw.SQLITE_OK) throw new InvalidOperationException($"preparing the integer write failed ({rc})");
             connection = c;
             why = null;
-            return true;
+            return Outcome.Opened;
         }
         catch (Exception e) when (e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
@@ -132,10 +221,22 @@ public sealed class StoredSettings : IDisposable
             upsert?.Dispose(); upsert = null;
             remove?.Dispose(); remove = null;
             c?.Dispose();
+            ints.Clear();
+            texts.Clear();
             why = e.Message;
-            return false;
+            return IsDamage(e) ? Outcome.Damaged : Outcome.CannotWrite;
         }
     }
+
+    // Only a file that is plainly not a sound settings database is set aside; a file that
+    // cannot be opened for writing (permissions, a read-only disk, a full one) is left alone.
+    private static bool IsDamage(Exception e) => e switch
+    {
+        SqliteException q => q.SqliteErrorCode is raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB or raw.SQLITE_ERROR,
+        InvalidDataException => true,
+        InvalidOperationException => true, // the settings table is of another shape
+        _ => false,
+    };
 
     private static void Exec(SqliteConnection c, string sql)
     {
@@ -188,8 +289,10 @@ public sealed class StoredSettings : IDisposable
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException)
         {
-            Log.Error($"Deleting the setting \"{key}\" failed: {e.Message}");
+            WriteFailed(key, e.Message);
+            return;
         }
+        WriteSucceeded();
     }
 
     private void Write(string key, long? i, string? t)
@@ -209,9 +312,25 @@ public sealed class StoredSettings : IDisposable
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException)
         {
-            // Keep playing on the value in memory; the next set tries again.
-            Log.Error($"Writing the setting \"{key}\" failed: {e.Message}");
+            WriteFailed(key, e.Message);
+            return;
         }
+        WriteSucceeded();
+    }
+
+    // Keep playing on the value in memory; the next set tries again.
+    private void WriteFailed(string key, string why)
+    {
+        if (writeFailing) return;
+        writeFailing = true;
+        Log.Error($"Writing the setting \"{key}\" failed: {why}; play goes on with the values in memory (further failures are not logged until a write succeeds).");
+    }
+
+    private void WriteSucceeded()
+    {
+        if (!writeFailing) return;
+        writeFailing = false;
+        Log.Info("Settings are written again.");
     }
 
     private void WriteInt(string key, long value)
@@ -226,9 +345,8 @@ public sealed class StoredSettings : IDisposable
         raw.sqlite3_bind_int64(stmt, 2, value);
         int rc = raw.sqlite3_step(stmt);
         raw.sqlite3_reset(stmt);
-        // Keep playing on the value in memory; the next set tries again.
-        if (rc != raw.SQLITE_DONE)
-            Log.Error($"Writing the setting \"{key}\" failed: {raw.sqlite3_errmsg(connection!.Handle).utf8_to_string()} ({rc})");
+        if (rc != raw.SQLITE_DONE) WriteFailed(key, $"{raw.sqlite3_errmsg(connection!.Handle).utf8_to_string()} ({rc})");
+        else WriteSucceeded();
     }
 
     public void Dispose()
