@@ -12,10 +12,13 @@ namespace Tiltshot.Desktop;
 /// </summary>
 internal sealed class DesktopHost : IDisposable
 {
-    private DesktopHost(HeadlessHost host, string dataDir, SessionRecording? recording, RaylibRenderer? renderer, RaylibAudio? audio)
+    public const string LogFileName = "tiltshot.log";
+
+    private DesktopHost(HeadlessHost host, string dataDir, DataFolderLock? folderLock, SessionRecording? recording, RaylibRenderer? renderer, RaylibAudio? audio)
     {
         Host = host;
         DataDir = dataDir;
+        FolderLock = folderLock;
         Recording = recording;
         Renderer = renderer;
         Audio = audio;
@@ -24,6 +27,12 @@ internal sealed class DesktopHost : IDisposable
     public HeadlessHost Host { get; }
     public Runtime Runtime => Host.Runtime;
     public string DataDir { get; }
+
+    /// <summary>The data folder's lock, held while the game is open; null for a run that keeps nothing there.</summary>
+    public DataFolderLock? FolderLock { get; }
+
+    /// <summary>True when this run writes its progress and log into the data folder.</summary>
+    public bool KeepsProgress => FolderLock?.Access == DataFolderAccess.Held && Runtime.Settings.IsPersistent;
 
     /// <summary>The recording being replayed, or null.</summary>
     public SessionRecording? Recording { get; }
@@ -36,6 +45,12 @@ internal sealed class DesktopHost : IDisposable
     /// Opens the game, ready for its first frame. Throws <see cref="RecordingException"/> with one
     /// line for the user when the replay cannot be read or the recording cannot be written.
     /// </summary>
+    /// <remarks>
+    /// Only one process writes a data folder: the one that holds its lock writes the settings
+    /// and the log there. A replay, the built-in player without <c>--data-dir</c> and a second
+    /// process on a folder in use start from the stored settings (a replay from the recorded
+    /// ones), keep them in memory and write nothing into the folder.
+    /// </remarks>
     public static DesktopHost Open(ProgramOptions options, GameWindow? window = null)
     {
         string dataDir = Path.GetFullPath(options.DataDir ?? DataFolders.DefaultDataFolder());
@@ -46,8 +61,31 @@ internal sealed class DesktopHost : IDisposable
             Log.Warning($"--seed {options.Seed} is ignored: the replay uses the recorded seed {recording.Seed}.");
         bool autoplay = recording?.Autoplay ?? options.Autoplay;
 
-        // A replay starts from the recorded settings and never touches the player's own.
-        var settings = recording != null ? recording.CreateSettings() : StoredSettings.Open(dataDir);
+        DataFolderLock? folderLock = null;
+        bool openedLog = false;
+        StoredSettings settings;
+        if (recording != null) settings = recording.CreateSettings();
+        else if (autoplay && options.DataDir == null)
+        {
+            // The built-in player's scores and coins are not the player's.
+            settings = StoredSettings.ReadOnly(dataDir);
+            Log.Info($"The built-in player starts from the settings in {dataDir} and keeps its own in memory (give --data-dir to keep them).");
+        }
+        else
+        {
+            folderLock = DataFolderLock.Take(dataDir);
+            if (folderLock.Access == DataFolderAccess.HeldElsewhere)
+            {
+                settings = StoredSettings.ReadOnly(dataDir);
+                Log.Warning($"Another Tiltshot is using the data folder {dataDir}: this one plays from the stored progress in memory and keeps nothing.");
+            }
+            else
+            {
+                Log.OpenFile(Path.Combine(dataDir, LogFileName));
+                openedLog = true;
+                settings = StoredSettings.Open(dataDir);
+            }
+        }
         var host = new HeadlessHost(seed, HeadlessHost.DefaultFrameSeconds, settings: settings);
         RaylibRenderer? renderer = null;
         RaylibAudio? audio = null;
@@ -85,13 +123,15 @@ internal sealed class DesktopHost : IDisposable
             catch (Exception e) { Log.Error($"Registering the game's content failed: {e}"); }
             if (runtime.Scenes.Contains(GameContent.StartSceneIndex)) runtime.Scenes.Load(GameContent.StartSceneIndex);
             else Log.Error("The game has no scene with build index 0; the screen stays empty.");
-            return new DesktopHost(host, dataDir, recording, renderer, audio);
+            return new DesktopHost(host, dataDir, folderLock, recording, renderer, audio) { openedLog = openedLog };
         }
         catch
         {
             host.Dispose();
             renderer?.Dispose();
             audio?.Dispose();
+            if (openedLog) Log.CloseFile();
+            folderLock?.Dispose();
             throw;
         }
     }
@@ -105,10 +145,16 @@ internal sealed class DesktopHost : IDisposable
         return recorder.Frames;
     }
 
+    private bool openedLog;
+
     public void Dispose()
     {
         Host.Dispose();
         Renderer?.Dispose();
         Audio?.Dispose();
+        if (openedLog) Log.CloseFile();
+        openedLog = false;
+        // Last: the settings are closed before another process may take the folder.
+        FolderLock?.Dispose();
     }
 }

@@ -38,10 +38,8 @@ internal sealed class GameRun(ProgramOptions options)
                 }
             }
 
-            string dataDir = Path.GetFullPath(options.DataDir ?? DataFolders.DefaultDataFolder());
-            Log.OpenFile(Path.Combine(dataDir, "tiltshot.log"));
-
-            try { game = DesktopHost.Open(options with { DataDir = dataDir }, window); }
+            // The data folder and its log are the host's: only the folder's one writer opens them.
+            try { game = DesktopHost.Open(options, window); }
             catch (RecordingException e) { return Fail(e.Message); }
             var runtime = game.Runtime;
 
