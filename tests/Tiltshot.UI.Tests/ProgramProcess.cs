@@ -17,7 +17,7 @@ internal sealed class ProgramProcess : IDisposable
     private readonly StringBuilder output = new(), errors = new();
     private readonly object gate = new();
 
-    private ProgramProcess(IEnumerable<string> args)
+    private ProgramProcess(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -28,6 +28,8 @@ internal sealed class ProgramProcess : IDisposable
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tiltshot.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
+        if (environment != null)
+            foreach (var (name, value) in environment) start.Environment[name] = value;
         process = new Process { StartInfo = start };
         process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (gate) output.AppendLine(e.Data); };
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (gate) errors.AppendLine(e.Data); };
@@ -45,6 +47,14 @@ internal sealed class ProgramProcess : IDisposable
     public string[] Lines => (Output + Errors).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     public static ProgramProcess Start(params string[] args) => new(args);
+
+    /// <summary>Runs the program to its end with these environment variables set.</summary>
+    public static ProgramProcess RunWith(IReadOnlyDictionary<string, string> environment, params string[] args)
+    {
+        var p = new ProgramProcess(args, environment);
+        p.WaitForExit();
+        return p;
+    }
 
     /// <summary>Runs the program to its end.</summary>
     public static ProgramProcess Run(params string[] args)
