@@ -14,8 +14,9 @@ internal sealed class DesktopHost : IDisposable
 {
     public const string LogFileName = "tiltshot.log";
 
-    private DesktopHost(HeadlessHost host, string dataDir, DataFolderLock? folderLock, SessionRecording? recording, RaylibRenderer? renderer, RaylibAudio? audio)
+    private DesktopHost(HeadlessHost host, string dataDir, DataFolderLock? folderLock, bool openedLog, SessionRecording? recording, RaylibRenderer? renderer, RaylibAudio? audio)
     {
+        this.openedLog = openedLog;
         Host = host;
         DataDir = dataDir;
         FolderLock = folderLock;
@@ -123,7 +124,7 @@ internal sealed class DesktopHost : IDisposable
             catch (Exception e) { Log.Error($"Registering the game's content failed: {e}"); }
             if (runtime.Scenes.Contains(GameContent.StartSceneIndex)) runtime.Scenes.Load(GameContent.StartSceneIndex);
             else Log.Error("The game has no scene with build index 0; the screen stays empty.");
-            return new DesktopHost(host, dataDir, folderLock, recording, renderer, audio) { openedLog = openedLog };
+            return new DesktopHost(host, dataDir, folderLock, openedLog, recording, renderer, audio);
         }
         catch
         {

@@ -188,7 +188,7 @@ public sealed class StoredSettings : IDisposable
             }.ToString());
             c.Open();
             // SQLite opens a file it may not write read-only without a word.
-            if (raw.sqlite3_db_readonly(c.Handle, "main") == 1) throw new UnauthorizedAccessException("the file is read-only");
+            if (raw.sqlite3_db_readonly(c.Handle, "main") == 1) throw new UnauthorizedAccessException("it opens for reading only");
             Exec(c, "PRAGMA busy_timeout = 5000;");
             Exec(c, "PRAGMA journal_mode = WAL;");
             Exec(c, "PRAGMA synchronous = NORMAL;");
