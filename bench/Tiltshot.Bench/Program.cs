@@ -3,6 +3,7 @@ namespace Tiltshot.Bench;
 /// <summary>
 /// Benchmarks, one per first argument:
 ///   physics [N ...]   the contact world against Aether.Physics2D on the ball scene (N balls; default 100 500 2000)
+///   volley [N ...] [mode=burst|rhythm]   the game scene firing volleys of N balls (default 200 500 1000 2000, both modes)
 /// Run with: dotnet run -c Release --project bench/Tiltshot.Bench -- NAME [options]
 /// </summary>
 public static class Program
@@ -15,9 +16,12 @@ public static class Program
         {
             case "physics":
                 return PhysicsBench.Run(rest);
+            case "volley":
+                return VolleyBench.Run(rest);
             default:
                 Console.Error.WriteLine("usage: Tiltshot.Bench <benchmark> [options]");
                 Console.Error.WriteLine("  physics [N ...]   contact world against Aether.Physics2D, N balls (default 100 500 2000)");
+                Console.Error.WriteLine("  volley [N ...] [mode=burst|rhythm]   game scene, volleys of N balls (default 200 500 1000 2000, both modes)");
                 return 2;
         }
     }

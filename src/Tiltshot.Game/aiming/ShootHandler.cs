@@ -14,7 +14,7 @@ public sealed class ShootHandler : Component
     public int ballsToShoot;
     /// <summary>Balls the player owns: the size of the next volley.</summary>
     public int ammos = 1;
-    /// <summary>Seconds of game time between two balls of a volley.</summary>
+    /// <summary>Seconds of game time between two balls of a volley; 0 fires the whole volley in one frame.</summary>
     public float shootRatio = 0.1f;
     /// <summary>True while a volley is being fired, up to one interval after its last ball.</summary>
     public bool isShooting;
@@ -112,8 +112,12 @@ public sealed class ShootHandler : Component
             }
             if (fired < count)
             {
-                shooter.FireOne(direction);
-                fired++;
+                // Without an interval the whole volley leaves in this frame.
+                do
+                {
+                    shooter.FireOne(direction);
+                    fired++;
+                } while (fired < count && interval.Seconds <= 0f);
                 return true;
             }
             Character.instance.HideBallSprite();

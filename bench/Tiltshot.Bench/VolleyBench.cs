@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using System.Globalization;
+using Tiltshot.Engine;
+using Tiltshot.Game;
+
+namespace Tiltshot.Bench;
+
+/// <summary>
+/// The real game scene, headless: a game is started, the first row comes in, and volleys of N
+/// balls are fired straight from the launch point, either all in one frame (burst) or at the
+/// game's own interval between balls (rhythm). The first volley warms the pools; the second is
+/// measured from the release to the frame its last ball is back. Prints one line per N and mode.
+/// </summary>
+internal static class VolleyBench
+{
+    private const int MaxFramesPerVolley = 60_000;
+
+    private readonly record struct Result(double P50, double P99, double Max, double PhysicsStep, double AllocPerFrame, int Frames);
+
+    public static int Run(string[] args)
+    {
+        var counts = new List<int>();
+        var modes = new List<string>();
+        foreach (var a in args)
+        {
+            if (a.StartsWith("mode=", StringComparison.Ordinal))
+            {
+                string m = a[5..];
+                if (m is not ("burst" or "rhythm"))
+                {
+                    Console.Error.WriteLine($"volley: '{m}' is not a mode (burst, rhythm)");
+                    return 2;
+                }
+                modes.Add(m);
+                continue;
+            }
+            if (!int.TryParse(a, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n <= 0)
+            {
+                Console.Error.WriteLine($"volley: '{a}' is not a ball count");
+                return 2;
+            }
+            counts.Add(n);
+        }
+        if (counts.Count == 0) counts.AddRange([200, 500, 1000, 2000]);
+        if (modes.Count == 0) modes.AddRange(["burst", "rhythm"]);
+
+        // The JIT settles on a small volley first, so the first measured line is not its warm-up.
+        Measure(100, burst: true);
+        Measure(100, burst: false);
+
+        foreach (string mode in modes)
+            foreach (int n in counts)
+            {
+                var r = Measure(n, mode == "burst");
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"volley balls={n} mode={mode} frame_p50_us={r.P50:F0} frame_p99_us={r.P99:F0} frame_max_us={r.Max:F0} " +
+                    $"physics_step_us={r.PhysicsStep:F0} max_over_physics={r.Max / r.PhysicsStep:F1} alloc_per_frame={r.AllocPerFrame:F0}"));
+            }
+        return 0;
+    }
+
+    private static Result Measure(int balls, bool burst)
+    {
+        // Ball counters up to the volley's size are made ahead, as the scene does for ordinary sizes.
+        NumberText.Prewarm(balls);
+        using var host = new HeadlessHost(seed: 5);
+        host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
+        GameContent.Register(host.Runtime);
+        host.Runtime.Scenes.Load(GameContent.GameSceneIndex);
+        host.Step();
+        MainMenuGUI.instance.OnPlayButtonClick();
+        host.Step(90);
+
+        Fire(host, balls, burst, measure: false);
+        return Fire(host, balls, burst, measure: true);
+    }
+
+    /// <summary>One volley, aimed as a player does: press, drag down and a little left, release.</summary>
+    private static Result Fire(HeadlessHost host, int balls, bool burst, bool measure)
+    {
+        // The next turn's row has come in and the game waits for an aim.
+        host.StepUntil(() => GameManager.instance.gameState == GameState.game && BallsContainer.instance.childCount() == 0
+                             && !ShootHandler.instance.isShooting, MaxFramesPerVolley);
+        host.Step(120);
+        var shooter = ShootHandler.instance;
+        shooter.shootRatio = burst ? 0f : 0.1f;
+        host.TouchDown(270, 600);
+        host.Step();
+        host.TouchMove(250, 450);
+        host.Step();
+        shooter.ammos = balls;
+        host.TouchUp(250, 450);
+
+        var runtime = host.Runtime;
+        var frames = new List<double>(MaxFramesPerVolley);
+        var physics = new List<(double micros, int inFlight)>(MaxFramesPerVolley);
+        int peak = 0;
+        long allocated = 0;
+        bool left = false;
+        for (int i = 0; i < MaxFramesPerVolley; i++)
+        {
+            long steps = runtime.FixedStepCount;
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            host.Step();
+            long ticks = Stopwatch.GetTimestamp() - start;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            frames.Add(ticks * 1e6 / Stopwatch.Frequency);
+            int inFlight = BallsContainer.instance.childCount();
+            peak = Math.Max(peak, inFlight);
+            if (runtime.FixedStepCount - steps == 1) physics.Add((runtime.LastPhysicsTicks * 1e6 / Stopwatch.Frequency, inFlight));
+            if (inFlight > 0) left = true;
+            if (left && inFlight == 0 && !shooter.isShooting) break;
+        }
+        if (!measure) return default;
+
+        frames.Sort();
+        // A physics step of the same balls: the median one-step frame while the most balls were in flight.
+        var steady = new List<double>();
+        foreach (var (micros, inFlight) in physics)
+            if (inFlight >= peak * 9 / 10) steady.Add(micros);
+        steady.Sort();
+        double step = steady.Count > 0 ? steady[steady.Count / 2] : double.NaN;
+        return new Result(Percentile(frames, 0.50), Percentile(frames, 0.99), frames[^1], step, allocated / (double)frames.Count, frames.Count);
+    }
+
+    private static double Percentile(List<double> sorted, double p) => sorted[Math.Min(sorted.Count - 1, (int)(p * sorted.Count))];
+}
