@@ -188,7 +188,7 @@ public class HandlelessRoutineTests
     }
 }
 
-public class KeptHandleRoutineTests
+public class RoutineHandleTests
 {
     private sealed class Runner : Component
     {
@@ -203,48 +203,110 @@ public class KeptHandleRoutineTests
             }
         }
 
-        public IEnumerator WaitFor(Routine r, string name)
+        public IEnumerator WaitFor(Routine r, string name, bool boxed)
         {
-            yield return r;
-            log.Add(name);
+            if (boxed) yield return r;
+            else yield return r.Wait;
+            log.Add($"{name}@{Time.FrameCount}");
         }
     }
 
     [Fact]
-    public void An_ended_kept_handle_runs_the_new_body_and_can_be_waited_on_again()
+    public void A_stale_handle_reads_as_ended_and_its_stop_leaves_the_routine_now_in_its_slot_running()
     {
         using var host = new HeadlessHost();
         var r = new SceneObject("r").AddComponent<Runner>();
-        var first = r.StartRoutine(r.Steps("a", 1), null);
-        host.Step(2);
+        var first = r.StartRoutine(r.Steps("a", 1));
+        host.Step(2); // ended, and its slot is free again
         Assert.False(first.IsRunning);
 
-        var again = r.StartRoutine(r.Steps("b", 2), first);
-        Assert.Same(first, again);
-        Assert.True(again.IsRunning);
-        r.StartRoutine(r.WaitFor(again, "after b"));
+        var second = r.StartRoutine(r.Steps("b", 3));
+        Assert.Same(first.slot, second.slot); // the freed slot is the one used next
+        Assert.NotEqual(first, second);
+        first.Stop();
+        Assert.False(first.IsRunning);
+        Assert.True(second.IsRunning);
+        Assert.Null(first.Owner);
+        Assert.Same(r, second.Owner);
         host.Step(3);
-        Assert.Equal(["a0", "b0", "b1", "after b"], r.log);
-        Assert.False(again.IsRunning);
+        Assert.Equal(["a0", "b0", "b1", "b2"], r.log);
+    }
+
+    [Fact]
+    public void The_default_handle_is_no_routine()
+    {
+        Routine none = default;
+        Assert.False(none.IsRunning);
+        none.Stop();
     }
 
     [Theory]
-    [InlineData(false)] // still running
-    [InlineData(true)]  // ended in this very frame, still in the scheduler's list
-    public void A_kept_handle_that_cannot_be_used_yet_gives_another_one_and_both_routines_run_whole(bool endedThisFrame)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void Waiters_go_on_in_the_frame_the_awaited_routine_ends_however_it_ends(bool boxed, bool stopped)
     {
         using var host = new HeadlessHost();
         var r = new SceneObject("r").AddComponent<Runner>();
-        var first = r.StartRoutine(r.Steps("a", 3), null);
-        if (endedThisFrame) first.Stop();
+        var awaited = r.StartRoutine(r.Steps("a", 3));
+        r.StartRoutine(r.WaitFor(awaited, "first", boxed));
+        r.StartRoutine(r.WaitFor(awaited, "second", boxed));
+        if (stopped)
+        {
+            host.Step();
+            awaited.Stop();
+            Assert.Equal(["a0", "a1", "first@1", "second@1"], r.log);
+        }
+        else
+        {
+            host.Step(4);
+            // a2 runs in frame 2; the routine ends at its next step, in frame 3.
+            Assert.Equal(["a0", "a1", "a2", "first@3", "second@3"], r.log);
+        }
+    }
 
-        var second = r.StartRoutine(r.Steps("b", 2), first);
-        Assert.NotSame(first, second);
-        Assert.Equal(!endedThisFrame, first.IsRunning);
-        host.Step(4);
-        Assert.Equal(endedThisFrame ? ["a0", "b0", "b1"] : new[] { "a0", "b0", "a1", "b1", "a2" }, r.log);
-        Assert.False(first.IsRunning);
-        Assert.False(second.IsRunning);
+    [Fact]
+    public void Waiting_on_an_ended_routine_goes_on_at_the_next_frame()
+    {
+        using var host = new HeadlessHost();
+        var r = new SceneObject("r").AddComponent<Runner>();
+        var ended = r.StartRoutine(r.Steps("a", 0));
+        Assert.False(ended.IsRunning);
+        r.StartRoutine(r.WaitFor(ended, "after", boxed: false));
+        host.Step();
+        Assert.Equal(["after@1"], r.log);
+    }
+
+    [Fact]
+    public void A_waiter_stopped_with_its_hidden_object_stays_stopped_when_the_awaited_routine_ends()
+    {
+        using var host = new HeadlessHost();
+        var a = new SceneObject("a").AddComponent<Runner>();
+        var w = new SceneObject("w").AddComponent<Runner>();
+        var awaited = a.StartRoutine(a.Steps("a", 2));
+        var waiter = w.StartRoutine(w.WaitFor(awaited, "woke", boxed: false));
+        w.SceneObject.SetActive(false);
+        Assert.False(waiter.IsRunning);
+        host.Step(3);
+        Assert.Empty(w.log);
         Assert.Equal(0, host.Runtime.Routines.Count);
+    }
+
+    [Fact]
+    public void Hiding_an_object_ends_its_own_routines_and_no_others()
+    {
+        using var host = new HeadlessHost();
+        var parent = new SceneObject("parent");
+        var child = new SceneObject("child", parent).AddComponent<Runner>();
+        var own = parent.AddComponent<Runner>();
+        var other = new SceneObject("other").AddComponent<Runner>();
+        var routines = new[] { own.StartRoutine(own.Steps("p", 5)), child.StartRoutine(child.Steps("c", 5)), child.StartRoutine(child.Steps("d", 5)) };
+        var kept = other.StartRoutine(other.Steps("o", 5));
+        parent.SetActive(false);
+        foreach (var r in routines) Assert.False(r.IsRunning);
+        Assert.True(kept.IsRunning);
+        host.Step();
+        Assert.Equal(["o0", "o1"], other.log);
     }
 }

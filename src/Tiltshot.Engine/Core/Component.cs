@@ -19,6 +19,8 @@ public abstract class Component
     internal bool startQueued;
     internal bool destroyed;
     internal ComponentHooks hooks = null!;
+    // The routines this component started and that still run, oldest first (kept by the scheduler).
+    internal RoutineSlot? firstRoutine, lastRoutine;
 
     public SceneObject SceneObject => owner ?? throw new InvalidOperationException("The component is not attached to a scene object.");
     public Transform Transform => SceneObject.Transform;
@@ -67,23 +69,16 @@ public abstract class Component
     public T? GetComponentInChildren<T>(bool includeHidden = false) where T : class => SceneObject.GetComponentInChildren<T>(includeHidden);
     public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
 
-    /// <summary>Starts a routine owned by this component; it runs to its first wait at once.</summary>
+    /// <summary>
+    /// Starts a routine owned by this component; it runs to its first wait at once. It ends by
+    /// itself, with its object, through <see cref="StopAllRoutines"/> or through its handle.
+    /// Starting one allocates no routine state in steady play.
+    /// </summary>
     public Routine StartRoutine(IEnumerator body) => Runtime.Routines.Start(this, body);
 
-    /// <summary>
-    /// Starts a routine on the object of <paramref name="kept"/>, an earlier handle of the caller's
-    /// own, when that routine has ended; otherwise as <see cref="StartRoutine(IEnumerator)"/>. Keeps
-    /// routines that are waited on from allocating in steady play.
-    /// </summary>
-    public Routine StartRoutine(IEnumerator body, Routine? kept) => Runtime.Routines.Start(this, body, kept);
-
-    /// <summary>
-    /// Starts a routine owned by this component without giving a handle back: it can only end by
-    /// itself, with its object or through <see cref="StopAllRoutines"/>. Such routines allocate no
-    /// routine object in steady play.
-    /// </summary>
-    public void RunRoutine(IEnumerator body) => Runtime.Routines.Run(this, body);
-    public void StopRoutine(Routine? routine) => routine?.Stop();
+    /// <summary>Starts a routine whose handle the caller does not need.</summary>
+    public void RunRoutine(IEnumerator body) => Runtime.Routines.Start(this, body);
+    public void StopRoutine(Routine routine) => routine.Stop();
     public void StopAllRoutines() => Runtime.Routines.StopAll(this);
 
     public static SceneObject Instantiate(SceneObject original) =>

@@ -497,7 +497,7 @@ public sealed class Runtime : IDisposable
         }
         else if (!o.dormant) roots.Remove(o);
         o.MarkDestroyedTree();
-        Routines.StopOwnedBy(o);
+        Routines.StopOwnedByTree(o);
     }
 
     private void DestroyTree(SceneObject o)
@@ -571,8 +571,8 @@ public sealed class Runtime : IDisposable
     internal static void Report(Component c, string callback, Exception e) =>
         Log.Error($"{c.GetType().Name}.{callback} on '{c.Name}' failed: {e}");
 
-    internal void ReportRoutine(Routine r, Exception e) =>
-        Log.Error($"A routine of {r.Owner?.GetType().Name ?? "the engine"} on '{r.Owner?.Name}' failed: {e}");
+    internal void ReportRoutine(Component? owner, Exception e) =>
+        Log.Error($"A routine of {owner?.GetType().Name ?? "the engine"} on '{owner?.Name}' failed: {e}");
 
     public void Dispose()
     {

@@ -1,43 +1,46 @@
-using System.Collections;
-
 namespace Tiltshot.Engine;
 
 /// <summary>
-/// A timed routine: an iterator stepped by the runtime. Yield null for the next frame, a
-/// <see cref="WaitForSeconds"/>, <see cref="WaitForSecondsRealtime"/>, <see cref="WaitForEndOfFrame"/>,
-/// <see cref="WaitForFixedUpdate"/>, another <see cref="Routine"/> or an iterator to run and wait for.
+/// A handle to a timed routine: the scheduler's slot and the generation the routine was started
+/// in. Slots are used again once their routine has ended, so a handle kept past its routine's end
+/// reads as ended and its <see cref="Stop"/> does nothing to whatever runs in the slot now. The
+/// default handle is no routine at all.
 /// </summary>
-public sealed class Routine
+public readonly struct Routine : IEquatable<Routine>
 {
-    internal enum WaitKind { None, Frame, GameTime, RealTime, EndOfFrame, Fixed, Other }
+    internal readonly RoutineSlot? slot;
+    internal readonly int generation;
 
-    internal IEnumerator body;
-    internal readonly RoutineScheduler scheduler;
-    internal WaitKind wait;
-    internal double resumeAt;
-    internal long yieldFrame;
-    internal FramePhase yieldPhase;
-    internal long yieldFixedStep;
-    internal Routine? waitingOn;
-    internal bool running;
-    /// <summary>Started without a handle: the scheduler may use the object again once it has ended.</summary>
-    internal bool reusable;
-    /// <summary>In the scheduler's list of routines (until the list is next compacted).</summary>
-    internal bool listed;
-
-    internal Routine(RoutineScheduler scheduler, Component? owner, IEnumerator body)
+    internal Routine(RoutineSlot slot)
     {
-        this.scheduler = scheduler;
-        Owner = owner;
-        this.body = body;
+        this.slot = slot;
+        generation = slot.generation;
     }
 
-    public Component? Owner { get; internal set; }
+    private bool Current => slot != null && slot.generation == generation;
 
     /// <summary>True until the routine has run to its end or been stopped.</summary>
-    public bool IsRunning => running;
+    public bool IsRunning => Current && slot!.running;
 
-    public void Stop() => scheduler.Stop(this);
+    /// <summary>The component that started it, while it runs.</summary>
+    public Component? Owner => IsRunning ? slot!.Owner : null;
 
-    public override string ToString() => $"Routine {body.GetType().Name} of {Owner}";
+    /// <summary>
+    /// What a routine yields to wait for this one to end (allocation-free, unlike yielding the
+    /// handle itself, which boxes it). An ended routine's wait goes on at the next frame.
+    /// </summary>
+    public object Wait => IsRunning ? slot! : RoutineSlot.Ended;
+
+    public void Stop()
+    {
+        if (Current) slot!.scheduler.Stop(slot);
+    }
+
+    public bool Equals(Routine other) => slot == other.slot && generation == other.generation;
+    public override bool Equals(object? obj) => obj is Routine r && Equals(r);
+    public override int GetHashCode() => HashCode.Combine(slot, generation);
+    public static bool operator ==(Routine a, Routine b) => a.Equals(b);
+    public static bool operator !=(Routine a, Routine b) => !a.Equals(b);
+
+    public override string ToString() => Current ? slot!.ToString() : "Routine (ended)";
 }

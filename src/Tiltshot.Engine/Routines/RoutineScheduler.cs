@@ -2,126 +2,149 @@ using System.Collections;
 
 namespace Tiltshot.Engine;
 
-/// <summary>Steps routines at their points of the frame, in the order they were started.</summary>
+/// <summary>
+/// Steps routines at their points of the frame, in the order they were started. Ending a routine,
+/// stopping an owner's routines or hiding an object costs the routines concerned only: each
+/// owner heads a list of its own, and each routine a list of those waiting for it.
+/// </summary>
 public sealed class RoutineScheduler
 {
     private readonly Runtime runtime;
-    private readonly List<Routine> active = new(256);
-    // Ended routines that were started without a handle, ready to be used again.
-    private readonly Stack<Routine> spare = new(SpareAtStart);
+    private readonly List<RoutineSlot> active = new(256);
+    // Slots of ended routines, ready to be used again.
+    private readonly Stack<RoutineSlot> spare = new(SpareAtStart);
     private bool needsCompaction;
 
-    // Enough handle-less routines for a busy turn (every row moving, every brick fading) from the start.
+    // Enough routines for a busy turn (every row moving, every brick fading) from the start.
     private const int SpareAtStart = 128;
 
     internal RoutineScheduler(Runtime runtime)
     {
         this.runtime = runtime;
-        for (int i = 0; i < SpareAtStart; i++) spare.Push(new Routine(this, null, null!) { reusable = true });
+        for (int i = 0; i < SpareAtStart; i++) spare.Push(new RoutineSlot(this));
     }
 
+    /// <summary>Routines in the scheduler's list (running ones, and ended ones until the list is compacted).</summary>
     public int Count => active.Count;
 
+    /// <summary>Starts a routine; it runs to its first wait at once. Allocates nothing once the spare slots suffice.</summary>
     internal Routine Start(Component? owner, IEnumerator body)
     {
-        var r = new Routine(this, owner, body);
-        Begin(r, owner);
-        return r;
-    }
-
-    /// <summary>
-    /// Starts a routine on the object of an ended one the caller kept, once it has left the list.
-    /// Without one, a spare object becomes the caller's handle, so a first start allocates nothing
-    /// either. A handle started again is no longer the old routine.
-    /// </summary>
-    internal Routine Start(Component? owner, IEnumerator body, Routine? kept)
-    {
-        if (kept == null || kept.running || kept.listed || kept.reusable || kept.scheduler != this)
-        {
-            if (spare.Count == 0) return Start(owner, body);
-            kept = spare.Pop();
-            kept.reusable = false;
-        }
-        kept.Owner = owner;
-        kept.body = body;
-        kept.wait = Routine.WaitKind.None;
-        kept.waitingOn = null;
-        Begin(kept, owner);
-        return kept;
-    }
-
-    /// <summary>
-    /// Starts a routine whose handle nobody keeps; its object is used again after it has ended,
-    /// so routines started this way allocate no routine object in steady play.
-    /// </summary>
-    internal void Run(Component? owner, IEnumerator body)
-    {
-        Routine r;
-        if (spare.Count > 0)
-        {
-            r = spare.Pop();
-            r.Owner = owner;
-            r.body = body;
-            r.wait = Routine.WaitKind.None;
-            r.waitingOn = null;
-        }
-        else r = new Routine(this, owner, body);
-        r.reusable = true;
-        Begin(r, owner);
-        if (!r.running && !r.listed) Recycle(r);
-    }
-
-    private void Begin(Routine r, Component? owner)
-    {
+        var r = spare.Count > 0 ? spare.Pop() : new RoutineSlot(this);
+        r.Owner = owner;
+        r.body = body;
+        r.wait = RoutineSlot.WaitKind.None;
+        var handle = new Routine(r);
         if (owner != null && !OwnerShown(owner))
         {
             Log.Warning($"A routine cannot start on the hidden object {owner.Name} ({owner.GetType().Name}).");
-            return;
+            Recycle(r);
+            return handle;
         }
         r.running = true;
         r.listed = true;
         active.Add(r);
+        if (owner != null) LinkToOwner(r, owner);
         Advance(r);
+        return handle;
     }
 
-    private void Recycle(Routine r)
+    private void Recycle(RoutineSlot r)
     {
+        // Handles of the routine that ended here go stale now.
+        r.generation++;
         r.body = null!;
         r.Owner = null;
-        r.waitingOn = null;
         spare.Push(r);
     }
 
-    internal void Stop(Routine r)
+    // Kept in the order they were started, so an owner's routines stop oldest first.
+    private static void LinkToOwner(RoutineSlot r, Component owner)
+    {
+        r.ownerNext = null;
+        r.ownerPrev = owner.lastRoutine;
+        if (owner.lastRoutine != null) owner.lastRoutine.ownerNext = r;
+        else owner.firstRoutine = r;
+        owner.lastRoutine = r;
+    }
+
+    private static void UnlinkFromOwner(RoutineSlot r)
+    {
+        var owner = r.Owner;
+        if (owner == null) return;
+        if (r.ownerPrev != null) r.ownerPrev.ownerNext = r.ownerNext;
+        else if (owner.firstRoutine == r) owner.firstRoutine = r.ownerNext;
+        if (r.ownerNext != null) r.ownerNext.ownerPrev = r.ownerPrev;
+        else if (owner.lastRoutine == r) owner.lastRoutine = r.ownerPrev;
+        r.ownerPrev = r.ownerNext = null;
+    }
+
+    private static void LinkWaiter(RoutineSlot waiter, RoutineSlot awaited)
+    {
+        waiter.waitingOn = awaited;
+        waiter.waiterPrev = null;
+        waiter.waiterNext = null;
+        // Waiters go on in the order they began to wait.
+        if (awaited.firstWaiter == null)
+        {
+            awaited.firstWaiter = waiter;
+            return;
+        }
+        var last = awaited.firstWaiter;
+        while (last.waiterNext != null) last = last.waiterNext;
+        last.waiterNext = waiter;
+        waiter.waiterPrev = last;
+    }
+
+    private static void UnlinkWaiter(RoutineSlot waiter)
+    {
+        var awaited = waiter.waitingOn;
+        if (awaited == null) return;
+        if (waiter.waiterPrev != null) waiter.waiterPrev.waiterNext = waiter.waiterNext;
+        else if (awaited.firstWaiter == waiter) awaited.firstWaiter = waiter.waiterNext;
+        if (waiter.waiterNext != null) waiter.waiterNext.waiterPrev = waiter.waiterPrev;
+        waiter.waiterPrev = waiter.waiterNext = null;
+        waiter.waitingOn = null;
+    }
+
+    internal void Stop(RoutineSlot r)
     {
         if (!r.running) return;
         r.running = false;
         needsCompaction = true;
+        UnlinkFromOwner(r);
+        UnlinkWaiter(r);
         if (r.body is IDisposable d)
         {
             try { d.Dispose(); } catch (Exception e) { Log.Error($"Disposing {r}: {e.Message}"); }
         }
         // A routine waiting on this one goes on.
-        for (int i = 0; i < active.Count; i++)
+        while (r.firstWaiter != null)
         {
-            var w = active[i];
-            if (w.running && w.wait == Routine.WaitKind.Other && w.waitingOn == r) Advance(w);
+            var w = r.firstWaiter;
+            UnlinkWaiter(w);
+            if (w.running && w.wait == RoutineSlot.WaitKind.Other) Advance(w);
         }
     }
 
+    /// <summary>Stops every routine the component started.</summary>
     internal void StopAll(Component owner)
     {
-        for (int i = 0; i < active.Count; i++)
-            if (active[i].running && active[i].Owner == owner) Stop(active[i]);
+        while (owner.firstRoutine != null) Stop(owner.firstRoutine);
     }
 
+    /// <summary>Stops the routines of the object's components (it was hidden).</summary>
     internal void StopOwnedBy(SceneObject hidden)
     {
-        for (int i = 0; i < active.Count; i++)
-        {
-            var r = active[i];
-            if (r.running && r.Owner != null && (r.Owner.owner == null || !r.Owner.owner.ActiveInHierarchy)) Stop(r);
-        }
+        var comps = hidden.Components;
+        for (int i = 0; i < comps.Count; i++) StopAll(comps[i]);
+    }
+
+    /// <summary>Stops the routines of every component in the tree (it was destroyed).</summary>
+    internal void StopOwnedByTree(SceneObject o)
+    {
+        StopOwnedBy(o);
+        for (int i = 0; i < o.ChildCount; i++) StopOwnedByTree(o.GetChild(i));
     }
 
     internal void StopAllRoutines()
@@ -142,13 +165,13 @@ public sealed class RoutineScheduler
             if (!r.running || r.yieldFrame >= frame) continue;
             switch (r.wait)
             {
-                case Routine.WaitKind.Frame:
+                case RoutineSlot.WaitKind.Frame:
                     Advance(r);
                     break;
-                case Routine.WaitKind.GameTime:
+                case RoutineSlot.WaitKind.GameTime:
                     if (time.GameTimeReached(r.resumeAt)) Advance(r);
                     break;
-                case Routine.WaitKind.RealTime:
+                case RoutineSlot.WaitKind.RealTime:
                     if (time.RealTimeReached(r.resumeAt)) Advance(r);
                     break;
             }
@@ -163,7 +186,7 @@ public sealed class RoutineScheduler
         for (int i = 0; i < n; i++)
         {
             var r = active[i];
-            if (!r.running || r.wait != Routine.WaitKind.EndOfFrame) continue;
+            if (!r.running || r.wait != RoutineSlot.WaitKind.EndOfFrame) continue;
             if (r.yieldFrame < frame || r.yieldPhase < FramePhase.EndOfFrame) Advance(r);
         }
         Compact();
@@ -175,11 +198,11 @@ public sealed class RoutineScheduler
         for (int i = 0; i < n; i++)
         {
             var r = active[i];
-            if (r.running && r.wait == Routine.WaitKind.Fixed && r.yieldFixedStep < fixedStep) Advance(r);
+            if (r.running && r.wait == RoutineSlot.WaitKind.Fixed && r.yieldFixedStep < fixedStep) Advance(r);
         }
     }
 
-    private void Advance(Routine r)
+    private void Advance(RoutineSlot r)
     {
         if (!r.running) return;
         if (r.Owner != null && !OwnerShown(r.Owner))
@@ -194,7 +217,7 @@ public sealed class RoutineScheduler
         }
         catch (Exception e)
         {
-            runtime.ReportRoutine(r, e);
+            runtime.ReportRoutine(r.Owner, e);
             more = false;
         }
         if (!r.running) return; // stopped from inside its own step
@@ -206,35 +229,38 @@ public sealed class RoutineScheduler
         var time = runtime.Time;
         r.yieldFrame = time.FrameCount;
         r.yieldPhase = runtime.Phase;
-        r.waitingOn = null;
         switch (r.body.Current)
         {
             case null:
-                r.wait = Routine.WaitKind.Frame;
+                r.wait = RoutineSlot.WaitKind.Frame;
                 break;
             case WaitForSeconds s:
-                r.wait = Routine.WaitKind.GameTime;
+                r.wait = RoutineSlot.WaitKind.GameTime;
                 r.resumeAt = time.TimeAsDouble + s.Seconds;
                 break;
             case WaitForSecondsRealtime s:
-                r.wait = Routine.WaitKind.RealTime;
+                r.wait = RoutineSlot.WaitKind.RealTime;
                 r.resumeAt = time.UnscaledTimeAsDouble + s.Seconds;
                 break;
             case WaitForEndOfFrame:
-                r.wait = Routine.WaitKind.EndOfFrame;
+                r.wait = RoutineSlot.WaitKind.EndOfFrame;
                 break;
             case WaitForFixedUpdate:
-                r.wait = Routine.WaitKind.Fixed;
+                r.wait = RoutineSlot.WaitKind.Fixed;
                 r.yieldFixedStep = runtime.FixedStepCount;
                 break;
-            case Routine other:
+            case RoutineSlot other:
                 WaitOn(r, other);
                 break;
+            case Routine handle:
+                WaitOn(r, handle.IsRunning ? handle.slot! : null);
+                break;
             case IEnumerator nested:
-                WaitOn(r, Start(r.Owner, nested));
+                var inner = Start(r.Owner, nested);
+                WaitOn(r, inner.IsRunning ? inner.slot! : null);
                 break;
             default:
-                r.wait = Routine.WaitKind.Frame;
+                r.wait = RoutineSlot.WaitKind.Frame;
                 break;
         }
     }
@@ -242,16 +268,16 @@ public sealed class RoutineScheduler
     // A routine lives while its owner's object is shown; one marked for destruction runs to the end of the frame.
     private static bool OwnerShown(Component c) => !c.destroyed && c.owner != null && c.owner.ActiveInHierarchy;
 
-    private void WaitOn(Routine r, Routine other)
+    private static void WaitOn(RoutineSlot r, RoutineSlot? other)
     {
-        if (!other.running)
+        if (other == null || !other.running || other == r)
         {
             // Already over: go on at the next frame, as for a plain wait.
-            r.wait = Routine.WaitKind.Frame;
+            r.wait = RoutineSlot.WaitKind.Frame;
             return;
         }
-        r.wait = Routine.WaitKind.Other;
-        r.waitingOn = other;
+        r.wait = RoutineSlot.WaitKind.Other;
+        LinkWaiter(r, other);
     }
 
     private void Compact()
@@ -268,7 +294,7 @@ public sealed class RoutineScheduler
                 continue;
             }
             r.listed = false;
-            if (r.reusable) Recycle(r);
+            Recycle(r);
         }
         active.RemoveRange(w, active.Count - w);
     }

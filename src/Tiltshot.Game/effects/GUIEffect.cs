@@ -83,7 +83,6 @@ public abstract class GUIEffect : Component
     private sealed class DelayedStart(GUIEffect effect) : KeptRoutine
     {
         private int phase;
-        private Routine? run;
 
         public DelayedStart Begin()
         {
@@ -101,8 +100,7 @@ public abstract class GUIEffect : Component
                     Current = effect.startWait;
                     return true;
                 case 1:
-                    run = effect.StartRoutine(effect.effect(), run);
-                    Current = run;
+                    Current = effect.StartRoutine(effect.effect()).Wait;
                     return true;
                 default:
                     return false;

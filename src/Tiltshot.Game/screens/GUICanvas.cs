@@ -15,7 +15,7 @@ public class GUICanvas : Component
     public float secondsToWaitBeforeDeactivating = 0.4f;
 
     private readonly List<Button> buttons = new(8);
-    private Routine? deactivation;
+    private Routine deactivation;
     private readonly WaitForSeconds deactivateWait = new(0f);
 
     // Shared by every canvas: a screen shown for the first time in play makes only its array.
@@ -45,12 +45,11 @@ public class GUICanvas : Component
     public void deactivateCanvas()
     {
         if (!SceneObject.ActiveInHierarchy) return;
-        // The handle of the last hide is used again once that hide is over.
-        deactivation = StartRoutine(Deactivate(), deactivation);
+        deactivation = StartRoutine(Deactivate());
     }
 
     /// <summary>True while the screen is shown and not on its way out.</summary>
-    public bool IsShownAndStaying => SceneObject.ActiveInHierarchy && (deactivation == null || !deactivation.IsRunning);
+    public bool IsShownAndStaying => SceneObject.ActiveInHierarchy && !deactivation.IsRunning;
 
     /// <summary>
     /// Shows a screen's object; its canvas then plays the spawn. A screen still on its way out
@@ -61,7 +60,7 @@ public class GUICanvas : Component
     {
         if (screen == null) return;
         var canvas = screen.GetComponent<GUICanvas>();
-        if (canvas != null && canvas.deactivation != null && canvas.deactivation.IsRunning)
+        if (canvas != null && canvas.deactivation.IsRunning)
         {
             canvas.deactivation.Stop();
             screen.SceneObject.SetActive(false);
@@ -81,7 +80,7 @@ public class GUICanvas : Component
         bool timeRuns = screen.SceneObject.Runtime?.Time.TimeScale > 0f;
         if (canvas != null && screen.SceneObject.ActiveInHierarchy && timeRuns)
         {
-            if (canvas.deactivation == null || !canvas.deactivation.IsRunning) canvas.deactivateCanvas();
+            if (!canvas.deactivation.IsRunning) canvas.deactivateCanvas();
         }
         else screen.SceneObject.SetActive(false);
     }

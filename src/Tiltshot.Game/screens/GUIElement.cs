@@ -51,16 +51,11 @@ public class GUIElement : Component
     private sealed class Spawn(GUIElement element) : KeptRoutine
     {
         private int next;
-        // Two handles taken in turn from the start of each showing: the one that just ended cannot
-        // be used again in the same frame, the other ended at least a frame before.
-        private Routine? handleA, handleB;
-        private bool useB;
 
         public Spawn Begin()
         {
             Claim();
             next = -1;
-            useB = false;
             return this;
         }
 
@@ -80,9 +75,7 @@ public class GUIElement : Component
                 if (effect == null) continue;
                 effect.Initialize();
                 var body = effect.startEffect();
-                if (useB) Current = handleB = element.StartRoutine(body, handleB);
-                else Current = handleA = element.StartRoutine(body, handleA);
-                useB = !useB;
+                Current = element.StartRoutine(body).Wait;
                 return true;
             }
             return false;
