@@ -25,7 +25,7 @@ public sealed class Runtime : IDisposable
 {
     [ThreadStatic] private static Runtime? current;
 
-    private readonly List<SceneObject> roots = new();
+    private readonly SiblingList roots = new();
     // Room for a whole scene's components, so a screen woken for the first time in play grows none of them.
     private readonly List<Component?> updaters = new(256);
     private readonly List<Component?> fixedUpdaters = new(64);
@@ -104,7 +104,7 @@ public sealed class Runtime : IDisposable
     public long LastPhysicsTicks { get; private set; }
     public long LastDrawTicks { get; private set; }
 
-    public IReadOnlyList<SceneObject> Roots => roots;
+    public IReadOnlyList<SceneObject> Roots => roots.Items;
     internal bool BuildingTemplates => templateDepth > 0;
 
     // ---- the frame ----------------------------------------------------------------------

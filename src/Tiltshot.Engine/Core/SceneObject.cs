@@ -8,7 +8,7 @@ namespace Tiltshot.Engine;
 /// </summary>
 public sealed class SceneObject
 {
-    private readonly List<SceneObject> children = new();
+    private readonly SiblingList children = new();
     private readonly List<Component> components = new();
     private SceneObject? parent;
     private bool activeSelf = true;
@@ -20,6 +20,8 @@ public sealed class SceneObject
     internal bool keepAlive;
     /// <summary>Taken out of play to be used again (see Runtime.Retire): it counts as destroyed meanwhile.</summary>
     internal bool retired;
+    /// <summary>Place in the parent's children or the scene's roots (kept by SiblingList).</summary>
+    internal int siblingSlot = -1;
 
     public SceneObject(string name, SceneObject? parent = null)
     {
@@ -74,7 +76,7 @@ public sealed class SceneObject
 
     public int ChildCount => children.Count;
     public SceneObject GetChild(int index) => children[index];
-    public IReadOnlyList<SceneObject> Children => children;
+    public IReadOnlyList<SceneObject> Children => children.Items;
     public IReadOnlyList<Component> Components => components;
 
     public int SiblingIndex
@@ -83,8 +85,7 @@ public sealed class SceneObject
         set
         {
             if (parent == null) return;
-            parent.children.Remove(this);
-            parent.children.Insert(Math.Clamp(value, 0, parent.children.Count), this);
+            parent.children.Move(this, value);
         }
     }
 

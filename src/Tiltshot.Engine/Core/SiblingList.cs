@@ -1,0 +1,99 @@
+namespace Tiltshot.Engine;
+
+/// <summary>
+/// The children of an object (or the roots of a scene) in their order. Each object knows its
+/// place, so taking one out leaves a gap instead of searching and shifting the list; the gaps
+/// close, in one pass that keeps the order, the next time the list is read. A volley of balls
+/// leaving one parent in one frame costs one pass, not one per ball.
+/// </summary>
+internal sealed class SiblingList
+{
+    private readonly List<SceneObject> items;
+    private int gaps;
+
+    public SiblingList(int capacity = 0) => items = new List<SceneObject>(capacity);
+
+    public int Count
+    {
+        get
+        {
+            Close();
+            return items.Count;
+        }
+    }
+
+    public SceneObject this[int index]
+    {
+        get
+        {
+            Close();
+            return items[index];
+        }
+    }
+
+    /// <summary>The list with its gaps closed.</summary>
+    public IReadOnlyList<SceneObject> Items
+    {
+        get
+        {
+            Close();
+            return items;
+        }
+    }
+
+    public void EnsureCapacity(int count) => items.EnsureCapacity(count);
+
+    public void Add(SceneObject o)
+    {
+        // Gaps count against the room made ahead: close them rather than grow the list.
+        if (gaps > 0 && items.Count == items.Capacity) Close();
+        o.siblingSlot = items.Count;
+        items.Add(o);
+    }
+
+    public void Remove(SceneObject o)
+    {
+        int i = o.siblingSlot;
+        if ((uint)i >= (uint)items.Count || items[i] != o) return;
+        o.siblingSlot = -1;
+        if (i == items.Count - 1) items.RemoveAt(i);
+        else
+        {
+            items[i] = null!;
+            gaps++;
+        }
+    }
+
+    public int IndexOf(SceneObject o)
+    {
+        Close();
+        int i = o.siblingSlot;
+        return (uint)i < (uint)items.Count && items[i] == o ? i : -1;
+    }
+
+    /// <summary>Moves a member to the index (clamped), the others keeping their order.</summary>
+    public void Move(SceneObject o, int index)
+    {
+        Close();
+        int from = IndexOf(o);
+        if (from < 0) return;
+        items.RemoveAt(from);
+        items.Insert(Math.Clamp(index, 0, items.Count), o);
+        for (int i = 0; i < items.Count; i++) items[i].siblingSlot = i;
+    }
+
+    private void Close()
+    {
+        if (gaps == 0) return;
+        gaps = 0;
+        int w = 0;
+        for (int r = 0; r < items.Count; r++)
+        {
+            var o = items[r];
+            if (o == null) continue;
+            o.siblingSlot = w;
+            items[w++] = o;
+        }
+        items.RemoveRange(w, items.Count - w);
+    }
+}
