@@ -39,8 +39,9 @@ public sealed class Brick : Component
         life -= 1;
         if (life <= 0)
         {
-            // The label keeps its last number until the brick is gone.
-            RunRoutine(DestroyObject());
+            // The label keeps its last number until the brick is gone. Only the killing hit
+            // starts the burst: hits landing before the brick is gone would burst it again.
+            if (life == 0) RunRoutine(DestroyObject());
             return;
         }
         RunRoutine(DamageColorEffect());

@@ -131,6 +131,25 @@ public class BrickTests
         Assert.Equal(0, RowsFixture.ParticleCount());
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(40)] // a volley fired in one frame lands many hits in one step
+    public void Hits_landing_with_the_killing_one_burst_the_brick_once(int hits)
+    {
+        using var host = RowsFixture.StartedGame();
+        host.Step();
+        var row = RowsFixture.Rows[0];
+        var brick = FirstBrick();
+        Assert.Equal(1, brick.life);
+        int cells = row.rowObjects.Count;
+
+        for (int i = 0; i < hits; i++) brick.OnCollisionEnter2D(RowsFixture.BallContact());
+        Assert.True(host.StepUntil(() => brick.IsDestroyed, maxFrames: 4));
+        host.Step(3);
+        Assert.Equal(cells - 1, row.rowObjects.Count);
+        Assert.Equal(1, RowsFixture.ParticleCount());
+    }
+
     [Fact]
     public void A_first_row_is_cleared_by_one_hit_a_brick_and_then_leaves()
     {
