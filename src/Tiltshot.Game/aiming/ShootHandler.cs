@@ -22,6 +22,7 @@ public sealed class ShootHandler : Component
     public static ShootHandler instance = null!;
 
     private Volley? volley;
+    private SceneObject? template;
     // The arrow as it stood at the end of the last frame: this frame's release must not hide it
     // before the trigger has looked, whatever order the components update in.
     private bool arrowWasShowing;
@@ -64,7 +65,9 @@ public sealed class ShootHandler : Component
     private void FireOne(float direction)
     {
         var p = Pointer.instance.Transform.Position;
-        var template = Runtime.Find("Ball");
+        // The waiting ball, looked up once while it stays shown: a search of the scene walks
+        // every ball already fired, which made a volley's cost grow with the square of its size.
+        if (template == null || !template.ActiveInHierarchy || template.Name != "Ball") template = Runtime.Find("Ball");
         if (template != null)
         {
             // A copy of the template under the balls container: a parked one when there is one.
