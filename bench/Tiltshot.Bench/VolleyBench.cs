@@ -44,9 +44,12 @@ internal static class VolleyBench
         if (counts.Count == 0) counts.AddRange([200, 500, 1000, 2000]);
         if (modes.Count == 0) modes.AddRange(["burst", "rhythm"]);
 
-        // The JIT settles on a small volley first, so the first measured line is not its warm-up.
-        Measure(100, burst: true);
+        // Let the JIT settle first: the code a volley's first frame runs (taking a ball, showing
+        // it, starting its routines) runs once per volley, and tiered compilation promotes it only
+        // after a while, in the background.
+        long until = Stopwatch.GetTimestamp() + Stopwatch.Frequency * 3;
         Measure(100, burst: false);
+        while (Stopwatch.GetTimestamp() < until) Measure(500, burst: true);
 
         foreach (string mode in modes)
             foreach (int n in counts)
