@@ -250,3 +250,76 @@ public class RetireTests
         Assert.True(b.IsDestroyed);
     }
 }
+
+public class SiblingOrderTests
+{
+    // Moves, destructions and index changes against a plain list of what the order must be.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Children_and_roots_keep_their_order_through_moves_destructions_and_index_changes(int seed)
+    {
+        using var host = new HeadlessHost();
+        var runtime = host.Runtime;
+        var a = new SceneObject("A");
+        var b = new SceneObject("B");
+        var expectedA = new List<SceneObject>();
+        var expectedB = new List<SceneObject>();
+        var random = new Random(seed);
+        int made = 0;
+        for (int step = 0; step < 400; step++)
+        {
+            var (from, to, fromList, toList) = random.Next(2) == 0 ? (a, b, expectedA, expectedB) : (b, a, expectedB, expectedA);
+            switch (random.Next(6))
+            {
+                case 0:
+                case 1:
+                    fromList.Add(new SceneObject($"c{made++}", from));
+                    break;
+                case 2 when fromList.Count > 0:
+                {
+                    var moved = fromList[random.Next(fromList.Count)];
+                    moved.SetParent(to);
+                    fromList.Remove(moved);
+                    toList.Add(moved);
+                    break;
+                }
+                case 3 when fromList.Count > 0:
+                {
+                    var gone = fromList[random.Next(fromList.Count)];
+                    runtime.DestroyImmediate(gone);
+                    fromList.Remove(gone);
+                    break;
+                }
+                case 4 when fromList.Count > 1:
+                {
+                    var moved = fromList[random.Next(fromList.Count)];
+                    int index = random.Next(fromList.Count);
+                    moved.SiblingIndex = index;
+                    fromList.Remove(moved);
+                    fromList.Insert(index, moved);
+                    break;
+                }
+                case 5 when fromList.Count > 0:
+                {
+                    // Out to the roots and back in at the end.
+                    var moved = fromList[random.Next(fromList.Count)];
+                    moved.SetParent(null);
+                    Assert.Equal(runtime.Roots.Count - 1, moved.SiblingIndex);
+                    moved.SetParent(from);
+                    fromList.Remove(moved);
+                    fromList.Add(moved);
+                    break;
+                }
+            }
+            if (step % 7 != 0) continue; // reads close the gaps: let some pile up between them
+            Assert.Equal(expectedA, a.Children);
+            Assert.Equal(expectedB, b.Children);
+            for (int i = 0; i < expectedA.Count; i++) Assert.Equal(i, expectedA[i].SiblingIndex);
+        }
+        Assert.Equal(expectedA.Count, a.ChildCount);
+        for (int i = 0; i < expectedB.Count; i++) Assert.Same(expectedB[i], b.GetChild(i));
+        Assert.Equal([a, b], runtime.Roots);
+    }
+}
