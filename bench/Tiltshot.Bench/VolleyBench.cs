@@ -54,7 +54,11 @@ internal static class VolleyBench
         foreach (string mode in modes)
             foreach (int n in counts)
             {
-                var r = Measure(n, mode == "burst");
+                // Three runs, the one with the median longest frame counts: on a shared machine a
+                // single run's longest frame is often whatever else ran in that millisecond.
+                var runs = new[] { Measure(n, mode == "burst"), Measure(n, mode == "burst"), Measure(n, mode == "burst") };
+                Array.Sort(runs, static (x, y) => x.Max.CompareTo(y.Max));
+                var r = runs[1];
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"volley balls={n} mode={mode} frame_p50_us={r.P50:F0} frame_p99_us={r.P99:F0} frame_max_us={r.Max:F0} " +
                     $"physics_step_us={r.PhysicsStep:F0} max_over_physics={r.Max / r.PhysicsStep:F1} alloc_per_frame={r.AllocPerFrame:F0}"));

@@ -30,7 +30,8 @@ public sealed class RoutineScheduler
     /// <summary>Starts a routine; it runs to its first wait at once. Allocates nothing once the spare slots suffice.</summary>
     internal Routine Start(Component? owner, IEnumerator body)
     {
-        var r = spare.Count > 0 ? spare.Pop() : new RoutineSlot(this);
+        if (spare.Count == 0) MakeSpares();
+        var r = spare.Pop();
         r.Owner = owner;
         r.body = body;
         r.wait = RoutineSlot.WaitKind.None;
@@ -47,6 +48,14 @@ public sealed class RoutineScheduler
         if (owner != null) LinkToOwner(r, owner);
         Advance(r);
         return handle;
+    }
+
+    // Out of slots: a block of them, in proportion to the routines running, so that a load that
+    // grows once (a bigger volley) settles after a few blocks instead of one slot per start.
+    private void MakeSpares()
+    {
+        int n = Math.Max(16, active.Count / 4);
+        for (int i = 0; i < n; i++) spare.Push(new RoutineSlot(this));
     }
 
     private void Recycle(RoutineSlot r)
