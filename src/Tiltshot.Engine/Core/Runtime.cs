@@ -40,6 +40,7 @@ public sealed class Runtime : IDisposable
     private int batchDepth;
     private int templateDepth;
     private double fixedAccumulator;
+    private long updateStart;
 
     public Runtime(ulong seed = 0, StoredSettings? settings = null)
     {
@@ -109,27 +110,40 @@ public sealed class Runtime : IDisposable
 
     // ---- the frame ----------------------------------------------------------------------
 
-    /// <summary>Runs one frame that took the given real seconds.</summary>
+    /// <summary>Runs one frame that took the given real seconds: the numbered steps above, in order.</summary>
     public void RunFrame(double realElapsed)
     {
         current = this;
+        AdvanceTime(realElapsed);
+        RunStarts();
+        RunFixedSteps();
+        ReadInput();
+        RunUpdates();
+        ResumeFrameRoutines();
+        RunLateUpdatesAndDraw();
+        ResumeEndOfFrameRoutines();
+        DestroyAndSwitch();
+        Phase = FramePhase.Idle;
+    }
+
+    // 1. time
+    private void AdvanceTime(double realElapsed)
+    {
+        Phase = FramePhase.Time;
         var t = Time;
         if (realElapsed < 0 || double.IsNaN(realElapsed)) realElapsed = 0;
-
-        // 1. time
-        Phase = FramePhase.Time;
         t.frameCount++;
         t.unscaledDeltaTime = (float)realElapsed;
         t.unscaledTime += realElapsed;
         t.deltaTime = MathF.Min((float)realElapsed, GameTime.MaximumFrameTime) * t.TimeScale;
         t.time += t.deltaTime;
+    }
 
-        // 2. Start
-        Phase = FramePhase.Start;
-        RunStarts();
-
-        // 3. fixed steps
+    // 3. fixed steps
+    private void RunFixedSteps()
+    {
         Phase = FramePhase.Fixed;
+        var t = Time;
         long physicsStart = Stopwatch.GetTimestamp();
         fixedAccumulator += t.deltaTime;
         float fixedDt = t.FixedDeltaTime;
@@ -151,28 +165,40 @@ public sealed class Runtime : IDisposable
         }
         t.inFixedStep = false;
         LastPhysicsTicks = Stopwatch.GetTimestamp() - physicsStart;
+    }
 
-        // 4. input
+    // 4. input, then the UI's clicks
+    private void ReadInput()
+    {
         Phase = FramePhase.Input;
         Input.BeginFrame();
         InputSource?.Poll(Input);
         for (int i = 0; i < Systems.Count; i++) Systems[i].AfterInput(this);
+    }
 
-        // 5. Update
+    // 5. Update (the update time runs on to the end of LateUpdate)
+    private void RunUpdates()
+    {
         Phase = FramePhase.Update;
-        long updateStart = Stopwatch.GetTimestamp();
+        updateStart = Stopwatch.GetTimestamp();
         for (int i = 0; i < updaters.Count; i++)
         {
             var c = updaters[i];
             if (c == null || !c.started || !c.IsActiveAndEnabled) continue;
             try { c.Update(); } catch (Exception e) { Report(c, "Update", e); }
         }
+    }
 
-        // 6. routines
+    // 6. routines waiting a frame or seconds
+    private void ResumeFrameRoutines()
+    {
         Phase = FramePhase.Routines;
         Routines.ResumeFrameWaits();
+    }
 
-        // 7. LateUpdate, drawing
+    // 7. LateUpdate, drawing
+    private void RunLateUpdatesAndDraw()
+    {
         Phase = FramePhase.LateUpdate;
         for (int i = 0; i < lateUpdaters.Count; i++)
         {
@@ -190,12 +216,18 @@ public sealed class Runtime : IDisposable
             catch (Exception e) { Log.Error($"Drawing failed: {e}"); }
         }
         LastDrawTicks = Stopwatch.GetTimestamp() - drawStart;
+    }
 
-        // 8. end of frame
+    // 8. end of frame
+    private void ResumeEndOfFrameRoutines()
+    {
         Phase = FramePhase.EndOfFrame;
         Routines.ResumeEndOfFrame();
+    }
 
-        // 9. destruction, scene switch
+    // 9. destruction, retired copies, scene switch
+    private void DestroyAndSwitch()
+    {
         Phase = FramePhase.Destroy;
         RunDelayedDestroys();
         FlushDestroys();
@@ -203,11 +235,12 @@ public sealed class Runtime : IDisposable
         Scenes.SwitchIfReady();
         CompactLists();
         for (int i = 0; i < Systems.Count; i++) Systems[i].EndOfFrame(this);
-        Phase = FramePhase.Idle;
     }
 
+    // 2. Start
     private void RunStarts()
     {
+        Phase = FramePhase.Start;
         // Starts may create objects whose Start runs in the same pass.
         for (int i = 0; i < startQueue.Count; i++)
         {
