@@ -14,8 +14,9 @@ internal sealed class DesktopHost : IDisposable
 {
     public const string LogFileName = "tiltshot.log";
 
-    private DesktopHost(HeadlessHost host, string dataDir, DataFolderLock? folderLock, bool openedLog, SessionRecording? recording, RaylibRenderer? renderer, RaylibAudio? audio)
+    private DesktopHost(HeadlessHost host, string dataDir, DataFolderLock? folderLock, Log log, bool openedLog, SessionRecording? recording, RaylibRenderer? renderer, RaylibAudio? audio)
     {
+        this.log = log;
         this.openedLog = openedLog;
         Host = host;
         DataDir = dataDir;
@@ -43,8 +44,9 @@ internal sealed class DesktopHost : IDisposable
     public RaylibAudio? Audio { get; }
 
     /// <summary>
-    /// Opens the game, ready for its first frame. Throws <see cref="RecordingException"/> with one
-    /// line for the user when the replay cannot be read or the recording cannot be written.
+    /// Opens the game, ready for its first frame, writing to the log given (the program's, which
+    /// already holds its startup lines) or a new one. Throws <see cref="RecordingException"/> with
+    /// one line for the user when the replay cannot be read or the recording cannot be written.
     /// </summary>
     /// <remarks>
     /// Only one process writes a data folder: the one that holds its lock writes the settings
@@ -52,14 +54,15 @@ internal sealed class DesktopHost : IDisposable
     /// process on a folder in use start from the stored settings (a replay from the recorded
     /// ones), keep them in memory and write nothing into the folder.
     /// </remarks>
-    public static DesktopHost Open(ProgramOptions options, GameWindow? window = null)
+    public static DesktopHost Open(ProgramOptions options, GameWindow? window = null, Log? log = null)
     {
+        log ??= new Log();
         string dataDir = Path.GetFullPath(options.DataDir ?? DataFolders.DefaultDataFolder());
         SessionRecording? recording = options.Replay != null ? SessionRecording.Read(options.Replay) : null;
 
         ulong seed = recording?.Seed ?? options.Seed ?? (ulong)Random.Shared.NextInt64();
         if (recording != null && options.Seed != null && options.Seed != recording.Seed)
-            Log.Warning($"--seed {options.Seed} is ignored: the replay uses the recorded seed {recording.Seed}.");
+            log.Warning($"--seed {options.Seed} is ignored: the replay uses the recorded seed {recording.Seed}.");
         bool autoplay = recording?.Autoplay ?? options.Autoplay;
 
         DataFolderLock? folderLock = null;
@@ -69,46 +72,46 @@ internal sealed class DesktopHost : IDisposable
         else if (autoplay && options.DataDir == null)
         {
             // The built-in player's scores and coins are not the player's.
-            settings = StoredSettings.ReadOnly(dataDir);
-            Log.Info($"The built-in player starts from the settings in {dataDir} and keeps its own in memory (give --data-dir to keep them).");
+            settings = StoredSettings.ReadOnly(dataDir, log);
+            log.Info($"The built-in player starts from the settings in {dataDir} and keeps its own in memory (give --data-dir to keep them).");
         }
         else
         {
             folderLock = DataFolderLock.Take(dataDir);
             if (folderLock.Access == DataFolderAccess.HeldElsewhere)
             {
-                settings = StoredSettings.ReadOnly(dataDir);
-                Log.Warning($"Another Tiltshot is using the data folder {dataDir}: this one plays from the stored progress in memory and keeps nothing.");
+                settings = StoredSettings.ReadOnly(dataDir, log);
+                log.Warning($"Another Tiltshot is using the data folder {dataDir}: this one plays from the stored progress in memory and keeps nothing.");
             }
             else
             {
-                Log.OpenFile(Path.Combine(dataDir, LogFileName));
+                log.OpenFile(Path.Combine(dataDir, LogFileName));
                 openedLog = true;
-                settings = StoredSettings.Open(dataDir);
+                settings = StoredSettings.Open(dataDir, log);
             }
         }
-        var host = new HeadlessHost(seed, HeadlessHost.DefaultFrameSeconds, settings: settings);
+        var host = new HeadlessHost(seed, HeadlessHost.DefaultFrameSeconds, settings: settings, log: log);
         RaylibRenderer? renderer = null;
         RaylibAudio? audio = null;
         try
         {
             var runtime = host.Runtime;
             runtime.Launch = new LaunchOptions { Autoplay = autoplay, Headless = window == null, Replaying = recording != null };
-            Log.Info($"Tiltshot starting: seed {seed}, data folder {dataDir}{(window == null ? ", headless" : "")}{(recording != null ? $", replaying {options.Replay} ({recording.FrameCount} frames)" : "")}.");
+            log.Info($"Tiltshot starting: seed {seed}, data folder {dataDir}{(window == null ? ", headless" : "")}{(recording != null ? $", replaying {options.Replay} ({recording.FrameCount} frames)" : "")}.");
 
             if (recording != null) runtime.ScreenSize = recording.ScreenSize;
             else if (window != null) runtime.ScreenSize = window.Area.Size;
 
             if (window != null)
             {
-                renderer = new RaylibRenderer(window.FontPath, runtime.ScreenSize);
+                renderer = new RaylibRenderer(window.FontPath, runtime.ScreenSize, log);
                 runtime.Renderer = renderer;
-                audio = RaylibAudio.TryOpen();
+                audio = RaylibAudio.TryOpen(log);
                 runtime.Audio.Backend = audio;
                 audio?.SetMasterVolume(runtime.Audio.MasterVolume);
                 runtime.InputSource = new MouseKeyboardInput(window);
             }
-            runtime.Platform = new DesktopPlatform(dataDir, renderer);
+            runtime.Platform = new DesktopPlatform(dataDir, renderer, log);
 
             if (recording != null) host.StartReplay(recording);
             if (options.Record != null)
@@ -121,17 +124,17 @@ internal sealed class DesktopHost : IDisposable
             }
 
             try { GameContent.Register(runtime); }
-            catch (Exception e) { Log.Error($"Registering the game's content failed: {e}"); }
+            catch (Exception e) { log.Error($"Registering the game's content failed: {e}"); }
             if (runtime.Scenes.Contains(GameContent.StartSceneIndex)) runtime.Scenes.Load(GameContent.StartSceneIndex);
-            else Log.Error("The game has no scene with build index 0; the screen stays empty.");
-            return new DesktopHost(host, dataDir, folderLock, openedLog, recording, renderer, audio);
+            else log.Error("The game has no scene with build index 0; the screen stays empty.");
+            return new DesktopHost(host, dataDir, folderLock, log, openedLog, recording, renderer, audio);
         }
         catch
         {
             host.Dispose();
             renderer?.Dispose();
             audio?.Dispose();
-            if (openedLog) Log.CloseFile();
+            if (openedLog) log.CloseFile();
             folderLock?.Dispose();
             throw;
         }
@@ -146,6 +149,7 @@ internal sealed class DesktopHost : IDisposable
         return recorder.Frames;
     }
 
+    private readonly Log log;
     private bool openedLog;
 
     public void Dispose()
@@ -153,7 +157,7 @@ internal sealed class DesktopHost : IDisposable
         Host.Dispose();
         Renderer?.Dispose();
         Audio?.Dispose();
-        if (openedLog) Log.CloseFile();
+        if (openedLog) log.CloseFile();
         openedLog = false;
         // Last: the settings are closed before another process may take the folder.
         FolderLock?.Dispose();

@@ -13,6 +13,8 @@ namespace Tiltshot.Desktop;
 internal sealed class GameRun(ProgramOptions options)
 {
     private volatile bool interrupted;
+    // Made first, so the startup lines have somewhere to go; the runtime then writes to it too.
+    private readonly Log log = new();
 
     public int Run()
     {
@@ -39,25 +41,25 @@ internal sealed class GameRun(ProgramOptions options)
             }
 
             // The data folder and its log are the host's: only the folder's one writer opens them.
-            try { game = DesktopHost.Open(options, window); }
+            try { game = DesktopHost.Open(options, window, log); }
             catch (RecordingException e) { return Fail(e.Message); }
             var runtime = game.Runtime;
 
             var stats = new FrameStats(runtime);
             bool replayEnded = window == null ? RunHeadless(game.Host, stats) : RunWindow(window, game, stats);
-            if (replayEnded) Log.Info($"The replay ended after {game.Host.Replay!.FramesPlayed} frames.");
+            if (replayEnded) log.Info($"The replay ended after {game.Host.Replay!.FramesPlayed} frames.");
 
             string hash = StateHash.ComputeText(runtime);
-            Log.Info($"Stopped after {stats.Count} frames ({runtime.Time.TimeAsDouble:0.00} s of game time); state {hash}.");
+            log.Info($"Stopped after {stats.Count} frames ({runtime.Time.TimeAsDouble:0.00} s of game time); state {hash}.");
 
             int code = 0;
-            if (game.FinishRecording() is long recorded) Log.Info($"Recorded {recorded} frames to {options.Record}.");
+            if (game.FinishRecording() is long recorded) log.Info($"Recorded {recorded} frames to {options.Record}.");
             if (options.Capture != null)
             {
                 var image = game.Renderer!.CaptureScreen();
                 if (image == null) code = Fail("Nothing was drawn, so there is no frame to capture.");
-                else if (!PngEncoder.WriteFile(image, options.Capture)) code = 1;
-                else Log.Info($"Captured the last frame ({image.Width} × {image.Height}) to {options.Capture}.");
+                else if (!PngEncoder.WriteFile(image, options.Capture, log)) code = 1;
+                else log.Info($"Captured the last frame ({image.Width} × {image.Height}) to {options.Capture}.");
             }
             if (options.Stats != null && !stats.Write(options.Stats, options.Headless, hash)) code = 1;
             return code;
@@ -71,7 +73,7 @@ internal sealed class GameRun(ProgramOptions options)
             Console.CancelKeyPress -= OnCancel;
             game?.Dispose();
             window?.Dispose();
-            Log.CloseFile();
+            log.CloseFile();
         }
     }
 
@@ -135,12 +137,12 @@ internal sealed class GameRun(ProgramOptions options)
     }
 
     /// <summary>One line for the user on the console; the detail, if any, goes to the log file only.</summary>
-    private static int Fail(string line, Exception? detail = null)
+    private int Fail(string line, Exception? detail = null)
     {
-        bool console = Log.ToConsole;
-        Log.ToConsole = false;
-        Log.Error(detail == null ? line : $"{line}\n{detail}");
-        Log.ToConsole = console;
+        bool console = log.ToConsole;
+        log.ToConsole = false;
+        log.Error(detail == null ? line : $"{line}\n{detail}");
+        log.ToConsole = console;
         Console.Error.WriteLine(line);
         return 1;
     }

@@ -109,6 +109,6 @@ public class FrameOrderTests
         var good = new SceneObject("fine").AddComponent<Counter>();
         host.Step(3);
         Assert.Equal(3, good.updates);
-        Assert.Contains(Log.RecentMessages, m => m.Contains("faulty") && m.Contains("boom"));
+        Assert.Contains(host.Runtime.Log.RecentMessages, m => m.Contains("faulty") && m.Contains("boom"));
     }
 }

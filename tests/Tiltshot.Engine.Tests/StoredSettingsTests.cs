@@ -5,6 +5,7 @@ namespace Tiltshot.Engine.Tests;
 public sealed class StoredSettingsTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "tiltshot-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly Log log = new();
 
     public void Dispose()
     {
@@ -14,7 +15,7 @@ public sealed class StoredSettingsTests : IDisposable
     [Fact]
     public void Values_survive_a_host_restart()
     {
-        using (var host = new HeadlessHost(settings: StoredSettings.Open(folder)))
+        using (var host = new HeadlessHost(settings: StoredSettings.Open(folder, log)))
         {
             var s = host.Runtime.Settings;
             Assert.True(s.IsPersistent);
@@ -23,7 +24,7 @@ public sealed class StoredSettingsTests : IDisposable
             s.SetInt("GONE", 1);
             s.DeleteKey("GONE");
         }
-        using (var host = new HeadlessHost(settings: StoredSettings.Open(folder)))
+        using (var host = new HeadlessHost(settings: StoredSettings.Open(folder, log)))
         {
             var s = host.Runtime.Settings;
             Assert.Equal(42, s.GetInt("HIGHSCORE"));
@@ -38,15 +39,15 @@ public sealed class StoredSettingsTests : IDisposable
     [Fact]
     public void Values_written_without_a_clean_close_are_kept()
     {
-        var s = StoredSettings.Open(folder);
+        var s = StoredSettings.Open(folder, log);
         s.SetInt("SPECIALPOINTS", 7);
         // No Dispose: as if the process had been killed. A second process opens the same folder.
-        var t = StoredSettings.Open(folder);
+        var t = StoredSettings.Open(folder, log);
         Assert.Equal(7, t.GetInt("SPECIALPOINTS"));
         t.SetInt("SPECIALPOINTS", 8);
         t.Dispose();
         s.Dispose();
-        using var u = StoredSettings.Open(folder);
+        using var u = StoredSettings.Open(folder, log);
         Assert.Equal(8, u.GetInt("SPECIALPOINTS"));
     }
 
@@ -56,14 +57,14 @@ public sealed class StoredSettingsTests : IDisposable
         Directory.CreateDirectory(folder);
         string path = Path.Combine(folder, StoredSettings.FileName);
         File.WriteAllText(path, "this is not a database, just some bytes that look nothing like one");
-        Log.ClearRecent();
+        var log = new Log();
 
-        using var s = StoredSettings.Open(folder);
+        using var s = StoredSettings.Open(folder, log);
         Assert.True(s.IsPersistent);
         Assert.Equal(0, s.GetInt("HIGHSCORE"));
         s.SetInt("HIGHSCORE", 3);
         Assert.Contains(Directory.GetFiles(folder), f => Path.GetFileName(f).StartsWith(StoredSettings.FileName + ".damaged-"));
-        Assert.Contains(Log.RecentMessages, m => m.Contains("[warning]") && m.Contains("moved to"));
+        Assert.Contains(log.RecentMessages, m => m.Contains("[warning]") && m.Contains("moved to"));
     }
 
     [Fact]
@@ -79,7 +80,7 @@ public sealed class StoredSettingsTests : IDisposable
         Assert.Equal(9, s.GetInt("HIGHSCORE"));
     }
 
-    private string[] LinesAbout(string text) => Log.RecentMessages.Where(m => m.Contains(text)).ToArray();
+    private string[] LinesAbout(string text) => log.RecentMessages.Where(m => m.Contains(text)).ToArray();
 
     /// <summary>A database with a best score of 57 and some coins, closed cleanly or as a killed process leaves it (the values still in its journal).</summary>
     private void Seed(bool cleanClose)
@@ -113,10 +114,10 @@ public sealed class StoredSettingsTests : IDisposable
         string db = Path.Combine(folder, StoredSettings.FileName);
         var before = FilesBesideTheJournal();
         var bytes = File.ReadAllBytes(db);
-        Log.ClearRecent();
+        log.ClearRecent();
         using (ReadOnlyPlace.Make(what == "folder" ? folder : db))
         {
-            using var s = StoredSettings.Open(folder);
+            using var s = StoredSettings.Open(folder, log);
             Assert.False(s.IsPersistent);
             Assert.Equal(57, s.GetInt("HIGHSCORE"));
             Assert.Equal(12, s.GetInt("SPECIALPOINTS"));
@@ -132,7 +133,7 @@ public sealed class StoredSettingsTests : IDisposable
         }
         Assert.Equal(before, FilesBesideTheJournal()); // nothing set aside, nothing added
         Assert.Equal(bytes, File.ReadAllBytes(db));
-        using var again = StoredSettings.Open(folder);
+        using var again = StoredSettings.Open(folder, log);
         Assert.Equal(57, again.GetInt("HIGHSCORE"));
     }
 
@@ -142,10 +143,10 @@ public sealed class StoredSettingsTests : IDisposable
         Directory.CreateDirectory(folder);
         string db = Path.Combine(folder, StoredSettings.FileName);
         File.WriteAllText(db, "this is not a database, just some bytes that look nothing like one");
-        Log.ClearRecent();
+        log.ClearRecent();
         using (ReadOnlyPlace.Make(folder))
         {
-            using var s = StoredSettings.Open(folder);
+            using var s = StoredSettings.Open(folder, log);
             Assert.False(s.IsPersistent);
             Assert.Equal(0, s.GetInt("HIGHSCORE"));
             var warning = Assert.Single(LinesAbout(folder));
@@ -158,9 +159,9 @@ public sealed class StoredSettingsTests : IDisposable
     [Fact]
     public void Failing_writes_are_logged_once_until_one_succeeds()
     {
-        using var s = StoredSettings.Open(folder);
+        using var s = StoredSettings.Open(folder, log);
         s.SetInt("HIGHSCORE", 1);
-        Log.ClearRecent();
+        log.ClearRecent();
         // A second connection takes the table away under it: every write now fails.
         using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={s.Path};Pooling=False"))
         {
@@ -170,7 +171,7 @@ public sealed class StoredSettingsTests : IDisposable
             s.SetString("SHOPITEMTOUSE", "ball 4");
             s.DeleteKey("HIGHSCORE");
             Assert.Equal("ball 4", s.GetString("SHOPITEMTOUSE"));
-            var errors = Log.RecentMessages.Where(m => m.Contains("[error]") && m.Contains("Writing the setting")).ToArray();
+            var errors = log.RecentMessages.Where(m => m.Contains("[error]") && m.Contains("Writing the setting")).ToArray();
             Assert.Single(errors);
 
             using (var make = other.CreateCommand())
@@ -180,10 +181,10 @@ public sealed class StoredSettingsTests : IDisposable
             }
         }
         s.SetInt("SPECIALPOINTS", 5);
-        Assert.Contains(Log.RecentMessages, m => m.Contains("Settings are written again"));
+        Assert.Contains(log.RecentMessages, m => m.Contains("Settings are written again"));
         s.SetString("SHOPITEMTOUSE", "ball 5");
         s.Dispose();
-        using var t = StoredSettings.Open(folder);
+        using var t = StoredSettings.Open(folder, log);
         Assert.Equal(5, t.GetInt("SPECIALPOINTS"));
         Assert.Equal("ball 5", t.GetString("SHOPITEMTOUSE"));
     }
@@ -202,7 +203,7 @@ public sealed class StoredSettingsTests : IDisposable
         for (int round = 0; round < 2; round++)
         {
             File.WriteAllText(db, "damaged database number " + round);
-            using var s = StoredSettings.Open(folder);
+            using var s = StoredSettings.Open(folder, log);
             Assert.True(s.IsPersistent);
         }
         foreach (var (file, text) in taken) Assert.Equal(text, File.ReadAllText(file));

@@ -57,7 +57,6 @@ public class ShapeTests
     public void Another_turn_is_logged_once_and_counts_as_the_axis_aligned_bounds()
     {
         using var scene = new PhysicsScene();
-        Log.ClearRecent();
         var tilted = scene.Box("Tilted", 0f, 1f, 1f, 1f);
         tilted.Transform.Rotation = 45f;
         var ball = scene.Ball("Ball", 0.6f, 0f, new Vector2(0f, 8f)); // misses the square, not its bounds
@@ -67,8 +66,9 @@ public class ShapeTests
         Assert.Equal(MathF.Sqrt(2f), b.Size.Y, 1e-5f);
         Assert.Equal(-8f, ball.Body.velocity.Y);
         int warnings = 0;
-        foreach (var line in Log.RecentMessages) if (line.Contains("'Tilted'") && line.Contains("45")) warnings++;
+        foreach (var line in scene.Runtime.Log.RecentMessages) if (line.Contains("'Tilted'") && line.Contains("45")) warnings++;
         Assert.Equal(1, warnings);
+        Assert.True(scene.Runtime.Log.SuppressedFaults > 0); // the repeats are counted instead
     }
 
     [Fact]

@@ -67,9 +67,9 @@ public class DataFolderTests
     }
 
     /// <summary>Opens the game as the program does and shows the main menu's best score.</summary>
-    private static (DesktopHost game, int shownBest) OpenToMenu(string data)
+    private static (DesktopHost game, int shownBest) OpenToMenu(string data, Log? log = null)
     {
-        var game = DesktopHost.Open(new ProgramOptions { Headless = true, Seed = 2, DataDir = data });
+        var game = DesktopHost.Open(new ProgramOptions { Headless = true, Seed = 2, DataDir = data }, null, log);
         Assert.True(game.Host.StepUntil(() => game.Runtime.Scenes.ActiveName == "Game" && game.Host.Get<ScoreHandler>() != null, 2_000));
         return (game, game.Host.Get<ScoreHandler>()!.highScore);
     }
@@ -108,10 +108,10 @@ public class DataFolderTests
         try
         {
             Store(data, best: 57, coins: 8);
-            Log.ClearRecent();
+            var log = new Log();
             using (ReadOnlyPlace.Make(data))
             {
-                var (game, best) = OpenToMenu(data);
+                var (game, best) = OpenToMenu(data, log);
                 using (game)
                 {
                     Assert.Equal(57, best);
@@ -119,7 +119,7 @@ public class DataFolderTests
                     game.Runtime.Settings.SetInt("HIGHSCORE", 99);
                     game.Host.Step(60);
                 }
-                var about = Log.RecentMessages.Where(m => m.Contains(data) && (m.Contains("[warning]") || m.Contains("[error]"))).ToArray();
+                var about = log.RecentMessages.Where(m => m.Contains(data) && (m.Contains("[warning]") || m.Contains("[error]"))).ToArray();
                 Assert.Contains("cannot be written", Assert.Single(about, m => m.Contains(StoredSettings.FileName)));
                 Assert.DoesNotContain(about, m => m.Contains("damaged") || m.Contains("moved to"));
             }

@@ -69,6 +69,10 @@ public class DesktopTests
         {
             using var host = new HeadlessHost();
             host.Runtime.StatsSources.Add(new Counter());
+            // A fault that repeats: written once, then counted.
+            bool reported = false;
+            for (int i = 0; i < 3; i++)
+                if (host.Runtime.Log.FirstTime(ref reported)) host.Runtime.Log.Error("the same fault again");
             var stats = new FrameStats(host.Runtime);
             for (int i = 0; i < 50; i++)
             {
@@ -88,6 +92,8 @@ public class DesktopTests
             Assert.True(root.GetProperty("frameMicrosP99").GetDouble() >= root.GetProperty("frameMicrosMean").GetDouble() * 0.5);
             Assert.Equal(42, root.GetProperty("bricksBroken").GetDouble());
             Assert.Equal("abc", root.GetProperty("stateHash").GetString());
+            Assert.Equal(2, root.GetProperty("suppressedFaults").GetDouble());
+            Assert.Single(host.Runtime.Log.RecentMessages, m => m.Contains("the same fault again"));
         }
         finally
         {

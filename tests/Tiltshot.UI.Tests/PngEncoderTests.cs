@@ -40,15 +40,17 @@ public class PngEncoderTests
         string dir = Path.Combine(Path.GetTempPath(), "tiltshot-png-" + Guid.NewGuid().ToString("n"));
         try
         {
+            var log = new Log { ToConsole = false };
             string path = Path.Combine(dir, "sub", "shared img.png");
-            Assert.True(PngEncoder.WriteFile(Gradient(20, 10, 3), path));
-            Assert.True(PngEncoder.WriteFile(Gradient(3, 2, 3), path));
+            Assert.True(PngEncoder.WriteFile(Gradient(20, 10, 3), path, log));
+            Assert.True(PngEncoder.WriteFile(Gradient(3, 2, 3), path, log));
             Assert.Equal(3, PngDecoder.Decode(File.ReadAllBytes(path)).width);
 
             // A folder where the file should go.
             string blocked = Path.Combine(dir, "blocked.png");
             Directory.CreateDirectory(blocked);
-            Assert.False(PngEncoder.WriteFile(Gradient(2, 2, 3), blocked));
+            Assert.False(PngEncoder.WriteFile(Gradient(2, 2, 3), blocked, log));
+            Assert.Contains(log.RecentMessages, m => m.Contains("[error]") && m.Contains("blocked.png"));
         }
         finally
         {

@@ -16,13 +16,13 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     private RaylibAudio() { }
 
     /// <summary>The sound device, or null (with one log line) when there is none: the game then runs silent.</summary>
-    public static RaylibAudio? TryOpen()
+    public static RaylibAudio? TryOpen(Log log)
     {
         if (OperatingSystem.IsLinux()) LinuxDesktop.SilenceAlsa();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
-            Log.Warning("No sound device could be opened; the game runs silent.");
+            log.Warning("No sound device could be opened; the game runs silent.");
             return null;
         }
         return new RaylibAudio();

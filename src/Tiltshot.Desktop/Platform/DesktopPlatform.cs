@@ -5,7 +5,7 @@ using Tiltshot.Engine;
 namespace Tiltshot.Desktop;
 
 /// <summary>The machine's services: folders, the system's handler for web addresses, and captures of what is drawn.</summary>
-internal sealed class DesktopPlatform(string dataFolder, RaylibRenderer? renderer) : IPlatform
+internal sealed class DesktopPlatform(string dataFolder, RaylibRenderer? renderer, Log log) : IPlatform
 {
     private bool warnedHeadless;
 
@@ -22,7 +22,7 @@ internal sealed class DesktopPlatform(string dataFolder, RaylibRenderer? rendere
             try { Directory.CreateDirectory(path); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"The temporary folder {path} cannot be made: {e.Message}");
+                log.Error($"The temporary folder {path} cannot be made: {e.Message}");
             }
             return path;
         }
@@ -44,7 +44,7 @@ internal sealed class DesktopPlatform(string dataFolder, RaylibRenderer? rendere
         string? url = OpenableAddress(address);
         if (url == null)
         {
-            Log.Warning($"Not opening \"{address}\": only http and https addresses are opened.");
+            log.Warning($"Not opening \"{address}\": only http and https addresses are opened.");
             return false;
         }
         string opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
@@ -58,7 +58,7 @@ internal sealed class DesktopPlatform(string dataFolder, RaylibRenderer? rendere
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            Log.Error($"Opening {url} with {opener} failed: {e.Message}");
+            log.Error($"Opening {url} with {opener} failed: {e.Message}");
             return false;
         }
     }
@@ -72,14 +72,13 @@ internal sealed class DesktopPlatform(string dataFolder, RaylibRenderer? rendere
     public CapturedImage? RenderCamera(Camera camera, int width, int height)
     {
         if (renderer == null) return Headless();
-        var runtime = camera.SceneObject.Runtime ?? Runtime.Current;
+        var runtime = camera.SceneObject.Runtime;
         return runtime == null ? null : renderer.RenderCamera(runtime, camera, width, height);
     }
 
     private CapturedImage? Headless()
     {
-        if (!warnedHeadless) Log.Warning("Nothing is drawn in a headless run, so there is no picture to capture.");
-        warnedHeadless = true;
+        if (log.FirstTime(ref warnedHeadless)) log.Warning("Nothing is drawn in a headless run, so there is no picture to capture.");
         return null;
     }
 }

@@ -41,12 +41,15 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private Vector2 surface;
     private float scale;
 
-    public RaylibRenderer(string fontPath, Vector2 screenSize)
+    private readonly Log log;
+
+    public RaylibRenderer(string fontPath, Vector2 screenSize, Log log)
     {
+        this.log = log;
         Resize(screenSize);
         // One distance-field atlas serves every size; made about as tall as large text is drawn.
         int baseSize = Math.Clamp((int)(screenSize.Y * supersample / 24f), 32, 96);
-        font = new SdfFont(fontPath, baseSize);
+        font = new SdfFont(fontPath, baseSize, log);
     }
 
     /// <summary>The engine screen's size in pixels; the drawing targets follow it.</summary>
@@ -94,8 +97,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         catch (Exception e)
         {
             // Reported once: a fault that repeats every frame would flood the log.
-            if (!reportedFault) Log.Error($"Drawing the frame failed (reported once): {e}");
-            reportedFault = true;
+            if (log.FirstTime(ref reportedFault)) log.Error($"Drawing the frame failed (reported once): {e}");
         }
         finally
         {
@@ -143,7 +145,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     {
         if (width <= 0 || height <= 0 || width > MaxTextureSide || height > MaxTextureSide)
         {
-            Log.Error($"A camera picture of {width} × {height} pixels cannot be made.");
+            log.Error($"A camera picture of {width} × {height} pixels cannot be made.");
             return null;
         }
         int ss = width * 2 <= MaxTextureSide && height * 2 <= MaxTextureSide ? 2 : 1;
@@ -153,7 +155,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         {
             if (!Raylib.IsRenderTextureValid(small) || !Raylib.IsRenderTextureValid(large))
             {
-                Log.Error($"An off-screen picture of {width} × {height} pixels cannot be made.");
+                log.Error($"An off-screen picture of {width} × {height} pixels cannot be made.");
                 return null;
             }
             Raylib.SetTextureFilter(large.Texture, TextureFilter.Bilinear);

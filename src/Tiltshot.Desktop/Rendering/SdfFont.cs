@@ -40,13 +40,13 @@ internal sealed unsafe class SdfFont : IGlyphWidths, IDisposable
     public int BaseSize => font.BaseSize;
     public bool IsDistanceField => sdf;
 
-    public SdfFont(string path, int baseSize)
+    public SdfFont(string path, int baseSize, Log log)
     {
         int[] codepoints = Codepoints();
         byte[] file = File.ReadAllBytes(path);
         shader = LoadShader();
         sdf = Raylib.IsShaderValid(shader);
-        if (!sdf) Log.Warning("The text shader cannot be compiled; text is drawn from a plain atlas.");
+        if (!sdf) log.Warning("The text shader cannot be compiled; text is drawn from a plain atlas.");
 
         fixed (byte* data = file)
         fixed (int* cps = codepoints)

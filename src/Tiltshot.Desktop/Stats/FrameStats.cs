@@ -205,10 +205,11 @@ internal sealed class FrameStats
     {
         var runtime = Runtime;
         var counters = new Dictionary<string, double>();
+        runtime.CollectStats(counters);
         for (int i = 0; i < runtime.StatsSources.Count; i++)
         {
             try { runtime.StatsSources[i].CollectStats(counters); }
-            catch (Exception e) { Log.Error($"A stats source ({runtime.StatsSources[i].GetType().Name}) failed: {e.Message}"); }
+            catch (Exception e) { runtime.Log.Error($"A stats source ({runtime.StatsSources[i].GetType().Name}) failed: {e.Message}"); }
         }
         try
         {
@@ -241,7 +242,7 @@ internal sealed class FrameStats
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error($"The stats file {path} cannot be written: {e.Message}");
+            runtime.Log.Error($"The stats file {path} cannot be written: {e.Message}");
             return false;
         }
     }

@@ -48,6 +48,8 @@ public abstract class Component
     protected InputState Input => Runtime.Input;
     protected SeededRandom Random => Runtime.Random;
     protected StoredSettings Settings => Runtime.Settings;
+    /// <summary>The log of the runtime the component belongs to.</summary>
+    protected Log Log => Runtime.Log;
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }

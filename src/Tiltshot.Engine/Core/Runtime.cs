@@ -42,8 +42,9 @@ public sealed class Runtime : IDisposable
     private double fixedAccumulator;
     private long updateStart;
 
-    public Runtime(ulong seed = 0, StoredSettings? settings = null)
+    public Runtime(ulong seed = 0, StoredSettings? settings = null, Log? log = null)
     {
+        Log = log ?? new Log();
         Random = new SeededRandom(seed);
         Routines = new RoutineScheduler(this);
         Settings = settings ?? StoredSettings.InMemory();
@@ -67,7 +68,20 @@ public sealed class Runtime : IDisposable
     public InputState Input { get; } = new();
     public SeededRandom Random { get; }
     public RoutineScheduler Routines { get; }
-    public StoredSettings Settings { get; set; }
+    /// <summary>This runtime's log: everything reached from it reports here.</summary>
+    public Log Log { get; }
+
+    /// <summary>Stored settings; they report their faults to this runtime's log.</summary>
+    public StoredSettings Settings
+    {
+        get => settings;
+        set
+        {
+            settings = value;
+            settings.Log = Log;
+        }
+    }
+    private StoredSettings settings = null!;
     public TemplateLibrary Templates { get; }
     public SceneManager Scenes { get; }
     public PhysicsWorld Physics { get; }
@@ -78,6 +92,9 @@ public sealed class Runtime : IDisposable
 
     /// <summary>How the program was started (autoplay, headless); the game may read it when it registers.</summary>
     public LaunchOptions Launch { get; set; } = new();
+
+    /// <summary>The engine's own counters for the stats file: faults logged once and then only counted.</summary>
+    public void CollectStats(IDictionary<string, double> counters) => counters["suppressedFaults"] = Log.SuppressedFaults;
 
     /// <summary>Counters added to the stats file at exit; the game registers its own here.</summary>
     public List<IStatsSource> StatsSources { get; } = new();
@@ -601,7 +618,7 @@ public sealed class Runtime : IDisposable
 
     // ---- faults ------------------------------------------------------------------------
 
-    internal static void Report(Component c, string callback, Exception e) =>
+    internal void Report(Component c, string callback, Exception e) =>
         Log.Error($"{c.GetType().Name}.{callback} on '{c.Name}' failed: {e}");
 
     internal void ReportRoutine(Component? owner, Exception e) =>

@@ -8,6 +8,7 @@ namespace Tiltshot.Engine;
 public sealed class SceneManager
 {
     private readonly Runtime runtime;
+    private Log Log => runtime.Log;
     private readonly Dictionary<int, (string name, Action<Runtime> build)> scenes = new();
     private SceneLoadOperation? pending;
 

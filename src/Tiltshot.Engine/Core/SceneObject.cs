@@ -261,7 +261,7 @@ public sealed class SceneObject
             var comp = components[i];
             if (!comp.IsActiveAndEnabled) continue;
             try { comp.OnCollisionEnter2D(c); }
-            catch (Exception e) { Runtime.Report(comp, "OnCollisionEnter2D", e); }
+            catch (Exception e) { runtime!.Report(comp, "OnCollisionEnter2D", e); }
         }
     }
 
@@ -272,7 +272,7 @@ public sealed class SceneObject
             var comp = components[i];
             if (!comp.IsActiveAndEnabled) continue;
             try { comp.OnCollisionExit2D(c); }
-            catch (Exception e) { Runtime.Report(comp, "OnCollisionExit2D", e); }
+            catch (Exception e) { runtime!.Report(comp, "OnCollisionExit2D", e); }
         }
     }
 
@@ -283,7 +283,7 @@ public sealed class SceneObject
             var comp = components[i];
             if (!comp.IsActiveAndEnabled) continue;
             try { comp.OnTriggerEnter2D(other); }
-            catch (Exception e) { Runtime.Report(comp, "OnTriggerEnter2D", e); }
+            catch (Exception e) { runtime!.Report(comp, "OnTriggerEnter2D", e); }
         }
     }
 
@@ -294,7 +294,7 @@ public sealed class SceneObject
             var comp = components[i];
             if (!comp.IsActiveAndEnabled) continue;
             try { comp.OnTriggerExit2D(other); }
-            catch (Exception e) { Runtime.Report(comp, "OnTriggerExit2D", e); }
+            catch (Exception e) { runtime!.Report(comp, "OnTriggerExit2D", e); }
         }
     }
 

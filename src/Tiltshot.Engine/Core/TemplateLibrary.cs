@@ -7,6 +7,7 @@ namespace Tiltshot.Engine;
 public sealed class TemplateLibrary
 {
     private readonly Runtime runtime;
+    private Log Log => runtime.Log;
     private readonly Dictionary<string, Func<SceneObject>> builders = new();
     private readonly Dictionary<string, SceneObject> built = new();
 

@@ -3,33 +3,39 @@ namespace Tiltshot.Engine;
 public enum LogLevel { Debug, Info, Warning, Error }
 
 /// <summary>
-/// The one debug log: console and a log file in the data folder. Never throws; a log file
-/// that cannot be written is reported once on the console and then skipped.
+/// A debug log: console and a log file in the data folder. Each runtime writes to its own (its
+/// <see cref="Runtime.Log"/>), so two runtimes in one process never share one; the program makes
+/// its log first, writes its startup lines to it and hands it to the runtime. Never throws; a log
+/// file that cannot be written is reported once on the console and then skipped.
 /// </summary>
-public static class Log
+public sealed class Log
 {
-    private static readonly object Gate = new();
-    private static StreamWriter? file;
-    private static readonly List<string> Recent = new();
+    private readonly object gate = new();
+    private readonly List<string> recent = new();
+    private StreamWriter? file;
+    private long suppressed;
 
     /// <summary>Messages below this level are dropped.</summary>
-    public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
     /// <summary>Echo to the console (standard error).</summary>
-    public static bool ToConsole { get; set; } = true;
+    public bool ToConsole { get; set; } = true;
 
     /// <summary>The last messages, newest last (kept for tests and crash reports).</summary>
-    public static IReadOnlyList<string> RecentMessages
+    public IReadOnlyList<string> RecentMessages
     {
-        get { lock (Gate) return Recent.ToArray(); }
+        get { lock (gate) return recent.ToArray(); }
     }
 
-    public static string? FilePath { get; private set; }
+    public string? FilePath { get; private set; }
+
+    /// <summary>Faults that repeated after being logged once and were not logged again.</summary>
+    public long SuppressedFaults => Interlocked.Read(ref suppressed);
 
     /// <summary>Starts writing to a log file; the previous file is closed.</summary>
-    public static void OpenFile(string path)
+    public void OpenFile(string path)
     {
-        lock (Gate)
+        lock (gate)
         {
             file?.Dispose();
             file = null;
@@ -47,9 +53,9 @@ public static class Log
         }
     }
 
-    public static void CloseFile()
+    public void CloseFile()
     {
-        lock (Gate)
+        lock (gate)
         {
             file?.Dispose();
             file = null;
@@ -57,12 +63,29 @@ public static class Log
         }
     }
 
-    public static void Debug(string message) => Write(LogLevel.Debug, message);
-    public static void Info(string message) => Write(LogLevel.Info, message);
-    public static void Warning(string message) => Write(LogLevel.Warning, message);
-    public static void Error(string message) => Write(LogLevel.Error, message);
+    public void Debug(string message) => Write(LogLevel.Debug, message);
+    public void Info(string message) => Write(LogLevel.Info, message);
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+    public void Error(string message) => Write(LogLevel.Error, message);
 
-    public static void Write(LogLevel level, string message)
+    /// <summary>
+    /// For a fault that may repeat every frame and is written the first time only: true the first
+    /// time (the flag is then set), false for every repeat, which is counted in
+    /// <see cref="SuppressedFaults"/>. The message is built only when it is written:
+    /// <c>if (log.FirstTime(ref reported)) log.Error($"...");</c>
+    /// </summary>
+    public bool FirstTime(ref bool reported)
+    {
+        if (reported)
+        {
+            Interlocked.Increment(ref suppressed);
+            return false;
+        }
+        reported = true;
+        return true;
+    }
+
+    public void Write(LogLevel level, string message)
     {
         if (level < MinimumLevel) return;
         string tag = level switch
@@ -73,10 +96,10 @@ public static class Log
             _ => "error",
         };
         string line = $"{DateTime.Now:HH:mm:ss.fff} [{tag}] {message}";
-        lock (Gate)
+        lock (gate)
         {
-            Recent.Add(line);
-            if (Recent.Count > 200) Recent.RemoveRange(0, Recent.Count - 200);
+            recent.Add(line);
+            if (recent.Count > 200) recent.RemoveRange(0, recent.Count - 200);
             if (ToConsole)
             {
                 try { Console.Error.WriteLine(line); } catch (IOException) { }
@@ -90,8 +113,8 @@ public static class Log
     }
 
     /// <summary>Drops the kept messages (tests).</summary>
-    public static void ClearRecent()
+    public void ClearRecent()
     {
-        lock (Gate) Recent.Clear();
+        lock (gate) recent.Clear();
     }
 }

@@ -15,10 +15,10 @@ public sealed class HeadlessHost : IDisposable
 
     private readonly ScriptedInput input = new();
 
-    public HeadlessHost(ulong seed = 1, double frameSeconds = DefaultFrameSeconds, int screenWidth = 540, int screenHeight = 960, StoredSettings? settings = null)
+    public HeadlessHost(ulong seed = 1, double frameSeconds = DefaultFrameSeconds, int screenWidth = 540, int screenHeight = 960, StoredSettings? settings = null, Log? log = null)
     {
         FrameSeconds = frameSeconds;
-        Runtime = new Runtime(seed, settings) { InputSource = input, ScreenSize = new Vector2(screenWidth, screenHeight) };
+        Runtime = new Runtime(seed, settings, log) { InputSource = input, ScreenSize = new Vector2(screenWidth, screenHeight) };
     }
 
     public Runtime Runtime { get; }

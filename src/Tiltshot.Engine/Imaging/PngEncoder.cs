@@ -19,7 +19,7 @@ public static class PngEncoder
     }
 
     /// <summary>Encodes to a file, replacing it. False (with a log line) when it cannot be written.</summary>
-    public static bool WriteFile(CapturedImage image, string path)
+    public static bool WriteFile(CapturedImage image, string path, Log log)
     {
         try
         {
@@ -31,7 +31,7 @@ public static class PngEncoder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error($"The picture {path} cannot be written: {e.Message}");
+            log.Error($"The picture {path} cannot be written: {e.Message}");
             return false;
         }
     }

@@ -20,9 +20,8 @@ public sealed class BoxCollider2D : Collider2D
         cx = position.X + ox;
         cy = position.Y + oy;
         double w = Math.Abs((double)size.X * scale.X) * 0.5, h = Math.Abs((double)size.Y * scale.Y) * 0.5;
-        if (!Turn(rotation, out double c, out double s) && !warnedTurn)
+        if (!Turn(rotation, out double c, out double s) && Log.FirstTime(ref warnedTurn))
         {
-            warnedTurn = true;
             Log.Warning($"The box collider on '{Name}' is turned by {rotation} degrees; it counts as its axis-aligned bounds.");
         }
         c = Math.Abs(c);

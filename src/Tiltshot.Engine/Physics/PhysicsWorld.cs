@@ -58,12 +58,15 @@ public sealed class PhysicsWorld
     private readonly List<Collider2D> triggerOwners = new();
     private readonly List<Collider2D> scratch = new();
     private bool warnedFault;
+    private readonly Runtime runtime;
 
     internal PhysicsWorld(Runtime runtime)
     {
-        _ = runtime; // one world per run; the runtime steps it
+        this.runtime = runtime; // one world per run; the runtime steps it, its log hears the world
         Array.Fill(layerMasks, uint.MaxValue);
     }
+
+    private Log Log => runtime.Log;
 
     // ---- settings -----------------------------------------------------------------------
 
@@ -290,11 +293,7 @@ public sealed class PhysicsWorld
         catch (Exception e)
         {
             // A fault here is a bug of the world; the frame goes on and the log says so once.
-            if (!warnedFault)
-            {
-                warnedFault = true;
-                Log.Error($"The physics step failed: {e}");
-            }
+            if (Log.FirstTime(ref warnedFault)) Log.Error($"The physics step failed: {e}");
         }
         LastStepEventCount = eventCount - eventsBefore;
     }
@@ -474,9 +473,8 @@ public sealed class PhysicsWorld
         {
             var c = list[i];
             if (c == circle) continue;
-            if (!c.isTrigger && !b.warnedShape)
+            if (!c.isTrigger && Log.FirstTime(ref b.warnedShape))
             {
-                b.warnedShape = true;
                 Log.Warning($"The dynamic body on '{b.Name}' meets solid shapes through one circle collider only; its other colliders report trigger contacts.");
             }
             if (c.IsDestroyed) continue;

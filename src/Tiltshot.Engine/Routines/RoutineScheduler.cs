@@ -10,6 +10,7 @@ namespace Tiltshot.Engine;
 public sealed class RoutineScheduler
 {
     private readonly Runtime runtime;
+    private Log Log => runtime.Log;
     private readonly List<RoutineSlot> active = new(256);
     // Slots of ended routines, ready to be used again.
     private readonly Stack<RoutineSlot> spare = new(SpareAtStart);

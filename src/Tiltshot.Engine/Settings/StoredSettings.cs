@@ -26,7 +26,14 @@ public sealed class StoredSettings : IDisposable
     // A write that fails is logged once; the next ones fail the same way until one succeeds.
     private bool writeFailing;
 
-    private StoredSettings(string? path) => Path = path;
+    private StoredSettings(string? path, Log? log)
+    {
+        Path = path;
+        Log = log ?? new Log();
+    }
+
+    /// <summary>Where faults are reported: the log given here, or the runtime's once a runtime uses these settings.</summary>
+    public Log Log { get; internal set; }
 
     /// <summary>The database file, or null when the values are held in memory only.</summary>
     public string? Path { get; private set; }
@@ -35,22 +42,22 @@ public sealed class StoredSettings : IDisposable
     public bool IsPersistent => connection != null;
 
     /// <summary>Settings that are never written anywhere (tests, or when no folder is writable).</summary>
-    public static StoredSettings InMemory() => new(null);
+    public static StoredSettings InMemory(Log? log = null) => new(null, log);
 
     private enum Outcome { Opened, Damaged, CannotWrite }
 
     /// <summary>Opens (or creates) the settings database in the folder.</summary>
-    public static StoredSettings Open(string folder)
+    public static StoredSettings Open(string folder, Log? log = null)
     {
         string path = System.IO.Path.Combine(folder, FileName);
-        var s = new StoredSettings(path);
+        var s = new StoredSettings(path, log);
         try
         {
             Directory.CreateDirectory(folder);
         }
         catch (Exception e)
         {
-            Log.Error($"The data folder {folder} cannot be created ({e.Message}); settings are kept in memory only.");
+            s.Log.Error($"The data folder {folder} cannot be created ({e.Message}); settings are kept in memory only.");
             s.Path = null;
             return s;
         }
@@ -63,7 +70,7 @@ public sealed class StoredSettings : IDisposable
         }
 
         string aside = AsideName(path);
-        Log.Warning($"The settings database {path} cannot be used ({why}); it is moved to {aside} and a fresh one is started.");
+        s.Log.Warning($"The settings database {path} cannot be used ({why}); it is moved to {aside} and a fresh one is started.");
         try
         {
             SqliteConnection.ClearAllPools();
@@ -73,10 +80,10 @@ public sealed class StoredSettings : IDisposable
         }
         catch (Exception e)
         {
-            Log.Error($"Moving the damaged settings aside failed: {e.Message}");
+            s.Log.Error($"Moving the damaged settings aside failed: {e.Message}");
         }
         if (s.TryOpen(path, out why) == Outcome.Opened) return s;
-        Log.Error($"A fresh settings database cannot be made either ({why}); settings are kept in memory only.");
+        s.Log.Error($"A fresh settings database cannot be made either ({why}); settings are kept in memory only.");
         s.Path = null;
         return s;
     }
@@ -86,13 +93,13 @@ public sealed class StoredSettings : IDisposable
     /// written to the folder (a run that must not touch the player's progress, or a second
     /// process on a folder another one writes). No database gives the defaults.
     /// </summary>
-    public static StoredSettings ReadOnly(string folder)
+    public static StoredSettings ReadOnly(string folder, Log? log = null)
     {
         string path = System.IO.Path.Combine(folder, FileName);
-        var s = new StoredSettings(null);
+        var s = new StoredSettings(null, log);
         if (!File.Exists(path)) return s;
         if (!s.TryRead(path, out string? why))
-            Log.Warning($"The settings database {path} cannot be read ({why}); play starts from defaults.");
+            s.Log.Warning($"The settings database {path} cannot be read ({why}); play starts from defaults.");
         return s;
     }
 

@@ -49,7 +49,7 @@ public sealed class GameBounds : Component
     private static float X(SceneObject? wall) => wall?.Transform.Position.X ?? 0f;
     private static float Y(SceneObject? wall) => wall?.Transform.Position.Y ?? 0f;
 
-    private static Bounds2D BoxBounds(SceneObject? wall)
+    private Bounds2D BoxBounds(SceneObject? wall)
     {
         var box = wall?.GetComponent<BoxCollider2D>();
         if (box != null) return box.bounds;
