@@ -121,7 +121,7 @@ internal static class PhysicsBench
 
         // Laid out as the game lays it out: walls under a bounds object, bricks under their
         // rows, balls under a container with the collider on a child of the body's object.
-        var bounds = new SceneObject("Bounds") { Tag = "GameBounds" };
+        var bounds = new SceneObject("Bounds", runtime) { Tag = "GameBounds" };
         foreach (var (centre, size) in Walls())
         {
             var wall = new SceneObject("Wall", bounds);
@@ -133,7 +133,7 @@ internal static class PhysicsBench
         {
             if (!rows.TryGetValue(c.Y, out var row))
             {
-                row = new SceneObject("Row");
+                row = new SceneObject("Row", runtime);
                 row.Transform.Position = new Vector3(0f, c.Y, 0f);
                 rows[c.Y] = row;
             }
@@ -141,7 +141,7 @@ internal static class PhysicsBench
             brick.Transform.Position = new Vector3(c, 0f);
             brick.AddComponent<BoxCollider2D>().size = new Vector2(Side, Side);
         }
-        var container = new SceneObject("BallsContainer");
+        var container = new SceneObject("BallsContainer", runtime);
         var balls = new RigidBody2D[launches.Length];
         for (int i = 0; i < launches.Length; i++)
         {

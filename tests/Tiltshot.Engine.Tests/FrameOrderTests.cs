@@ -47,7 +47,7 @@ public class FrameOrderTests
     {
         // 50 ms frames: exactly two and a half physics steps a frame, so steps land on known frames.
         using var host = new HeadlessHost(frameSeconds: 0.05f);
-        var obj = new SceneObject("recorder");
+        var obj = new SceneObject("recorder", host.Runtime);
         var rec = obj.AddComponent<Recorder>();
         var log = rec.log;
         log.Add("-- created");
@@ -83,7 +83,7 @@ public class FrameOrderTests
     public void A_disabled_component_is_skipped_while_its_object_stays_shown()
     {
         using var host = new HeadlessHost();
-        var obj = new SceneObject("o");
+        var obj = new SceneObject("o", host.Runtime);
         var c = obj.AddComponent<Counter>();
         host.Step(2);
         c.Enabled = false;
@@ -104,9 +104,9 @@ public class FrameOrderTests
     public void A_fault_in_one_component_is_logged_and_the_frame_goes_on()
     {
         using var host = new HeadlessHost();
-        var bad = new SceneObject("faulty");
+        var bad = new SceneObject("faulty", host.Runtime);
         bad.AddComponent<Thrower>();
-        var good = new SceneObject("fine").AddComponent<Counter>();
+        var good = new SceneObject("fine", host.Runtime).AddComponent<Counter>();
         host.Step(3);
         Assert.Equal(3, good.updates);
         Assert.Contains(host.Runtime.Log.RecentMessages, m => m.Contains("faulty") && m.Contains("boom"));

@@ -21,7 +21,7 @@ public class RoutineTests
     public void Time_scale_zero_freezes_game_time_waits_but_not_real_time_waits()
     {
         using var host = new HeadlessHost(frameSeconds: 0.1f);
-        var w = new SceneObject("w").AddComponent<Waiter>();
+        var w = new SceneObject("w", host.Runtime).AddComponent<Waiter>();
         host.Runtime.Time.TimeScale = 0f;
         w.StartRoutine(w.Game());
         w.StartRoutine(w.Real());
@@ -53,7 +53,7 @@ public class RoutineTests
     public void A_routine_ends_when_its_object_is_hidden_or_its_owner_stops_all(string how)
     {
         using var host = new HeadlessHost();
-        var parent = new SceneObject("parent");
+        var parent = new SceneObject("parent", host.Runtime);
         var obj = new SceneObject("child", parent);
         var w = obj.AddComponent<Waiter>();
         var r = w.StartRoutine(w.Tick());
@@ -63,7 +63,7 @@ public class RoutineTests
         {
             case "hide self": obj.SetActive(false); break;
             case "hide parent": parent.SetActive(false); break;
-            case "destroy": Component.Destroy(obj); break;
+            case "destroy": obj.Runtime.Destroy(obj); break;
             case "stop all": w.StopAllRoutines(); break;
         }
         host.Step(3);
@@ -99,7 +99,7 @@ public class RoutineTests
     public void A_routine_can_wait_for_another_to_end()
     {
         using var host = new HeadlessHost(frameSeconds: 0.05f);
-        var c = new SceneObject("c").AddComponent<Chain>();
+        var c = new SceneObject("c", host.Runtime).AddComponent<Chain>();
         c.StartRoutine(c.Outer());
         Assert.Equal(["outer start", "inner start"], c.log);
         host.Step(5);
@@ -134,8 +134,8 @@ public class HandlelessRoutineTests
     public void Routines_started_without_a_handle_step_in_start_order_and_their_objects_serve_later_routines_cleanly()
     {
         using var host = new HeadlessHost(frameSeconds: 0.05f);
-        var a = new SceneObject("a").AddComponent<Runner>();
-        var b = new SceneObject("b").AddComponent<Runner>();
+        var a = new SceneObject("a", host.Runtime).AddComponent<Runner>();
+        var b = new SceneObject("b", host.Runtime).AddComponent<Runner>();
         a.RunRoutine(a.Steps("a", 2));
         b.RunRoutine(b.Steps("b", 1));
         host.Step(3);
@@ -161,12 +161,12 @@ public class HandlelessRoutineTests
     public void A_routine_without_a_handle_still_ends_with_its_object_or_when_its_owner_stops_all(string how)
     {
         using var host = new HeadlessHost();
-        var obj = new SceneObject("o");
+        var obj = new SceneObject("o", host.Runtime);
         var r = obj.AddComponent<Runner>();
         r.RunRoutine(r.Steps("x", 1000));
         host.Step(2);
         if (how == "hide") obj.SetActive(false);
-        else if (how == "destroy") Component.Destroy(obj);
+        else if (how == "destroy") obj.Runtime.Destroy(obj);
         else r.StopAllRoutines();
         host.Step();
         int count = r.log.Count;
@@ -179,7 +179,7 @@ public class HandlelessRoutineTests
     public void A_routine_without_a_handle_that_ends_at_once_leaves_nothing_running()
     {
         using var host = new HeadlessHost();
-        var r = new SceneObject("o").AddComponent<Runner>();
+        var r = new SceneObject("o", host.Runtime).AddComponent<Runner>();
         r.RunRoutine(r.Steps("x", 0));
         r.RunRoutine(r.Steps("y", 1));
         host.Step(3);
@@ -215,7 +215,7 @@ public class RoutineHandleTests
     public void A_stale_handle_reads_as_ended_and_its_stop_leaves_the_routine_now_in_its_slot_running()
     {
         using var host = new HeadlessHost();
-        var r = new SceneObject("r").AddComponent<Runner>();
+        var r = new SceneObject("r", host.Runtime).AddComponent<Runner>();
         var first = r.StartRoutine(r.Steps("a", 1));
         host.Step(2); // ended, and its slot is free again
         Assert.False(first.IsRunning);
@@ -248,7 +248,7 @@ public class RoutineHandleTests
     public void Waiters_go_on_in_the_frame_the_awaited_routine_ends_however_it_ends(bool boxed, bool stopped)
     {
         using var host = new HeadlessHost();
-        var r = new SceneObject("r").AddComponent<Runner>();
+        var r = new SceneObject("r", host.Runtime).AddComponent<Runner>();
         var awaited = r.StartRoutine(r.Steps("a", 3));
         r.StartRoutine(r.WaitFor(awaited, "first", boxed));
         r.StartRoutine(r.WaitFor(awaited, "second", boxed));
@@ -270,7 +270,7 @@ public class RoutineHandleTests
     public void Waiting_on_an_ended_routine_goes_on_at_the_next_frame()
     {
         using var host = new HeadlessHost();
-        var r = new SceneObject("r").AddComponent<Runner>();
+        var r = new SceneObject("r", host.Runtime).AddComponent<Runner>();
         var ended = r.StartRoutine(r.Steps("a", 0));
         Assert.False(ended.IsRunning);
         r.StartRoutine(r.WaitFor(ended, "after", boxed: false));
@@ -282,8 +282,8 @@ public class RoutineHandleTests
     public void A_waiter_stopped_with_its_hidden_object_stays_stopped_when_the_awaited_routine_ends()
     {
         using var host = new HeadlessHost();
-        var a = new SceneObject("a").AddComponent<Runner>();
-        var w = new SceneObject("w").AddComponent<Runner>();
+        var a = new SceneObject("a", host.Runtime).AddComponent<Runner>();
+        var w = new SceneObject("w", host.Runtime).AddComponent<Runner>();
         var awaited = a.StartRoutine(a.Steps("a", 2));
         var waiter = w.StartRoutine(w.WaitFor(awaited, "woke", boxed: false));
         w.SceneObject.SetActive(false);
@@ -297,10 +297,10 @@ public class RoutineHandleTests
     public void Hiding_an_object_ends_its_own_routines_and_no_others()
     {
         using var host = new HeadlessHost();
-        var parent = new SceneObject("parent");
+        var parent = new SceneObject("parent", host.Runtime);
         var child = new SceneObject("child", parent).AddComponent<Runner>();
         var own = parent.AddComponent<Runner>();
-        var other = new SceneObject("other").AddComponent<Runner>();
+        var other = new SceneObject("other", host.Runtime).AddComponent<Runner>();
         var routines = new[] { own.StartRoutine(own.Steps("p", 5)), child.StartRoutine(child.Steps("c", 5)), child.StartRoutine(child.Steps("d", 5)) };
         var kept = other.StartRoutine(other.Steps("o", 5));
         parent.SetActive(false);

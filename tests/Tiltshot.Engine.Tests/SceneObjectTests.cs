@@ -22,10 +22,10 @@ public class SceneObjectTests
     public void A_child_count_read_in_the_frame_of_a_destroy_does_not_drop()
     {
         using var host = new HeadlessHost();
-        var parent = new SceneObject("parent");
+        var parent = new SceneObject("parent", host.Runtime);
         new SceneObject("a", parent);
         new SceneObject("b", parent);
-        var d = new SceneObject("d").AddComponent<Destroyer>();
+        var d = new SceneObject("d", host.Runtime).AddComponent<Destroyer>();
         d.target = parent;
         host.Step();
         Assert.Equal(2, d.countAfterDestroy);
@@ -37,7 +37,7 @@ public class SceneObjectTests
     public void Delayed_destruction_counts_game_seconds()
     {
         using var host = new HeadlessHost(frameSeconds: 0.1f);
-        var o = new SceneObject("o");
+        var o = new SceneObject("o", host.Runtime);
         host.Runtime.Destroy(o, 0.5f);
         host.Runtime.Time.TimeScale = 0;
         host.Step(20);
@@ -71,8 +71,8 @@ public class SceneObjectTests
     public void A_copy_carries_values_remaps_inner_references_and_starts_other_state_fresh()
     {
         using var host = new HeadlessHost();
-        var outside = new SceneObject("outside");
-        var root = new SceneObject("root");
+        var outside = new SceneObject("outside", host.Runtime);
+        var root = new SceneObject("root", host.Runtime);
         var child = new SceneObject("child", root) { Tag = "T", Layer = 3 };
         child.Transform.LocalPosition = new Vector3(1, 2, 0);
         var h = root.AddComponent<Holder>();
@@ -120,9 +120,9 @@ public class SceneObjectTests
     public void Copies_of_a_template_run_creation_at_once_and_start_before_their_first_frame()
     {
         using var host = new HeadlessHost();
-        host.Runtime.Templates.Register("thing", () =>
+        host.Runtime.Templates.Register("thing", rt =>
         {
-            var t = new SceneObject("thing");
+            var t = new SceneObject("thing", host.Runtime);
             t.AddComponent<Holder>().number = 3;
             return t;
         });
@@ -133,7 +133,7 @@ public class SceneObjectTests
         Assert.Null(host.Runtime.Templates.Load("unknown"));
         Assert.Null(host.Find("thing"));
 
-        var parent = new SceneObject("parent");
+        var parent = new SceneObject("parent", host.Runtime);
         var copy = host.Runtime.Instantiate(template, new Vector3(1, 1, 0), 0f, parent);
         Assert.Equal(1, copy.GetComponent<Holder>()!.awakeCount);
         Assert.Same(parent, copy.Parent);
@@ -145,7 +145,7 @@ public class SceneObjectTests
     public void Find_sees_shown_objects_only()
     {
         using var host = new HeadlessHost();
-        var a = new SceneObject("a");
+        var a = new SceneObject("a", host.Runtime);
         var b = new SceneObject("b", a);
         Assert.Same(b, host.Find("b"));
         a.SetActive(false);
@@ -159,15 +159,15 @@ public class SceneObjectTests
     public void Set_parent_keeps_or_resets_the_world_position()
     {
         using var host = new HeadlessHost();
-        var p = new SceneObject("p");
+        var p = new SceneObject("p", host.Runtime);
         p.Transform.Position = new Vector3(5, 5, 0);
         p.Transform.LocalScale = new Vector3(2, 2, 0); // a z scale of 0 breaks nothing
-        var o = new SceneObject("o");
+        var o = new SceneObject("o", host.Runtime);
         o.Transform.Position = new Vector3(1, 1, 0);
         o.SetParent(p, keepWorldPosition: true);
         Assert.True(Mathf.Approximately(new Vector3(1, 1, 0), o.Transform.Position));
         Assert.True(Mathf.Approximately(new Vector3(-2, -2, 0), o.Transform.LocalPosition));
-        var q = new SceneObject("q");
+        var q = new SceneObject("q", host.Runtime);
         q.Transform.Position = new Vector3(1, 1, 0);
         q.SetParent(p, keepWorldPosition: false);
         Assert.True(Mathf.Approximately(new Vector3(7, 7, 0), q.Transform.Position));
@@ -202,9 +202,9 @@ public class RetireTests
     public void A_retired_copy_counts_as_destroyed_at_once_leaves_at_the_frame_end_and_comes_back_as_a_fresh_object()
     {
         using var host = new HeadlessHost();
-        var holder = new SceneObject("holder");
+        var holder = new SceneObject("holder", host.Runtime);
         holder.SetActive(false);
-        var parent = new SceneObject("parent");
+        var parent = new SceneObject("parent", host.Runtime);
         var o = new SceneObject("o", parent);
         var child = new SceneObject("child", o);
         var life = o.AddComponent<Life>();
@@ -235,15 +235,15 @@ public class RetireTests
     public void Retiring_at_once_moves_the_copy_now_and_a_destroyed_copy_is_not_moved()
     {
         using var host = new HeadlessHost();
-        var holder = new SceneObject("holder");
+        var holder = new SceneObject("holder", host.Runtime);
         holder.SetActive(false);
-        var a = new SceneObject("a");
+        var a = new SceneObject("a", host.Runtime);
         host.Runtime.Retire(a, holder, now: true);
         Assert.Same(holder, a.Parent);
 
-        var b = new SceneObject("b");
+        var b = new SceneObject("b", host.Runtime);
         host.Runtime.Retire(b, holder);
-        Component.Destroy(b);
+        b.Runtime.Destroy(b);
         host.Step();
         Assert.Null(b.Parent);
         Assert.False(b.IsRetired);
@@ -262,8 +262,8 @@ public class SiblingOrderTests
     {
         using var host = new HeadlessHost();
         var runtime = host.Runtime;
-        var a = new SceneObject("A");
-        var b = new SceneObject("B");
+        var a = new SceneObject("A", host.Runtime);
+        var b = new SceneObject("B", host.Runtime);
         var expectedA = new List<SceneObject>();
         var expectedB = new List<SceneObject>();
         var random = new Random(seed);

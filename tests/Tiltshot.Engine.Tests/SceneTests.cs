@@ -9,10 +9,10 @@ public class SceneTests
     {
         using var host = new HeadlessHost();
         var scenes = host.Runtime.Scenes;
-        scenes.Register(0, "first", _ => new SceneObject("from first"));
-        scenes.Register(1, "second", _ => new SceneObject("from second"));
+        scenes.Register(0, "first", _ => new SceneObject("from first", host.Runtime));
+        scenes.Register(1, "second", _ => new SceneObject("from second", host.Runtime));
         scenes.Load(0);
-        var keeper = new SceneObject("keeper");
+        var keeper = new SceneObject("keeper", host.Runtime);
         host.Runtime.KeepAlive(keeper);
         Assert.NotNull(host.Find("from first"));
 
@@ -29,8 +29,8 @@ public class SceneTests
     {
         using var host = new HeadlessHost(frameSeconds: 0.1f);
         var scenes = host.Runtime.Scenes;
-        scenes.Register(0, "splash", _ => new SceneObject("splash"));
-        scenes.Register(1, "game", _ => new SceneObject("game"));
+        scenes.Register(0, "splash", _ => new SceneObject("splash", host.Runtime));
+        scenes.Register(1, "game", _ => new SceneObject("game", host.Runtime));
         scenes.Load(0);
         scenes.SimulatedLoadSeconds = 1.0;
         var op = scenes.LoadAsync(1);

@@ -55,7 +55,7 @@ public class WaitTimingTests
         foreach (int before in new[] { 0, 7919 })
         {
             using var host = new HeadlessHost(frameSeconds: 1f / fps);
-            var probe = new SceneObject("probe").AddComponent<Probe>();
+            var probe = new SceneObject("probe", host.Runtime).AddComponent<Probe>();
             host.Step(before);
             probe.StartRoutine(probe.Game(seconds));
             Assert.Equal(frames, FramesWaited(host, probe, frames));
@@ -70,7 +70,7 @@ public class WaitTimingTests
         {
             using var host = new HeadlessHost(frameSeconds: 1f / fps);
             host.Runtime.Time.TimeScale = scale;
-            var probe = new SceneObject("probe").AddComponent<Probe>();
+            var probe = new SceneObject("probe", host.Runtime).AddComponent<Probe>();
             host.Step(4999);
             probe.StartRoutine(probe.Real(seconds));
             Assert.Equal(frames, FramesWaited(host, probe, frames));
@@ -90,7 +90,7 @@ public class WaitTimingTests
     {
         using var host = new HeadlessHost(frameSeconds: 1f / fps);
         host.Runtime.Time.TimeScale = scale;
-        var probe = new SceneObject("probe").AddComponent<Probe>();
+        var probe = new SceneObject("probe", host.Runtime).AddComponent<Probe>();
         host.Step(1234);
         probe.StartRoutine(probe.Game(seconds));
         Assert.Equal(frames, FramesWaited(host, probe, frames));
@@ -106,7 +106,7 @@ public class WaitTimingTests
     public void A_time_scale_change_in_the_middle_of_a_wait_counts_from_then_on(int fps, int framesBefore, float scale, float seconds, int frames)
     {
         using var host = new HeadlessHost(frameSeconds: 1f / fps);
-        var probe = new SceneObject("probe").AddComponent<Probe>();
+        var probe = new SceneObject("probe", host.Runtime).AddComponent<Probe>();
         probe.StartRoutine(probe.Game(seconds));
         host.Step(framesBefore);
         host.Runtime.Time.TimeScale = scale;

@@ -109,7 +109,7 @@ public class DeliveryTests
     {
         using var scene = new PhysicsScene();
         scene.Box("Wall", 1f, 0f, 0.2f, 2f);
-        var o = new SceneObject("Late");
+        var o = new SceneObject("Late", scene.Runtime);
         var circle = o.AddComponent<CircleCollider2D>();
         circle.radius = 0.1f;
         circle.sharedMaterial = PhysicsScene.Elastic;

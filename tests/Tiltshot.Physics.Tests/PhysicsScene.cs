@@ -25,7 +25,7 @@ internal sealed class PhysicsScene : IDisposable
     /// <summary>A static axis-aligned box with a contact recorder.</summary>
     public SceneObject Box(string name, float x, float y, float width, float height, bool trigger = false, SceneObject? parent = null)
     {
-        var o = new SceneObject(name, parent);
+        var o = parent != null ? new SceneObject(name, parent) : new SceneObject(name, Runtime);
         o.Transform.Position = new Vector3(x, y, 0f);
         var box = o.AddComponent<BoxCollider2D>();
         box.size = new Vector2(width, height);
@@ -37,7 +37,7 @@ internal sealed class PhysicsScene : IDisposable
     /// <summary>Four walls of the given thickness around a field centred on the origin, under a parent tagged "GameBounds".</summary>
     public SceneObject Walls(float width, float height, float thickness)
     {
-        var bounds = new SceneObject("Bounds") { Tag = "GameBounds" };
+        var bounds = new SceneObject("Bounds", Runtime) { Tag = "GameBounds" };
         float hw = width / 2f, hh = height / 2f, t = thickness;
         Box("Left", -hw - t / 2f, 0f, t, height + 2 * t, parent: bounds);
         Box("Right", hw + t / 2f, 0f, t, height + 2 * t, parent: bounds);
@@ -52,7 +52,7 @@ internal sealed class PhysicsScene : IDisposable
     /// </summary>
     public Ball Ball(string name, float x, float y, Vector2 velocity, float radius = 0.1f)
     {
-        var o = new SceneObject(name) { Tag = "Ball" };
+        var o = new SceneObject(name, Runtime) { Tag = "Ball" };
         o.Transform.Position = new Vector3(x, y, 0f);
         var body = o.AddComponent<RigidBody2D>();
         body.gravityScale = 0f;

@@ -16,7 +16,7 @@ public class ShapeTests
     public void Box_bounds_follow_offset_scale_and_quarter_turns(float rotation, float cx, float cy, float w, float h)
     {
         using var scene = new PhysicsScene();
-        var o = new SceneObject("Box");
+        var o = new SceneObject("Box", scene.Runtime);
         o.Transform.Position = new Vector3(1f, 2f, 0f);
         o.Transform.LocalScale = new Vector3(2f, 3f, 1f);
         o.Transform.Rotation = rotation;
@@ -75,7 +75,7 @@ public class ShapeTests
     public void A_circle_grows_with_the_larger_scale()
     {
         using var scene = new PhysicsScene();
-        var o = new SceneObject("Round");
+        var o = new SceneObject("Round", scene.Runtime);
         o.Transform.LocalScale = new Vector3(1f, 3f, 1f);
         var c = o.AddComponent<CircleCollider2D>();
         c.radius = 0.5f;

@@ -52,7 +52,7 @@ public class TriggerTests
     public void A_circle_trigger_reports_a_ball()
     {
         using var scene = new PhysicsScene();
-        var pickup = new SceneObject("Pickup");
+        var pickup = new SceneObject("Pickup", scene.Runtime);
         pickup.Transform.Position = new Vector3(0f, 1f, 0f);
         var circle = pickup.AddComponent<CircleCollider2D>();
         circle.isTrigger = true;
@@ -75,7 +75,7 @@ public class TriggerTests
     {
         using var scene = new PhysicsScene();
         var line = scene.Box("GameOverLine", 0f, 0f, 6f, 0.1f, trigger: true);
-        var row = new SceneObject("Row");
+        var row = new SceneObject("Row", scene.Runtime);
         row.Transform.Position = new Vector3(0f, 2f, 0f);
         var brick = scene.Box("Brick", 0.5f, 2f, 0.7f, 0.7f, parent: row);
         RigidBody2D? body = null;

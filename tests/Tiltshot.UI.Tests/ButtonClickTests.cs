@@ -13,7 +13,7 @@ public class ButtonClickTests
 
         public SceneObject Canvas(string name, int sortingOrder = 0)
         {
-            var o = new SceneObject(name);
+            var o = new SceneObject(name, Host.Runtime);
             var c = o.AddComponent<Canvas>();
             c.sortingOrder = sortingOrder;
             o.AddComponent<RectTransform>();

@@ -44,7 +44,7 @@ public class GeometryTests
 
     private static Camera MakeCamera(HeadlessHost host, Vector3 position, float size, ViewRect? viewport = null)
     {
-        var o = new SceneObject("cam") { Tag = "MainCamera" };
+        var o = new SceneObject("cam", host.Runtime) { Tag = "MainCamera" };
         o.Transform.Position = position;
         var cam = o.AddComponent<Camera>();
         cam.orthographicSize = size;
@@ -70,7 +70,7 @@ public class GeometryTests
         Assert.Equal(sx, back.X, 3);
         Assert.Equal(sy, back.Y, 3);
         Assert.Equal(10f, back.Z, 4);
-        Assert.Same(cam, Camera.main);
+        Assert.Same(cam, host.Runtime.MainCamera);
     }
 
     [Fact]

@@ -16,9 +16,9 @@ public class ReplayTests
         {
             if (Input.TouchDown)
             {
-                var cam = Camera.main!;
+                var cam = MainCamera!;
                 Vector3 p = cam.ScreenToWorldPoint(new Vector3(Input.TouchPosition, 10));
-                var dot = new SceneObject("dot" + dots++);
+                var dot = new SceneObject("dot" + dots++, Runtime);
                 dot.Transform.Position = p + new Vector3(Random.Range(-1f, 1f), Random.Range(-1f, 1f), 0);
                 dot.AddComponent<Drift>().velocity = new Vector2(Random.Range(-2f, 2f), Random.Range(-2f, 2f));
             }
@@ -34,11 +34,11 @@ public class ReplayTests
 
     private static void BuildScene(Runtime rt)
     {
-        var cam = new SceneObject("cam") { Tag = "MainCamera" };
+        var cam = new SceneObject("cam", rt) { Tag = "MainCamera" };
         cam.Transform.Position = new Vector3(0, 0, -10);
         cam.AddComponent<Camera>().orthographicSize = 8;
-        var dropper = new SceneObject("dropper").AddComponent<Dropper>();
-        var canvas = new SceneObject("canvas");
+        var dropper = new SceneObject("dropper", rt).AddComponent<Dropper>();
+        var canvas = new SceneObject("canvas", rt);
         canvas.AddComponent<Canvas>();
         var b = new SceneObject("button", canvas);
         b.AddComponent<RectTransform>().Set(new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(300, 150));

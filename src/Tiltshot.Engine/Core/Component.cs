@@ -43,13 +43,16 @@ public abstract class Component
     /// <summary>True once the component or its object has been destroyed or is marked for destruction.</summary>
     public bool IsDestroyed => destroyed || owner == null || owner.IsDestroyed;
 
-    protected Runtime Runtime => SceneObject.Runtime ?? Runtime.Current ?? throw new InvalidOperationException("No runtime.");
+    /// <summary>The runtime of the component's object.</summary>
+    protected Runtime Runtime => SceneObject.Runtime;
     protected GameTime Time => Runtime.Time;
     protected InputState Input => Runtime.Input;
     protected SeededRandom Random => Runtime.Random;
     protected StoredSettings Settings => Runtime.Settings;
     /// <summary>The log of the runtime the component belongs to.</summary>
     protected Log Log => Runtime.Log;
+    /// <summary>The runtime's main camera: the first enabled camera tagged "MainCamera" on a shown object.</summary>
+    protected Camera? MainCamera => Runtime.MainCamera;
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
@@ -83,20 +86,19 @@ public abstract class Component
     public void StopRoutine(Routine routine) => routine.Stop();
     public void StopAllRoutines() => Runtime.Routines.StopAll(this);
 
-    public static SceneObject Instantiate(SceneObject original) =>
-        Runtime.Current!.Instantiate(original);
-    public static SceneObject Instantiate(SceneObject original, SceneObject? parent) =>
-        Runtime.Current!.Instantiate(original, parent);
-    public static SceneObject Instantiate(SceneObject original, Vector3 position, float rotation, SceneObject? parent = null) =>
-        Runtime.Current!.Instantiate(original, position, rotation, parent);
+    // Copies and destruction go through the component's own runtime.
+    public SceneObject Instantiate(SceneObject original) => Runtime.Instantiate(original);
+    public SceneObject Instantiate(SceneObject original, SceneObject? parent) => Runtime.Instantiate(original, parent);
+    public SceneObject Instantiate(SceneObject original, Vector3 position, float rotation, SceneObject? parent = null) =>
+        Runtime.Instantiate(original, position, rotation, parent);
 
     /// <summary>Destroys the object at the end of the frame.</summary>
-    public static void Destroy(SceneObject? obj) => Runtime.Current?.Destroy(obj);
+    public void Destroy(SceneObject? obj) => Runtime.Destroy(obj);
     /// <summary>Destroys the object after a delay in seconds of game time.</summary>
-    public static void Destroy(SceneObject? obj, float delay) => Runtime.Current?.Destroy(obj, delay);
+    public void Destroy(SceneObject? obj, float delay) => Runtime.Destroy(obj, delay);
     /// <summary>Removes a component at the end of the frame.</summary>
-    public static void Destroy(Component? component) => Runtime.Current?.Destroy(component);
-    public static void DestroyImmediate(SceneObject? obj) => Runtime.Current?.DestroyImmediate(obj);
+    public void Destroy(Component? component) => Runtime.Destroy(component);
+    public void DestroyImmediate(SceneObject? obj) => Runtime.DestroyImmediate(obj);
 
     /// <summary>True when the reference points at something that still exists (not destroyed).</summary>
     public static bool Alive(Component? c) => c != null && !c.IsDestroyed;

@@ -20,13 +20,11 @@ internal static class ObjectCopier
         var components = new Dictionary<Component, Component>();
         using (runtime.Batch())
         {
-            var prev = Runtime.Current;
-            Runtime.Current = runtime;
             SceneObject root;
             // Build the copy dormant, so nothing runs before its fields are set.
             using (runtime.BuildTemplates())
             {
-                root = CopyTree(original, null, objects, components);
+                root = CopyTree(runtime, original, null, objects, components);
             }
             root.Name = original.Name + "(Clone)";
             root.runtime = runtime;
@@ -42,7 +40,6 @@ internal static class ObjectCopier
                 root.Transform.Position = position.Value;
                 root.Transform.Rotation = rotation;
             }
-            Runtime.Current = prev ?? runtime;
             return root;
         }
     }
@@ -61,9 +58,11 @@ internal static class ObjectCopier
         for (int i = 0; i < o.ChildCount; i++) SetLive(o.GetChild(i), runtime);
     }
 
-    private static SceneObject CopyTree(SceneObject src, SceneObject? parent, Dictionary<SceneObject, SceneObject> objects, Dictionary<Component, Component> components)
+    private static SceneObject CopyTree(Runtime runtime, SceneObject src, SceneObject? parent, Dictionary<SceneObject, SceneObject> objects, Dictionary<Component, Component> components)
     {
-        var dst = new SceneObject(src.Name, parent) { Tag = src.Tag, Layer = src.Layer };
+        var dst = parent != null ? new SceneObject(src.Name, parent) : new SceneObject(src.Name, runtime);
+        dst.Tag = src.Tag;
+        dst.Layer = src.Layer;
         if (!src.ActiveSelf) dst.SetActive(false);
         dst.Transform.LocalPosition = src.Transform.LocalPosition;
         dst.Transform.LocalRotation = src.Transform.LocalRotation;
@@ -83,7 +82,7 @@ internal static class ObjectCopier
         {
             var child = src.GetChild(i);
             if (child.destroyed) continue;
-            CopyTree(child, dst, objects, components);
+            CopyTree(runtime, child, dst, objects, components);
         }
         return dst;
     }

@@ -23,8 +23,6 @@ namespace Tiltshot.Engine;
 /// </summary>
 public sealed class Runtime : IDisposable
 {
-    [ThreadStatic] private static Runtime? current;
-
     private readonly SiblingList roots = new();
     // Room for a whole scene's components, so a screen woken for the first time in play grows none of them.
     private readonly List<Component?> updaters = new(256);
@@ -54,14 +52,6 @@ public sealed class Runtime : IDisposable
         Audio = new AudioSystem { time = Time };
         UI = new UIClickSystem();
         Systems.Add(UI);
-        current = this;
-    }
-
-    /// <summary>The runtime of this thread: the one made last.</summary>
-    public static Runtime? Current
-    {
-        get => current;
-        set => current = value;
     }
 
     public GameTime Time { get; } = new();
@@ -130,7 +120,6 @@ public sealed class Runtime : IDisposable
     /// <summary>Runs one frame that took the given real seconds: the numbered steps above, in order.</summary>
     public void RunFrame(double realElapsed)
     {
-        current = this;
         AdvanceTime(realElapsed);
         RunStarts();
         RunFixedSteps();
@@ -394,6 +383,20 @@ public sealed class Runtime : IDisposable
         return list;
     }
 
+    /// <summary>The first enabled camera tagged "MainCamera" on a shown object, searching the scene depth first.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            for (int i = 0; i < roots.Count; i++)
+            {
+                var c = Camera.FindMain(roots[i]);
+                if (c != null) return c;
+            }
+            return null;
+        }
+    }
+
     /// <summary>The first component of the type on a shown object, or null.</summary>
     public T? FindFirst<T>() where T : class
     {
@@ -628,7 +631,6 @@ public sealed class Runtime : IDisposable
     {
         Routines.StopAllRoutines();
         Settings.Dispose();
-        if (current == this) current = null;
     }
 }
 

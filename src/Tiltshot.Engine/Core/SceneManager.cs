@@ -74,8 +74,6 @@ public sealed class SceneManager
         runtime.Input.Reset();
         ActiveIndex = index;
         ActiveName = name;
-        var prev = Runtime.Current;
-        Runtime.Current = runtime;
         try
         {
             using (runtime.Batch())
@@ -86,10 +84,6 @@ public sealed class SceneManager
         catch (Exception e)
         {
             Log.Error($"Building the scene \"{name}\" failed: {e}");
-        }
-        finally
-        {
-            Runtime.Current = prev ?? runtime;
         }
         Log.Info($"Scene \"{name}\" ({index}) loaded.");
         SceneLoaded?.Invoke(index);

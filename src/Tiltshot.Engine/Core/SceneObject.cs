@@ -13,7 +13,7 @@ public sealed class SceneObject
     private SceneObject? parent;
     private bool activeSelf = true;
     private bool activeInHierarchy;
-    internal Runtime? runtime;
+    internal Runtime runtime;
     internal bool dormant;
     internal bool destroyPending;
     internal bool destroyed;
@@ -23,32 +23,35 @@ public sealed class SceneObject
     /// <summary>Place in the parent's children or the scene's roots (kept by SiblingList).</summary>
     internal int siblingSlot = -1;
 
-    public SceneObject(string name, SceneObject? parent = null)
+    /// <summary>A root object of the runtime's scene (a dormant template while the runtime builds templates).</summary>
+    public SceneObject(string name, Runtime runtime)
     {
         Name = name;
         Transform = new Transform(this);
-        if (parent != null)
-        {
-            runtime = parent.runtime;
-            dormant = parent.dormant;
-            this.parent = parent;
-            parent.children.Add(this);
-            activeInHierarchy = parent.activeInHierarchy;
-        }
-        else
-        {
-            runtime = Runtime.Current;
-            dormant = runtime == null || runtime.BuildingTemplates;
-            activeInHierarchy = !dormant;
-            if (!dormant) runtime!.AddRoot(this);
-        }
+        this.runtime = runtime;
+        dormant = runtime.BuildingTemplates;
+        activeInHierarchy = !dormant;
+        if (!dormant) runtime.AddRoot(this);
+    }
+
+    /// <summary>A child of the parent, in the parent's runtime.</summary>
+    public SceneObject(string name, SceneObject parent)
+    {
+        Name = name;
+        Transform = new Transform(this);
+        runtime = parent.runtime;
+        dormant = parent.dormant;
+        this.parent = parent;
+        parent.children.Add(this);
+        activeInHierarchy = parent.activeInHierarchy;
     }
 
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
     public int Layer { get; set; }
     public Transform Transform { get; }
-    public Runtime? Runtime => runtime;
+    /// <summary>The runtime the object belongs to, for its whole life.</summary>
+    public Runtime Runtime => runtime;
     public SceneObject? Parent => parent;
 
     /// <summary>The object's own shown flag.</summary>
@@ -81,7 +84,7 @@ public sealed class SceneObject
 
     public int SiblingIndex
     {
-        get => parent != null ? parent.children.IndexOf(this) : runtime?.RootIndex(this) ?? 0;
+        get => parent != null ? parent.children.IndexOf(this) : runtime.RootIndex(this);
         set
         {
             if (parent == null) return;
@@ -113,7 +116,7 @@ public sealed class SceneObject
         c.owner = this;
         c.hooks = ComponentHooks.For(c.GetType());
         components.Add(c);
-        if (!dormant && activeInHierarchy) runtime!.Activate(c);
+        if (!dormant && activeInHierarchy) runtime.Activate(c);
     }
 
     internal void DetachComponent(Component c) => components.Remove(c);
@@ -191,7 +194,7 @@ public sealed class SceneObject
         Vector3 worldScale = Transform.LossyScale;
 
         if (parent != null) parent.children.Remove(this);
-        else if (!dormant) runtime?.RemoveRoot(this);
+        else if (!dormant) runtime.RemoveRoot(this);
 
         parent = newParent;
         if (newParent != null)
@@ -199,7 +202,7 @@ public sealed class SceneObject
             newParent.children.Add(this);
             if (newParent.dormant != dormant) SetDormantTree(newParent.dormant, newParent.runtime);
         }
-        else if (!dormant) runtime?.AddRoot(this);
+        else if (!dormant) runtime.AddRoot(this);
 
         if (keepWorldPosition)
         {
@@ -213,7 +216,7 @@ public sealed class SceneObject
 
     private static float Div(float v, float s) => s == 0f ? v : v / s;
 
-    private void SetDormantTree(bool value, Runtime? rt)
+    private void SetDormantTree(bool value, Runtime rt)
     {
         dormant = value;
         runtime = rt;
@@ -233,14 +236,14 @@ public sealed class SceneObject
         activeInHierarchy = now;
         if (now)
         {
-            for (int i = 0; i < components.Count; i++) runtime?.Activate(components[i]);
+            for (int i = 0; i < components.Count; i++) runtime.Activate(components[i]);
             for (int i = 0; i < children.Count; i++) children[i].RefreshActive();
         }
         else
         {
             for (int i = 0; i < children.Count; i++) children[i].RefreshActive();
-            for (int i = 0; i < components.Count; i++) runtime?.Deactivate(components[i]);
-            runtime?.Routines.StopOwnedBy(this);
+            for (int i = 0; i < components.Count; i++) runtime.Deactivate(components[i]);
+            runtime.Routines.StopOwnedBy(this);
         }
     }
 
@@ -261,7 +264,7 @@ public sealed class SceneObject
             var comp = components[i];
             if (!comp.IsActiveAndEnabled) continue;
             try { comp.OnCollisionEnter2D(c); }
-            catch (Exception e) { runtime!.Report(comp, "OnCollisionEnter2D", e); }
+            catch (Exception e) { runtime.Report(comp, "OnCollisionEnter2D", e); }
         }
     }
 
@@ -272,7 +275,7 @@ public sealed class SceneObject
             var comp = components[i];
             if (!comp.IsActiveAndEnabled) continue;
             try { comp.OnCollisionExit2D(c); }
-            catch (Exception e) { runtime!.Report(comp, "OnCollisionExit2D", e); }
+            catch (Exception e) { runtime.Report(comp, "OnCollisionExit2D", e); }
         }
     }
 
@@ -283,7 +286,7 @@ public sealed class SceneObject
             var comp = components[i];
             if (!comp.IsActiveAndEnabled) continue;
             try { comp.OnTriggerEnter2D(other); }
-            catch (Exception e) { runtime!.Report(comp, "OnTriggerEnter2D", e); }
+            catch (Exception e) { runtime.Report(comp, "OnTriggerEnter2D", e); }
         }
     }
 
@@ -294,7 +297,7 @@ public sealed class SceneObject
             var comp = components[i];
             if (!comp.IsActiveAndEnabled) continue;
             try { comp.OnTriggerExit2D(other); }
-            catch (Exception e) { runtime!.Report(comp, "OnTriggerExit2D", e); }
+            catch (Exception e) { runtime.Report(comp, "OnTriggerExit2D", e); }
         }
     }
 

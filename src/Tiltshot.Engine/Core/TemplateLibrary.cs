@@ -8,13 +8,16 @@ public sealed class TemplateLibrary
 {
     private readonly Runtime runtime;
     private Log Log => runtime.Log;
-    private readonly Dictionary<string, Func<SceneObject>> builders = new();
+    private readonly Dictionary<string, Func<Runtime, SceneObject>> builders = new();
     private readonly Dictionary<string, SceneObject> built = new();
 
     internal TemplateLibrary(Runtime runtime) => this.runtime = runtime;
 
-    /// <summary>Registers how to build a template; a later registration replaces an earlier one.</summary>
-    public void Register(string name, Func<SceneObject> build)
+    /// <summary>
+    /// Registers how to build a template: the builder makes its root with the runtime it is given.
+    /// A later registration replaces an earlier one.
+    /// </summary>
+    public void Register(string name, Func<Runtime, SceneObject> build)
     {
         builders[name] = build;
         built.Remove(name);
@@ -27,23 +30,17 @@ public sealed class TemplateLibrary
     {
         if (built.TryGetValue(name, out var t)) return t;
         if (!builders.TryGetValue(name, out var build)) return null;
-        var prev = Runtime.Current;
-        Runtime.Current = runtime;
         try
         {
             using (runtime.BuildTemplates())
             {
-                t = build();
+                t = build(runtime);
             }
         }
         catch (Exception e)
         {
             Log.Error($"Building the template \"{name}\" failed: {e}");
             return null;
-        }
-        finally
-        {
-            Runtime.Current = prev ?? runtime;
         }
         if (!t.IsDormant)
         {

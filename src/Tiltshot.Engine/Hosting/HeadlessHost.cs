@@ -50,7 +50,6 @@ public sealed class HeadlessHost : IDisposable
     public bool RunFrame(double realSeconds)
     {
         if (Replay != null && !Replay.BeginFrame(out realSeconds)) return false;
-        Runtime.Current = Runtime;
         if (Recorder != null) Recorder.RunFrame(realSeconds);
         else Runtime.RunFrame(realSeconds);
         return true;

@@ -26,24 +26,7 @@ public sealed class Camera : Component
     public float depth;
     public float nearClipPlane = 0.3f;
 
-    /// <summary>The first enabled camera tagged "MainCamera" on a shown object.</summary>
-    public static Camera? main
-    {
-        get
-        {
-            var rt = Runtime.Current;
-            if (rt == null) return null;
-            var roots = rt.Roots;
-            for (int i = 0; i < roots.Count; i++)
-            {
-                var c = FindMain(roots[i]);
-                if (c != null) return c;
-            }
-            return null;
-        }
-    }
-
-    private static Camera? FindMain(SceneObject o)
+    internal static Camera? FindMain(SceneObject o)
     {
         if (!o.ActiveInHierarchy) return null;
         if (o.Tag == "MainCamera")

@@ -63,7 +63,7 @@ public sealed class TouchPoint : Component
         isShowing = true;
         if (canSetNewTouchPoint)
         {
-            var cam = Camera.main;
+            var cam = MainCamera;
             if (cam != null)
             {
                 var touch = DragHandler.instance.currentTouchPoint;

@@ -35,12 +35,9 @@ public sealed class AutoplaySession : IStatsSource
 
     private void AddPlayer()
     {
-        var prev = Runtime.Current;
-        Runtime.Current = runtime;
-        var o = new SceneObject("Autoplayer");
+        var o = new SceneObject("Autoplayer", runtime);
         if (play) o.AddComponent<Autoplayer>();
         o.AddComponent<PlayStatsRecorder>().stats = Stats;
-        Runtime.Current = prev ?? runtime;
     }
 
     public void CollectStats(IDictionary<string, double> counters)

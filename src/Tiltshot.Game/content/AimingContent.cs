@@ -11,13 +11,13 @@ public static class AimingContent
 {
     public static readonly Color Aim = new(1f, 1f, 1f, 0.9f);
 
-    public static void Build(GameSceneObjects scene)
+    public static void Build(Runtime runtime, GameSceneObjects scene)
     {
         // Made in this order so that each frame the drag state is read after it was updated.
-        var aiming = new SceneObject("Aiming");
+        var aiming = new SceneObject("Aiming", runtime);
         aiming.AddComponent<DragHandler>();
 
-        var pointerObject = new SceneObject("Pointer");
+        var pointerObject = new SceneObject("Pointer", runtime);
         pointerObject.Transform.Position = new Vector3(scene.LaunchPoint.X, scene.LaunchPoint.Y, 0f);
         pointerObject.AddComponent<Pointer>();
         scene.MainBall.SetParent(pointerObject, keepWorldPosition: true);
@@ -46,7 +46,7 @@ public static class AimingContent
         // A 300-pixel drag draws the line about 9 units long, most of the playfield.
         lineObject.AddComponent<HelpLine>().pointerScaleRatio = 0.03f;
 
-        var marker = new SceneObject("TouchPoint");
+        var marker = new SceneObject("TouchPoint", runtime);
         marker.Transform.LocalScale = new Vector3(0.55f, 0.55f, 1f);
         var ring = marker.AddComponent<Sprite>();
         ring.shape = SpriteShape.Ring;

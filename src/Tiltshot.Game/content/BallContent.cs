@@ -48,7 +48,7 @@ public static class BallContent
         sprite.sortingOrder = 5;
         look.AddComponent<BallSprite>();
 
-        var pool = new SceneObject("BallPool");
+        var pool = new SceneObject("BallPool", runtime);
         var parked = new SceneObject("Parked", pool);
         parked.SetActive(false);
         pool.AddComponent<BallPool>().parked = parked;

@@ -14,9 +14,9 @@ public static class BonusContent
     public static readonly Color Bouncer = Color.FromBytes(0x4a, 0xd6, 0xe8);
 
     /// <summary>The scene's keeper of floating texts and bursts.</summary>
-    public static void Build()
+    public static void Build(Runtime runtime)
     {
-        var pool = new SceneObject("EffectPool");
+        var pool = new SceneObject("EffectPool", runtime);
         var parked = new SceneObject("Parked", pool);
         parked.SetActive(false);
         var effects = pool.AddComponent<EffectPool>();
@@ -26,16 +26,16 @@ public static class BonusContent
 
     public static void Register(TemplateLibrary templates)
     {
-        templates.Register("PlusBonus", static () => BuildPlusBonus());
-        templates.Register("Coin", static () => BuildCoin());
-        templates.Register("BounceBonus", static () => BuildBounceBonus());
-        templates.Register("BallPlus1", static () => BuildText<BallPlus1>("BallPlus1", "+1", ExtraBall));
-        templates.Register("CoinPlus1", static () => BuildText<CoinPlus1>("CoinPlus1", "+1", Coin));
+        templates.Register("PlusBonus", static rt => BuildPlusBonus(rt));
+        templates.Register("Coin", static rt => BuildCoin(rt));
+        templates.Register("BounceBonus", static rt => BuildBounceBonus(rt));
+        templates.Register("BallPlus1", static rt => BuildText<BallPlus1>(rt, "BallPlus1", "+1", ExtraBall));
+        templates.Register("CoinPlus1", static rt => BuildText<CoinPlus1>(rt, "CoinPlus1", "+1", Coin));
     }
 
-    private static SceneObject BuildPlusBonus()
+    private static SceneObject BuildPlusBonus(Runtime runtime)
     {
-        var o = new SceneObject("PlusBonus");
+        var o = new SceneObject("PlusBonus", runtime);
         o.AddComponent<RowObject>();
         o.AddComponent<PlusBonus>();
         o.AddComponent<CircleCollider2D>().isTrigger = true;
@@ -48,9 +48,9 @@ public static class BonusContent
         return o;
     }
 
-    private static SceneObject BuildBounceBonus()
+    private static SceneObject BuildBounceBonus(Runtime runtime)
     {
-        var o = new SceneObject("BounceBonus");
+        var o = new SceneObject("BounceBonus", runtime);
         o.AddComponent<RowObject>();
         o.AddComponent<BounceBonus>();
         var trigger = o.AddComponent<CircleCollider2D>();
@@ -63,9 +63,9 @@ public static class BonusContent
         return o;
     }
 
-    private static SceneObject BuildCoin()
+    private static SceneObject BuildCoin(Runtime runtime)
     {
-        var o = new SceneObject("Coin");
+        var o = new SceneObject("Coin", runtime);
         o.AddComponent<RowObject>();
         o.AddComponent<Coin>();
         var trigger = o.AddComponent<CircleCollider2D>();
@@ -89,9 +89,9 @@ public static class BonusContent
         return sprite;
     }
 
-    private static SceneObject BuildText<T>(string name, string text, Color color) where T : FloatingText, new()
+    private static SceneObject BuildText<T>(Runtime runtime, string name, string text, Color color) where T : FloatingText, new()
     {
-        var o = new SceneObject(name);
+        var o = new SceneObject(name, runtime);
         var label = o.AddComponent<TextLabel>();
         label.text = text;
         label.fontSize = 0.42f;

@@ -15,9 +15,9 @@ public static class GameScene
         NumberText.Prewarm(999);
         BallCountText.Prewarm(999);
         var objects = BuildCore(runtime);
-        AimingContent.Build(objects);
+        AimingContent.Build(runtime, objects);
         BallContent.Build(runtime, objects);
-        BonusContent.Build();
+        BonusContent.Build(runtime);
         ScreensContent.Build(runtime);
         return objects;
     }
@@ -25,22 +25,22 @@ public static class GameScene
     /// <summary>Camera, managers, containers, the waiting ball, labels and sound cues.</summary>
     public static GameSceneObjects BuildCore(Runtime runtime)
     {
-        var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        var cameraObject = new SceneObject("Main Camera", runtime) { Tag = "MainCamera" };
         cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.orthographicSize = GameLayout.CameraSize;
         camera.backgroundColor = GameLayout.Background;
 
-        var backdrop = new SceneObject("Playfield");
+        var backdrop = new SceneObject("Playfield", runtime);
         backdrop.Transform.Position = new Vector3(0f, (GameLayout.FieldTop + GameLayout.FieldBottom) * 0.5f, 0f);
         var backdropSprite = backdrop.AddComponent<Sprite>();
         backdropSprite.size = new Vector2(GameLayout.FieldRight - GameLayout.FieldLeft, GameLayout.FieldTop - GameLayout.FieldBottom);
         backdropSprite.color = GameLayout.Playfield;
         backdropSprite.sortingOrder = -100;
 
-        BuildBounds();
+        BuildBounds(runtime);
 
-        var managers = new SceneObject("GameManager");
+        var managers = new SceneObject("GameManager", runtime);
         managers.AddComponent<GameManager>();
         managers.AddComponent<ScoreHandler>();
         var colors = managers.AddComponent<ColorsManager>();
@@ -48,17 +48,17 @@ public static class GameScene
         colors.brickColorOnMinLife = GameLayout.BrickMinLife;
         managers.AddComponent<RowsManager>();
 
-        var balls = new SceneObject("BallsContainer");
+        var balls = new SceneObject("BallsContainer", runtime);
         balls.AddComponent<BallsContainer>();
-        var effects = new SceneObject("GraphicEffectsContainer");
+        var effects = new SceneObject("GraphicEffectsContainer", runtime);
         effects.AddComponent<GraphicEffectsContainer>();
 
-        var mainBall = new SceneObject("MainBall");
+        var mainBall = new SceneObject("MainBall", runtime);
         mainBall.Transform.Position = GameLayout.LaunchPoint;
         mainBall.AddComponent<MainBall>();
         var ball = new SceneObject("Ball", mainBall);
 
-        var character = new SceneObject("Character");
+        var character = new SceneObject("Character", runtime);
         character.Transform.Position = new Vector3(GameLayout.LaunchPoint.X, GameLayout.BottomStripY, 0f);
         var figure = character.AddComponent<Sprite>();
         figure.shape = SpriteShape.RoundedRectangle;
@@ -68,10 +68,10 @@ public static class GameScene
         character.AddComponent<Character>();
 
         // Rows are made under the generator, which measures the cells from the walls on creation.
-        var generator = new SceneObject("RowsGenerator");
+        var generator = new SceneObject("RowsGenerator", runtime);
         generator.AddComponent<RowsGenerator>();
-        new SceneObject("StuckFixer").AddComponent<StuckFixer>();
-        var copies = new SceneObject("CopyPool");
+        new SceneObject("StuckFixer", runtime).AddComponent<StuckFixer>();
+        var copies = new SceneObject("CopyPool", runtime);
         var parked = new SceneObject("Parked", copies);
         parked.SetActive(false);
         var pool = copies.AddComponent<CopyPool>();
@@ -79,8 +79,8 @@ public static class GameScene
         // Enough for a playfield full to the game-over line.
         pool.prewarm = [("Row", 12), ("Brick", 56), ("PlusBonus", 16), ("Coin", 6), ("BounceBonus", 2)];
 
-        BuildLabels();
-        var sounds = BuildSounds();
+        BuildLabels(runtime);
+        var sounds = BuildSounds(runtime);
 
 
         return new GameSceneObjects
@@ -102,9 +102,9 @@ public static class GameScene
     /// The walls under "GameBounds", colliders centred on their objects: side and upper walls just
     /// outside the playfield, the bottom bound below it; then the game-over line, a trigger.
     /// </summary>
-    private static void BuildBounds()
+    private static void BuildBounds(Runtime runtime)
     {
-        var root = new SceneObject("GameBounds") { Tag = "GameBounds" };
+        var root = new SceneObject("GameBounds", runtime) { Tag = "GameBounds" };
         var bounds = root.AddComponent<GameBounds>();
         float t = GameLayout.WallThickness;
         float height = GameLayout.CameraSize * 2f;
@@ -122,7 +122,7 @@ public static class GameScene
         strip.sortingOrder = -90;
         bottomBound.spriteRenderer = strip;
 
-        var line = new SceneObject("GameOverLine");
+        var line = new SceneObject("GameOverLine", runtime);
         line.Transform.Position = new Vector3(0f, GameLayout.GameOverLineY, 0f);
         var trigger = line.AddComponent<BoxCollider2D>();
         trigger.size = new Vector2(GameLayout.FieldRight - GameLayout.FieldLeft, GameLayout.GameOverLineThickness);
@@ -142,26 +142,26 @@ public static class GameScene
         return o;
     }
 
-    private static void BuildLabels()
+    private static void BuildLabels(Runtime runtime)
     {
         float y = GameLayout.LabelsY;
-        Label("ScoreLabel", new Vector2(0f, y), 0.95f, Color.White, TextAlignment.Center).SceneObject.AddComponent<ScoreText>();
+        Label(runtime, "ScoreLabel", new Vector2(0f, y), 0.95f, Color.White, TextAlignment.Center).SceneObject.AddComponent<ScoreText>();
 
-        Label("BestCaption", new Vector2(-4.2f, y + 0.33f), 0.3f, GameLayout.Caption, TextAlignment.Left).text = "BEST";
-        Label("HighScoreLabel", new Vector2(-4.2f, y - 0.15f), 0.55f, Color.White, TextAlignment.Left).SceneObject.AddComponent<HighScoreText>();
+        Label(runtime, "BestCaption", new Vector2(-4.2f, y + 0.33f), 0.3f, GameLayout.Caption, TextAlignment.Left).text = "BEST";
+        Label(runtime, "HighScoreLabel", new Vector2(-4.2f, y - 0.15f), 0.55f, Color.White, TextAlignment.Left).SceneObject.AddComponent<HighScoreText>();
 
-        var coinIcon = new SceneObject("CoinIcon");
+        var coinIcon = new SceneObject("CoinIcon", runtime);
         coinIcon.Transform.Position = new Vector3(4.0f, y, 0f);
         var icon = coinIcon.AddComponent<Sprite>();
         icon.shape = SpriteShape.Circle;
         icon.size = new Vector2(0.42f, 0.42f);
         icon.color = GameLayout.Coin;
-        Label("CoinLabel", new Vector2(3.65f, y), 0.55f, Color.White, TextAlignment.Right).SceneObject.AddComponent<CoinText>();
+        Label(runtime, "CoinLabel", new Vector2(3.65f, y), 0.55f, Color.White, TextAlignment.Right).SceneObject.AddComponent<CoinText>();
     }
 
-    private static TextLabel Label(string name, Vector2 position, float fontSize, Color color, TextAlignment alignment)
+    private static TextLabel Label(Runtime runtime, string name, Vector2 position, float fontSize, Color color, TextAlignment alignment)
     {
-        var o = new SceneObject(name);
+        var o = new SceneObject(name, runtime);
         o.Transform.Position = new Vector3(position, 0f);
         var label = o.AddComponent<TextLabel>();
         label.fontSize = fontSize;
@@ -171,9 +171,9 @@ public static class GameScene
         return label;
     }
 
-    private static SceneObject BuildSounds()
+    private static SceneObject BuildSounds(Runtime runtime)
     {
-        var o = new SceneObject("SoundsManager");
+        var o = new SceneObject("SoundsManager", runtime);
         var manager = o.AddComponent<SoundsManager>();
         manager.bounceAudio = Source(o, "BounceAudio", SoundCues.Bounce(), 0.8f);
         manager.brickHitAudio = Source(o, "BrickHitAudio", SoundCues.BrickHit(), 0.6f);

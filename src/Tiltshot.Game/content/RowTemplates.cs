@@ -16,17 +16,17 @@ public static class RowTemplates
         runtime.Templates.Register("hitParticle", BuildHitParticle);
     }
 
-    private static SceneObject BuildRow()
+    private static SceneObject BuildRow(Runtime runtime)
     {
-        var o = new SceneObject("Row");
+        var o = new SceneObject("Row", runtime);
         o.AddComponent<Row>();
         return o;
     }
 
     /// <summary>A rounded square one unit wide, scaled to the cell side when placed.</summary>
-    private static SceneObject BuildBrick()
+    private static SceneObject BuildBrick(Runtime runtime)
     {
-        var o = new SceneObject("Brick") { Tag = "Brick" };
+        var o = new SceneObject("Brick", runtime) { Tag = "Brick" };
         var sprite = o.AddComponent<Sprite>();
         sprite.shape = SpriteShape.RoundedRectangle;
         sprite.size = Vector2.One;
@@ -47,9 +47,9 @@ public static class RowTemplates
         return o;
     }
 
-    private static SceneObject BuildHitParticle()
+    private static SceneObject BuildHitParticle(Runtime runtime)
     {
-        var o = new SceneObject("hitParticle");
+        var o = new SceneObject("hitParticle", runtime);
         var particle = o.AddComponent<HitParticle>();
         particle.time = 0.5f;
         particle.audioSource = o.AddComponent<SoundSource>();

@@ -23,15 +23,15 @@ public static class ScreensContent
 
     public static GUIManager Build(Runtime runtime)
     {
-        var managerObject = new SceneObject("GUIManager");
+        var managerObject = new SceneObject("GUIManager", runtime);
         var manager = managerObject.AddComponent<GUIManager>();
 
-        BuildInGameBar();
-        manager.mainMenuGUI = BuildMainMenu();
-        manager.gameOverGUI = BuildGameOver();
-        manager.oneMoreChanceGUI = BuildOneMoreChance();
-        manager.pauseGUI = BuildPause();
-        manager.tutorialGUI = BuildTutorial();
+        BuildInGameBar(runtime);
+        manager.mainMenuGUI = BuildMainMenu(runtime);
+        manager.gameOverGUI = BuildGameOver(runtime);
+        manager.oneMoreChanceGUI = BuildOneMoreChance(runtime);
+        manager.pauseGUI = BuildPause(runtime);
+        manager.tutorialGUI = BuildTutorial(runtime);
 
         manager.gameOverGUI.SceneObject.SetActive(false);
         manager.oneMoreChanceGUI.SceneObject.SetActive(false);
@@ -89,9 +89,9 @@ public static class ScreensContent
 
     // ---- in-game bar -----------------------------------------------------------------------
 
-    private static InGameGUI BuildInGameBar()
+    private static InGameGUI BuildInGameBar(Runtime runtime)
     {
-        var screen = Screen("InGameGUI", InGameOrder);
+        var screen = Screen(runtime, "InGameGUI", InGameOrder);
         var bar = screen.AddComponent<InGameGUI>();
         var pause = RoundButton("PauseButton", screen, new Vector2(-235f, BarY), 104f, Palette.PanelEdge, Icons.Pause, 0.64f, Pressed(bar.OnPauseButtonClick));
         var help = RoundButton("TutorialButton", screen, new Vector2(235f, BarY), 104f, Palette.PanelEdge, Icons.Question, 0.64f, Pressed(bar.OnTutorialButtonClick));
@@ -103,9 +103,9 @@ public static class ScreensContent
 
     // ---- main menu -------------------------------------------------------------------------
 
-    private static MainMenuGUI BuildMainMenu()
+    private static MainMenuGUI BuildMainMenu(Runtime runtime)
     {
-        var screen = Screen("MainMenuGUI", MainMenuOrder);
+        var screen = Screen(runtime, "MainMenuGUI", MainMenuOrder);
         var canvas = RootRect(screen);
         var menu = screen.AddComponent<MainMenuGUI>();
         Backdrop(screen, Palette.Night.WithAlpha(0.93f), fadeIn: true);
@@ -157,9 +157,9 @@ public static class ScreensContent
 
     // Time stands still under pause and tutorial, so their pieces appear at once; they leave
     // with fades once time runs again.
-    private static PauseGUI BuildPause()
+    private static PauseGUI BuildPause(Runtime runtime)
     {
-        var screen = Screen("PauseGUI", PauseOrder);
+        var screen = Screen(runtime, "PauseGUI", PauseOrder);
         var canvas = RootRect(screen);
         var pause = screen.AddComponent<PauseGUI>();
         Backdrop(screen, Palette.Night.WithAlpha(0.86f), fadeIn: false);
@@ -191,9 +191,9 @@ public static class ScreensContent
 
     // ---- tutorial --------------------------------------------------------------------------
 
-    private static TutorialGUI BuildTutorial()
+    private static TutorialGUI BuildTutorial(Runtime runtime)
     {
-        var screen = Screen("TutorialGUI", TutorialOrder);
+        var screen = Screen(runtime, "TutorialGUI", TutorialOrder);
         var canvas = RootRect(screen);
         var tutorial = screen.AddComponent<TutorialGUI>();
         Backdrop(screen, Palette.Night.WithAlpha(0.9f), fadeIn: false);
@@ -219,9 +219,9 @@ public static class ScreensContent
 
     // ---- game over -------------------------------------------------------------------------
 
-    private static GameOverGUI BuildGameOver()
+    private static GameOverGUI BuildGameOver(Runtime runtime)
     {
-        var screen = Screen("GameOverGUI", GameOverOrder);
+        var screen = Screen(runtime, "GameOverGUI", GameOverOrder);
         var canvas = RootRect(screen);
         var gameOver = screen.AddComponent<GameOverGUI>();
         Backdrop(screen, Palette.Night.WithAlpha(0.9f), fadeIn: true);
@@ -265,9 +265,9 @@ public static class ScreensContent
 
     // ---- second chance ---------------------------------------------------------------------
 
-    private static OneMoreChanceGUI BuildOneMoreChance()
+    private static OneMoreChanceGUI BuildOneMoreChance(Runtime runtime)
     {
-        var screen = Screen("OneMoreChanceGUI", OneMoreChanceOrder);
+        var screen = Screen(runtime, "OneMoreChanceGUI", OneMoreChanceOrder);
         var canvas = RootRect(screen);
         var chance = screen.AddComponent<OneMoreChanceGUI>();
         Backdrop(screen, Palette.Night.WithAlpha(0.9f), fadeIn: true);

@@ -15,13 +15,13 @@ public static class SplashScene
 
     public static FadingSplashScreen Build(Runtime runtime)
     {
-        var cameraObject = new SceneObject("Splash Camera") { Tag = "MainCamera" };
+        var cameraObject = new SceneObject("Splash Camera", runtime) { Tag = "MainCamera" };
         cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.orthographicSize = GameLayout.CameraSize;
         camera.backgroundColor = Backdrop;
 
-        var root = new SceneObject("Splash");
+        var root = new SceneObject("Splash", runtime);
         // Far wider than the playfield, so a wide window is covered as well.
         var back = new SceneObject("Backdrop", root).AddComponent<Sprite>();
         back.size = new Vector2(80f, 40f);
@@ -50,7 +50,7 @@ public static class SplashScene
         splash.fadeTime = 2f;
         splash.minWaitTimeBeforeChangeScene = 3f;
 
-        var screen = Screen("SplashCanvas", 0);
+        var screen = Screen(runtime, "SplashCanvas", 0);
         // The bounce drops from 390 above its anchor to rest about 367 below it: hang the name
         // so that it falls in from the top edge and settles above the logo.
         var hanger = Rect("NameHanger", screen, new Vector2(0f, 577f), new Vector2(1000f, 10f));

@@ -13,9 +13,9 @@ public static class UiBuilder
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     /// <summary>The root of a screen: a canvas drawn at the given order.</summary>
-    public static SceneObject Screen(string name, int sortingOrder)
+    public static SceneObject Screen(Runtime runtime, string name, int sortingOrder)
     {
-        var o = new SceneObject(name);
+        var o = new SceneObject(name, runtime);
         o.AddComponent<Canvas>().sortingOrder = sortingOrder;
         o.AddComponent<RectTransform>();
         return o;

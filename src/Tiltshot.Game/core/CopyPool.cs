@@ -65,7 +65,7 @@ public sealed class CopyPool : Component
     public static SceneObject Copy(SceneObject template)
     {
         var pool = instance;
-        if (pool == null || pool.IsDestroyed || pool.Runtime != Runtime.Current) return Instantiate(template);
+        if (pool == null || pool.IsDestroyed || pool.Runtime != template.Runtime) return template.Runtime.Instantiate(template);
         return pool.Take(template);
     }
 
@@ -74,8 +74,8 @@ public sealed class CopyPool : Component
     {
         var pool = instance;
         if (pool != null && !pool.IsDestroyed && pool.Give(copy, now)) return;
-        if (now) DestroyImmediate(copy);
-        else Destroy(copy);
+        if (now) copy.Runtime.DestroyImmediate(copy);
+        else copy.Runtime.Destroy(copy);
     }
 
     public SceneObject Take(SceneObject template)

@@ -79,6 +79,6 @@ public sealed class EffectPool : Component
     {
         var pool = instance;
         if (pool != null && !pool.IsDestroyed && pool.Runtime == copy.Runtime) pool.Give(copy, templateName);
-        else Destroy(copy);
+        else copy.Runtime.Destroy(copy);
     }
 }

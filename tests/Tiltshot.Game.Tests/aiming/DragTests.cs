@@ -72,7 +72,7 @@ public class DragTests
         var from = new Vector2(270, 600);
         DragTo(host, from, from + new Vector2(0, -30), frames: 1);
         var placed = TouchPoint.instance.Transform.Position;
-        var expected = Camera.main!.ScreenToWorldPoint(new Vector3(270, 570, 0));
+        var expected = host.Runtime.MainCamera!.ScreenToWorldPoint(new Vector3(270, 570, 0));
         Assert.Equal(expected.X, placed.X, 4);
         Assert.Equal(expected.Y, placed.Y, 4);
         host.Step(20);
@@ -96,7 +96,7 @@ public class DragTests
         host.TouchDown(270, 600);
         host.Step();
         Assert.False(DragHandler.instance.isDragging);
-        Component.Destroy(inFlight);
+        inFlight.Runtime.Destroy(inFlight);
         host.Step();
         Assert.Equal(0, BallsInPlay);
 

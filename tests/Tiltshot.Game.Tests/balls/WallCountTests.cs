@@ -24,8 +24,8 @@ public class WallCountTests
 
         var bounds = host.Find("GameBounds")!;
         Assert.Equal("GameBounds", bounds.Tag);
-        var wall = Solid("TestWall", bounds);
-        var block = Solid("Block", null);
+        var wall = Solid(new SceneObject("TestWall", bounds));
+        var block = Solid(new SceneObject("Block", host.Runtime));
         foreach (char c in contacts)
             listener.OnCollisionEnter2D(new Collision2D { collider = c == 'W' ? wall : block, otherCollider = ball.childCollider });
 
@@ -33,6 +33,5 @@ public class WallCountTests
         Assert.True(ball.collidedWithSomething);
     }
 
-    private static Collider2D Solid(string name, SceneObject? parent) =>
-        new SceneObject(name, parent).AddComponent<BoxCollider2D>();
+    private static Collider2D Solid(SceneObject o) => o.AddComponent<BoxCollider2D>();
 }

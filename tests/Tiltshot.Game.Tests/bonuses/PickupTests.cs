@@ -93,7 +93,7 @@ public class PickupTests
         using var host = Settled(PickupsSeed);
         // A coin placed in the first row's free cell by the row builder's own placement.
         var row = RowsManager.instance.rows[0];
-        var coinObject = Component.Instantiate(host.Runtime.Templates.Load("Coin")!, new Vector3(1.3f, row.Transform.Position.Y, 0f), 0f);
+        var coinObject = host.Runtime.Instantiate(host.Runtime.Templates.Load("Coin")!, new Vector3(1.3f, row.Transform.Position.Y, 0f), 0f);
         coinObject.SetParent(row.SceneObject, keepWorldPosition: true);
         var rowObject = coinObject.GetComponent<RowObject>()!;
         row.rowObjects.Add(rowObject);
@@ -171,7 +171,7 @@ public class PickupTests
     {
         if (who == "ball")
         {
-            var ball = Component.Instantiate(MainBall.instance.SceneObject.FindChild("Ball")!, new Vector3(0f, -20f, 0f), 0f);
+            var ball = host.Runtime.Instantiate(MainBall.instance.SceneObject.FindChild("Ball")!, new Vector3(0f, -20f, 0f), 0f);
             return ball.GetComponentInChildren<Collider2D>()!;
         }
         return Cells(RowObject.ObjectType.BRICK)[0].GetComponent<Collider2D>()!;

@@ -68,7 +68,7 @@ public class GameManagerTests
         host.Step();
         Assert.True(BottomBound.instance.firstBallReturnedToPointer);
 
-        Component.Destroy(ball);
+        ball.Runtime.Destroy(ball);
         host.Step(); // destroyed at this frame's end, after the container looked
         Assert.True(BottomBound.instance.firstBallReturnedToPointer);
         host.Step();

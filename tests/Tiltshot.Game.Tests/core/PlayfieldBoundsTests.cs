@@ -64,10 +64,10 @@ public class PlayfieldBoundsTests
         var row = RowsFixture.Rows[0];
         Collider2D collider = toucher switch
         {
-            Toucher.BallCollider => RowsFixture.BallContact().collider,
+            Toucher.BallCollider => RowsFixture.BallContact(host.Runtime).collider,
             Toucher.Brick => row.rowObjects[1].GetComponent<BoxCollider2D>()!,
             Toucher.Pickup => row.rowObjects[0].GetComponent<CircleCollider2D>()!,
-            _ => RowsFixture.OtherContact().collider,
+            _ => RowsFixture.OtherContact(host.Runtime).collider,
         };
         int cells = row.rowObjects.Count;
 
@@ -115,7 +115,7 @@ public class PlayfieldBoundsTests
 
         var ball = new SceneObject("ball", BallsContainer.instance.SceneObject);
         host.Step();
-        Component.Destroy(ball);
+        ball.Runtime.Destroy(ball);
         Assert.True(host.StepUntil(() => GameManager.instance.gameState == GameState.gameover, maxFrames: 120));
         Assert.True(row.isScrollingDown);
         // The smaller pickups of that row reach the line a little later, and leave the row and the scene.

@@ -51,7 +51,7 @@ public class ReuseTests
 
         // Solid again: a ball bounces off it and takes a life.
         var p = brick.Transform.Position;
-        var ball = Component.Instantiate(MainBall.instance.SceneObject.FindChild("Ball")!, new Vector3(p.X, p.Y - 2f, 0f), 0f);
+        var ball = host.Runtime.Instantiate(MainBall.instance.SceneObject.FindChild("Ball")!, new Vector3(p.X, p.Y - 2f, 0f), 0f);
         ball.GetComponent<RigidBody2D>()!.velocity = new Vector2(0f, 8f);
         host.StepSeconds(0.4f);
         Assert.Equal(score - 1, brick.life);

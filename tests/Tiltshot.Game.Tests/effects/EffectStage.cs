@@ -12,7 +12,7 @@ internal sealed class EffectStage : IDisposable
     public EffectStage(float fps = 60f)
     {
         Host = new HeadlessHost(seed: 7, frameSeconds: 1f / fps);
-        Root = new SceneObject("Screen");
+        Root = new SceneObject("Screen", Host.Runtime);
         Root.AddComponent<Canvas>();
         RootRect = Root.AddComponent<RectTransform>();
     }

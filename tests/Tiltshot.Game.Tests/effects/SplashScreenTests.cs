@@ -22,7 +22,7 @@ public class SplashScreenTests
             scenes.SimulatedLoadSeconds = loadSeconds;
             scenes.Register(0, "Splash", rt =>
             {
-                var root = new SceneObject("Splash");
+                var root = new SceneObject("Splash", rt);
                 Back1 = new SceneObject("Back1", root).AddComponent<Sprite>();
                 Back1.color = Dark;
                 Back2 = new SceneObject("Back2", root).AddComponent<Sprite>();
@@ -36,7 +36,7 @@ public class SplashScreenTests
                 Screen.fadeTime = fadeTime;
                 Screen.minWaitTimeBeforeChangeScene = minWait;
             });
-            scenes.Register(1, "Game", rt => new SceneObject("GameRoot"));
+            scenes.Register(1, "Game", rt => new SceneObject("GameRoot", rt));
             scenes.SceneLoaded += i => { if (i == 1) SwitchedAt = Host.Runtime.Time.UnscaledTimeAsDouble; };
             scenes.Load(0);
         }

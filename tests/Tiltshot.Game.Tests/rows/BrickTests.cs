@@ -61,7 +61,7 @@ public class BrickTests
         var before = brick.spriteRenderer!.color;
         int plays = host.Runtime.Audio.PlayCount;
 
-        brick.OnCollisionEnter2D(RowsFixture.BallContact());
+        brick.OnCollisionEnter2D(RowsFixture.BallContact(host.Runtime));
 
         Assert.Equal(2, brick.life);
         Assert.Equal("2", brick.lifeText!.text);
@@ -84,7 +84,7 @@ public class BrickTests
         brick.life = 5;
         int plays = host.Runtime.Audio.PlayCount;
 
-        brick.OnCollisionEnter2D(RowsFixture.OtherContact());
+        brick.OnCollisionEnter2D(RowsFixture.OtherContact(host.Runtime));
         Assert.Equal(5, brick.life);
 
         brick.TakeDamage();
@@ -105,13 +105,13 @@ public class BrickTests
         int plays = host.Runtime.Audio.PlayCount;
         var color = brick.spriteRenderer!.color;
 
-        brick.OnCollisionEnter2D(RowsFixture.BallContact());
+        brick.OnCollisionEnter2D(RowsFixture.BallContact(host.Runtime));
         Assert.Equal(0, brick.life);
         Assert.Equal("1", brick.lifeText!.text);
         host.Step();
         // Still there through the frame's end and up to the next physics step.
         Assert.Contains(brick.GetComponent<RowObject>()!, row.rowObjects);
-        brick.OnCollisionEnter2D(RowsFixture.BallContact());
+        brick.OnCollisionEnter2D(RowsFixture.BallContact(host.Runtime));
         Assert.Equal(-1, brick.life);
         Assert.Equal("1", brick.lifeText.text);
         Assert.Equal(plays + 2, host.Runtime.Audio.PlayCount);
@@ -143,7 +143,7 @@ public class BrickTests
         Assert.Equal(1, brick.life);
         int cells = row.rowObjects.Count;
 
-        for (int i = 0; i < hits; i++) brick.OnCollisionEnter2D(RowsFixture.BallContact());
+        for (int i = 0; i < hits; i++) brick.OnCollisionEnter2D(RowsFixture.BallContact(host.Runtime));
         Assert.True(host.StepUntil(() => brick.IsDestroyed, maxFrames: 4));
         host.Step(3);
         Assert.Equal(cells - 1, row.rowObjects.Count);
@@ -156,7 +156,7 @@ public class BrickTests
         using var host = RowsFixture.StartedGame();
         RowsFixture.SettleRows(host);
         var row = RowsFixture.Rows[0];
-        foreach (var brick in RowsFixture.Bricks(row)) brick.OnCollisionEnter2D(RowsFixture.BallContact());
+        foreach (var brick in RowsFixture.Bricks(row)) brick.OnCollisionEnter2D(RowsFixture.BallContact(host.Runtime));
         // The row's pickups are collected too: then it holds nothing.
         foreach (var o in row.rowObjects.ToArray()) if (o.brickComponent == null) o.DestroySelf();
         Assert.True(host.StepUntil(() => row.IsDestroyed, maxFrames: 6));

@@ -37,16 +37,16 @@ internal static class RowsFixture
         int score = ScoreHandler.instance.score;
         var ball = new SceneObject("ball", BallsContainer.instance.SceneObject);
         host.Step(3);
-        Component.Destroy(ball);
+        ball.Runtime.Destroy(ball);
         Assert.True(host.StepUntil(() => ScoreHandler.instance.score == score + 1, maxFrames: 10));
         SettleRows(host);
     }
 
     /// <summary>A pickup-like template: a trigger in a cell, with a RowObject and no kind component.</summary>
     public static void RegisterPickup(Runtime runtime, string name = "PlusBonus") =>
-        runtime.Templates.Register(name, () =>
+        runtime.Templates.Register(name, rt =>
         {
-            var o = new SceneObject(name);
+            var o = new SceneObject(name, rt);
             o.AddComponent<Sprite>().shape = SpriteShape.Ring;
             var trigger = o.AddComponent<CircleCollider2D>();
             trigger.radius = 0.3f;
@@ -56,17 +56,17 @@ internal static class RowsFixture
         });
 
     /// <summary>A contact as a ball's collider reports it: the collider sits on a child of the object tagged "Ball".</summary>
-    public static Collision2D BallContact()
+    public static Collision2D BallContact(Runtime runtime)
     {
-        var ball = new SceneObject("Ball(Clone)") { Tag = "Ball" };
+        var ball = new SceneObject("Ball(Clone)", runtime) { Tag = "Ball" };
         ball.Transform.Position = new Vector3(50f, 50f, 0f);
         var child = new SceneObject("Collider", ball);
         return new Collision2D { collider = child.AddComponent<CircleCollider2D>() };
     }
 
-    public static Collision2D OtherContact()
+    public static Collision2D OtherContact(Runtime runtime)
     {
-        var other = new SceneObject("Something");
+        var other = new SceneObject("Something", runtime);
         other.Transform.Position = new Vector3(-50f, 50f, 0f);
         var child = new SceneObject("Collider", other);
         return new Collision2D { collider = child.AddComponent<CircleCollider2D>() };

@@ -32,7 +32,7 @@ public class RowsManagerTests
         var ball = new SceneObject("ball", BallsContainer.instance.SceneObject);
         host.Step(200);
         Assert.Single(RowsFixture.Rows);
-        Component.Destroy(ball);
+        ball.Runtime.Destroy(ball);
         host.Step(); // the count drops at this frame's end, after the routine looked
         Assert.Single(RowsFixture.Rows);
         host.Step();
@@ -56,7 +56,7 @@ public class RowsManagerTests
 
         var ball = new SceneObject("ball", BallsContainer.instance.SceneObject);
         host.Step();
-        Component.Destroy(ball);
+        ball.Runtime.Destroy(ball);
         host.Step(2); // the row comes, and the move makes its first step at once
         float dt = (float)host.FrameSeconds;
         Assert.Equal(before - 1.5f * dt, oldest.Transform.Position.Y, 4);
@@ -79,7 +79,7 @@ public class RowsManagerTests
         RowsFixture.PlayTurn(host);
         var ball = new SceneObject("ball", BallsContainer.instance.SceneObject);
         host.Step();
-        Component.Destroy(ball);
+        ball.Runtime.Destroy(ball);
         host.Step(5);
         Assert.True(RowsManager.instance.isScrollingRows);
         var old = RowsFixture.Rows.ToList();
@@ -207,7 +207,7 @@ public class RowsManagerTests
         float y = row.Transform.Position.Y;
         var ball = new SceneObject("ball", BallsContainer.instance.SceneObject);
         host.Step();
-        Component.Destroy(ball);
+        ball.Runtime.Destroy(ball);
         host.Step();
         Assert.Single(RowsFixture.Rows);
         host.Step(); // the new row and the move come at this frame's end

@@ -52,7 +52,7 @@ public class GameOverScreenTests
     {
         ClearFlags();
         var host = GameHost.Open();
-        var ads = new SceneObject("Ads").AddComponent<StandInAds>();
+        var ads = new SceneObject("Ads", host.Runtime).AddComponent<StandInAds>();
         host.Step(90);
         Assert.True(Press(host, Menu, "PlayButton"));
         host.Step(30);
