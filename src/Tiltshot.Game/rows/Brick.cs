@@ -96,10 +96,18 @@ public sealed class Brick : Component
     }
 
     /// <summary>Fades towards the colour of the life left, over 0.1 seconds of game time.</summary>
-    public IEnumerator DamageColorEffect() => ColorFade.Take(this);
+    public IEnumerator DamageColorEffect()
+    {
+        var spare = ColorsManager.instance?.spareFades;
+        var fade = spare != null && spare.Count > 0 ? spare.Pop() : new ColorFade();
+        return fade.Begin(this, spare);
+    }
 
     /// <summary>Waits out the frame and the next physics step, then bursts and leaves the row.</summary>
-    public IEnumerator DestroyObject() => Burst.Take(this);
+    public IEnumerator DestroyObject() => burst.Begin(this);
+
+    // Kept with the brick, which the pool gives out again; only the killing hit starts it.
+    private readonly Burst burst = new();
 
     private void BurstAndLeave()
     {
@@ -108,34 +116,25 @@ public sealed class Brick : Component
         else Destroy(SceneObject);
     }
 
-    // The two routines are kept objects shared by all bricks and taken again once they have
-    // ended: every hit starts a fade, and hits are the most frequent event of play.
-    private sealed class ColorFade : IEnumerator, IDisposable
+    /// <summary>A fade of a hit brick's colour; given back to the scene's spares when it ends.</summary>
+    internal sealed class ColorFade : IEnumerator, IDisposable
     {
-        private static readonly Stack<ColorFade> Spare = MadeAhead();
         private Brick brick = null!;
+        private Stack<ColorFade>? spares;
         private Color target;
-
-        // As many as a big volley's hits can keep fading at once, made with the type.
-        private static Stack<ColorFade> MadeAhead()
-        {
-            var stack = new Stack<ColorFade>(256);
-            for (int i = 0; i < 256; i++) stack.Push(new ColorFade());
-            return stack;
-        }
         private float lerper;
         private bool stepped, taken;
 
-        public static ColorFade Take(Brick brick)
+        public ColorFade Begin(Brick owner, Stack<ColorFade>? spareFades)
         {
-            var f = Spare.Count > 0 ? Spare.Pop() : new ColorFade();
-            f.brick = brick;
+            brick = owner;
+            spares = spareFades;
             // The target is taken once, when the hit lands.
-            f.target = brick.getTargetColorBasedOnLife();
-            f.lerper = 0f;
-            f.stepped = false;
-            f.taken = true;
-            return f;
+            target = owner.getTargetColorBasedOnLife();
+            lerper = 0f;
+            stepped = false;
+            taken = true;
+            return this;
         }
 
         public object? Current => WaitForEndOfFrame.Instance;
@@ -157,32 +156,20 @@ public sealed class Brick : Component
             if (!taken) return;
             taken = false;
             brick = null!;
-            Spare.Push(this);
+            spares?.Push(this);
         }
     }
 
-    private sealed class Burst : IEnumerator, IDisposable
+    private sealed class Burst : IEnumerator
     {
-        private static readonly Stack<Burst> Spare = MadeAhead();
         private Brick brick = null!;
         private int step;
-        private bool taken;
 
-        // A volley can finish a whole field of bricks within one step.
-        private static Stack<Burst> MadeAhead()
+        public Burst Begin(Brick owner)
         {
-            var stack = new Stack<Burst>(128);
-            for (int i = 0; i < 128; i++) stack.Push(new Burst());
-            return stack;
-        }
-
-        public static Burst Take(Brick brick)
-        {
-            var b = Spare.Count > 0 ? Spare.Pop() : new Burst();
-            b.brick = brick;
-            b.step = 0;
-            b.taken = true;
-            return b;
+            brick = owner;
+            step = 0;
+            return this;
         }
 
         public object? Current => step == 1 ? WaitForEndOfFrame.Instance : WaitForFixedUpdate.Instance;
@@ -196,13 +183,5 @@ public sealed class Brick : Component
         }
 
         public void Reset() { }
-
-        public void Dispose()
-        {
-            if (!taken) return;
-            taken = false;
-            brick = null!;
-            Spare.Push(this);
-        }
     }
 }
