@@ -153,40 +153,39 @@ public sealed class Ball : Component
         return true;
     }
 
-    private sealed class ReturnWatch(Ball ball) : IEnumerator
+    private sealed class ReturnWatch(Ball ball) : KeptRoutine
     {
-        public object? Current => WaitForEndOfFrame.Instance;
+        public ReturnWatch Begin()
+        {
+            Claim();
+            Current = WaitForEndOfFrame.Instance;
+            return this;
+        }
 
-        public ReturnWatch Begin() => this;
-
-        public bool MoveNext()
+        protected override bool Step()
         {
             if (!ball.returningToPointer) ball.CheckReturn();
             return true;
         }
-
-        public void Reset() { }
     }
 
-    private sealed class FlightHome(Ball ball) : IEnumerator
+    private sealed class FlightHome(Ball ball) : KeptRoutine
     {
         private bool started;
 
-        public object? Current => WaitForEndOfFrame.Instance;
-
         public FlightHome Begin()
         {
+            Claim();
+            Current = WaitForEndOfFrame.Instance;
             started = false;
             return this;
         }
 
-        public bool MoveNext()
+        protected override bool Step()
         {
             bool first = !started;
             started = true;
             return ball.StepHome(first);
         }
-
-        public void Reset() => started = false;
     }
 }

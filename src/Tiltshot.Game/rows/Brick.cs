@@ -104,10 +104,12 @@ public sealed class Brick : Component
     }
 
     /// <summary>Waits out the frame and the next physics step, then bursts and leaves the row.</summary>
-    public IEnumerator DestroyObject() => burst.Begin(this);
+    public IEnumerator DestroyObject() => burst.Begin();
 
     // Kept with the brick, which the pool gives out again; only the killing hit starts it.
-    private readonly Burst burst = new();
+    private readonly Burst burst;
+
+    public Brick() => burst = new Burst(this);
 
     private void BurstAndLeave()
     {
@@ -160,28 +162,29 @@ public sealed class Brick : Component
         }
     }
 
-    private sealed class Burst : IEnumerator
+    private sealed class Burst(Brick brick) : KeptRoutine
     {
-        private Brick brick = null!;
         private int step;
 
-        public Burst Begin(Brick owner)
+        public Burst Begin()
         {
-            brick = owner;
+            Claim();
             step = 0;
+            Current = WaitForFixedUpdate.Instance;
             return this;
         }
 
-        public object? Current => step == 1 ? WaitForEndOfFrame.Instance : WaitForFixedUpdate.Instance;
-
-        public bool MoveNext()
+        protected override bool Step()
         {
             step++;
-            if (step <= 2) return true;
-            brick.BurstAndLeave();
-            return false;
+            if (step == 1) Current = WaitForEndOfFrame.Instance;
+            else if (step == 2) Current = WaitForFixedUpdate.Instance;
+            else
+            {
+                brick.BurstAndLeave();
+                return false;
+            }
+            return true;
         }
-
-        public void Reset() { }
     }
 }

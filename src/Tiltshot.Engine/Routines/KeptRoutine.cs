@@ -1,11 +1,13 @@
 using System.Collections;
 
-namespace Tiltshot.Game;
+namespace Tiltshot.Engine;
 
 /// <summary>
 /// A routine body kept by its owner and started again and again, so that starting it allocates
-/// nothing. Asked for while it still runs (two moves of one row overlapping, say), the owner makes
-/// another one and the running one goes on undisturbed.
+/// nothing (an iterator method makes a new object at every call; the scheduler's own state is
+/// kept already). The owner's Begin claims it and sets what it waits for first; each step says
+/// whether to go on. Asked for while it still runs (two moves of one row overlapping, say), the
+/// owner makes another one and the running one goes on undisturbed.
 /// </summary>
 public abstract class KeptRoutine : IEnumerator, IDisposable
 {
