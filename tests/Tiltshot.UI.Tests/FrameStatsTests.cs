@@ -87,10 +87,10 @@ public class FrameStatsTests
     {
         using var host = new HeadlessHost();
         var rt = host.Runtime;
-        rt.Scenes.Register(0, "splash", r => new SceneObject("loader").AddComponent<Loader>());
+        rt.Scenes.Register(0, "splash", r => new SceneObject("loader", r).AddComponent<Loader>());
         rt.Scenes.Register(1, "game", r =>
         {
-            for (int i = 0; i < 4; i++) new SceneObject("heavy" + i).AddComponent<Heavy>();
+            for (int i = 0; i < 4; i++) new SceneObject("heavy" + i, r).AddComponent<Heavy>();
         });
         rt.Scenes.Load(0);
         host.Step();
