@@ -13,7 +13,8 @@ namespace Tiltshot.Bench;
 /// The ball scene in this engine's contact world and in Aether.Physics2D: four walls around a
 /// 5.6 × 10 field, a 7 × 8 grid of bricks with 0.05 gaps and every third brick left out, and N
 /// balls of radius 0.1 at speed 8 launched upwards from the bottom strip. Balls ignore balls,
-/// bounciness 1, friction 0, no gravity, steps of 0.02 s. Prints one line per N.
+/// bounciness 1, friction 0, no gravity, steps of 0.02 s. Prints one line per N. With
+/// --ours-only the general engine is left out, for counts where it needs seconds per step.
 /// </summary>
 internal static class PhysicsBench
 {
@@ -32,16 +33,35 @@ internal static class PhysicsBench
     public static int Run(string[] args)
     {
         var counts = new List<int>();
-        foreach (var a in args)
+        bool oursOnly = false;
+        for (int i = 0; i < args.Length; i++)
         {
-            if (!int.TryParse(a, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n <= 0)
+            string a = args[i];
+            if (a == "--ours-only")
             {
-                Console.Error.WriteLine($"physics: '{a}' is not a ball count");
-                return 2;
+                oursOnly = true;
+                continue;
             }
-            counts.Add(n);
+            if (a == "--balls")
+            {
+                if (++i == args.Length)
+                {
+                    Console.Error.WriteLine("physics: --balls needs a list of ball counts, such as 1000,5000");
+                    return 2;
+                }
+                a = args[i];
+            }
+            foreach (var part in a.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            {
+                if (!int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                {
+                    Console.Error.WriteLine($"physics: '{part}' is not a ball count");
+                    return 2;
+                }
+                counts.Add(n);
+            }
         }
-        if (counts.Count == 0) counts.AddRange([100, 500, 2000]);
+        if (counts.Count == 0) counts.AddRange(oursOnly ? [1000, 5000, 10_000, 20_000] : [100, 500, 2000]);
 
         // Let the JIT settle both engines (tiered compilation promotes hot code only after a
         // while) before anything is measured.
@@ -50,8 +70,10 @@ internal static class PhysicsBench
         while (Stopwatch.GetTimestamp() < until)
         {
             RunOurs(warm, 50, 50);
-            RunAether(warm, 50, 50);
+            if (!oursOnly) RunAether(warm, 50, 50);
         }
+
+        if (oursOnly) return RunOursOnly(counts);
 
         foreach (int n in counts)
         {
@@ -61,6 +83,66 @@ internal static class PhysicsBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"physics balls={n} ours_us={ours.MicrosPerStep:F1} aether_us={aether.MicrosPerStep:F1} ratio={aether.MicrosPerStep / ours.MicrosPerStep:F1} " +
                 $"ours_alloc_per_step={ours.BytesPerStep:F0} ours_speed_drift={ours.SpeedDrift:0.00e+00} aether_speed_drift={aether.SpeedDrift:0.00e+00} ours_escaped={ours.Escaped}"));
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// This engine alone, at counts where the general engine would need seconds per step. All
+    /// the scenes are built first and timed in turns, one window each per round, so a busy spell
+    /// of the shared machine falls on every count alike; each count reports its median window,
+    /// and its cost per ball against the first count's.
+    /// </summary>
+    private static int RunOursOnly(List<int> counts)
+    {
+        const int Rounds = 7;
+        // Each window steps about this many balls in all: a few tenths of a second at any count.
+        const long BallStepsPerWindow = 2_000_000;
+        var scenes = new OursScene[counts.Count];
+        var windows = new double[counts.Count][];
+        var allocated = new long[counts.Count];
+        var stepsRun = new long[counts.Count];
+        try
+        {
+            for (int c = 0; c < counts.Count; c++)
+            {
+                scenes[c] = new OursScene(Launches(counts[c], seed: 20_000 + counts[c]));
+                scenes[c].Run(WarmUpSteps);
+                windows[c] = new double[Rounds];
+            }
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            for (int round = 0; round < Rounds; round++)
+            {
+                for (int c = 0; c < counts.Count; c++)
+                {
+                    int steps = (int)Math.Max(20, BallStepsPerWindow / counts[c]);
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    long start = Stopwatch.GetTimestamp();
+                    scenes[c].Run(steps);
+                    double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+                    allocated[c] += GC.GetAllocatedBytesForCurrentThread() - before;
+                    stepsRun[c] += steps;
+                    windows[c][round] = seconds * 1e9 / ((double)steps * counts[c]);
+                }
+            }
+
+            double firstNs = 0;
+            for (int c = 0; c < counts.Count; c++)
+            {
+                Array.Sort(windows[c]);
+                double ns = windows[c][Rounds / 2];
+                if (c == 0) firstNs = ns;
+                var (drift, escaped) = scenes[c].Check();
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"physics balls={counts[c]} ours_ns_per_ball={ns:F1} ours_us={ns * counts[c] / 1000:F1} per_ball_vs_{counts[0]}={ns / firstNs:F2} " +
+                    $"window_ns_min={windows[c][0]:F1} window_ns_max={windows[c][Rounds - 1]:F1} " +
+                    $"ours_alloc_per_step={(double)allocated[c] / stepsRun[c]:F0} ours_speed_drift={drift:0.00e+00} ours_escaped={escaped}"));
+            }
+        }
+        finally
+        {
+            foreach (var scene in scenes) scene?.Dispose();
         }
         return 0;
     }
@@ -113,78 +195,99 @@ internal static class PhysicsBench
 
     private static Result RunOurs(Launch[] launches, int warmUpSteps, int measuredSteps)
     {
-        using var runtime = new Runtime(seed: 1);
-        var world = runtime.Physics;
-        world.Gravity = Vector2.Zero;
-        world.IgnoreLayerCollision(BallLayer, BallLayer);
-        var elastic = new PhysicsMaterial2D(1f, 0f);
-
-        // Laid out as the game lays it out: walls under a bounds object, bricks under their
-        // rows, balls under a container with the collider on a child of the body's object.
-        var bounds = new SceneObject("Bounds", runtime) { Tag = "GameBounds" };
-        foreach (var (centre, size) in Walls())
-        {
-            var wall = new SceneObject("Wall", bounds);
-            wall.Transform.Position = new Vector3(centre, 0f);
-            wall.AddComponent<BoxCollider2D>().size = size;
-        }
-        var rows = new Dictionary<float, SceneObject>();
-        foreach (var c in BrickCentres())
-        {
-            if (!rows.TryGetValue(c.Y, out var row))
-            {
-                row = new SceneObject("Row", runtime);
-                row.Transform.Position = new Vector3(0f, c.Y, 0f);
-                rows[c.Y] = row;
-            }
-            var brick = new SceneObject("Brick", row) { Tag = "Brick" };
-            brick.Transform.Position = new Vector3(c, 0f);
-            brick.AddComponent<BoxCollider2D>().size = new Vector2(Side, Side);
-        }
-        var container = new SceneObject("BallsContainer", runtime);
-        var balls = new RigidBody2D[launches.Length];
-        for (int i = 0; i < launches.Length; i++)
-        {
-            var l = launches[i];
-            var ball = new SceneObject("Ball", container) { Tag = "Ball", Layer = BallLayer };
-            ball.Transform.Position = new Vector3(l.X, l.Y, 0f);
-            var body = ball.AddComponent<RigidBody2D>();
-            body.gravityScale = 0f;
-            body.velocity = new Vector2(l.Dx, l.Dy) * Speed;
-            var shape = new SceneObject("BallCollider", ball) { Layer = BallLayer };
-            var circle = shape.AddComponent<CircleCollider2D>();
-            circle.radius = Radius;
-            circle.sharedMaterial = elastic;
-            balls[i] = body;
-        }
-
-        for (int i = 0; i < warmUpSteps; i++)
-        {
-            world.Step(Step);
-            world.DeliverContacts();
-        }
-        Action step = () =>
-        {
-            world.Step(Step);
-            world.DeliverContacts();
-        };
+        using var scene = new OursScene(launches);
+        scene.Run(warmUpSteps);
+        Action step = () => scene.Run(1);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         double seconds = MedianWindow(measuredSteps, step, out int steps);
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-
-        double drift = 0;
-        int escaped = 0;
-        foreach (var body in balls)
-        {
-            Vector2 v = body.velocity;
-            double speed = Math.Sqrt((double)v.X * v.X + (double)v.Y * v.Y);
-            drift = Math.Max(drift, Math.Abs(speed - Speed) / Speed);
-            Vector2 p = body.position;
-            if (Escaped(p.X, p.Y)) escaped++;
-        }
+        var (drift, escaped) = scene.Check();
         return new Result(seconds * 1e6 / measuredSteps, (double)allocated / steps, drift, escaped);
+    }
+
+    /// <summary>The ball scene in this engine's world, in a runtime of its own.</summary>
+    private sealed class OursScene : IDisposable
+    {
+        private readonly Runtime runtime;
+        private readonly PhysicsWorld world;
+        private readonly RigidBody2D[] balls;
+
+        public OursScene(Launch[] launches)
+        {
+            runtime = new Runtime(seed: 1);
+            world = runtime.Physics;
+            world.Gravity = Vector2.Zero;
+            world.IgnoreLayerCollision(BallLayer, BallLayer);
+            var elastic = new PhysicsMaterial2D(1f, 0f);
+
+            // Laid out as the game lays it out: walls under a bounds object, bricks under their
+            // rows, balls under a container with the collider on a child of the body's object.
+            var bounds = new SceneObject("Bounds", runtime) { Tag = "GameBounds" };
+            foreach (var (centre, size) in Walls())
+            {
+                var wall = new SceneObject("Wall", bounds);
+                wall.Transform.Position = new Vector3(centre, 0f);
+                wall.AddComponent<BoxCollider2D>().size = size;
+            }
+            var rows = new Dictionary<float, SceneObject>();
+            foreach (var c in BrickCentres())
+            {
+                if (!rows.TryGetValue(c.Y, out var row))
+                {
+                    row = new SceneObject("Row", runtime);
+                    row.Transform.Position = new Vector3(0f, c.Y, 0f);
+                    rows[c.Y] = row;
+                }
+                var brick = new SceneObject("Brick", row) { Tag = "Brick" };
+                brick.Transform.Position = new Vector3(c, 0f);
+                brick.AddComponent<BoxCollider2D>().size = new Vector2(Side, Side);
+            }
+            var container = new SceneObject("BallsContainer", runtime);
+            balls = new RigidBody2D[launches.Length];
+            for (int i = 0; i < launches.Length; i++)
+            {
+                var l = launches[i];
+                var ball = new SceneObject("Ball", container) { Tag = "Ball", Layer = BallLayer };
+                ball.Transform.Position = new Vector3(l.X, l.Y, 0f);
+                var body = ball.AddComponent<RigidBody2D>();
+                body.gravityScale = 0f;
+                body.velocity = new Vector2(l.Dx, l.Dy) * Speed;
+                var shape = new SceneObject("BallCollider", ball) { Layer = BallLayer };
+                var circle = shape.AddComponent<CircleCollider2D>();
+                circle.radius = Radius;
+                circle.sharedMaterial = elastic;
+                balls[i] = body;
+            }
+        }
+
+        public void Run(int steps)
+        {
+            for (int i = 0; i < steps; i++)
+            {
+                world.Step(Step);
+                world.DeliverContacts();
+            }
+        }
+
+        /// <summary>The largest relative change of speed of any ball, and how many left the field.</summary>
+        public (double drift, int escaped) Check()
+        {
+            double drift = 0;
+            int escaped = 0;
+            foreach (var body in balls)
+            {
+                Vector2 v = body.velocity;
+                double speed = Math.Sqrt((double)v.X * v.X + (double)v.Y * v.Y);
+                drift = Math.Max(drift, Math.Abs(speed - Speed) / Speed);
+                Vector2 p = body.position;
+                if (Escaped(p.X, p.Y)) escaped++;
+            }
+            return (drift, escaped);
+        }
+
+        public void Dispose() => runtime.Dispose();
     }
 
     // ---- Aether.Physics2D -------------------------------------------------------------

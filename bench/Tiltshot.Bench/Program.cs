@@ -4,6 +4,7 @@ namespace Tiltshot.Bench;
 /// Benchmarks, one per first argument:
 ///   physics [N ...]   the contact world against Aether.Physics2D on the ball scene (N balls; default 100 500 2000)
 ///   volley [N ...] [mode=burst|rhythm]   the game scene firing volleys of N balls (default 200 500 1000 2000, both modes)
+///   physics --ours-only [--balls N,N,...]   the contact world alone, ns per ball per step (default 1000,5000,10000,20000)
 /// Run with: dotnet run -c Release --project bench/Tiltshot.Bench -- NAME [options]
 /// </summary>
 public static class Program
@@ -22,6 +23,7 @@ public static class Program
                 Console.Error.WriteLine("usage: Tiltshot.Bench <benchmark> [options]");
                 Console.Error.WriteLine("  physics [N ...]   contact world against Aether.Physics2D, N balls (default 100 500 2000)");
                 Console.Error.WriteLine("  volley [N ...] [mode=burst|rhythm]   game scene, volleys of N balls (default 200 500 1000 2000, both modes)");
+                Console.Error.WriteLine("  physics --ours-only [--balls N,N,...]   contact world alone (default 1000,5000,10000,20000)");
                 return 2;
         }
     }
