@@ -33,6 +33,9 @@ public sealed class PhysicsWorld
     private int stepIndex;
 
     private readonly List<RigidBody2D> dynamicBodies = new();
+    // The step's view of each dynamic body, in step order (dynamicBodies[i] is states[i].body).
+    private BodyState[] states = new BodyState[64];
+    private double prefetchSink;
     private readonly List<RigidBody2D> kinematicBodies = new();
     private readonly List<RigidBody2D> staticBodies = new();
     private readonly List<Collider2D> gridColliders = new();
@@ -133,6 +136,7 @@ public sealed class PhysicsWorld
         bodies.EnsureCapacity(all);
         colliders.EnsureCapacity(all);
         dynamicBodies.EnsureCapacity(dynamicBodyCount);
+        if (states.Length < dynamicBodyCount) Array.Resize(ref states, dynamicBodyCount);
         kinematicBodies.EnsureCapacity(shapeCapacity);
         staticBodies.EnsureCapacity(shapeCapacity);
         gridColliders.EnsureCapacity(shapeCapacity);
@@ -187,6 +191,7 @@ public sealed class PhysicsWorld
         b.world = this;
         b.index = bodies.Count;
         b.synced = false;
+        b.registration++;
         b.registeredType = b.bodyType;
         bodies.Add(b);
         // Colliders below it that belonged to an ancestor's body, or to none, now move with it.
@@ -243,6 +248,8 @@ public sealed class PhysicsWorld
     private void RebuildCategories()
     {
         categoriesDirty = false;
+        int oldDynamic = dynamicBodies.Count;
+        for (int i = 0; i < oldDynamic; i++) states[i].Park();
         dynamicBodies.Clear();
         kinematicBodies.Clear();
         staticBodies.Clear();
@@ -254,9 +261,8 @@ public sealed class PhysicsWorld
             if (b.bodyType == RigidBodyType2D.Dynamic)
             {
                 dynamicBodies.Add(b);
-                b.swept = SweptCircle(b);
-                b.sweptTrigger = b.swept != null && b.swept.isTrigger;
-                b.hasRiders = b.colliders.Count > (b.swept != null ? 1 : 0);
+                if (states.Length < dynamicBodies.Count) Array.Resize(ref states, Math.Max(dynamicBodies.Count, states.Length * 2));
+                states[dynamicBodies.Count - 1] = new BodyState(b, SweptCircle(b));
             }
             else
             {
@@ -264,6 +270,7 @@ public sealed class PhysicsWorld
                 b.contacts.Clear();
             }
         }
+        if (oldDynamic > dynamicBodies.Count) Array.Clear(states, dynamicBodies.Count, oldDynamic - dynamicBodies.Count);
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -315,11 +322,17 @@ public sealed class PhysicsWorld
 
         movedTrigger = false;
         reachNeeded = 0;
-        for (int i = 0; i < dynamicBodies.Count; i++)
+        int count = dynamicBodies.Count;
+        for (int start = 0; start < count; start += PrefetchBlock)
         {
-            var b = dynamicBodies[i];
-            SyncDynamic(b, dt);
-            MoveDynamic(b, dt);
+            int end = Math.Min(count, start + PrefetchBlock);
+            Prefetch(start, end);
+            for (int i = start; i < end; i++)
+            {
+                ref var s = ref states[i];
+                SyncDynamic(ref s, dt);
+                MoveDynamic(ref s, dt);
+            }
         }
         if (reachNeeded > marginWanted)
         {
@@ -334,43 +347,75 @@ public sealed class PhysicsWorld
         EndTriggerContacts();
     }
 
-    private void SyncDynamic(RigidBody2D b, float dt)
+    // Bodies whose objects are read ahead together; their memory is fetched while the block is in hand.
+    private const int PrefetchBlock = 32;
+
+    /// <summary>
+    /// Reads the fields the step will need from each body of the block and the objects of its
+    /// circle. With many balls these objects lie far apart in memory and out of cache: fetched
+    /// here in one short loop their misses overlap, where the step would wait on them one by one.
+    /// </summary>
+    private void Prefetch(int start, int end)
     {
+        double sum = 0;
+        for (int i = start; i < end; i++)
+        {
+            ref var s = ref states[i];
+            var b = s.body;
+            sum += b.velocity.X + b.forceX + b.impulseY + b.gravityScale + b.contacts.Count;
+            var o = s.bodyObject;
+            sum += o.Layer + (o.Parent == null ? 1 : 0) + (o.destroyed ? 1 : 0);
+            var t = s.bodyTransform;
+            sum += t.LocalPosition.X + t.LocalScale.Z;
+            var c = s.circle;
+            if (c == null) continue;
+            sum += c.radius + c.offset.X + (c.isTrigger ? 1 : 0) + (c.owner == null ? 1 : 0) + (c.sharedMaterial == null ? 1 : 0);
+            o = s.circleObject!;
+            sum += o.Layer + (o.Parent == null ? 1 : 0) + (o.destroyed ? 1 : 0);
+            t = s.circleTransform!;
+            sum += t.LocalPosition.X + t.LocalScale.Z;
+        }
+        prefetchSink = sum; // kept, so that the reads are made
+    }
+
+    private void SyncDynamic(ref BodyState s, float dt)
+    {
+        var b = s.body;
         if (b.bodyType != RigidBodyType2D.Dynamic) categoriesDirty = true;
-        var t = b.Transform;
+        var t = s.bodyTransform;
         var parent = t.Parent;
-        b.parentPose = parent == null ? Pose.Identity : Pose.Of(parent);
-        b.pose = b.parentPose.Child(t);
-        var p = new Vector2(b.pose.position.X, b.pose.position.Y);
-        if (!b.synced || p != b.writtenPosition)
+        s.parentPose = parent == null ? Pose.Identity : Pose.Of(parent);
+        s.pose = s.parentPose.Child(t);
+        var p = new Vector2(s.pose.position.X, s.pose.position.Y);
+        if (!s.synced || p != s.writtenPosition)
         {
-            b.px = p.X;
-            b.py = p.Y;
+            s.px = p.X;
+            s.py = p.Y;
         }
-        if (!b.synced || b.velocity != b.writtenVelocity)
+        if (!s.synced || b.velocity != s.writtenVelocity)
         {
-            b.vx = b.velocity.X;
-            b.vy = b.velocity.Y;
+            s.vx = b.velocity.X;
+            s.vy = b.velocity.Y;
         }
-        b.synced = true;
+        s.synced = true;
         float gs = b.gravityScale;
         if (gs != 0f)
         {
             Vector2 g = Gravity;
-            b.vx += (double)g.X * gs * dt;
-            b.vy += (double)g.Y * gs * dt;
+            s.vx += (double)g.X * gs * dt;
+            s.vy += (double)g.Y * gs * dt;
         }
         if (b.forceX != 0 || b.forceY != 0 || b.impulseX != 0 || b.impulseY != 0)
         {
             double invMass = 1.0 / Math.Max(b.mass, 1e-4f);
-            b.vx += (b.forceX * dt + b.impulseX) * invMass;
-            b.vy += (b.forceY * dt + b.impulseY) * invMass;
+            s.vx += (b.forceX * dt + b.impulseX) * invMass;
+            s.vy += (b.forceY * dt + b.impulseY) * invMass;
             b.forceX = b.forceY = b.impulseX = b.impulseY = 0;
         }
-        if (!double.IsFinite(b.px) || !double.IsFinite(b.py) || !double.IsFinite(b.vx) || !double.IsFinite(b.vy))
+        if (!double.IsFinite(s.px) || !double.IsFinite(s.py) || !double.IsFinite(s.vx) || !double.IsFinite(s.vy))
         {
             Log.Warning($"The body on '{b.Name}' had no finite position or velocity; it was stopped at the origin.");
-            b.px = b.py = b.vx = b.vy = 0;
+            s.px = s.py = s.vx = s.vy = 0;
         }
     }
 
@@ -431,13 +476,14 @@ public sealed class PhysicsWorld
         return trigger;
     }
 
-    private void MoveDynamic(RigidBody2D b, float dt)
+    private void MoveDynamic(ref BodyState s, float dt)
     {
-        var circle = b.swept;
-        if (circle != null && circle.isTrigger != b.sweptTrigger)
+        var b = s.body;
+        var circle = s.circle;
+        if (circle != null && circle.isTrigger != s.sweptTrigger)
         {
-            b.swept = circle = SweptCircle(b);
-            b.sweptTrigger = circle != null && circle.isTrigger;
+            s.SetCircle(SweptCircle(b));
+            circle = s.circle;
         }
         if (circle == null ? b.IsDestroyed : circle.IsDestroyed)
         {
@@ -446,26 +492,26 @@ public sealed class PhysicsWorld
         }
         if (circle != null)
         {
-            var cp = PoseOf(circle, b);
+            var cp = PoseOf(circle, ref s);
             circle.WorldShape(cp.position, cp.rotation, cp.scale, out double cx, out double cy, out double r, out _);
             // The circle's centre relative to the body, taken from the transforms as they stand.
-            double offX = cx - b.pose.position.X, offY = cy - b.pose.position.Y;
-            cx = b.px + offX;
-            cy = b.py + offY;
-            SweepCircle(b, circle, ref cx, ref cy, r, dt);
-            b.px = cx - offX;
-            b.py = cy - offY;
+            double offX = cx - s.pose.position.X, offY = cy - s.pose.position.Y;
+            cx = s.px + offX;
+            cy = s.py + offY;
+            SweepCircle(ref s, circle, ref cx, ref cy, r, dt);
+            s.px = cx - offX;
+            s.py = cy - offY;
             if (circle.isTrigger) movedTrigger = true;
         }
         else
         {
             b.contacts.Clear();
-            b.px += b.vx * dt;
-            b.py += b.vy * dt;
+            s.px += s.vx * dt;
+            s.py += s.vy * dt;
         }
 
-        WriteBack(b);
-        if (!b.hasRiders) return;
+        WriteBack(ref s);
+        if (!s.hasRiders) return;
 
         // The body's other colliders ride along; they take part in trigger contacts only.
         var list = b.colliders;
@@ -478,7 +524,7 @@ public sealed class PhysicsWorld
                 Log.Warning($"The dynamic body on '{b.Name}' meets solid shapes through one circle collider only; its other colliders report trigger contacts.");
             }
             if (c.IsDestroyed) continue;
-            var cp = PoseOf(c, b);
+            var cp = PoseOf(c, ref s);
             c.WorldShape(cp.position, cp.rotation, cp.scale, out double x, out double y, out double hx, out double hy);
             OverlapGrid(c, x, y, hx, hy, c.IsCircle, c.isTrigger, false, dt);
             if (c.isTrigger) movedTrigger = true;
@@ -486,23 +532,24 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>A collider's pose after its body moved: composed from the body's where it sits on or just below it.</summary>
-    private static Pose PoseOf(Collider2D c, RigidBody2D b)
+    private static Pose PoseOf(Collider2D c, ref BodyState s)
     {
         var o = c.SceneObject;
-        if (ReferenceEquals(o, b.SceneObject)) return b.pose;
-        if (ReferenceEquals(o.Parent, b.SceneObject)) return b.pose.Child(c.Transform);
+        if (ReferenceEquals(o, s.bodyObject)) return s.pose;
+        if (ReferenceEquals(o.Parent, s.bodyObject)) return s.pose.Child(c.Transform);
         return Pose.Of(c.Transform);
     }
 
-    private void WriteBack(RigidBody2D b)
+    private static void WriteBack(ref BodyState s)
     {
-        var t = b.Transform;
-        var world = new Vector3((float)b.px, (float)b.py, b.pose.position.Z);
-        t.LocalPosition = b.parentPose.Local(world);
-        b.pose = b.parentPose.Child(t);
-        b.writtenPosition = new Vector2(b.pose.position.X, b.pose.position.Y);
-        b.velocity = new Vector2((float)b.vx, (float)b.vy);
-        b.writtenVelocity = b.velocity;
+        var t = s.bodyTransform;
+        var world = new Vector3((float)s.px, (float)s.py, s.pose.position.Z);
+        t.LocalPosition = s.parentPose.Local(world);
+        s.pose = s.parentPose.Child(t);
+        s.writtenPosition = new Vector2(s.pose.position.X, s.pose.position.Y);
+        var velocity = new Vector2((float)s.vx, (float)s.vy);
+        s.body.velocity = velocity;
+        s.writtenVelocity = velocity;
     }
 
     private void AddMoved(Collider2D c, double x, double y, double hx, double hy)
@@ -528,9 +575,10 @@ public sealed class PhysicsWorld
     /// Moves a circle over the step: each segment runs to the earliest contact among the shapes
     /// near it, the velocity is reflected there, and the rest of the step goes on from that point.
     /// </summary>
-    private void SweepCircle(RigidBody2D b, CircleCollider2D col, ref double cx, ref double cy, double r, float dt)
+    private void SweepCircle(ref BodyState state, CircleCollider2D col, ref double cx, ref double cy, double r, float dt)
     {
-        double vx = b.vx, vy = b.vy;
+        var b = state.body;
+        double vx = state.vx, vy = state.vy;
         double skin = ContactSkin;
         double touch = r + 2 * skin;
         bool trigger = col.isTrigger;
@@ -634,8 +682,8 @@ public sealed class PhysicsWorld
             if (++contacts >= MaxContactsPerStep) break; // waits out the rest of the step here
         }
         if (b.contacts.Count > 0) Separate(b, cx, cy, touch, tNow);
-        b.vx = vx;
-        b.vy = vy;
+        state.vx = vx;
+        state.vy = vy;
     }
 
     /// <summary>Reflects the velocity about the contact normal (when approaching) and notes the contact.</summary>
@@ -749,13 +797,13 @@ public sealed class PhysicsWorld
         movedTriggers.Clear();
         for (int i = 0; i < dynamicBodies.Count; i++)
         {
-            var b = dynamicBodies[i];
-            var list = b.colliders;
+            ref var state = ref states[i];
+            var list = state.body.colliders;
             for (int k = 0; k < list.Count; k++)
             {
                 var c = list[k];
                 if (c.IsDestroyed) continue;
-                var pose = PoseOf(c, b);
+                var pose = PoseOf(c, ref state);
                 c.WorldShape(pose.position, pose.rotation, pose.scale, out double x, out double y, out double hx, out double hy);
                 AddMoved(c, x, y, hx, hy);
             }
@@ -922,6 +970,68 @@ public sealed class PhysicsWorld
         public ContactKind kind;
         public Collider2D a, b;
         public Vector2 normal, point, relativeVelocity;
+    }
+
+    /// <summary>
+    /// A dynamic body as the step sees it, kept in one dense array so the step reads little of
+    /// the body's own object: its objects, the circle swept for it, and its position and velocity
+    /// in double precision (parked on the body while the world sorts its bodies again).
+    /// </summary>
+    private struct BodyState
+    {
+        public RigidBody2D body;
+        public SceneObject bodyObject;
+        public Transform bodyTransform;
+        // The circle swept for the body (its first solid circle, else its first circle), and its objects.
+        public CircleCollider2D? circle;
+        public SceneObject? circleObject;
+        public Transform? circleTransform;
+        public bool sweptTrigger, hasRiders;
+        public bool synced;
+        public int registration;
+        public double px, py, vx, vy;
+        public Vector2 writtenPosition, writtenVelocity;
+        public Pose pose, parentPose;
+
+        public BodyState(RigidBody2D b, CircleCollider2D? swept)
+        {
+            body = b;
+            bodyObject = b.SceneObject;
+            bodyTransform = bodyObject.Transform;
+            SetCircle(swept);
+            hasRiders = b.colliders.Count > (swept != null ? 1 : 0);
+            registration = b.registration;
+            synced = b.synced;
+            px = b.px;
+            py = b.py;
+            vx = b.vx;
+            vy = b.vy;
+            writtenPosition = b.writtenPosition;
+            writtenVelocity = b.writtenVelocity;
+            pose = parentPose = Pose.Identity;
+        }
+
+        public void SetCircle(CircleCollider2D? c)
+        {
+            circle = c;
+            circleObject = c?.SceneObject;
+            circleTransform = circleObject?.Transform;
+            sweptTrigger = c != null && c.isTrigger;
+        }
+
+        /// <summary>Hands the state back to the body, unless it left the world (and maybe came back) since.</summary>
+        public readonly void Park()
+        {
+            var b = body;
+            if (b == null || b.registration != registration) return;
+            b.synced = synced;
+            b.px = px;
+            b.py = py;
+            b.vx = vx;
+            b.vy = vy;
+            b.writtenPosition = writtenPosition;
+            b.writtenVelocity = writtenVelocity;
+        }
     }
 
     private struct MovedShape

@@ -24,19 +24,17 @@ public sealed class RigidBody2D : Component
     /// <summary>Material of the body's colliders that have none of their own; null: the world's default.</summary>
     public PhysicsMaterial2D? sharedMaterial;
 
-    // The world's view of the body, in double precision so that long flights and many bounces
-    // keep their speed; the public float fields are refreshed after every step.
     internal PhysicsWorld? world;
     internal int index = -1;
+    internal int registration;
     internal readonly List<Collider2D> colliders = new(2);
     internal readonly List<SolidContact> contacts = new(8); // a ball wedged in a corner touches several shapes at once
     internal RigidBodyType2D registeredType;
+    // The world's view of the body, in double precision so that long flights and many bounces
+    // keep their speed; the public float fields are refreshed after every step. While the body
+    // is dynamic the world keeps these in its own dense array and parks them here between sorts.
     internal double px, py, vx, vy;
     internal Vector2 writtenPosition, writtenVelocity;
-    internal Pose pose, parentPose;
-    // Chosen when the world sorts its bodies: the circle swept for this body, and whether other colliders ride along.
-    internal CircleCollider2D? swept;
-    internal bool sweptTrigger, hasRiders;
     internal bool synced;
     internal double forceX, forceY, impulseX, impulseY;
     internal bool warnedShape;
