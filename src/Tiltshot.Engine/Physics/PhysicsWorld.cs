@@ -347,8 +347,8 @@ public sealed class PhysicsWorld
         EndTriggerContacts();
     }
 
-    // Bodies whose objects are read ahead together; their memory is fetched while the block is in hand.
-    private const int PrefetchBlock = 32;
+    // Bodies whose objects are read ahead together: enough for their cache misses to overlap, few enough to stay in cache until used.
+    private const int PrefetchBlock = 64;
 
     /// <summary>
     /// Reads the fields the step will need from each body of the block and the objects of its
