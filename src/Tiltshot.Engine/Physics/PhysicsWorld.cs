@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Tiltshot.Engine;
 
@@ -35,7 +37,6 @@ public sealed class PhysicsWorld
     private readonly List<RigidBody2D> dynamicBodies = new();
     // The step's view of each dynamic body, in step order (dynamicBodies[i] is states[i].body).
     private BodyState[] states = new BodyState[64];
-    private double prefetchSink;
     private readonly List<RigidBody2D> kinematicBodies = new();
     private readonly List<RigidBody2D> staticBodies = new();
     private readonly List<Collider2D> gridColliders = new();
@@ -323,16 +324,13 @@ public sealed class PhysicsWorld
         movedTrigger = false;
         reachNeeded = 0;
         int count = dynamicBodies.Count;
-        for (int start = 0; start < count; start += PrefetchBlock)
+        for (int i = 0; i < Math.Min(count, HintAhead); i++) Hint(ref states[i]);
+        for (int i = 0; i < count; i++)
         {
-            int end = Math.Min(count, start + PrefetchBlock);
-            Prefetch(start, end);
-            for (int i = start; i < end; i++)
-            {
-                ref var s = ref states[i];
-                SyncDynamic(ref s, dt);
-                MoveDynamic(ref s, dt);
-            }
+            if (i + HintAhead < count) Hint(ref states[i + HintAhead]);
+            ref var s = ref states[i];
+            SyncDynamic(ref s, dt);
+            MoveDynamic(ref s, dt);
         }
         if (reachNeeded > marginWanted)
         {
@@ -347,35 +345,33 @@ public sealed class PhysicsWorld
         EndTriggerContacts();
     }
 
-    // Bodies whose objects are read ahead together: enough for their cache misses to overlap, few enough to stay in cache until used.
-    private const int PrefetchBlock = 64;
+    // How many bodies ahead of the one being stepped the memory of their objects is asked for:
+    // far enough for it to arrive in time, near enough for it to stay in cache until used.
+    private const int HintAhead = 8;
 
     /// <summary>
-    /// Reads the fields the step will need from each body of the block and the objects of its
-    /// circle. With many balls these objects lie far apart in memory and out of cache: fetched
-    /// here in one short loop their misses overlap, where the step would wait on them one by one.
+    /// Asks the processor to start loading a body's objects (the body, its object and transform,
+    /// its circle's collider, object and transform). With many balls these lie far apart in memory
+    /// and out of cache; loaded ahead, they are there when the step reaches the body instead of
+    /// stalling it miss after miss. Only a hint: nothing is read, and a stale address is harmless.
     /// </summary>
-    private void Prefetch(int start, int end)
+    private static void Hint(ref BodyState s)
     {
-        double sum = 0;
-        for (int i = start; i < end; i++)
-        {
-            ref var s = ref states[i];
-            var b = s.body;
-            sum += b.velocity.X + b.forceX + b.impulseY + b.gravityScale + b.contacts.Count;
-            var o = s.bodyObject;
-            sum += o.Layer + (o.Parent == null ? 1 : 0) + (o.destroyed ? 1 : 0);
-            var t = s.bodyTransform;
-            sum += t.LocalPosition.X + t.LocalScale.Z;
-            var c = s.circle;
-            if (c == null) continue;
-            sum += c.radius + c.offset.X + (c.isTrigger ? 1 : 0) + (c.owner == null ? 1 : 0) + (c.sharedMaterial == null ? 1 : 0);
-            o = s.circleObject!;
-            sum += o.Layer + (o.Parent == null ? 1 : 0) + (o.destroyed ? 1 : 0);
-            t = s.circleTransform!;
-            sum += t.LocalPosition.X + t.LocalScale.Z;
-        }
-        prefetchSink = sum; // kept, so that the reads are made
+        if (!Sse.IsSupported) return;
+        Hint(s.body, 4);
+        Hint(s.bodyObject, 2);
+        Hint(s.bodyTransform, 2);
+        Hint(s.circle, 3);
+        Hint(s.circleObject, 2);
+        Hint(s.circleTransform, 2);
+    }
+
+    /// <summary>Hints the first cache lines of an object (its reference is its address).</summary>
+    private static unsafe void Hint(object? o, int lines)
+    {
+        if (o == null) return;
+        byte* p = (byte*)Unsafe.As<object, nint>(ref o);
+        for (int k = 0; k < lines; k++) Sse.Prefetch0(p + 64 * k);
     }
 
     private void SyncDynamic(ref BodyState s, float dt)
