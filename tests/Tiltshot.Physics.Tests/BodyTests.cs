@@ -132,4 +132,55 @@ public class BodyTests
         Assert.Equal(ignore ? 0 : 1, ball.ColliderLog.Count("enter", "Wall"));
         Assert.Equal(ignore ? 0 : 1, ball.ColliderLog.Count("trigger-enter", "Zone"));
     }
+
+    public enum Churn { OtherBallHiddenAndShown, EarlierBallHiddenAndShown, BrickAddedEachStep, OtherBallTurnedKinematicAndBack }
+
+    /// <summary>
+    /// The world sorts its bodies again whenever one joins, leaves or changes type, and keeps a
+    /// moving ball's exact position and velocity across it: a ball bouncing among walls while
+    /// other bodies come and go flies exactly as it does alone.
+    /// </summary>
+    [Theory]
+    [InlineData(Churn.OtherBallHiddenAndShown)]
+    [InlineData(Churn.EarlierBallHiddenAndShown)]
+    [InlineData(Churn.BrickAddedEachStep)]
+    [InlineData(Churn.OtherBallTurnedKinematicAndBack)]
+    public void A_ball_flies_on_exactly_while_the_world_sorts_its_bodies_again(Churn churn)
+    {
+        var launch = new Vector2(5.3f, 7.1f);
+        using var calm = new PhysicsScene();
+        calm.Walls(4f, 6f, 0.5f);
+        var calmBall = calm.Ball("Ball", 0.3f, -1f, launch);
+
+        using var busy = new PhysicsScene();
+        busy.Walls(4f, 6f, 0.5f);
+        // Made before the ball, so that hiding it moves the ball to another place in the world's lists.
+        var earlier = busy.Ball("Earlier", -1f, 2f, new Vector2(1f, 2f));
+        var ball = busy.Ball("Ball", 0.3f, -1f, launch);
+        var other = busy.Ball("Other", 1f, 2f, new Vector2(-3f, 1f));
+
+        for (int step = 0; step < 300; step++)
+        {
+            switch (churn)
+            {
+                case Churn.OtherBallHiddenAndShown:
+                    other.Object.SetActive(step % 2 == 1);
+                    break;
+                case Churn.EarlierBallHiddenAndShown:
+                    earlier.Object.SetActive(step % 3 == 2);
+                    break;
+                case Churn.BrickAddedEachStep:
+                    busy.Box("Brick" + step, 10f + 0.1f * step, 10f, 0.05f, 0.05f); // out of the ball's reach
+                    break;
+                case Churn.OtherBallTurnedKinematicAndBack:
+                    other.Body.bodyType = step % 2 == 0 ? RigidBodyType2D.Kinematic : RigidBodyType2D.Dynamic;
+                    break;
+            }
+            calm.Step();
+            busy.Step();
+            Assert.Equal(calmBall.Position, ball.Position);
+            Assert.Equal(calmBall.Body.velocity, ball.Body.velocity);
+        }
+        Assert.True(calmBall.ColliderLog.Count("enter", "Top") > 0, "the ball should have met the walls");
+    }
 }
