@@ -888,6 +888,12 @@ public sealed class PhysicsWorld
         int used = 0;
         for (int i = 0; i < eventCount; i++)
         {
+            if (Sse.IsSupported)
+            {
+                // The colliders of a contact a few ahead, then (loaded by then) their objects and bodies.
+                if (i + 2 * HintAhead < eventCount) HintColliders(ref events[i + 2 * HintAhead]);
+                if (i + HintAhead < eventCount) HintOwners(ref events[i + HintAhead]);
+            }
             var e = events[i];
             events[i] = default;
             switch (e.kind)
@@ -926,6 +932,28 @@ public sealed class PhysicsWorld
             }
         }
         eventCount = 0;
+    }
+
+    private static void HintColliders(ref ContactEvent e)
+    {
+        Hint(e.a, 2);
+        Hint(e.b, 2);
+    }
+
+    private static void HintOwners(ref ContactEvent e)
+    {
+        HintOwners(e.a);
+        HintOwners(e.b);
+    }
+
+    private static void HintOwners(Collider2D? c)
+    {
+        if (c == null) return;
+        Hint(c.owner, 2);
+        var b = c.body;
+        if (b == null) return;
+        Hint(b, 1);
+        Hint(b.owner, 2);
     }
 
     /// <summary>A collider takes part in contacts while it is in the world, enabled, shown and not destroyed.</summary>
