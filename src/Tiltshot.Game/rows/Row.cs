@@ -30,6 +30,7 @@ public sealed class Row : Component, IReused
     {
         rowObjects.Clear();
         isScrollingDown = false;
+        moving = null; // a move of its last life, still listed, ends at its next step
     }
 
     // Kept routine bodies: a row watches itself once per life and moves once per turn.
@@ -87,9 +88,13 @@ public sealed class Row : Component, IReused
         }
     }
 
+    // The move now in charge of the row; an earlier one still running gives way to it.
+    private Move? moving;
+
     private sealed class Move(Row row) : KeptRoutine
     {
         private Vector2 target;
+        private float speedScale;
         private bool begun;
 
         public Move Begin()
@@ -110,15 +115,30 @@ public sealed class Row : Component, IReused
                 row.DestroyObjectThatNeedToBeDestroyedAtRowMoveDown();
                 var generator = RowsGenerator.instance;
                 float pitch = generator.brickSideSize() + generator.spaceBetweenEachBrick;
-                Vector3 start = t.Position;
-                target = new Vector2(start.X, start.Y - pitch);
+                // A turn that ends while the rows still slide: this move goes on from where the last
+                // one was going, so the row still comes to rest on the grid, one pitch lower. Aimed
+                // from where it stands, the two would pull it towards two places for good.
+                var last = row.moving;
+                Vector2 from = last != null && last.InUse && last != this ? last.target : t.Position2;
+                target = new Vector2(from.X, from.Y - pitch);
+                // The longer way is covered in the time of one pitch, so the rows that were still
+                // sliding keep in step with the new one and all come to rest together.
+                float way = Vector2.Distance(t.Position2, target);
+                speedScale = pitch > 0f ? MathF.Max(1f, way / pitch) : 1f;
+                row.moving = this;
             }
+            // Taken over by a later move, which goes on from here.
+            if (row.moving != this) return false;
             if (!row.IsDestroyed && !Mathf.Approximately(t.Position2, target))
             {
-                Vector2 next = Mathf.MoveTowards(t.Position2, target, row.moveDownVelocity * row.Time.DeltaTime);
+                float step = row.moveDownVelocity * speedScale * row.Time.DeltaTime;
+                Vector2 next = Mathf.MoveTowards(t.Position2, target, step);
                 t.Position = new Vector3(next.X, next.Y, 0f);
                 return true;
             }
+            // Within a hair of it: rest exactly there, so the next move starts from the grid.
+            if (!row.IsDestroyed) t.Position = new Vector3(target.X, target.Y, 0f);
+            row.moving = null;
             row.isScrollingDown = false;
             return false;
         }

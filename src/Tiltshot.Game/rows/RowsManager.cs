@@ -122,8 +122,10 @@ public sealed class RowsManager : Component
                 for (int i = 0; i < rows.Count; i++) manager.RunRoutine(rows[i].MoveDown());
                 return true;
             }
-            // The last row may leave the list meanwhile (a second chance); an empty list has nothing moving.
-            if (rows.Count > 0 && rows[rows.Count - 1].isScrollingDown) return true;
+            // Every row, not only the newest: after a quick turn the older ones have further to go.
+            // Rows may leave the list meanwhile (a second chance); an empty list has nothing moving.
+            for (int i = 0; i < rows.Count; i++)
+                if (rows[i].isScrollingDown) return true;
             manager.isScrollingRows = false;
             return false;
         }
