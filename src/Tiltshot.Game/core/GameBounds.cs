@@ -49,11 +49,18 @@ public sealed class GameBounds : Component
     private static float X(SceneObject? wall) => wall?.Transform.Position.X ?? 0f;
     private static float Y(SceneObject? wall) => wall?.Transform.Position.Y ?? 0f;
 
+    // Walls already reported: the bounds are read per row and per cell, the warning is worth one line.
+    private readonly List<SceneObject?> reported = new(4);
+
     private Bounds2D BoxBounds(SceneObject? wall)
     {
         var box = wall?.GetComponent<BoxCollider2D>();
         if (box != null) return box.bounds;
-        Log.Warning($"The playfield wall {wall?.Name ?? "(none)"} has no box collider.");
+        if (!reported.Contains(wall))
+        {
+            reported.Add(wall);
+            Log.Warning($"The playfield wall {wall?.Name ?? "(none)"} has no box collider; its face is taken at its centre.");
+        }
         return default;
     }
 }

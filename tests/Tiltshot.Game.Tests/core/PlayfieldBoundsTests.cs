@@ -43,6 +43,31 @@ public class PlayfieldBoundsTests
         Assert.Equal(upperH, walls.upperBoundSize().Size.Y, 5);
     }
 
+    [Fact]
+    public void A_wall_without_a_box_collider_is_reported_once_however_often_the_bounds_are_read()
+    {
+        using var host = GameHost.Open();
+        var walls = GameBounds.instance;
+        host.Runtime.Destroy(walls.leftBound!.GetComponent<BoxCollider2D>());
+        host.Step();
+        host.Runtime.Log.ClearRecent();
+
+        // Every row and every cell reads the bounds.
+        GameManager.instance.StartGame();
+        host.Step();
+        for (int i = 0; i < 3; i++) RowsFixture.PlayTurn(host);
+        Assert.True(float.IsFinite(walls.GetWidth()));
+        Assert.Single(host.Runtime.Log.RecentMessages, m => m.Contains("LeftBound") && m.Contains("no box collider"));
+
+        // Another wall without one gets its own line.
+        host.Runtime.Destroy(walls.uppderBound!.GetComponent<BoxCollider2D>());
+        host.Step();
+        walls.topLeftCorner();
+        walls.topLeftCorner();
+        Assert.Single(host.Runtime.Log.RecentMessages, m => m.Contains("UpperBound") && m.Contains("no box collider"));
+        Assert.Single(host.Runtime.Log.RecentMessages, m => m.Contains("LeftBound") && m.Contains("no box collider"));
+    }
+
     private static void Place(SceneObject wall, Vector2 position, float w, float h)
     {
         wall.Transform.Position = new Vector3(position, 0f);
