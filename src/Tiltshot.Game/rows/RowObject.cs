@@ -20,6 +20,9 @@ public sealed class RowObject : Component, IReused
     public Brick? brickComponent;
     public PlusBonus? plusComponent;
     public Coin? coinComponent;
+    public HorizontalBonus? horizontalBonusComponent;
+    public VerticalBonus? verticalBonusComponent;
+    public BounceBonus? bounceBonusComponent;
     public ObjectType objectType = ObjectType.NONE;
     /// <summary>Set by lasers and bouncers on their first ball contact; the row removes them at its next move.</summary>
     public bool hasToBeDestroyedAtNextRowMoveDown;
@@ -38,7 +41,12 @@ public sealed class RowObject : Component, IReused
         if (plusComponent != null) objectType = ObjectType.PLUS;
         coinComponent = GetComponent<Coin>();
         if (coinComponent != null) objectType = ObjectType.COIN;
-        if (GetComponent<BounceBonus>() != null) objectType = ObjectType.BOUNCEBONUS;
+        horizontalBonusComponent = GetComponent<HorizontalBonus>();
+        if (horizontalBonusComponent != null) objectType = ObjectType.HORIZONTALBONUS;
+        verticalBonusComponent = GetComponent<VerticalBonus>();
+        if (verticalBonusComponent != null) objectType = ObjectType.VERTICALBONUS;
+        bounceBonusComponent = GetComponent<BounceBonus>();
+        if (bounceBonusComponent != null) objectType = ObjectType.BOUNCEBONUS;
     }
 
     public void SetParentRow() => parentRow = GetComponentInParent<Row>();

@@ -107,26 +107,49 @@ public sealed class RowsGenerator : Component
     /// <summary>A new row at the top of the playfield; the caller adds it to the row list.</summary>
     public Row? GenerateRow()
     {
+        var row = NewRowAtTop();
+        if (row == null) return null;
+        for (int i = 0; i < numberOfBrickPerRow; i++) PlaceCell(row, i, GetObjectTypeToSpawn());
+        return row;
+    }
+
+    /// <summary>
+    /// A row at the top of the playfield with the given kinds, cell by cell from the left, and no
+    /// draw: the only way a laser enters play, as the draw never picks one. The caller adds it to
+    /// the row list.
+    /// </summary>
+    public Row? BuildRow(ReadOnlySpan<RowObjectType> kinds)
+    {
+        var row = NewRowAtTop();
+        if (row == null) return null;
+        int n = Math.Min(kinds.Length, numberOfBrickPerRow);
+        for (int i = 0; i < n; i++) PlaceCell(row, i, kinds[i]);
+        return row;
+    }
+
+    private Row? NewRowAtTop()
+    {
         var row = NewRow();
         if (row == null) return null;
         float side = brickSideSize();
-        float s = spaceBetweenEachBrick;
         Vector2 corner = GameBounds.instance.topLeftCorner();
         var rowTransform = row.Transform;
         Vector3 p = rowTransform.Position;
-        float y = corner.Y - side * 0.5f - s;
-        rowTransform.Position = new Vector3(p.X, y, p.Z);
-
-        for (int i = 0; i < numberOfBrickPerRow; i++)
-        {
-            string? name = TemplateName(GetObjectTypeToSpawn());
-            if (name == null) continue;
-            var template = Runtime.Templates.Load(name);
-            if (template == null) continue;
-            float x = corner.X + s + side * 0.5f + i * (side + s);
-            Place(row, template, new Vector3(x, y, 0f));
-        }
+        rowTransform.Position = new Vector3(p.X, corner.Y - side * 0.5f - spaceBetweenEachBrick, p.Z);
         return row;
+    }
+
+    /// <summary>The kind's object in cell i of the row; a kind without a template leaves the cell empty.</summary>
+    private void PlaceCell(Row row, int i, RowObjectType kind)
+    {
+        string? name = TemplateName(kind);
+        if (name == null) return;
+        var template = Runtime.Templates.Load(name);
+        if (template == null) return;
+        float side = brickSideSize();
+        float s = spaceBetweenEachBrick;
+        float x = GameBounds.instance.topLeftCorner().X + s + side * 0.5f + i * (side + s);
+        Place(row, template, new Vector3(x, row.Transform.Position.Y, 0f));
     }
 
     /// <summary>A row holding a single bouncer at x = 0 and height y, appended to the row list at once.</summary>

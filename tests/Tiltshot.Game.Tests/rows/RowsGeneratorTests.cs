@@ -103,6 +103,40 @@ public class RowsGeneratorTests
     }
 
     [Fact]
+    public void A_row_built_by_hand_places_every_kind_in_its_cell_each_told_by_its_component()
+    {
+        using var host = GameHost.Open();
+        float side = 8.6f / 7f;
+        RowObjectType[] kinds = [RowObjectType.horizontalBouns, RowObjectType.brick, RowObjectType.empty, RowObjectType.verticalBonus,
+            RowObjectType.bounceBonus, RowObjectType.coinBonus, RowObjectType.plusBonus];
+        var expected = new (int cell, RowObject.ObjectType type, Func<RowObject, object?> component)[]
+        {
+            (0, RowObject.ObjectType.HORIZONTALBONUS, o => o.horizontalBonusComponent),
+            (1, RowObject.ObjectType.BRICK, o => o.brickComponent),
+            (3, RowObject.ObjectType.VERTICALBONUS, o => o.verticalBonusComponent),
+            (4, RowObject.ObjectType.BOUNCEBONUS, o => o.bounceBonusComponent),
+            (5, RowObject.ObjectType.COIN, o => o.coinComponent),
+            (6, RowObject.ObjectType.PLUS, o => o.plusComponent),
+        };
+
+        var row = RowsGenerator.instance.BuildRow(kinds)!;
+
+        Assert.DoesNotContain(row, RowsManager.instance.rows);
+        Assert.Equal(6.5f - side / 2f - Gap, row.Transform.Position.Y, 4);
+        Assert.Equal(expected.Length, row.rowObjects.Count);
+        for (int i = 0; i < expected.Length; i++)
+        {
+            var (cell, type, component) = expected[i];
+            var o = row.rowObjects[i];
+            Assert.Equal(type, o.objectType);
+            Assert.NotNull(component(o));
+            Assert.Same(o.SceneObject, ((Component)component(o)!).SceneObject);
+            Assert.Equal(-4.5f + Gap + side / 2f + cell * (side + Gap), o.Transform.Position.X, 4);
+            Assert.Equal(side, o.Transform.LossyScale.X, 4);
+        }
+    }
+
+    [Fact]
     public void The_outer_cells_sit_the_same_distance_from_both_walls()
     {
         using var host = GameHost.Open();
