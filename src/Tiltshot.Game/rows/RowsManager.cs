@@ -99,6 +99,9 @@ public sealed class RowsManager : Component
         return new Translation(this).Begin();
     }
 
+    // The translation that clears isScrollingRows once every row has stopped.
+    private Translation? watching;
+
     // A kept body: the rows move once per turn.
     private sealed class Translation(RowsManager manager) : KeptRoutine
     {
@@ -119,14 +122,18 @@ public sealed class RowsManager : Component
             {
                 begun = true;
                 manager.isScrollingRows = true;
+                manager.watching = this;
                 for (int i = 0; i < rows.Count; i++) manager.RunRoutine(rows[i].MoveDown());
                 return true;
             }
+            // A later turn's translation watches the same rows: this one leaves the flag to it.
+            if (manager.watching != this) return false;
             // Every row, not only the newest: after a quick turn the older ones have further to go.
             // Rows may leave the list meanwhile (a second chance); an empty list has nothing moving.
             for (int i = 0; i < rows.Count; i++)
                 if (rows[i].isScrollingDown) return true;
             manager.isScrollingRows = false;
+            manager.watching = null;
             return false;
         }
     }
@@ -162,6 +169,7 @@ public sealed class RowsManager : Component
     {
         StopAllRoutines();
         isScrollingRows = false;
+        watching = null;
         rowsCopy.Clear();
         rowsCopy.AddRange(rows);
         for (int i = 0; i < rowsCopy.Count; i++) rowsCopy[i].DestroyThisRow();
