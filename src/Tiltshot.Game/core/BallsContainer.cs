@@ -18,10 +18,17 @@ public sealed class BallsContainer : Component
 
     public int childCount() => SceneObject.ChildCount;
 
-    /// <summary>Destroys every ball; the count drops at the end of the frame.</summary>
+    /// <summary>Takes every ball out of play; the count drops at the end of the frame.</summary>
     public void Reset()
     {
         var o = SceneObject;
-        for (int i = 0; i < o.ChildCount; i++) Destroy(o.GetChild(i));
+        for (int i = 0; i < o.ChildCount; i++)
+        {
+            // Back to the pool, as at the end of a volley: destroyed, a new game's volleys would
+            // have to make them again, and a full field of them grows the engine's lists mid-play.
+            var ball = o.GetChild(i).GetComponent<Ball>();
+            if (ball != null && !ball.IsDestroyed) ball.DestroyBall();
+            else Destroy(o.GetChild(i));
+        }
     }
 }

@@ -106,4 +106,28 @@ public class ReuseTests
         Assert.Equal(16f, ball.rigidBody.velocity.Length(), 2);
         Assert.True(ball.Transform.Position.Y > Pointer.instance.Transform.Position.Y + 2f);
     }
+
+    [Fact]
+    public void Balls_still_flying_when_a_new_game_starts_go_back_to_the_pool_for_the_next_volleys()
+    {
+        using var host = Started();
+        var parked = BallPool.instance.parked;
+        int waiting = parked.ChildCount;
+        ShootHandler.instance.ammos = 5;
+        FireUp(host);
+        while (ShootHandler.instance.isShooting) host.Step();
+        var flying = Enumerable.Range(0, BallsInPlay).Select(BallAt).ToList();
+        Assert.Equal(5, flying.Count);
+
+        GameManager.instance.gameState = GameState.menu;
+        GameManager.instance.StartGame();
+        host.Step();
+        Assert.Equal(0, BallsInPlay);
+        Assert.Equal(waiting, parked.ChildCount);
+        Assert.All(flying, b => Assert.False(b.IsDestroyed));
+
+        RowsFixture.SettleRows(host);
+        FireUp(host);
+        Assert.Contains(BallAt(0), flying);
+    }
 }
