@@ -37,6 +37,11 @@ public sealed class Autoplayer : Component
     public float restartDelay = 0.5f;
     /// <summary>Each game's target score is drawn from this range, upper bound excluded.</summary>
     public int minTargetScore = 20, maxTargetScore = 31;
+    /// <summary>
+    /// Turns in a hundred aimed as soon as the balls are back, while the rows still slide, as a
+    /// hurried player does; drawn per turn from the player's own draws.
+    /// </summary>
+    public int hurriedTurnsPercent = 35;
 
     private readonly AimPlanner planner = new();
     // Its own draws, from the run's seed: the game's random source then sees exactly the draws
@@ -52,6 +57,7 @@ public sealed class Autoplayer : Component
     private int pressFrame;
     private int targetScore;
     private int lastAimScore = int.MaxValue;
+    private bool hurried, hurryDrawn;
 
     /// <summary>The score this game is played up to; 0 until the game's first aim.</summary>
     public int TargetScore => targetScore;
@@ -170,11 +176,17 @@ public sealed class Autoplayer : Component
 
     private void WaitForAim()
     {
+        if (!hurryDrawn)
+        {
+            hurried = aimRandom.Range(0, 100) < hurriedTurnsPercent;
+            hurryDrawn = true;
+        }
         bool quiet = BallsContainer.instance.childCount() == 0 && !ShootHandler.instance.isShooting
-            && !RowsManager.instance.isScrollingRows;
+            && (hurried || !RowsManager.instance.isScrollingRows);
         quietFrames = quiet ? quietFrames + 1 : 0;
-        if (quietFrames < settleFrames) return;
+        if (quietFrames < (hurried ? 1 : settleFrames)) return;
         quietFrames = 0;
+        hurryDrawn = false;
 
         int score = ScoreHandler.instance.score;
         // A score lower than at the last aim means a new game (a second chance keeps its score).

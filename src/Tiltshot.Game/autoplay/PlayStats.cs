@@ -17,6 +17,15 @@ public sealed class PlayStats
     public long escapedBalls;
     /// <summary>Game seconds from the first ball fired to the next row, the longest turn.</summary>
     public double longestTurnSeconds;
+    /// <summary>Volleys whose first ball left while the rows were still sliding.</summary>
+    public long volleysDuringSlides;
+    /// <summary>Turns whose next row came while the rows were still sliding from the last one.</summary>
+    public long turnsEndedDuringSlides;
+    /// <summary>
+    /// Rows found, when the rows came to rest, off the grid, out of order or closer than a pitch to
+    /// the one below; and slides still running long after the last row came.
+    /// </summary>
+    public long rowsOffGrid;
 
     /// <summary>The counters by their stats names, in a fixed order.</summary>
     public KeyValuePair<string, double>[] Values() =>
@@ -32,5 +41,8 @@ public sealed class PlayStats
         new("gameOvers", gameOvers),
         new("escapedBalls", escapedBalls),
         new("longestTurnSeconds", Math.Round(longestTurnSeconds, 3)),
+        new("volleysDuringSlides", volleysDuringSlides),
+        new("turnsEndedDuringSlides", turnsEndedDuringSlides),
+        new("rowsOffGrid", rowsOffGrid),
     ];
 }

@@ -18,6 +18,8 @@ public sealed class PlayStatsRecorder : Component
     private GameState lastState;
     private int lastScore, lastAmmos = 1, lastCoins;
     private bool turnOpen;
+    private bool rowsWereSliding, slideReported;
+    private double lastRowAt;
     private double turnStartedAt;
 
     protected override void Start()
@@ -39,6 +41,14 @@ public sealed class PlayStatsRecorder : Component
         lastState = state;
 
         if (score > s.maxScore) s.maxScore = score;
+        bool sliding = RowsSliding();
+        if (score > lastScore)
+        {
+            // A new row and a new move: the rows were already moving if they were before this frame.
+            if (rowsWereSliding) s.turnsEndedDuringSlides++;
+            lastRowAt = Time.TimeAsDouble;
+            slideReported = false;
+        }
         if (score > lastScore && turnOpen)
         {
             // The row after a volley closes its turn.
@@ -62,6 +72,74 @@ public sealed class PlayStatsRecorder : Component
 
         CountBalls(s);
         CountBricks(s);
+        if (rowsWereSliding && !sliding) CheckRowsAtRest(s);
+        else if (sliding && !slideReported && Time.TimeAsDouble - lastRowAt > LongestSlide())
+        {
+            // Rows pulled two ways never arrive.
+            slideReported = true;
+            s.rowsOffGrid++;
+            Log.Warning($"The rows are still sliding {Time.TimeAsDouble - lastRowAt:0.##} s after the last row came.");
+        }
+        rowsWereSliding = sliding;
+    }
+
+    /// <summary>Twice the time of one move at the slowest row's speed, and a little more.</summary>
+    private static double LongestSlide()
+    {
+        var generator = RowsGenerator.instance;
+        float pitch = generator.brickSideSize() + generator.spaceBetweenEachBrick;
+        float speed = float.PositiveInfinity;
+        var rows = RowsManager.instance.rows;
+        for (int i = 0; i < rows.Count; i++) speed = MathF.Min(speed, rows[i].moveDownVelocity);
+        if (!(speed > 0f) || float.IsInfinity(speed)) return double.PositiveInfinity;
+        return 2.0 * pitch / speed + 0.25;
+    }
+
+    private static bool RowsSliding()
+    {
+        if (RowsManager.instance.isScrollingRows) return true;
+        var rows = RowsManager.instance.rows;
+        for (int i = 0; i < rows.Count; i++)
+            if (rows[i].isScrollingDown) return true;
+        return false;
+    }
+
+    /// <summary>Every generated row rests a whole number of pitches below the top, each at least a pitch above the one before it.</summary>
+    private void CheckRowsAtRest(PlayStats s)
+    {
+        var generator = RowsGenerator.instance;
+        float side = generator.brickSideSize();
+        float pitch = side + generator.spaceBetweenEachBrick;
+        if (pitch <= 0f) return;
+        float top = GameBounds.instance.topLeftCorner().Y - side * 0.5f - generator.spaceBetweenEachBrick;
+        const float tolerance = 1e-3f;
+        float below = float.NegativeInfinity;
+        var rows = RowsManager.instance.rows;
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var row = rows[i];
+            // The rescue's bouncer row stands at the stuck ball's height, not on the grid; a row
+            // holding nothing shows nothing (the bouncer's, once used, is about to go).
+            if (row.rowObjects.Count == 0 || HoldsBouncer(row)) continue;
+            float y = row.Transform.Position.Y;
+            float steps = (top - y) / pitch;
+            bool offGrid = MathF.Abs(steps - MathF.Round(steps)) * pitch > tolerance || steps < -tolerance / pitch;
+            bool tooClose = y < below + pitch - tolerance;
+            if (offGrid || tooClose)
+            {
+                s.rowsOffGrid++;
+                Log.Warning($"Row {i} of {rows.Count} came to rest at {y:0.####}, {steps:0.####} pitches down{(tooClose ? ", too close to the row before it" : "")}.");
+            }
+            below = y;
+        }
+    }
+
+    private static bool HoldsBouncer(Row row)
+    {
+        var objects = row.rowObjects;
+        for (int i = 0; i < objects.Count; i++)
+            if (objects[i].objectType == RowObject.ObjectType.BOUNCEBONUS) return true;
+        return false;
     }
 
     private void CountBalls(PlayStats s)
@@ -92,6 +170,7 @@ public sealed class PlayStatsRecorder : Component
                 {
                     turnOpen = true;
                     turnStartedAt = Time.TimeAsDouble;
+                    if (RowsSliding()) s.volleysDuringSlides++;
                 }
             }
             var p = ball.rigidBody.Transform.Position;

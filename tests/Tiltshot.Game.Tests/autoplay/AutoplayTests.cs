@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tiltshot.Engine;
 
 namespace Tiltshot.Game.Tests.Autoplay;
@@ -80,6 +81,58 @@ public class AutoplayTests
         Assert.True(host.StepUntil(() => session.Stats.games >= 2 && ScoreHandler.instance.score >= 5, maxFrames: 20_000));
         Assert.Equal(1, session.Stats.gameOvers);
         Assert.InRange(player.TargetScore, player.minTargetScore, player.maxTargetScore - 1);
+    }
+
+    [Theory]
+    [InlineData(3UL)]
+    [InlineData(12UL)]
+    public void Some_turns_it_fires_while_the_rows_still_slide_and_the_rows_always_come_to_rest_on_the_grid(ulong seed)
+    {
+        var (s, _) = Run(seed, frames: 9000, firstRun: false);
+        Assert.True(s.turns >= 10, $"turns {s.turns}");
+        Assert.InRange(s.volleysDuringSlides, 1, s.turns);
+        Assert.Equal(0, s.rowsOffGrid);
+        Assert.Equal(0, s.escapedBalls);
+    }
+
+    [Fact]
+    public void The_stats_count_turns_ending_during_a_slide_rows_resting_off_the_grid_and_slides_that_never_end()
+    {
+        AutoplaySession? session = null;
+        using var host = RowsFixture.StartedGame(beforeLoad: rt => session = AutoplaySession.Attach(rt, play: false));
+        var s = session!.Stats;
+        RowsFixture.SettleRows(host);
+        RowsFixture.PlayTurn(host);
+        host.Step(2);
+        Assert.Equal(0, s.rowsOffGrid);
+        Assert.Equal(0, s.turnsEndedDuringSlides);
+
+        // A stand-in volley over within the next slide.
+        var ball = new SceneObject("ball", BallsContainer.instance.SceneObject);
+        host.Step(2);
+        ball.Runtime!.Destroy(ball);
+        Assert.True(host.StepUntil(() => RowsManager.instance.isScrollingRows, maxFrames: 5));
+        host.Step(10);
+        ball = new SceneObject("ball", BallsContainer.instance.SceneObject);
+        host.Step(2);
+        ball.Runtime!.Destroy(ball);
+        RowsFixture.SettleRows(host);
+        host.Step(2);
+        Assert.Equal(1, s.turnsEndedDuringSlides);
+        Assert.Equal(0, s.rowsOffGrid);
+
+        // A row knocked a little off the grid is found when the rows next come to rest.
+        RowsFixture.Rows[0].Transform.Position -= new Vector3(0f, 0.2f, 0f);
+        RowsFixture.PlayTurn(host);
+        host.Step(2);
+        Assert.Equal(1, s.rowsOffGrid);
+
+        // A slide that never ends is counted once.
+        RowsFixture.Rows[^1].isScrollingDown = true;
+        host.StepSeconds(3f);
+        Assert.Equal(2, s.rowsOffGrid);
+        host.StepSeconds(3f);
+        Assert.Equal(2, s.rowsOffGrid);
     }
 
     [Fact]
