@@ -13,7 +13,7 @@ public interface IPooledEffect
 /// <summary>
 /// Keeps the short-lived effects that have gone (floating texts, brick bursts) and shows them
 /// again, so that play does not make a new copy of a template for every pickup and broken brick.
-/// A new game's sweep of the effects container still destroys those in sight.
+/// A new game's sweep of the effects container gives back those still in sight.
 /// </summary>
 public sealed class EffectPool : Component
 {
@@ -27,8 +27,12 @@ public sealed class EffectPool : Component
     // Fresh: made ahead and never shown; its own Start begins its life.
     private readonly List<(string kind, SceneObject copy, bool fresh)> free = new();
     private readonly List<IPooledEffect> scratch = new();
+    // Every copy this pool made, by template, so a new game's sweep can give them back.
+    private readonly Dictionary<SceneObject, string> kindOf = new(64);
 
     protected override void Awake() => instance = this;
+
+    protected override void OnDestroy() => kindOf.Clear();
 
     protected override void Start()
     {
@@ -37,7 +41,12 @@ public sealed class EffectPool : Component
             var template = Runtime.Templates.Load(prewarm[p].template);
             if (template == null) continue;
             int first = free.Count;
-            for (int i = 0; i < prewarm[p].count; i++) free.Add((prewarm[p].template, Instantiate(template, parked), true));
+            for (int i = 0; i < prewarm[p].count; i++)
+            {
+                var copy = Instantiate(template, parked);
+                kindOf[copy] = prewarm[p].template;
+                free.Add((prewarm[p].template, copy, true));
+            }
             // Shown once before their first frame, then put away: they wake now, not in play.
             for (int i = first; i < free.Count; i++) free[i].copy.SetParent(null, keepWorldPosition: false);
             for (int i = first; i < free.Count; i++) free[i].copy.SetParent(parked, keepWorldPosition: false);
@@ -64,7 +73,19 @@ public sealed class EffectPool : Component
             return copy;
         }
         var template = Runtime.Templates.Load(templateName);
-        return template == null ? null : Instantiate(template, position, 0f);
+        if (template == null) return null;
+        var made = Instantiate(template, position, 0f);
+        kindOf[made] = templateName;
+        return made;
+    }
+
+    /// <summary>Gives back an effect still in sight, cut short; false when it is not one of the pool's.</summary>
+    public bool Reclaim(SceneObject copy)
+    {
+        if (copy.IsDestroyed || !kindOf.TryGetValue(copy, out var kind)) return false;
+        // Hidden at once under the holder, which ends its routines there and then.
+        if (copy.Parent != parked) Give(copy, kind);
+        return true;
     }
 
     /// <summary>Takes the effect out of sight until it is shown again.</summary>

@@ -130,4 +130,33 @@ public class ReuseTests
         FireUp(host);
         Assert.Contains(BallAt(0), flying);
     }
+
+    [Fact]
+    public void Texts_and_bursts_still_showing_when_a_new_game_starts_go_back_to_their_pool_and_come_back_whole()
+    {
+        using var host = Started();
+        var pool = EffectPool.instance;
+        var text = pool.Take("BallPlus1", new Vector3(1f, 0f, 0f))!;
+        var burst = pool.Take("hitParticle", new Vector3(-1f, 0f, 0f))!;
+        host.StepSeconds(0.3f);
+        var label = text.GetComponent<TextLabel>()!;
+        float alpha = host.Runtime.Templates.Load("BallPlus1")!.GetComponent<TextLabel>()!.color.a;
+        Assert.True(label.color.a < alpha * 0.9f);
+
+        GameManager.instance.gameState = GameState.menu;
+        GameManager.instance.StartGame();
+        Assert.Equal(0, RowsFixture.ParticleCount());
+        Assert.False(text.IsDestroyed);
+        Assert.False(burst.IsDestroyed);
+        host.Step(2);
+
+        Assert.Same(text, pool.Take("BallPlus1", new Vector3(2f, 0f, 0f)));
+        Assert.Same(burst, pool.Take("hitParticle", new Vector3(-2f, 0f, 0f)));
+        Assert.InRange(label.color.a, alpha * 0.95f, alpha);
+        host.Step();
+        Assert.Equal(2, RowsFixture.ParticleCount());
+        // Its life runs again from the start: gone after its time, not sooner.
+        host.StepSeconds(text.GetComponent<BallPlus1>()!.destroyTime - 0.1f);
+        Assert.True(text.ActiveInHierarchy);
+    }
 }
