@@ -9,6 +9,7 @@ namespace Tiltshot.Game;
 /// lifts it; then it waits for the turn to end. Screens are passed by tapping their buttons once
 /// they are in sight: the tutorial's close, the main menu's and the game-over screen's play, the
 /// second chance's decline. Without screens a finished game is followed by a new one at once.
+/// When the coins cover a locked ball look it goes shopping first (<see cref="ShopVisit"/>).
 /// Each game it plays its best up to a target score drawn from its own random source at the
 /// game's first aim, and from there on takes the aim that does the least, so the bricks reach
 /// the game-over line within a few turns and a long run sees many games, not one endless one.
@@ -25,6 +26,13 @@ public sealed class Autoplayer : Component
         ("OneMoreChanceGUI", "NoThanksButton"),
         ("GameOverGUI", "PlayButton"),
         ("MainMenuGUI", "PlayButton"),
+    ];
+
+    // The ways into the shop, taken before the exits when a trip is due.
+    private static readonly (string screen, string piece)[] ShopEntrances =
+    [
+        ("GameOverGUI", "ShopButton"),
+        ("MainMenuGUI", "ShopButton"),
     ];
 
     /// <summary>Frames the drag takes from touch down to its last movement.</summary>
@@ -48,6 +56,7 @@ public sealed class Autoplayer : Component
     // of a player's game with the same touches, so a recorded autoplay session replays without it.
     private SeededRandom aimRandom = null!;
     private AutoplayInput input = null!;
+    private ShopVisit shopVisit = null!;
     private Step step;
     private int frame;
     private int quietFrames;
@@ -72,6 +81,7 @@ public sealed class Autoplayer : Component
             input = new AutoplayInput(rt.InputSource);
             rt.InputSource = input;
         }
+        shopVisit = new ShopVisit(input);
     }
 
     protected override void OnDestroy()
@@ -87,6 +97,12 @@ public sealed class Autoplayer : Component
         if (pressing != null)
         {
             FinishPress();
+            return;
+        }
+        shopVisit.Watch(manager.gameState);
+        if (shopVisit.Step(Runtime, out var shopButton))
+        {
+            if (shopButton != null) TryPress(shopButton);
             return;
         }
         if (step is Step.Idle or Step.Flying && PressScreenButton()) return;
@@ -115,29 +131,38 @@ public sealed class Autoplayer : Component
         GameManager.instance.StartGame();
     }
 
-    /// <summary>Taps the first usable exit button of a shown screen; true when it began a tap.</summary>
-    private bool PressScreenButton()
+    /// <summary>Taps the first usable exit button of a shown screen (a shop entrance first when a trip is due); true when it began a tap.</summary>
+    private bool PressScreenButton() =>
+        (GameManager.instance.gameState != GameState.game && shopVisit.Due && PressFirst(ShopEntrances)) || PressFirst(Exits);
+
+    private bool PressFirst((string screen, string piece)[] buttons)
     {
         var roots = Runtime.Roots;
-        for (int e = 0; e < Exits.Length; e++)
+        for (int e = 0; e < buttons.Length; e++)
         {
             for (int i = 0; i < roots.Count; i++)
             {
                 var screen = roots[i];
-                if (screen.Name != Exits[e].screen || !screen.ActiveInHierarchy) continue;
-                var piece = screen.FindChild(Exits[e].piece);
+                if (screen.Name != buttons[e].screen || !screen.ActiveInHierarchy) continue;
+                var piece = screen.FindChild(buttons[e].piece);
                 var button = piece?.GetComponent<Button>() ?? piece?.GetComponentInChildren<Button>();
-                if (button == null || !button.IsUsable || !InSight(button)) continue;
-                idleSeconds += Time.UnscaledDeltaTime;
-                if (idleSeconds < restartDelay) return true; // a moment to see the screen, as a player would
-                idleSeconds = 0f;
-                pressing = button;
-                pressFrame = 0;
-                input.Queue(TouchPhase.Down, ScreenCentre(button));
-                return true;
+                if (button != null && TryPress(button)) return true;
             }
         }
         return false;
+    }
+
+    /// <summary>Taps the button once it is usable and in sight, after a moment to see it; true when it waits or began the tap.</summary>
+    private bool TryPress(Button button)
+    {
+        if (!button.IsUsable || !InSight(button)) return false;
+        idleSeconds += Time.UnscaledDeltaTime;
+        if (idleSeconds < restartDelay) return true; // a moment to see the screen, as a player would
+        idleSeconds = 0f;
+        pressing = button;
+        pressFrame = 0;
+        input.Queue(TouchPhase.Down, ScreenCentre(button));
+        return true;
     }
 
     private void FinishPress()

@@ -26,6 +26,14 @@ public sealed class PlayStats
     /// the one below; and slides still running long after the last row came.
     /// </summary>
     public long rowsOffGrid;
+    /// <summary>Times the ball shop was opened.</summary>
+    public long shopVisits;
+    /// <summary>Ball looks unlocked in the shop.</summary>
+    public long looksBought;
+    /// <summary>Times a new look was chosen for the balls.</summary>
+    public long looksChosen;
+    /// <summary>Balls that came into play wearing another look than the chosen one.</summary>
+    public long ballsInOtherLook;
 
     /// <summary>The counters by their stats names, in a fixed order.</summary>
     public KeyValuePair<string, double>[] Values() =>
@@ -44,5 +52,9 @@ public sealed class PlayStats
         new("volleysDuringSlides", volleysDuringSlides),
         new("turnsEndedDuringSlides", turnsEndedDuringSlides),
         new("rowsOffGrid", rowsOffGrid),
+        new("shopVisits", shopVisits),
+        new("looksBought", looksBought),
+        new("looksChosen", looksChosen),
+        new("ballsInOtherLook", ballsInOtherLook),
     ];
 }

@@ -72,6 +72,7 @@ public sealed class PlayStatsRecorder : Component
 
         CountBalls(s);
         CountBricks(s);
+        CountShopping(s);
         if (rowsWereSliding && !sliding) CheckRowsAtRest(s);
         else if (sliding && !slideReported && Time.TimeAsDouble - lastRowAt > LongestSlide())
         {
@@ -142,6 +143,25 @@ public sealed class PlayStatsRecorder : Component
         return false;
     }
 
+    private bool shopWasShown;
+    private int lastUnlocked = -1;
+    private ShopItem? lastChosen;
+
+    private void CountShopping(PlayStats s)
+    {
+        var shop = ShopHandler.instance;
+        if (shop == null || shop.IsDestroyed) return;
+        if (shop.IsShown && !shopWasShown) s.shopVisits++;
+        shopWasShown = shop.IsShown;
+        int unlocked = 0;
+        for (int i = 0; i < shop.shopItems.Count; i++)
+            if (shop.shopItems[i].unlocked) unlocked++;
+        if (lastUnlocked >= 0 && unlocked > lastUnlocked) s.looksBought += unlocked - lastUnlocked;
+        lastUnlocked = unlocked;
+        if (lastChosen != null && shop.shopItemToUse != lastChosen) s.looksChosen++;
+        lastChosen = shop.shopItemToUse;
+    }
+
     private void CountBalls(PlayStats s)
     {
         var container = BallsContainer.instance.SceneObject;
@@ -166,6 +186,8 @@ public sealed class PlayStatsRecorder : Component
             {
                 knownBalls.Add(key);
                 s.ballsFired++;
+                var chosen = ShopHandler.instance?.shopItemToUse;
+                if (chosen != null && ball.currentBallSpriteName != chosen.Name) s.ballsInOtherLook++;
                 if (!turnOpen)
                 {
                     turnOpen = true;

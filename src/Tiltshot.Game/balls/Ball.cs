@@ -55,12 +55,47 @@ public sealed class Ball : Component
     {
         velocity = model.velocity;
         pointerReturnVelocity = model.pointerReturnVelocity;
-        currentBallSpriteName = model.currentBallSpriteName;
+        // The ball keeps the name of the look it really wears: a look chosen since it was parked
+        // is put on now, before it is drawn in flight.
+        CheckLook();
         boundOnlyHits = 0;
         collidedWithSomething = false;
         returningToPointer = false;
         released = false;
         rigidBody.velocity = Vector2.Zero;
+    }
+
+    // The template too: a new choice reaches the waiting ball, and every later copy, this way.
+    protected override void Update() => CheckLook();
+
+    private void CheckLook()
+    {
+        var shop = ShopHandler.instance;
+        if (shop == null || shop.IsDestroyed || shop.shopItemToUse == null) return;
+        if (currentBallSpriteName != shop.shopItemToUse.Name) SetBallSpriteFromShop();
+    }
+
+    /// <summary>
+    /// Dresses the ball's look in the chosen shop look: its picture at its own size, its name. The
+    /// look object is dressed again rather than replaced by a copy, so that balls kept for later
+    /// volleys change looks without making anything.
+    /// </summary>
+    public void SetBallSpriteFromShop()
+    {
+        var item = ShopHandler.instance.shopItemToUse;
+        var look = GetComponentInChildren<BallSprite>(includeHidden: true);
+        var sprite = look?.GetComponent<Sprite>();
+        if (look == null || sprite == null || item.sprite == null) return;
+        var from = item.sprite;
+        sprite.shape = from.shape;
+        sprite.size = from.size;
+        sprite.texture = from.texture;
+        sprite.cornerRadius = from.cornerRadius;
+        sprite.ringWidth = from.ringWidth;
+        sprite.color = Color.White;
+        look.Transform.LocalScale = new Vector3(item.originalScale.X, item.originalScale.Y, 0f);
+        look.SceneObject.Name = item.Name;
+        currentBallSpriteName = look.SceneObject.Name;
     }
 
     public void Shoot(float shootDirection)

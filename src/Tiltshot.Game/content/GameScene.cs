@@ -18,7 +18,8 @@ public static class GameScene
         AimingContent.Build(runtime, objects);
         BallContent.Build(runtime, objects);
         BonusContent.Build(runtime);
-        ScreensContent.Build(runtime);
+        var screens = ScreensContent.Build(runtime);
+        ShopContent.Build(objects, screens);
         return objects;
     }
 

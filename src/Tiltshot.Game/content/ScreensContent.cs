@@ -6,7 +6,8 @@ namespace Tiltshot.Game;
 
 /// <summary>
 /// Builds the game scene's screens: the main menu, the in-game bar, pause, tutorial, game over
-/// and second chance, with their effects, and the screen manager that knows them all. Every
+/// and second chance, with their effects, and the screen manager that knows them all (the shop
+/// screen comes with the shop, <see cref="ShopContent"/>). Every
 /// screen is its own canvas; a higher order draws on top and takes touches first.
 /// </summary>
 public static class ScreensContent
@@ -138,8 +139,8 @@ public static class ScreensContent
             new GUIEffect[] { Grow(play), Pulse(playButton.SceneObject) },
             new GUIEffect[] { FadeOut(play, 4f) });
 
-        // Bound when the shop, rating and the maker's page arrive; until then they do nothing.
-        var shop = CaptionedButton("ShopButton", screen, new Vector2(-270f, -390f), 150f, Palette.Orange, Icons.Shop, "SHOP", null);
+        // Rating and the maker's page are bound when they arrive; until then they do nothing.
+        var shop = CaptionedButton("ShopButton", screen, new Vector2(-270f, -390f), 150f, Palette.Orange, Icons.Shop, "SHOP", menu.OnShopButtonClick);
         var rate = CaptionedButton("RateButton", screen, new Vector2(0f, -390f), 150f, Palette.Violet, Icons.Star, "RATE", null);
         var more = CaptionedButton("MoreGamesButton", screen, new Vector2(270f, -390f), 150f, Palette.Blue, Icons.MoreGames, "MORE", null);
         SlidingElement(shop.piece, canvas, SpawnFromSide.Side.left, 0.55f);
@@ -246,8 +247,8 @@ public static class ScreensContent
         gameOver.GetCoinButton = coins;
         SlidingElement(coins.SceneObject, canvas, SpawnFromSide.Side.left, 0.45f);
 
-        // Bound when the shop, the leaderboard and sharing arrive; until then they do nothing.
-        var shop = CaptionedButton("ShopButton", screen, new Vector2(-270f, -290f), 140f, Palette.Orange, Icons.Shop, "SHOP", null);
+        // The leaderboard and sharing are bound when they arrive; until then they do nothing.
+        var shop = CaptionedButton("ShopButton", screen, new Vector2(-270f, -290f), 140f, Palette.Orange, Icons.Shop, "SHOP", gameOver.OnBallShopClick);
         var board = CaptionedButton("LeaderboardButton", screen, new Vector2(0f, -290f), 140f, Palette.Blue, Icons.Leaderboard, "RANKS", null);
         var share = CaptionedButton("ShareButton", screen, new Vector2(270f, -290f), 140f, Palette.Violet, Icons.Share, "SHARE", null);
         SlidingElement(shop.piece, canvas, SpawnFromSide.Side.left, 0.6f);

@@ -12,6 +12,7 @@ public class GUIManager : Component
     public GameOverGUI? gameOverGUI;
     public MainMenuGUI? mainMenuGUI;
     public OneMoreChanceGUI? oneMoreChanceGUI;
+    public ShopGUI? shopGUI;
 
     protected override void Awake() => instance = this;
 
@@ -30,6 +31,9 @@ public class GUIManager : Component
     public void ShowOneMoreChanceGUI() => GUICanvas.ShowScreen(oneMoreChanceGUI);
 
     public void HideOneMoreChanceGUI() => GUICanvas.HideScreen(oneMoreChanceGUI);
+
+    /// <summary>Opens the ball shop (the interstitial before it comes with the ads front).</summary>
+    public void ShowShopGUI() => ShopHandler.instance?.Activate();
 
     /// <summary>Back to the menu: the state becomes menu and the main menu is shown.</summary>
     public void ShowMainMenuGUI()

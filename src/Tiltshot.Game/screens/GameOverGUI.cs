@@ -2,7 +2,7 @@ using Tiltshot.Engine;
 
 namespace Tiltshot.Game;
 
-/// <summary>The game-over screen: the score and the best score, coins for a video, and the way back to the menu.</summary>
+/// <summary>The game-over screen: the score and the best score, coins for a video, the ball shop, and the way back to the menu.</summary>
 public class GameOverGUI : Component
 {
     public UIText? scoreText;
@@ -28,6 +28,12 @@ public class GameOverGUI : Component
         isGameOver = true;
         OneMoreChanceGUI.isOneMoreChance = false;
         if (GetCoinButton != null) GetCoinButton.interactable = false;
+    }
+
+    public void OnBallShopClick()
+    {
+        Deactivate();
+        GUIManager.instance.ShowShopGUI();
     }
 
     public void OnPlayButtonClick()

@@ -2,7 +2,7 @@ using Tiltshot.Engine;
 
 namespace Tiltshot.Game;
 
-/// <summary>The main menu: start a game or quit.</summary>
+/// <summary>The main menu: start a game, open the ball shop, or quit.</summary>
 public class MainMenuGUI : Component
 {
     public static MainMenuGUI instance = null!;
@@ -17,6 +17,12 @@ public class MainMenuGUI : Component
         pauseMenu = true;
         GameManager.instance.StartGame();
         GUICanvas.HideScreen(this);
+    }
+
+    public void OnShopButtonClick()
+    {
+        GUICanvas.HideScreen(this);
+        GUIManager.instance.ShowShopGUI();
     }
 
     public void OnExitButtonClick() => Runtime.Quit();
