@@ -20,7 +20,16 @@ public sealed class StoredSettingsTests : IDisposable
             var s = host.Runtime.Settings;
             Assert.True(s.IsPersistent);
             s.SetInt("HIGHSCORE", 42);
+            s.SetString("BOUGHTITEMS", "red,");
             s.SetString("BOUGHTITEMS", "red,blue,");
+            // Longer than any text written before, and not all ASCII.
+            s.SetString("LONG", "Ünïcode " + new string('x', 600));
+            s.SetString("EMPTY", "");
+            // A key changes type when it is written with the other kind.
+            s.SetInt("SWITCHED", 3);
+            s.SetString("SWITCHED", "now text");
+            s.SetString("BACK", "text first");
+            s.SetInt("BACK", 9);
             s.SetInt("GONE", 1);
             s.DeleteKey("GONE");
         }
@@ -29,6 +38,13 @@ public sealed class StoredSettingsTests : IDisposable
             var s = host.Runtime.Settings;
             Assert.Equal(42, s.GetInt("HIGHSCORE"));
             Assert.Equal("red,blue,", s.GetString("BOUGHTITEMS"));
+            Assert.Equal("Ünïcode " + new string('x', 600), s.GetString("LONG"));
+            Assert.True(s.HasKey("EMPTY"));
+            Assert.Equal("", s.GetString("EMPTY", "default"));
+            Assert.Equal("now text", s.GetString("SWITCHED"));
+            Assert.Equal(-1, s.GetInt("SWITCHED", -1));
+            Assert.Equal(9, s.GetInt("BACK"));
+            Assert.Equal("none", s.GetString("BACK", "none"));
             Assert.False(s.HasKey("GONE"));
             Assert.Equal(-1, s.GetInt("MISSING", -1));
             // A key holds one type: a text key read as a number gives the default.

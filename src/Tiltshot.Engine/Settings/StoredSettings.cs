@@ -15,14 +15,16 @@ public sealed class StoredSettings : IDisposable
 {
     public const string FileName = "settings.db";
 
-    private readonly Dictionary<string, long> ints = new();
-    private readonly Dictionary<string, string> texts = new();
+    // Room for every key the game uses, so the first write of a key grows nothing.
+    private readonly Dictionary<string, long> ints = new(32);
+    private readonly Dictionary<string, string> texts = new(16);
     private SqliteConnection? connection;
     private SqliteCommand? upsert, remove;
-    // Integer writes go straight to SQLite through a prepared statement and keys kept as UTF-8:
-    // scores and coins are written every turn, and this way a write allocates nothing.
-    private sqlite3_stmt? intUpsert;
-    private readonly Dictionary<string, byte[]> utf8Keys = new();
+    // Integer and text writes go straight to SQLite through prepared statements, keys and texts
+    // encoded into kept buffers: scores and coins are written every turn and a purchase in the
+    // shop mid-game, and this way a write allocates nothing.
+    private sqlite3_stmt? intUpsert, textUpsert;
+    private byte[] keyBuffer = new byte[64], textBuffer = new byte[256];
     // A write that fails is logged once; the next ones fail the same way until one succeeds.
     private bool writeFailing;
 
@@ -218,6 +220,10 @@ public sealed class StoredSettings : IDisposable
                 "INSERT INTO settings(key, int_value, text_value) VALUES(?1, ?2, NULL) " +
                 "ON CONFLICT(key) DO UPDATE SET int_value = excluded.int_value, text_value = NULL;", out intUpsert);
             if (rc != raw.SQLITE_OK) throw new InvalidOperationException($"preparing the integer write failed ({rc})");
+            rc = raw.sqlite3_prepare_v2(c.Handle,
+                "INSERT INTO settings(key, int_value, text_value) VALUES(?1, NULL, ?2) " +
+                "ON CONFLICT(key) DO UPDATE SET int_value = NULL, text_value = excluded.text_value;", out textUpsert);
+            if (rc != raw.SQLITE_OK) throw new InvalidOperationException($"preparing the text write failed ({rc})");
             connection = c;
             why = null;
             return Outcome.Opened;
@@ -225,6 +231,7 @@ public sealed class StoredSettings : IDisposable
         catch (Exception e) when (e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             intUpsert?.Dispose(); intUpsert = null;
+            textUpsert?.Dispose(); textUpsert = null;
             upsert?.Dispose(); upsert = null;
             remove?.Dispose(); remove = null;
             c?.Dispose();
@@ -309,6 +316,12 @@ public sealed class StoredSettings : IDisposable
             WriteInt(key, i.Value);
             return;
         }
+        // An empty text goes the general way: an empty span would be bound as NULL.
+        if (!string.IsNullOrEmpty(t) && textUpsert != null && connection != null)
+        {
+            WriteText(key, t);
+            return;
+        }
         if (upsert == null) return;
         try
         {
@@ -340,16 +353,33 @@ public sealed class StoredSettings : IDisposable
         Log.Info("Settings are written again.");
     }
 
+    /// <summary>The text as UTF-8 in the kept buffer, grown when a longer one comes.</summary>
+    private static ReadOnlySpan<byte> Utf8(string text, ref byte[] buffer)
+    {
+        int length = System.Text.Encoding.UTF8.GetByteCount(text);
+        if (length > buffer.Length) buffer = new byte[Math.Max(length, buffer.Length * 2)];
+        System.Text.Encoding.UTF8.GetBytes(text, buffer);
+        return buffer.AsSpan(0, length);
+    }
+
     private void WriteInt(string key, long value)
     {
         var stmt = intUpsert!;
-        if (!utf8Keys.TryGetValue(key, out var utf8))
-        {
-            utf8 = System.Text.Encoding.UTF8.GetBytes(key);
-            utf8Keys[key] = utf8;
-        }
-        raw.sqlite3_bind_text(stmt, 1, utf8.AsSpan());
+        raw.sqlite3_bind_text(stmt, 1, Utf8(key, ref keyBuffer));
         raw.sqlite3_bind_int64(stmt, 2, value);
+        Step(stmt, key);
+    }
+
+    private void WriteText(string key, string value)
+    {
+        var stmt = textUpsert!;
+        raw.sqlite3_bind_text(stmt, 1, Utf8(key, ref keyBuffer));
+        raw.sqlite3_bind_text(stmt, 2, Utf8(value, ref textBuffer));
+        Step(stmt, key);
+    }
+
+    private void Step(sqlite3_stmt stmt, string key)
+    {
         int rc = raw.sqlite3_step(stmt);
         raw.sqlite3_reset(stmt);
         if (rc != raw.SQLITE_DONE) WriteFailed(key, $"{raw.sqlite3_errmsg(connection!.Handle).utf8_to_string()} ({rc})");
@@ -359,6 +389,7 @@ public sealed class StoredSettings : IDisposable
     public void Dispose()
     {
         intUpsert?.Dispose(); intUpsert = null;
+        textUpsert?.Dispose(); textUpsert = null;
         upsert?.Dispose(); upsert = null;
         remove?.Dispose(); remove = null;
         if (connection != null)
