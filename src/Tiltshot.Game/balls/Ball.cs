@@ -65,6 +65,9 @@ public sealed class Ball : Component
         rigidBody.velocity = Vector2.Zero;
     }
 
+    // The template is dressed before the pool copies it, so balls made ahead start in the chosen look.
+    protected override void Start() => CheckLook();
+
     // The template too: a new choice reaches the waiting ball, and every later copy, this way.
     protected override void Update() => CheckLook();
 
