@@ -68,10 +68,13 @@ public sealed class Ball : Component
     // The template is dressed before the pool copies it, so balls made ahead start in the chosen look.
     protected override void Start() => CheckLook();
 
-    // The template too: a new choice reaches the waiting ball, and every later copy, this way.
-    protected override void Update() => CheckLook();
-
-    private void CheckLook()
+    /// <summary>
+    /// The look check, once a frame for the waiting ball (by <see cref="MainBall"/>) and every ball
+    /// in play (by <see cref="BallsContainer"/>): a new choice reaches the template on its next
+    /// active frame and every later copy with it. Called from there rather than from an update of
+    /// each ball, so that the hundreds of balls made ahead add nothing to the frame's update list.
+    /// </summary>
+    internal void CheckLook()
     {
         var shop = ShopHandler.instance;
         if (shop == null || shop.IsDestroyed || shop.shopItemToUse == null) return;

@@ -9,11 +9,14 @@ public sealed class BallsContainer : Component
 
     protected override void Awake() => instance = this;
 
-    // The last ball is gone: the volley's return bookkeeping starts over.
+    // The last ball is gone: the volley's return bookkeeping starts over. Balls in play keep the
+    // chosen look.
     protected override void Update()
     {
-        if (SceneObject.ChildCount == 0 && BottomBound.instance != null)
+        var o = SceneObject;
+        if (o.ChildCount == 0 && BottomBound.instance != null)
             BottomBound.instance.firstBallReturnedToPointer = false;
+        for (int i = 0; i < o.ChildCount; i++) o.GetChild(i).GetComponent<Ball>()?.CheckLook();
     }
 
     public int childCount() => SceneObject.ChildCount;
