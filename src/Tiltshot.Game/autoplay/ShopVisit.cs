@@ -119,7 +119,9 @@ internal sealed class ShopVisit
             case Swipe.Moving:
             {
                 float remaining = (shop.centerScreen.X - wanted!.Transform.Position.X) * 50f;
-                float next = finger.X + Math.Clamp(remaining, -Stride, Stride);
+                // Half the way each frame: the row may follow the finger a frame late, and a full
+                // step would then swing past the look and back for ever.
+                float next = finger.X + Math.Clamp(remaining * 0.5f, -Stride, Stride);
                 bool reached = MathF.Abs(remaining) < Close * 50f;
                 bool atSide = next < Margin || next > runtime.ScreenSize.X - Margin;
                 if (reached || atSide)

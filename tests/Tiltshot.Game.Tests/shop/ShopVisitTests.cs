@@ -1,0 +1,40 @@
+using Tiltshot.Engine;
+
+namespace Tiltshot.Game.Tests.Shop;
+
+/// <summary>The built-in player's trips to the shop.</summary>
+public class ShopVisitTests
+{
+    [Fact]
+    public void With_coins_for_two_looks_it_buys_one_plays_a_game_in_it_then_comes_back_for_the_next()
+    {
+        Screens.Screens.ClearFlags();
+        using var host = new HeadlessHost(seed: 5);
+        host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
+        host.Runtime.Settings.SetInt("SPECIALPOINTS", 26);
+        host.Runtime.Launch = new LaunchOptions { Autoplay = true, Headless = true };
+        GameContent.Register(host.Runtime);
+        var session = Assert.IsType<AutoplaySession>(Assert.Single(host.Runtime.StatsSources));
+        host.Runtime.Scenes.Load(GameContent.GameSceneIndex);
+        var s = session.Stats;
+
+        // Straight from the menu, before any game: the cheapest locked look.
+        Assert.True(host.StepUntil(() => s.looksChosen == 1, maxFrames: 3000), $"visits {s.shopVisits}, bought {s.looksBought}");
+        Assert.Equal(1, s.shopVisits);
+        Assert.Equal(1, s.looksBought);
+        Assert.Equal("TENNIS", ShopHandler.instance.shopItemToUse.Name);
+        Assert.Equal(16, ScoreHandler.instance.specialPoints);
+        Assert.Equal("TENNIS,", host.Runtime.Settings.GetString("BOUGHTITEMS"));
+
+        // The next game is played in it; the next trip waits for that game's end.
+        Assert.True(host.StepUntil(() => s.ballsFired > 20, maxFrames: 20_000));
+        Assert.Equal(0, s.ballsInOtherLook);
+        Assert.Equal(1, s.shopVisits);
+        Assert.True(host.StepUntil(() => s.looksChosen == 2, maxFrames: 40_000), $"visits {s.shopVisits}, bought {s.looksBought}, coins {ScoreHandler.instance.specialPoints}");
+        Assert.Equal(2, s.shopVisits);
+        Assert.Equal("TARGET", ShopHandler.instance.shopItemToUse.Name);
+        Assert.Equal("TENNIS,TARGET,", host.Runtime.Settings.GetString("BOUGHTITEMS"));
+        Assert.Equal(0, s.ballsInOtherLook);
+        Assert.Equal(0, s.escapedBalls);
+    }
+}
