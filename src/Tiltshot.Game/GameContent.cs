@@ -14,6 +14,7 @@ public static class GameContent
         runtime.Scenes.Register(GameSceneIndex, "Game", static rt => GameScene.Build(rt));
         RowTemplates.Register(runtime);
         BonusContent.Register(runtime.Templates);
+        BallLooks.StartPainting();
         if (runtime.Launch.Autoplay) StartAutoplay(runtime);
     }
 

@@ -37,16 +37,27 @@ public static class BallLooks
 
     private static readonly Dictionary<string, Texture> painted = new();
 
+    // Started when the game's content is registered, so the pictures are mostly ready by the
+    // time the splash hands over to the game scene; they depend on nothing but the code.
+    private static readonly Lazy<Task> painting = new(() => Task.Run(() => Parallel.ForEach(Catalogue, look => PictureOf(look))));
+
+    /// <summary>Begins painting every look in the background.</summary>
+    public static void StartPainting() => _ = painting.Value;
+
+    /// <summary>Every look painted: waits for the background painting, starting it if need be.</summary>
+    public static void PaintAll() => painting.Value.Wait();
+
     /// <summary>The look's picture, painted the first time it is asked for and shared after.</summary>
     public static Texture PictureOf(Look look)
     {
         lock (painted)
+            if (painted.TryGetValue(look.name, out var known)) return known;
+        var t = look.paint();
+        lock (painted)
         {
-            if (!painted.TryGetValue(look.name, out var t))
-            {
-                t = look.paint();
-                painted[look.name] = t;
-            }
+            // Two threads may have painted the same look; the first one kept is the one used.
+            if (painted.TryGetValue(look.name, out var known)) return known;
+            painted[look.name] = t;
             return t;
         }
     }
@@ -72,9 +83,11 @@ public static class BallLooks
     {
         int n = PictureSize;
         var t = new Texture(name, n, n);
-        for (int y = 0; y < n; y++)
-        for (int x = 0; x < n; x++)
+        // Rows are painted side by side: each pixel depends on nothing but its place.
+        Parallel.For(0, n, y =>
         {
+            for (int x = 0; x < n; x++)
+            {
             float r = 0, g = 0, b = 0, a = 0;
             for (int sy = 0; sy < 2; sy++)
             for (int sx = 0; sx < 2; sx++)
@@ -84,7 +97,8 @@ public static class BallLooks
                 r += c.r * c.a; g += c.g * c.a; b += c.b * c.a; a += c.a;
             }
             t.SetPixel(x, y, a <= 0f ? new Color(0, 0, 0, 0) : new Color(r / a, g / a, b / a, a / 4f));
-        }
+            }
+        });
         t.Version++;
         return t;
     }

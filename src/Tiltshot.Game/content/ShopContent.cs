@@ -51,6 +51,7 @@ public static class ShopContent
         container.Transform.LocalPosition = new Vector3(0f, RowY, 0f);
         container.Transform.LocalScale = new Vector3(RowScale, RowScale, 1f);
         container.AddComponent<ShopBallsContainer>();
+        BallLooks.PaintAll();
         foreach (var look in BallLooks.Catalogue)
         {
             var item = new SceneObject(look.name, container) { Layer = Layer };
@@ -134,9 +135,10 @@ public static class ShopContent
 
         var details = Rect("Details", screen, new Vector2(0f, -330f), new Vector2(1000f, 300f));
         gui.selectedItemText = Text("Name", details, "", new Vector2(0f, 90f), new Vector2(1000f, 130f), 104f, Palette.Text);
+        // The coin and the amount as one line, about centred for two or three digits.
         var price = Rect("Price", details, new Vector2(0f, -25f), new Vector2(400f, 90f));
-        Picture("CoinIcon", price, new Vector2(-70f, 0f), new Vector2(66f, 66f), Icons.Coin);
-        gui.selectedItemPriceText = Text("Amount", price, "0", new Vector2(40f, 0f), new Vector2(200f, 90f), 68f, Palette.Gold, TextAlignment.Left);
+        Picture("CoinIcon", price, new Vector2(-52f, 0f), new Vector2(64f, 64f), Icons.Coin);
+        gui.selectedItemPriceText = Text("Amount", price, "0", new Vector2(100f, 0f), new Vector2(200f, 90f), 68f, Palette.Gold, TextAlignment.Left);
         gui.statusText = Text("Status", details, "", new Vector2(0f, -110f), new Vector2(600f, 60f), 40f, Palette.Muted);
         Element(details, 0.2f, new GUIEffect[] { FadeIn(details, 4f) }, new GUIEffect[] { FadeOut(details, 5f) });
 
@@ -149,7 +151,8 @@ public static class ShopContent
         gui.playButton = play.SceneObject;
         Element(actions, 0.3f, new GUIEffect[] { Grow(actions, 4f, 0.1f) }, new GUIEffect[] { FadeOut(actions, 5f) });
 
-        Text("Hint", screen, "SWIPE TO BROWSE", new Vector2(0f, -830f), new Vector2(800f, 60f), 36f, Palette.Muted.WithAlpha(0.75f));
+        var hint = Text("Hint", screen, "SWIPE TO BROWSE", new Vector2(0f, -830f), new Vector2(800f, 60f), 36f, Palette.Muted.WithAlpha(0.75f)).SceneObject;
+        Element(hint, 0.8f, new GUIEffect[] { FadeIn(hint, 2f) }, new GUIEffect[] { FadeOut(hint, 5f) });
 
         screen.AddComponent<GUICanvas>().secondsToWaitBeforeDeactivating = 0.3f;
         return gui;
