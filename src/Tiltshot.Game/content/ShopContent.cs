@@ -34,6 +34,10 @@ public static class ShopContent
 
         var root = new SceneObject("Shop") { Layer = Layer };
         root.Transform.Position = Stage;
+        // Made first, so it reads the finger before the shop handler moves the row each frame:
+        // the row then follows the finger in the same frame.
+        var scroll = root.AddComponent<ScrollHandler>();
+        scroll.Enabled = false;
 
         var cameraObject = new SceneObject("ShopCamera", root) { Layer = Layer };
         cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
@@ -68,8 +72,6 @@ public static class ShopContent
 
         // After the container and its looks: it reads the chosen look on creation.
         var handler = root.AddComponent<ShopHandler>();
-        var scroll = root.AddComponent<ScrollHandler>();
-        scroll.Enabled = false;
 
         manager.shopGUI = BuildScreen();
         manager.shopGUI.SceneObject.SetActive(false);

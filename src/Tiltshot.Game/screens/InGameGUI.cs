@@ -10,11 +10,11 @@ public class InGameGUI : Component
     protected override void Awake() => instance = this;
 
     // The back key only opens the pause screen; pressing it again while paused changes nothing.
-    // In the shop it is the shop's back button, also on the frame the shop closed with it.
+    // In the shop it is the shop's back button, until the shop screen has gone.
     protected override void Update()
     {
         var shop = ShopHandler.instance;
-        if (shop != null && !shop.IsDestroyed && shop.IsShownThisFrame) return;
+        if (shop != null && !shop.IsDestroyed && shop.HoldsBackKey) return;
         if (MainMenuGUI.instance != null && MainMenuGUI.instance.pauseMenu && Input.BackKeyDown)
             GUIManager.instance.ShowPauseGUI();
     }

@@ -61,8 +61,12 @@ public sealed class ShopHandler : Component
         if (shopItems.Count > 0) selectedItem = shopItems[0];
     }
 
-    /// <summary>True while the shop is shown, and on the frame it was hidden (its back key is spent).</summary>
-    public bool IsShownThisFrame => shown || hiddenAtFrame == Time.FrameCount;
+    /// <summary>
+    /// True while the shop is shown, on the frame it was hidden, and while its screen is still
+    /// leaving: the back key is the shop's all that time, never the pause screen's.
+    /// </summary>
+    public bool HoldsBackKey => shown || hiddenAtFrame == Time.FrameCount
+        || GUIManager.instance?.shopGUI is { } screen && !screen.IsDestroyed && screen.SceneObject.ActiveInHierarchy;
 
     public bool IsShown => shown;
 
