@@ -89,8 +89,8 @@ public sealed class Ball : Component
     public void SetBallSpriteFromShop()
     {
         var item = ShopHandler.instance.shopItemToUse;
-        var look = GetComponentInChildren<BallSprite>(includeHidden: true);
-        var sprite = look?.GetComponent<Sprite>();
+        var look = FindLook(SceneObject);
+        var sprite = look == null ? null : SpriteOf(look.SceneObject);
         if (look == null || sprite == null || item.sprite == null) return;
         var from = item.sprite;
         sprite.shape = from.shape;
@@ -102,6 +102,38 @@ public sealed class Ball : Component
         look.Transform.LocalScale = new Vector3(item.originalScale.X, item.originalScale.Y, 0f);
         look.SceneObject.Name = item.Name;
         currentBallSpriteName = look.SceneObject.Name;
+    }
+
+    // Walks with tests against the sealed types themselves, which keep out of the runtime's
+    // shared cast cache (its growth allocates at a random moment of play).
+    private static BallSprite? FindLook(SceneObject o)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is BallSprite look && !look.IsDestroyed) return look;
+        for (int i = 0; i < o.ChildCount; i++)
+        {
+            var found = FindLook(o.GetChild(i));
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>The ball on the object, found without the shared cast cache (see <see cref="FindLook"/>).</summary>
+    internal static Ball? On(SceneObject o)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Ball b && !b.IsDestroyed) return b;
+        return null;
+    }
+
+    private static Sprite? SpriteOf(SceneObject o)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Sprite s && !s.IsDestroyed) return s;
+        return null;
     }
 
     public void Shoot(float shootDirection)

@@ -16,7 +16,7 @@ public sealed class BallsContainer : Component
         var o = SceneObject;
         if (o.ChildCount == 0 && BottomBound.instance != null)
             BottomBound.instance.firstBallReturnedToPointer = false;
-        for (int i = 0; i < o.ChildCount; i++) o.GetChild(i).GetComponent<Ball>()?.CheckLook();
+        for (int i = 0; i < o.ChildCount; i++) Ball.On(o.GetChild(i))?.CheckLook();
     }
 
     public int childCount() => SceneObject.ChildCount;

@@ -75,9 +75,22 @@ public sealed class ShopHandler : Component
     /// <summary>Every shop item on a shown object, ordered by its place among its parent's children.</summary>
     public List<ShopItem> GetShopItems()
     {
-        var items = Runtime.FindAll<ShopItem>();
+        var items = new List<ShopItem>();
+        var roots = Runtime.Roots;
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i], items);
         items.Sort(static (a, b) => a.SceneObject.SiblingIndex.CompareTo(b.SceneObject.SiblingIndex));
         return items;
+    }
+
+    // A walk with a test against the sealed type itself: a generic search over every component
+    // of the scene would fill the runtime's shared cast cache, whose growth later allocates in play.
+    private static void Collect(SceneObject o, List<ShopItem> into)
+    {
+        if (!o.ActiveInHierarchy || o.IsDestroyed) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ShopItem item && !item.IsDestroyed) into.Add(item);
+        for (int i = 0; i < o.ChildCount; i++) Collect(o.GetChild(i), into);
     }
 
     /// <summary>The stored names of bought looks; the trailing comma leaves an empty last entry.</summary>
