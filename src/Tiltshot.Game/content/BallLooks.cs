@@ -223,7 +223,8 @@ public static class BallLooks
 
     private static Color Eight(Spot s)
     {
-        var black = Color.FromBytes(0x14, 0x15, 0x1c);
+        // Charcoal rather than black, with a cool rim, so it stands out on the dark playfield.
+        var black = Mix(Color.FromBytes(0x26, 0x28, 0x34), Color.FromBytes(0x5a, 0x66, 0x88), MathF.Pow(1f - s.n.Z, 2.5f));
         var white = new Color(0.97f, 0.97f, 0.96f);
         var centre = new Vector2(-0.08f, 0.1f);
         var p = s.p;
@@ -231,7 +232,7 @@ public static class BallLooks
         float upper = MathF.Abs(Vector2.Distance(p, centre + new Vector2(0f, 0.13f)) - 0.1f) - 0.045f;
         float lower = MathF.Abs(Vector2.Distance(p, centre + new Vector2(0f, -0.12f)) - 0.125f) - 0.048f;
         var c = Mix(black, white, Inside(disc));
-        return Mix(c, black, Inside(MathF.Min(upper, lower)));
+        return Mix(c, Color.FromBytes(0x16, 0x17, 0x1e), Inside(MathF.Min(upper, lower)));
     }
 
     private static Color Earth(Spot s)
@@ -355,33 +356,20 @@ public static class BallLooks
         return x - MathF.Floor(x);
     }
 
+    private static readonly IconPainter.Shape GoldStar = IconPainter.Star(0.5f, 0.52f, 0.25f, 0.105f);
+
     private static Color Golden(Spot s)
     {
         var gold = Color.FromBytes(0xf5, 0xb8, 0x2e);
         var bright = Color.FromBytes(0xff, 0xe8, 0x8a);
         var c = Mix(gold, bright, MathF.Pow(MathF.Max(0f, s.n.Y), 2f) * 0.5f);
-        // A raised star: its lit top edge brighter, its lower edge in shade.
-        float star = StarDistance(s.p, 0.46f, 0.2f);
-        float inside = Inside(star, 0.02f);
-        c = Mix(c, Mix(gold, bright, 0.75f), inside);
-        float edge = Inside(MathF.Abs(star) - 0.022f, 0.02f);
-        float facing = s.p.Y - s.p.X * 0.5f;
-        return Mix(c, facing > 0f ? new Color(1f, 0.97f, 0.8f) : Color.FromBytes(0xa8, 0x6d, 0x10), edge * 0.85f);
-    }
-
-    private static float StarDistance(Vector2 p, float outer, float inner)
-    {
-        // A five-pointed star pointing up, as the largest of its ten edge planes folded by symmetry.
-        float a = MathF.Atan2(p.X, p.Y);
-        float sector = MathF.PI * 2f / 5f;
-        a = ((a % sector) + sector) % sector - sector / 2f;
-        var q = new Vector2(MathF.Abs(MathF.Sin(a)), MathF.Cos(a)) * p.Length();
-        var tip = new Vector2(0f, outer);
-        var valley = new Vector2(MathF.Sin(sector / 2f), MathF.Cos(sector / 2f)) * inner;
-        Vector2 e = valley - tip;
-        var nrm = Vector2.Normalize(new Vector2(e.Y, -e.X));
-        if (nrm.Y < 0f) nrm = -nrm;
-        return Vector2.Dot(q - tip, nrm);
+        // A raised star: lighter on top, a lit upper edge and a shaded lower one.
+        var q = new Vector2((s.p.X + 1f) * 0.5f, (1f - s.p.Y) * 0.5f);
+        float star = GoldStar(q) * 2f;
+        c = Mix(c, Mix(gold, bright, 0.7f), Inside(star, 0.015f));
+        float edge = Inside(MathF.Abs(star) - 0.02f, 0.015f);
+        float facing = s.p.Y - 0.04f - s.p.X * 0.4f;
+        return Mix(c, facing > 0f ? new Color(1f, 0.97f, 0.82f) : Color.FromBytes(0xa8, 0x6d, 0x10), edge * 0.8f);
     }
 
     // A banded planet inside a tilted ring; the ring's far half passes behind it.

@@ -130,9 +130,8 @@ public static class ShopContent
 
         // Hints at the sides that there is more to see.
         var hints = Rect("Arrows", screen, new Vector2(0f, 252f), new Vector2(1080f, 200f));
-        Picture("Left", hints, new Vector2(-480f, 0f), new Vector2(80f, 80f), Chevron.Value, Palette.Muted.WithAlpha(0.7f)).SceneObject
-            .GetComponent<RectTransform>()!.localScale = new Vector3(-1f, 1f, 1f);
-        Picture("Right", hints, new Vector2(480f, 0f), new Vector2(80f, 80f), Chevron.Value, Palette.Muted.WithAlpha(0.7f));
+        Picture("Left", hints, new Vector2(-480f, 0f), new Vector2(80f, 80f), ChevronLeft.Value, Palette.Muted.WithAlpha(0.7f));
+        Picture("Right", hints, new Vector2(480f, 0f), new Vector2(80f, 80f), ChevronRight.Value, Palette.Muted.WithAlpha(0.7f));
         Element(hints, 0.5f, new GUIEffect[] { FadeIn(hints, 2f) }, new GUIEffect[] { FadeOut(hints, 5f) });
 
         var details = Rect("Details", screen, new Vector2(0f, -330f), new Vector2(1000f, 300f));
@@ -168,10 +167,15 @@ public static class ShopContent
         .Fill(Line(0.34f, 0.5f, 0.52f, 0.69f, 0.1f))
         .ToTexture("icon-back"));
 
-    private static readonly Lazy<Texture> Chevron = new(() => new IconPainter()
+    private static readonly Lazy<Texture> ChevronRight = new(() => new IconPainter()
         .Fill(Line(0.38f, 0.22f, 0.64f, 0.5f, 0.1f))
         .Fill(Line(0.64f, 0.5f, 0.38f, 0.78f, 0.1f))
-        .ToTexture("icon-chevron"));
+        .ToTexture("icon-chevron-right"));
+
+    private static readonly Lazy<Texture> ChevronLeft = new(() => new IconPainter()
+        .Fill(Line(0.62f, 0.22f, 0.36f, 0.5f, 0.1f))
+        .Fill(Line(0.36f, 0.5f, 0.62f, 0.78f, 0.1f))
+        .ToTexture("icon-chevron-left"));
 
     private static readonly Lazy<Texture> Lock = new(() => new IconPainter()
         .Fill(Arc(0.5f, 0.4f, 0.17f, 0.08f, 180f, 360f))
