@@ -130,8 +130,8 @@ public static class ShopContent
 
         // Hints at the sides that there is more to see.
         var hints = Rect("Arrows", screen, new Vector2(0f, 252f), new Vector2(1080f, 200f));
-        Picture("Left", hints, new Vector2(-480f, 0f), new Vector2(80f, 80f), ChevronLeft.Value, Palette.Muted.WithAlpha(0.7f));
-        Picture("Right", hints, new Vector2(480f, 0f), new Vector2(80f, 80f), ChevronRight.Value, Palette.Muted.WithAlpha(0.7f));
+        gui.previousHint = Picture("Left", hints, new Vector2(-480f, 0f), new Vector2(80f, 80f), ChevronLeft.Value, Palette.Muted.WithAlpha(0.7f)).SceneObject;
+        gui.nextHint = Picture("Right", hints, new Vector2(480f, 0f), new Vector2(80f, 80f), ChevronRight.Value, Palette.Muted.WithAlpha(0.7f)).SceneObject;
         Element(hints, 0.5f, new GUIEffect[] { FadeIn(hints, 2f) }, new GUIEffect[] { FadeOut(hints, 5f) });
 
         var details = Rect("Details", screen, new Vector2(0f, -330f), new Vector2(1000f, 300f));

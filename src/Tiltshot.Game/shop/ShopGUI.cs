@@ -23,6 +23,8 @@ public sealed class ShopGUI : Component
     public UIImage? unlockFace;
     public Color affordableColor = Palette.Gold;
     public Color unaffordableColor = Palette.PanelEdge;
+    /// <summary>Arrows at the sides, each shown while there are looks that way.</summary>
+    public SceneObject? previousHint, nextHint;
 
     private GUICanvas? canvas;
 
@@ -57,10 +59,18 @@ public sealed class ShopGUI : Component
         {
             Swap(unlockButton, playButton);
         }
+        var items = shop.shopItems;
+        Show(previousHint, items.Count > 0 && item != items[0]);
+        Show(nextHint, items.Count > 0 && item != items[^1]);
         if (Input.BackKeyDown && Staying) OnBackButtonClick();
     }
 
     private bool Staying => canvas == null || canvas.IsShownAndStaying;
+
+    private static void Show(SceneObject? o, bool shown)
+    {
+        if (o != null && o.ActiveSelf != shown) o.SetActive(shown);
+    }
 
     // A button shown again takes the screen's state: usable unless the screen is on its way out.
     private void Swap(SceneObject? hide, SceneObject? show)

@@ -121,6 +121,9 @@ public class CarouselTests
         Assert.Equal(0f, Scroll.scrollPower);
         host.Step(90);
         Assert.True(RestsOn(end));
+        // Only the arrow towards the other looks shows.
+        Assert.Equal(!pastFirst, ShopGUI.instance.previousHint!.ActiveSelf);
+        Assert.Equal(pastFirst, ShopGUI.instance.nextHint!.ActiveSelf);
     }
 
     [Fact]
