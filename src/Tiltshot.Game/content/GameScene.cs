@@ -19,7 +19,7 @@ public static class GameScene
         BallContent.Build(runtime, objects);
         BonusContent.Build(runtime);
         var screens = ScreensContent.Build(runtime);
-        ShopContent.Build(objects, screens);
+        ShopContent.Build(runtime, objects, screens);
         return objects;
     }
 

@@ -27,12 +27,12 @@ public static class ShopContent
     /// <summary>Looks are drawn at a ball's size times this in the row (the container's scale).</summary>
     public const float RowScale = 1.5f;
 
-    public static ShopHandler Build(GameSceneObjects scene, GUIManager manager)
+    public static ShopHandler Build(Runtime runtime, GameSceneObjects scene, GUIManager manager)
     {
         // The playfield's camera never draws the stage, however far the row is dragged.
         scene.Camera.cullingMask &= ~(1 << Layer);
 
-        var root = new SceneObject("Shop") { Layer = Layer };
+        var root = new SceneObject("Shop", runtime) { Layer = Layer };
         root.Transform.Position = Stage;
         // Made first, so it reads the finger before the shop handler moves the row each frame:
         // the row then follows the finger in the same frame.
@@ -73,7 +73,7 @@ public static class ShopContent
         // After the container and its looks: it reads the chosen look on creation.
         var handler = root.AddComponent<ShopHandler>();
 
-        manager.shopGUI = BuildScreen();
+        manager.shopGUI = BuildScreen(runtime);
         manager.shopGUI.SceneObject.SetActive(false);
         return handler;
     }
@@ -106,9 +106,9 @@ public static class ShopContent
         action();
     };
 
-    private static ShopGUI BuildScreen()
+    private static ShopGUI BuildScreen(Runtime runtime)
     {
-        var screen = Screen("ShopGUI", ShopOrder);
+        var screen = Screen(runtime, "ShopGUI", ShopOrder);
         var canvas = screen.GetComponent<RectTransform>()!;
         var gui = screen.AddComponent<ShopGUI>();
 

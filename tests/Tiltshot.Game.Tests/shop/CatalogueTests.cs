@@ -92,10 +92,9 @@ public class CatalogueTests : IDisposable
     [InlineData("MainBall")]
     public void A_stored_choice_that_names_no_look_falls_back_to_the_first_with_one_log_line(string stored)
     {
-        Log.ClearRecent();
         using var host = Open(chosen: stored);
         Assert.Same(Handler.shopItems[0], Handler.shopItemToUse);
-        Assert.Single(Log.RecentMessages, m => m.Contains($"\"{stored}\""));
+        Assert.Single(host.Runtime.Log.RecentMessages, m => m.Contains($"\"{stored}\""));
         host.Step(5);
         var waiting = MainBall.instance.SceneObject.FindChild("Ball", includeHidden: true)!.GetComponent<Ball>()!;
         Assert.Equal(Handler.shopItems[0].Name, waiting.currentBallSpriteName);

@@ -20,7 +20,7 @@ public class ShopScreenTests
         Assert.False(Shown(host, "MainMenuGUI"));
         Assert.Equal(GameState.menu, GameManager.instance.gameState);
         // The playfield's camera never sees the stage, the shop's sees nothing else.
-        Assert.False(Camera.main!.Sees(ShopBallsContainer.instance.SceneObject.Layer));
+        Assert.False(host.Runtime.MainCamera!.Sees(ShopBallsContainer.instance.SceneObject.Layer));
         Assert.False(ShopView.Sees(BallsContainer.instance.SceneObject.Layer));
 
         SwipeTo(host, Item("TENNIS"));
