@@ -124,6 +124,26 @@ public class ShopScreenTests
     }
 
     [Fact]
+    public void A_tap_quicker_than_a_frame_on_unlock_buys_and_one_on_the_row_leaves_the_look_enlarged()
+    {
+        using var host = Open(coins: 10);
+        Enter(host);
+        var tennis = Item("TENNIS");
+        SwipeTo(host, tennis);
+        var at = CentreOf(UnlockButton);
+        host.TouchDown(at.X, at.Y);
+        host.TouchUp(at.X, at.Y);
+        host.Step();
+        Assert.True(tennis.unlocked);
+        Assert.Equal(0, ScoreHandler.instance.specialPoints);
+        var row = RowPoint();
+        host.TouchDown(row.X, row.Y);
+        host.TouchUp(row.X, row.Y);
+        host.Step();
+        Assert.True(RestsOn(tennis));
+    }
+
+    [Fact]
     public void Play_chooses_the_look_and_every_ball_wears_it_from_then_on_the_waiting_one_and_those_kept_from_earlier_volleys()
     {
         using var host = Open(coins: 30, seed: 2);
