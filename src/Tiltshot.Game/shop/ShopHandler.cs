@@ -21,7 +21,7 @@ public sealed class ShopHandler : Component
     /// <summary>The look every ball wears.</summary>
     public ShopItem shopItemToUse = null!;
 
-    /// <summary>Row units per pixel of finger movement.</summary>
+    /// <summary>Pixels of finger movement for one world unit of the row.</summary>
     private const float PixelsPerUnit = 50f;
     /// <summary>Gap between two looks in the row, in world units.</summary>
     private const float Gap = 1f;
@@ -68,6 +68,7 @@ public sealed class ShopHandler : Component
     public bool HoldsBackKey => shown || hiddenAtFrame == Time.FrameCount
         || GUIManager.instance?.shopGUI is { } screen && !screen.IsDestroyed && screen.SceneObject.ActiveInHierarchy;
 
+    /// <summary>Between Activate and Deactivate.</summary>
     public bool IsShown => shown;
 
     // ---- catalogue ------------------------------------------------------------------------
