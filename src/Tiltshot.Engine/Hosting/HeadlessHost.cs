@@ -17,6 +17,8 @@ public sealed class HeadlessHost : IDisposable
 
     public HeadlessHost(ulong seed = 1, double frameSeconds = DefaultFrameSeconds, int screenWidth = 540, int screenHeight = 960, StoredSettings? settings = null, Log? log = null)
     {
+        // Before any frame, so the steady part of a run never sees the runtime's cache grow.
+        TypeCheckWarmup.Run();
         FrameSeconds = frameSeconds;
         Runtime = new Runtime(seed, settings, log) { InputSource = input, ScreenSize = new Vector2(screenWidth, screenHeight) };
     }
