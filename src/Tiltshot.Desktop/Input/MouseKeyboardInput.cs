@@ -9,8 +9,13 @@ namespace Tiltshot.Desktop;
 /// pixels of the playfield area, origin bottom left, y up. A press on the bars beside the area is
 /// not a touch; a release anywhere ends the touch, at the nearest point of the area. F11 belongs
 /// to the window and is not passed on.
+///
+/// The button's presses and releases come from the window in the order they happened, and each
+/// frame hands the game at most one of them: a press and release within one frame (a quick tap,
+/// a touchpad's, an automated click) reach the game as a press on one frame and a release on the
+/// next, as a tap of any length does.
 /// </summary>
-internal sealed class MouseKeyboardInput(GameWindow window) : IInputSource
+internal sealed class MouseKeyboardInput(IInputWindow window) : IInputSource
 {
     private static readonly Key[] KeyOf = BuildKeys();
     private bool touching;
@@ -20,24 +25,41 @@ internal sealed class MouseKeyboardInput(GameWindow window) : IInputSource
     {
         var area = window.Area;
         Vector2 mouse = window.MousePixels;
-        Vector2 screen = ToScreen(area, mouse, state);
+        Vector2 screen = ToScreen(area, mouse);
 
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && area.Contains(mouse))
+        bool changed = false;
+        var edges = window.ButtonEdges;
+        while (!changed && edges.TryTake(out bool down))
         {
-            touching = true;
-            state.ApplyTouch(TouchPhase.Down, screen);
-            last = screen;
+            if (down)
+            {
+                // Presses elsewhere (the bars, another window, while already touching) are no touch.
+                if (touching || !window.CursorOnWindow || !area.Contains(mouse)) continue;
+                touching = true;
+                state.ApplyTouch(TouchPhase.Down, screen);
+                last = screen;
+                changed = true;
+            }
+            else if (touching)
+            {
+                touching = false;
+                state.ApplyTouch(TouchPhase.Up, screen);
+                changed = true;
+            }
         }
-        else if (touching && Raylib.IsMouseButtonDown(MouseButton.Left) && screen != last)
+        if (!changed && touching)
         {
-            state.ApplyTouch(TouchPhase.Move, screen);
-            last = screen;
-        }
-        // Also when the release was lost (focus went elsewhere while held).
-        if (touching && (Raylib.IsMouseButtonReleased(MouseButton.Left) || !Raylib.IsMouseButtonDown(MouseButton.Left)))
-        {
-            touching = false;
-            state.ApplyTouch(TouchPhase.Up, screen);
+            // Also when the release was lost (focus went elsewhere while held).
+            if (edges.Count == 0 && !window.ButtonHeld)
+            {
+                touching = false;
+                state.ApplyTouch(TouchPhase.Up, screen);
+            }
+            else if (screen != last)
+            {
+                state.ApplyTouch(TouchPhase.Move, screen);
+                last = screen;
+            }
         }
 
         var keys = window.PressedKeys;
@@ -46,7 +68,7 @@ internal sealed class MouseKeyboardInput(GameWindow window) : IInputSource
     }
 
     // The area's pixels to the engine's screen, clamped to it.
-    private static Vector2 ToScreen(Letterbox area, Vector2 mouse, InputState state)
+    private static Vector2 ToScreen(Letterbox area, Vector2 mouse)
     {
         Vector2 p = area.WindowToScreen(mouse);
         return new Vector2(Math.Clamp(p.X, 0, area.Width), Math.Clamp(p.Y, 0, area.Height));

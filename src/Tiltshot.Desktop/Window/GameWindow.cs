@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tiltshot.Engine;
 
@@ -7,18 +9,28 @@ namespace Tiltshot.Desktop;
 /// <summary>
 /// The Raylib window: resizable, high-DPI aware, with the 9:16 playfield letterboxed in it. F11
 /// toggles borderless fullscreen; Escape never closes it (it is the game's back key).
+///
+/// raylib goes on after its window or OpenGL context failed to come up and then crashes on the
+/// missing OpenGL functions: its messages are watched while the window opens, and the first
+/// report of such a failure ends the program with one line and exit code 2.
 /// </summary>
-internal sealed class GameWindow : IDisposable
+internal sealed unsafe class GameWindow : IDisposable, IInputWindow
 {
     public const int DefaultWidth = 540, DefaultHeight = 960;
     /// <summary>The frame rate used when the game asks for none (a target of 0 or -1).</summary>
     public const int DefaultFrameRate = 60;
 
+    private static volatile bool opening;
+    private static string? contextError;
+
     private int appliedFrameRate = -2;
     private readonly int[] pressedKeys = new int[32];
+    private readonly X11Display? x11;
+    private bool rawButtonHeld;
 
-    private GameWindow()
+    private GameWindow(X11Display? x11)
     {
+        this.x11 = x11;
         FontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf");
         Measure();
     }
@@ -45,32 +57,77 @@ internal sealed class GameWindow : IDisposable
     public static GameWindow? Open(out string? why)
     {
         why = null;
+        X11Display? x11 = null;
         if (OperatingSystem.IsLinux())
         {
-            why = LinuxDesktop.DisplayProblem();
-            if (why != null) return null;
+            x11 = LinuxDesktop.OpenDisplay(out why);
+            if (x11 == null) return null;
         }
         try
         {
             // Raylib's own chatter stays out of the console; failures are reported here.
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            Raylib.SetTraceLogCallback(&OnRaylibMessage);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+            opening = true;
             Raylib.InitWindow(DefaultWidth, DefaultHeight, "Tiltshot");
         }
         catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
         {
+            x11?.Dispose();
             why = $"The window cannot be opened: the raylib library cannot be loaded ({e.Message}).";
             return null;
         }
+        finally
+        {
+            opening = false;
+        }
         if (!Raylib.IsWindowReady())
         {
-            why = "No display: the window cannot be opened (no display server reachable, or no OpenGL 3.3). Use --headless to run without one.";
+            x11?.Dispose();
+            why = NoContextLine();
             return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
-        return new GameWindow();
+        // Without raw events the button is read from raylib's state once a frame.
+        x11?.StartButtons();
+        return new GameWindow(x11);
     }
+
+    private static string NoContextLine() =>
+        $"No display: the window cannot be opened ({contextError ?? "no display server reachable, or no OpenGL 3.3"}). Use --headless to run without one.";
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnRaylibMessage(int level, sbyte* text, sbyte* args)
+    {
+        if (!opening)
+        {
+            if (level >= (int)TraceLogLevel.Error) Log.Error($"raylib: {Format(text, args)}");
+            return;
+        }
+        if (level < (int)TraceLogLevel.Warning) return;
+        string message = Format(text, args);
+        const string glfwError = "Description: ";
+        int at = message.IndexOf(glfwError, StringComparison.Ordinal);
+        if (message.StartsWith("GLFW: Error:", StringComparison.Ordinal) && at >= 0)
+        {
+            contextError = message[(at + glfwError.Length)..].TrimEnd('.', ' ');
+            return;
+        }
+        // raylib would go on to use OpenGL functions that were never loaded.
+        if (message.StartsWith("GLFW: Failed to initialize", StringComparison.Ordinal)
+            || message.StartsWith("PLATFORM: Failed to initialize", StringComparison.Ordinal)
+            || message.StartsWith("GLAD: Cannot load", StringComparison.Ordinal))
+        {
+            contextError ??= message["GLFW: ".Length..];
+            Console.Error.WriteLine(NoContextLine());
+            Environment.Exit(2);
+        }
+    }
+
+    private static string Format(sbyte* text, sbyte* args) =>
+        OperatingSystem.IsLinux() ? LinuxDesktop.Format(text, args) : new string(text);
 
     /// <summary>Handles fullscreen, follows the window's size and applies the game's frame rate.</summary>
     public void BeginFrame(int targetFrameRate)
@@ -83,6 +140,7 @@ internal sealed class GameWindow : IDisposable
             if (key == (int)KeyboardKey.F11) Raylib.ToggleBorderlessWindowed();
             else if (PressedKeyCount < pressedKeys.Length) pressedKeys[PressedKeyCount++] = key;
         }
+        ReadButtons();
         Measure();
         int rate = targetFrameRate > 0 ? targetFrameRate : DefaultFrameRate;
         if (rate != appliedFrameRate)
@@ -104,6 +162,27 @@ internal sealed class GameWindow : IDisposable
     /// <summary>The mouse in surface pixels (top-left origin).</summary>
     public Vector2 MousePixels => Raylib.GetMousePosition() * PixelsPerUnit;
 
+    /// <summary>The primary button's presses and releases not yet handed to the game.</summary>
+    public ButtonEdgeQueue ButtonEdges { get; } = new();
+
+    public bool ButtonHeld => x11 is { ReadsButtons: true } ? rawButtonHeld : Raylib.IsMouseButtonDown(MouseButton.Left);
+
+    /// <summary>Raw button events come from every window, so they count only with the pointer over this one.</summary>
+    public bool CursorOnWindow => x11 is not { ReadsButtons: true } || Raylib.IsCursorOnScreen();
+
+    // Every press and release since the last frame when the display gives them one by one;
+    // else the change of raylib's state over the frame, which folds a quick tap away.
+    private void ReadButtons()
+    {
+        if (x11 is { ReadsButtons: true })
+        {
+            x11.ReadButtons(ButtonEdges, ref rawButtonHeld);
+            return;
+        }
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) ButtonEdges.Push(true);
+        else if (Raylib.IsMouseButtonReleased(MouseButton.Left)) ButtonEdges.Push(false);
+    }
+
     /// <summary>Shows the finished frame in the playfield area, black bars around it; waits for the frame rate and reads new input.</summary>
     public void Present(RaylibRenderer renderer)
     {
@@ -118,5 +197,6 @@ internal sealed class GameWindow : IDisposable
     public void Dispose()
     {
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+        x11?.Dispose();
     }
 }
