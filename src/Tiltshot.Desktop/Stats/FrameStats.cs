@@ -232,6 +232,7 @@ internal sealed class FrameStats
             w.WriteBoolean("headless", headless);
             w.WriteString("stateHash", stateHash);
             w.WriteString("scene", runtime.Scenes.ActiveName);
+            w.WriteNumber("uiClicks", runtime.UI.ClickCount);
             foreach (var kv in counters)
             {
                 if (kv.Key is "frames" or "gameSeconds" or "stateHash") continue;
