@@ -32,7 +32,7 @@ internal sealed class GameRun(ProgramOptions options)
             // Before anything is printed, so a missing display is the one line the user sees.
             if (!options.Headless)
             {
-                window = GameWindow.Open(out string? why);
+                window = GameWindow.Open(out string? why, log);
                 if (window == null)
                 {
                     Console.Error.WriteLine(why);

@@ -22,6 +22,8 @@ internal sealed unsafe class GameWindow : IDisposable, IInputWindow
 
     private static volatile bool opening;
     private static string? contextError;
+    // raylib is one per process, and so are its messages: they go to the run's log.
+    private static Log? messages;
 
     private int appliedFrameRate = -2;
     private readonly int[] pressedKeys = new int[32];
@@ -53,10 +55,11 @@ internal sealed unsafe class GameWindow : IDisposable, IInputWindow
     /// <summary>The window's close button was pressed.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
 
-    /// <summary>Opens the window, or gives the one line that says why it cannot be.</summary>
-    public static GameWindow? Open(out string? why)
+    /// <summary>Opens the window, or gives the one line that says why it cannot be; raylib's errors go to the log later.</summary>
+    public static GameWindow? Open(out string? why, Log log)
     {
         why = null;
+        messages = log;
         X11Display? x11 = null;
         if (OperatingSystem.IsLinux())
         {
@@ -103,27 +106,41 @@ internal sealed unsafe class GameWindow : IDisposable, IInputWindow
     {
         if (!opening)
         {
-            if (level >= (int)TraceLogLevel.Error) Log.Error($"raylib: {Format(text, args)}");
+            if (level >= (int)TraceLogLevel.Error) messages?.Error($"raylib: {Format(text, args)}");
             return;
         }
         if (level < (int)TraceLogLevel.Warning) return;
         string message = Format(text, args);
-        const string glfwError = "Description: ";
-        int at = message.IndexOf(glfwError, StringComparison.Ordinal);
-        if (message.StartsWith("GLFW: Error:", StringComparison.Ordinal) && at >= 0)
+        // "GLFW: Error: <code> Description: <text>". With no display, no GLX, or no fitting
+        // visual or context version, raylib goes on with no window and crashes on it.
+        const string glfwError = "GLFW: Error: ", description = " Description: ";
+        int at = message.IndexOf(description, StringComparison.Ordinal);
+        if (message.StartsWith(glfwError, StringComparison.Ordinal) && at > glfwError.Length)
         {
-            contextError = message[(at + glfwError.Length)..].TrimEnd('.', ' ');
+            string detail = message[(at + description.Length)..].TrimEnd('.', ' ');
+            _ = int.TryParse(message.AsSpan(glfwError.Length, at - glfwError.Length), out int code);
+            if (code is GlfwApiUnavailable or GlfwVersionUnavailable or GlfwFormatUnavailable or GlfwPlatformUnavailable
+                || (code == GlfwPlatformError && detail.StartsWith("GLX:", StringComparison.Ordinal)))
+                StopOpening(detail);
             return;
         }
-        // raylib would go on to use OpenGL functions that were never loaded.
+        // Failures raylib reports itself, before it uses OpenGL functions that were never loaded.
         if (message.StartsWith("GLFW: Failed to initialize", StringComparison.Ordinal)
             || message.StartsWith("PLATFORM: Failed to initialize", StringComparison.Ordinal)
             || message.StartsWith("GLAD: Cannot load", StringComparison.Ordinal))
-        {
-            contextError ??= message["GLFW: ".Length..];
-            Console.Error.WriteLine(NoContextLine());
-            Environment.Exit(2);
-        }
+            StopOpening(message);
+    }
+
+    // GLFW's error codes that mean the window or its context cannot be made.
+    private const int GlfwApiUnavailable = 0x10006, GlfwVersionUnavailable = 0x10007, GlfwPlatformError = 0x10008,
+        GlfwFormatUnavailable = 0x10009, GlfwPlatformUnavailable = 0x1000E;
+
+    // Nothing of the run has started yet (no log, no data folder): the one line, and out.
+    private static void StopOpening(string detail)
+    {
+        contextError = detail;
+        Console.Error.WriteLine(NoContextLine());
+        Environment.Exit(2);
     }
 
     private static string Format(sbyte* text, sbyte* args) =>

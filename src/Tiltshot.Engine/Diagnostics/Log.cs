@@ -69,6 +69,12 @@ public sealed class Log
     public void Error(string message) => Write(LogLevel.Error, message);
 
     /// <summary>
+    /// An info line for the log file only, never echoed on the console: the program's inner
+    /// workings, which on a player's console would read as noise or as an instruction.
+    /// </summary>
+    public void Detail(string message) => Write(LogLevel.Info, message, console: false);
+
+    /// <summary>
     /// For a fault that may repeat every frame and is written the first time only: true the first
     /// time (the flag is then set), false for every repeat, which is counted in
     /// <see cref="SuppressedFaults"/>. The message is built only when it is written:
@@ -85,7 +91,9 @@ public sealed class Log
         return true;
     }
 
-    public void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message) => Write(level, message, console: true);
+
+    private void Write(LogLevel level, string message, bool console)
     {
         if (level < MinimumLevel) return;
         string tag = level switch
@@ -100,7 +108,7 @@ public sealed class Log
         {
             recent.Add(line);
             if (recent.Count > 200) recent.RemoveRange(0, recent.Count - 200);
-            if (ToConsole)
+            if (ToConsole && console)
             {
                 try { Console.Error.WriteLine(line); } catch (IOException) { }
             }

@@ -49,7 +49,7 @@ public class FadingSplashScreen : Component
 
     private IEnumerator LoadScene()
     {
-        Log.Info("Loading the game scene in the background; keep the game running until it has loaded.");
+        Log.Detail("Loading the game scene in the background; keep the game running until it has loaded.");
         async = Runtime.Scenes.LoadAsync(GameSceneIndex);
         async.AllowSceneActivation = false;
         while (!async.IsDone && !async.Failed) yield return null;

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Tiltshot.Desktop;
+using Tiltshot.Engine;
+using Tiltshot.Game;
+
+namespace Tiltshot.UI.Tests;
+
+/// <summary>
+/// The mouse as the game sees it: the button's presses and releases as the window reads them,
+/// however many in one frame, turned into the engine's touch one change per frame.
+/// </summary>
+public class MouseInputTests
+{
+    /// <summary>A window whose pointer and button the test moves; the playfield has 80-pixel bars left and right.</summary>
+    private sealed class FakeWindow : IInputWindow
+    {
+        public Letterbox Area { get; set; } = Letterbox.Fit(700, 960);
+        public Vector2 MousePixels { get; set; } = new(350, 480);
+        public bool CursorOnWindow { get; set; } = true;
+        public bool ButtonHeld { get; set; }
+        public ButtonEdgeQueue ButtonEdges { get; } = new();
+        public ReadOnlySpan<int> PressedKeys => default;
+
+        public void Press()
+        {
+            ButtonEdges.Push(true);
+            ButtonHeld = true;
+        }
+
+        public void Release()
+        {
+            ButtonEdges.Push(false);
+            ButtonHeld = false;
+        }
+    }
+
+    // Per frame, what happened before the frame read the mouse: D press, U release, m the mouse
+    // moves 10 px right, b the mouse is on the left bar, o the pointer is over another window,
+    // r the button is found up with its release lost, . nothing. What the game saw, per frame:
+    // D touch down, U touch up, M a move while touching, - nothing.
+    [Theory]
+    [InlineData("DU . .", "D U -")]               // a tap shorter than a frame
+    [InlineData("DUDU . . .", "D U D U")]         // two taps in one frame
+    [InlineData("D m m U .", "D M M U -")]        // a press held and dragged
+    [InlineData("D UD . U", "D U D U")]           // released and pressed again before the frame ended
+    [InlineData("DU m .", "D U -")]               // the mouse moving on after a quick tap moves no touch
+    [InlineData("bDU . .", "- - -")]              // a tap on the bar beside the playfield
+    [InlineData("oDU . .", "- - -")]              // a tap on another window over ours
+    [InlineData("D bU .", "D U -")]               // released over the bar: the touch still ends
+    [InlineData("D r .", "D U -")]                // the release was lost while the window had no focus
+    public void Every_press_and_release_reaches_the_game_one_change_per_frame(string script, string expected)
+    {
+        using var host = new HeadlessHost(screenWidth: 540, screenHeight: 960);
+        var window = new FakeWindow();
+        host.Runtime.InputSource = new MouseKeyboardInput(window);
+        var input = host.Runtime.Input;
+        var seen = new List<string>();
+        Vector2 lastPosition = default;
+        foreach (string frame in script.Split(' '))
+        {
+            foreach (char c in frame)
+            {
+                switch (c)
+                {
+                    case 'D': window.Press(); break;
+                    case 'U': window.Release(); break;
+                    case 'm': window.MousePixels += new Vector2(10, 0); break;
+                    case 'b': window.MousePixels = new Vector2(40, 480); break;
+                    case 'o': window.CursorOnWindow = false; break;
+                    case 'r': window.ButtonHeld = false; break;
+                }
+            }
+            host.Step();
+            string what = (input.TouchDown ? "D" : "") + (input.TouchUp ? "U" : "");
+            if (what == "" && input.TouchHeld && input.TouchPosition != lastPosition) what = "M";
+            seen.Add(what == "" ? "-" : what);
+            lastPosition = input.TouchPosition;
+        }
+        Assert.Equal(expected, string.Join(' ', seen));
+    }
+
+    [Fact]
+    public void A_release_over_the_bar_ends_the_touch_at_the_playfields_edge()
+    {
+        using var host = new HeadlessHost(screenWidth: 540, screenHeight: 960);
+        var window = new FakeWindow();
+        host.Runtime.InputSource = new MouseKeyboardInput(window);
+        window.Press();
+        host.Step();
+        window.MousePixels = new Vector2(20, 300);
+        window.Release();
+        host.Step();
+        Assert.True(host.Runtime.Input.TouchUp);
+        Assert.Equal(new Vector2(0, 660), host.Runtime.Input.TouchPosition);
+    }
+
+    private static Vector2 WindowPixelOf(HeadlessHost host, IInputWindow window, string screen, string piece)
+    {
+        var root = host.Runtime.Roots.First(r => r.Name == screen);
+        var o = root.FindChild(piece, includeHidden: true)!;
+        var button = o.GetComponent<Button>() ?? o.GetComponentInChildren<Button>(includeHidden: true)!;
+        var canvas = root.GetComponent<Canvas>()!;
+        Vector2 onScreen = canvas.CanvasToScreen(button.SceneObject.GetComponent<RectTransform>()!.CanvasRect().center);
+        Assert.Same(button, host.Runtime.UI.ButtonAt(host.Runtime, onScreen));
+        return window.Area.ScreenToWindow(onScreen);
+    }
+
+    // Pressed and released before the next frame reads the mouse, as a quick click or a touchpad tap is.
+    private static void QuickTap(HeadlessHost host, FakeWindow window, Vector2 at)
+    {
+        window.MousePixels = at;
+        window.Press();
+        window.Release();
+        host.Step(45);
+    }
+
+    [Fact]
+    public void Quick_taps_play_pause_and_close_the_pause_screen_and_the_recording_replays_them()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "tiltshot-taps-" + Guid.NewGuid().ToString("n"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string path = Path.Combine(dir, "taps.tiltrec");
+            var window = new FakeWindow { Area = Letterbox.Fit(540, 960) };
+            ulong hash;
+            using (var host = new HeadlessHost(seed: 5))
+            {
+                host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
+                GameContent.Register(host.Runtime);
+                host.Runtime.Scenes.Load(GameContent.GameSceneIndex);
+                host.Runtime.InputSource = new MouseKeyboardInput(window);
+                host.StartRecording(path);
+                host.Step(90);
+
+                QuickTap(host, window, WindowPixelOf(host, window, "MainMenuGUI", "PlayButton"));
+                Assert.Equal(GameState.game, GameManager.instance.gameState);
+                QuickTap(host, window, WindowPixelOf(host, window, "InGameGUI", "PauseButton"));
+                Assert.Equal(0f, host.Runtime.Time.TimeScale);
+                QuickTap(host, window, WindowPixelOf(host, window, "PauseGUI", "CloseButton"));
+                Assert.Equal(1f, host.Runtime.Time.TimeScale);
+                Assert.Equal(3, host.Runtime.UI.ClickCount);
+                hash = StateHash.Compute(host.Runtime);
+                host.Recorder!.Dispose();
+            }
+
+            var recording = SessionRecording.Read(path);
+            using var replay = new HeadlessHost(recording.Seed, settings: recording.CreateSettings(),
+                screenWidth: (int)recording.ScreenSize.X, screenHeight: (int)recording.ScreenSize.Y);
+            GameContent.Register(replay.Runtime);
+            replay.Runtime.Scenes.Load(GameContent.GameSceneIndex);
+            replay.StartReplay(recording);
+            while (replay.Step()) { }
+            Assert.Equal(3, replay.Runtime.UI.ClickCount);
+            Assert.Equal(hash, StateHash.Compute(replay.Runtime));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}
