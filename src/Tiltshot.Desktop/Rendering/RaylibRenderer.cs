@@ -345,7 +345,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     {
         var t = label.Transform;
         float sizePx = label.fontSize * MathF.Abs(t.LossyScale.Y) * ppu;
-        if (sizePx < 0.5f || label.color.a <= 0f) return;
+        if (sizePx < 0.5f || label.color.a <= 0f || !font.Ready) return;
         Vector2 at = ToTarget(cam, t.Position);
         float rot = t.Rotation;
         layout.Layout(font, label.text, sizePx, float.PositiveInfinity);
@@ -508,7 +508,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     private void DrawUIText(Canvas canvas, RectTransform rt, UIText txt, float alpha)
     {
-        if (txt.color.a * alpha <= 0f) return;
+        if (txt.color.a * alpha <= 0f || !font.Ready) return;
         var (center, box) = PieceRect(canvas, rt);
         float sizePx = txt.fontSize * canvas.scaleFactor * MathF.Abs(rt.CanvasScale().Y) * scale;
         if (sizePx < 0.5f) return;

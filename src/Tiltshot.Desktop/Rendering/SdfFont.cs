@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Tiltshot.Engine;
 using RColor = Raylib_cs.Color;
@@ -30,53 +31,99 @@ internal sealed unsafe class SdfFont : IGlyphWidths, IDisposable
 
     private const int TableSize = 0x2800;
     private readonly int[] glyphOf = new int[TableSize];
-    private readonly Font font;
+    private Font font;
     private readonly Shader shader;
     private readonly bool sdf;
-    private readonly int fallbackGlyph;
-    private readonly float[] advance;
+    private int fallbackGlyph;
+    private float[] advance = [];
+    private readonly int baseSize, glyphCount;
+    private readonly string path;
+    // The distance fields and their atlas, made away from the window's thread; the font file
+    // stays pinned until then.
+    private Task<(nint glyphs, nint recs, Image atlas)>? making;
+    private byte[]? file;
+    private bool ready;
 
     /// <summary>Line height in pixels that the atlas was made for.</summary>
-    public int BaseSize => font.BaseSize;
+    public int BaseSize => baseSize;
     public bool IsDistanceField => sdf;
+
+    /// <summary>
+    /// Whether text can be drawn and measured. The distance-field atlas takes about half a second
+    /// to make, so it is made in the background and the first frames, shown at once, go without
+    /// text; the frame that finds it made puts it on the graphics card.
+    /// </summary>
+    public bool Ready
+    {
+        get
+        {
+            if (!ready && making is { IsCompleted: true }) FinishDistanceField();
+            return ready;
+        }
+    }
 
     public SdfFont(string path, int baseSize, Log log)
     {
+        this.path = path;
+        this.baseSize = baseSize;
         int[] codepoints = Codepoints();
-        byte[] file = File.ReadAllBytes(path);
+        glyphCount = codepoints.Length;
+        byte[] bytes = File.ReadAllBytes(path);
+        file = GC.AllocateUninitializedArray<byte>(bytes.Length, pinned: true);
+        bytes.CopyTo(file, 0);
         shader = LoadShader();
         sdf = Raylib.IsShaderValid(shader);
         if (!sdf) log.Warning("The text shader cannot be compiled; text is drawn from a plain atlas.");
 
+        if (sdf)
+        {
+            nint data = (nint)Unsafe.AsPointer(ref file[0]);
+            int length = file.Length;
+            making = Task.Run(() => MakeDistanceField((byte*)data, length, baseSize, codepoints));
+            return;
+        }
         fixed (byte* data = file)
         fixed (int* cps = codepoints)
         {
-            if (sdf)
-            {
-                GlyphInfo* glyphs = Raylib.LoadFontData(data, file.Length, baseSize, cps, codepoints.Length, FontType.Sdf);
-                if (glyphs == null) throw new InvalidDataException($"The font {path} cannot be read.");
-                Rectangle* recs = null;
-                Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, baseSize, 0, 1);
-                font = new Font
-                {
-                    BaseSize = baseSize,
-                    GlyphCount = codepoints.Length,
-                    GlyphPadding = 0,
-                    Texture = Raylib.LoadTextureFromImage(atlas),
-                    Recs = recs,
-                    Glyphs = glyphs,
-                };
-                Raylib.UnloadImage(atlas);
-            }
-            else
-            {
-                byte* type = stackalloc byte[] { (byte)'.', (byte)'t', (byte)'t', (byte)'f', 0 };
-                font = Raylib.LoadFontFromMemory((sbyte*)type, data, file.Length, baseSize * 2, cps, codepoints.Length);
-                if (font.GlyphCount == 0) throw new InvalidDataException($"The font {path} cannot be read.");
-            }
+            byte* type = stackalloc byte[] { (byte)'.', (byte)'t', (byte)'t', (byte)'f', 0 };
+            font = Raylib.LoadFontFromMemory((sbyte*)type, data, file.Length, baseSize * 2, cps, codepoints.Length);
+            if (font.GlyphCount == 0) throw new InvalidDataException($"The font {path} cannot be read.");
         }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        file = null;
+        UseFont();
+    }
 
+    private static (nint glyphs, nint recs, Image atlas) MakeDistanceField(byte* data, int length, int baseSize, int[] codepoints)
+    {
+        GlyphInfo* glyphs = LoadDistanceGlyphs(data, length, baseSize, codepoints);
+        if (glyphs == null) return (0, 0, default);
+        Rectangle* recs = null;
+        Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, baseSize, 0, 1);
+        return ((nint)glyphs, (nint)recs, atlas);
+    }
+
+    private void FinishDistanceField()
+    {
+        var (glyphs, recs, atlas) = making!.Result;
+        making = null;
+        file = null;
+        if (glyphs == 0) throw new InvalidDataException($"The font {path} cannot be read.");
+        font = new Font
+        {
+            BaseSize = baseSize,
+            GlyphCount = glyphCount,
+            GlyphPadding = 0,
+            Texture = Raylib.LoadTextureFromImage(atlas),
+            Recs = (Rectangle*)recs,
+            Glyphs = (GlyphInfo*)glyphs,
+        };
+        Raylib.UnloadImage(atlas);
+        UseFont();
+    }
+
+    private void UseFont()
+    {
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         Array.Fill(glyphOf, -1);
         advance = new float[font.GlyphCount];
         for (int i = 0; i < font.GlyphCount; i++)
@@ -86,6 +133,40 @@ internal sealed unsafe class SdfFont : IGlyphWidths, IDisposable
             advance[i] = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
         }
         fallbackGlyph = glyphOf['?'] >= 0 ? glyphOf['?'] : 0;
+        ready = true;
+    }
+
+    // Making the distance fields is most of the window's start (about half a second on one
+    // core): the glyphs are made in parts on every core and put together for the atlas.
+    private static GlyphInfo* LoadDistanceGlyphs(byte* data, int length, int baseSize, int[] codepoints)
+    {
+        int parts = Math.Clamp(Environment.ProcessorCount, 1, 8);
+        int per = (codepoints.Length + parts - 1) / parts;
+        var made = new nint[parts];
+        nint file = (nint)data;
+        Parallel.For(0, parts, p =>
+        {
+            int start = p * per, count = Math.Min(per, codepoints.Length - start);
+            if (count <= 0) return;
+            fixed (int* cps = &codepoints[start])
+                made[p] = (nint)Raylib.LoadFontData((byte*)file, length, baseSize, cps, count, FontType.Sdf);
+        });
+
+        bool complete = true;
+        for (int p = 0; p < parts; p++)
+            if (made[p] == 0 && p * per < codepoints.Length) complete = false;
+        var all = complete ? (GlyphInfo*)Raylib.MemAlloc((uint)(codepoints.Length * sizeof(GlyphInfo))) : null;
+        for (int p = 0; p < parts; p++)
+        {
+            var part = (GlyphInfo*)made[p];
+            if (part == null) continue;
+            int start = p * per, count = Math.Min(per, codepoints.Length - start);
+            // The glyphs' pictures move to the whole array; only the part's own array is freed.
+            if (all != null) Buffer.MemoryCopy(part, all + start, (long)count * sizeof(GlyphInfo), (long)count * sizeof(GlyphInfo));
+            else Raylib.UnloadFontData(part, count);
+            if (all != null) Raylib.MemFree(part);
+        }
+        return all;
     }
 
     private static Shader LoadShader()
@@ -170,7 +251,20 @@ internal sealed unsafe class SdfFont : IGlyphWidths, IDisposable
 
     public void Dispose()
     {
-        Raylib.UnloadFont(font);
+        // A run that ends before the atlas was made waits for it, so nothing is left to a worker.
+        if (making != null)
+        {
+            try { making.Wait(); } catch (AggregateException) { }
+            if (making.IsCompletedSuccessfully && making.Result.glyphs != 0)
+            {
+                var (glyphs, recs, atlas) = making.Result;
+                Raylib.UnloadFontData((GlyphInfo*)glyphs, glyphCount);
+                Raylib.MemFree((void*)recs);
+                Raylib.UnloadImage(atlas);
+            }
+            making = null;
+        }
+        if (ready) Raylib.UnloadFont(font);
         if (sdf) Raylib.UnloadShader(shader);
     }
 }
