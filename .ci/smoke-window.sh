@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Real-window smoke run: the program under a virtual X display for 300 frames, then a check that
-# the captured last frame is a 540 × 960 PNG with something drawn on it.
+# the captured last frame is a 540 × 960 PNG with something drawn on it; and a display without
+# OpenGL, which must give one line and exit code 2.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -19,6 +20,19 @@ if [ "$code" -ne 0 ]; then
     echo "smoke-window: the program exited with $code" >&2
     exit 1
 fi
+
+# A display without OpenGL (no GLX extension): one line and exit code 2, never a crash.
+set +e
+noglx=$(xvfb-run -a -s "-extension GLX -screen 0 1280x1024x24" dotnet run -c Release --no-build --project src/Tiltshot.Desktop -- \
+    --frames 3 --data-dir "$work/noglx" 2>&1)
+code=$?
+set -e
+if [ "$code" -ne 2 ] || [ "$(printf '%s\n' "$noglx" | grep -c .)" -ne 1 ]; then
+    echo "smoke-window: without GLX the program exited with $code and printed:" >&2
+    printf '%s\n' "$noglx" >&2
+    exit 1
+fi
+echo "smoke-window: without GLX: $noglx"
 
 python3 - "$shot" <<'PY'
 import struct, sys, zlib
