@@ -122,7 +122,7 @@ internal sealed unsafe class X11Display : IDisposable
             // XMappingEvent: type, serial, send_event, display, window, request
             if (type == MappingNotify && *(int*)(e + 40) == MappingPointer) { ReadPointerMapping(); continue; }
             // XGenericEventCookie: type, serial, send_event, display, extension (32), evtype (36), cookie, data (48)
-            if (type != GenericEvent || *(int*)(e + 32) != xiOpcode) continue;
+            if (type != GenericEvent || xiOpcode < 0 || *(int*)(e + 32) != xiOpcode) continue;
             int evtype = *(int*)(e + 36);
             if (evtype != XIRawButtonPress && evtype != XIRawButtonRelease) continue;
             if (getEventData(display, e) == 0) continue;

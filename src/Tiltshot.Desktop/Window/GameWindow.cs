@@ -191,11 +191,9 @@ internal sealed unsafe class GameWindow : IDisposable, IInputWindow
     // else the change of raylib's state over the frame, which folds a quick tap away.
     private void ReadButtons()
     {
-        if (x11 is { ReadsButtons: true })
-        {
-            x11.ReadButtons(ButtonEdges, ref rawButtonHeld);
-            return;
-        }
+        // Read even without raw events: what else the server sends our connection must not pile up.
+        x11?.ReadButtons(ButtonEdges, ref rawButtonHeld);
+        if (x11 is { ReadsButtons: true }) return;
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) ButtonEdges.Push(true);
         else if (Raylib.IsMouseButtonReleased(MouseButton.Left)) ButtonEdges.Push(false);
     }
