@@ -9,6 +9,7 @@ namespace Tiltshot.UI.Tests;
 /// The mouse as the game sees it: the button's presses and releases as the window reads them,
 /// however many in one frame, turned into the engine's touch one change per frame.
 /// </summary>
+[Collection(WholeGames.Name)]
 public class MouseInputTests
 {
     /// <summary>A window whose pointer and button the test moves; the playfield has 80-pixel bars left and right.</summary>
