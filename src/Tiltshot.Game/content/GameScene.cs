@@ -61,12 +61,15 @@ public static class GameScene
 
         var character = new SceneObject("Character", runtime);
         character.Transform.Position = new Vector3(GameLayout.LaunchPoint.X, GameLayout.BottomStripY, 0f);
-        var figure = character.AddComponent<Sprite>();
+        var figureObject = new SceneObject("Figure", character);
+        var figure = figureObject.AddComponent<Sprite>();
         figure.shape = SpriteShape.RoundedRectangle;
         figure.size = new Vector2(0.7f, 0.36f);
         figure.cornerRadius = 0.5f;
         figure.color = GameLayout.Caption;
-        character.AddComponent<Character>();
+        var follower = character.AddComponent<Character>();
+        follower.figure = figureObject.Transform;
+        follower.figureHalfWidth = figure.size.X / 2f;
 
         // Rows are made under the generator, which measures the cells from the walls on creation.
         var generator = new SceneObject("RowsGenerator", runtime);

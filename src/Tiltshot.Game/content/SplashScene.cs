@@ -52,8 +52,8 @@ public static class SplashScene
 
         var screen = Screen(runtime, "SplashCanvas", 0);
         // The bounce drops from 390 above its anchor to rest about 367 below it: hang the name
-        // so that it falls in from the top edge and settles above the logo.
-        var hanger = Rect("NameHanger", screen, new Vector2(0f, 577f), new Vector2(1000f, 10f));
+        // so that it falls in from the top edge and settles clear above the halo (its top 216 up).
+        var hanger = Rect("NameHanger", screen, new Vector2(0f, 757f), new Vector2(1000f, 10f));
         var name = Rect("Name", hanger, new Vector2(0f, 390f), new Vector2(1000f, 190f));
         var text = name.AddComponent<UIText>();
         text.text = "TILTSHOT";

@@ -9,6 +9,10 @@ public sealed class Character : Component
     public static Character instance = null!;
 
     public Vector3 originalPosition;
+    /// <summary>The drawn figure, a child; kept inside the playfield's side walls when the launch point is at one.</summary>
+    public Transform? figure;
+    /// <summary>Half the figure's width, world units.</summary>
+    public float figureHalfWidth;
 
     protected override void Awake()
     {
@@ -21,7 +25,21 @@ public sealed class Character : Component
     {
         var pointer = Pointer.instance;
         if (pointer == null) return;
-        Transform.Position = new Vector3(pointer.Transform.Position.X, originalPosition.Y, originalPosition.Z);
+        float x = pointer.Transform.Position.X;
+        Transform.Position = new Vector3(x, originalPosition.Y, originalPosition.Z);
+        KeepFigureInside(x);
+    }
+
+    // The figure is wider than the ball, so at a wall it would hang over the edge of the field.
+    private void KeepFigureInside(float x)
+    {
+        if (figure == null) return;
+        var bounds = GameBounds.instance;
+        if (bounds == null) return;
+        float left = bounds.topLeftCorner().X + figureHalfWidth;
+        float right = left + bounds.GetWidth() - 2f * figureHalfWidth;
+        float inside = left <= right ? Math.Clamp(x, left, right) : x;
+        figure.LocalPosition = new Vector3(inside - x, 0f, 0f);
     }
 
     public void HideBallSprite() => MainBall.instance.SceneObject.SetActive(false);
