@@ -109,7 +109,9 @@ public static class ScreensContent
         var screen = Screen(runtime, "MainMenuGUI", MainMenuOrder);
         var canvas = RootRect(screen);
         var menu = screen.AddComponent<MainMenuGUI>();
-        Backdrop(screen, Palette.Night.WithAlpha(0.93f), fadeIn: true);
+        // At once: the menu mostly takes over from another dimmed screen, and a fade-in under a
+        // fade-out lets the board flash through.
+        Backdrop(screen, Palette.Night.WithAlpha(0.93f), fadeIn: false);
 
         // Title: springs down from the top, leaves by the top.
         var titleRest = new Vector2(0f, 470f);
