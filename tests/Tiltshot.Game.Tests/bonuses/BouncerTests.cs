@@ -60,6 +60,27 @@ public class BouncerTests
     }
 
     [Fact]
+    public void However_often_balls_get_stuck_the_field_holds_at_most_its_fill_of_bouncers_and_the_counts_still_restart()
+    {
+        using var host = Started();
+        ShootHandler.instance.ammos = 2;
+        FireUp(host);
+        while (ShootHandler.instance.isShooting) host.Step();
+        var (a, b) = (BallAt(0), BallAt(1));
+        var wall = Wall(host);
+        int limit = StuckFixer.instance.maxBouncers;
+
+        for (int i = 0; i < limit * 5; i++)
+        {
+            HitWall(i % 2 == 0 ? a : b, wall, StuckFixer.instance.maxOnlyBoundHits);
+            Assert.Equal(0, a.boundOnlyHits);
+            Assert.Equal(0, b.boundOnlyHits);
+        }
+        Assert.Equal(limit, Bouncers());
+        Assert.Equal(limit, StuckFixer.BouncerCount());
+    }
+
+    [Fact]
     public void A_ball_flying_flat_between_the_walls_is_thrown_off_by_the_bouncer_and_the_turn_ends()
     {
         using var host = Started();
