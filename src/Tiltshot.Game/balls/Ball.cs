@@ -8,6 +8,14 @@ namespace Tiltshot.Game;
 /// One ball of a volley: pushed off along the aim, it flies and bounces under the physics; when
 /// it sinks below the launch point it is caught, either as the first ball (the launch point
 /// slides to it) or as a follower that flies home and is removed.
+///
+/// Every turn ends: a ball leaves play at most maxFlightSeconds + maxHomeSeconds of game time
+/// after its launch. A ball still flying after maxFlightSeconds (looping where neither a
+/// brick nor the bouncer breaks its path) is called home as a follower. A caught ball is held
+/// by the return alone: its velocity is cleared every frame, so a push that was still on its
+/// way when it was caught (a bouncer's, a launch's) moves it for one physics step at most.
+/// A caught ball that has not got home after maxHomeSeconds cannot get home (the launch point
+/// never reaches it, or it never reaches the launch point): it is taken out of play where it is.
 /// </summary>
 public sealed class Ball : Component
 {
@@ -29,11 +37,22 @@ public sealed class Ball : Component
     public bool collidedWithSomething;
     public string currentBallSpriteName = "";
     public bool returningToPointer;
+    /// <summary>Game seconds a ball may fly before it is called home.</summary>
+    public float maxFlightSeconds = 60f;
+    /// <summary>Game seconds a caught ball may take to get home before it is taken out of play.</summary>
+    public float maxHomeSeconds = 10f;
+
+    /// <summary>Fired and flying: the only state in which walls count and bouncers throw it.</summary>
+    public bool InFlight =>
+        !returningToPointer && !released && SceneObject.Parent != null && SceneObject.Parent == BallsContainer.instance?.SceneObject;
 
     /// <summary>Given back to the pool: out of play from the end of this frame.</summary>
     internal bool released;
     /// <summary>Flights this ball has made, counting from 1 (a parked ball is fired again).</summary>
     internal int flight;
+    // Game time of the launch and of the catch; whether it was caught as the first ball back.
+    private double launchedAt, caughtAt;
+    private bool waitingAsFirst;
 
     protected override void Awake()
     {
@@ -47,6 +66,8 @@ public sealed class Ball : Component
     {
         if (SceneObject.Parent?.Name == "MainBall") return;
         flight++;
+        launchedAt = Time.TimeAsDouble;
+        waitingAsFirst = false;
         RunRoutine(HandleReturnToPointer());
     }
 
@@ -55,12 +76,15 @@ public sealed class Ball : Component
     {
         velocity = model.velocity;
         pointerReturnVelocity = model.pointerReturnVelocity;
+        maxFlightSeconds = model.maxFlightSeconds;
+        maxHomeSeconds = model.maxHomeSeconds;
         // The ball keeps the name of the look it really wears: a look chosen since it was parked
         // is put on now, before it is drawn in flight.
         CheckLook();
         boundOnlyHits = 0;
         collidedWithSomething = false;
         returningToPointer = false;
+        waitingAsFirst = false;
         released = false;
         rigidBody.velocity = Vector2.Zero;
     }
@@ -159,7 +183,8 @@ public sealed class Ball : Component
         {
             boundOnlyHits += 1;
             var fixer = StuckFixer.instance;
-            if (fixer != null && !fixer.IsDestroyed && !returningToPointer && boundOnlyHits >= fixer.maxOnlyBoundHits)
+            // Only a ball in flight can be stuck: the waiting ball under "MainBall" and a caught one never ask.
+            if (fixer != null && !fixer.IsDestroyed && InFlight && boundOnlyHits >= fixer.maxOnlyBoundHits)
                 fixer.CreateBouncerAtCenterScreen(rigidBody.Transform.Position.Y);
         }
         else
@@ -186,17 +211,18 @@ public sealed class Ball : Component
 
     private void CheckReturn()
     {
+        if (Time.TimeAsDouble - launchedAt > maxFlightSeconds)
+        {
+            CallHome();
+            return;
+        }
         float by = rigidBody.Transform.Position.Y;
         float py = Pointer.instance.Transform.Position.Y;
         if (!(by < py)) return;
         var bottom = BottomBound.instance;
         if (bottom.firstBallReturnedToPointer || ShootHandler.instance.isShooting)
         {
-            if (collidedWithSomething)
-            {
-                returningToPointer = true;
-                RunRoutine(moveToPointer());
-            }
+            if (collidedWithSomething) FollowHome();
             return;
         }
         // The first ball back after the whole volley was fired. One that has touched nothing
@@ -204,15 +230,56 @@ public sealed class Ball : Component
         if (!collidedWithSomething) return;
         rigidBody.velocity = Vector2.Zero;
         returningToPointer = true;
+        waitingAsFirst = true;
+        caughtAt = Time.TimeAsDouble;
         var pointer = Pointer.instance;
         pointer.RunRoutine(pointer.MoveToBall(this));
         bottom.firstBallReturnedToPointer = true;
     }
 
-    /// <summary>Flies the ball home one step: true while it is still on its way.</summary>
-    private bool StepHome(bool first)
+    private void FollowHome()
     {
-        if (first) rigidBody.velocity = Vector2.Zero;
+        returningToPointer = true;
+        caughtAt = Time.TimeAsDouble;
+        RunRoutine(moveToPointer());
+    }
+
+    // The flight deadline: whatever keeps this ball up, it goes home now.
+    private void CallHome()
+    {
+        var p = rigidBody.Transform.Position;
+        Log.Warning($"A ball flew for {maxFlightSeconds:0.#} s without coming back; it was called home from ({p.X:0.##}, {p.Y:0.##}).");
+        FollowHome();
+    }
+
+    private bool OverHomeDeadline() => Time.TimeAsDouble - caughtAt > maxHomeSeconds;
+
+    private void GiveUpHome()
+    {
+        var p = rigidBody.Transform.Position;
+        Log.Warning($"A returning ball did not get home within {maxHomeSeconds:0.#} s; it was taken out of play at ({p.X:0.##}, {p.Y:0.##}).");
+        Remove();
+    }
+
+    // The first ball waits where it was caught until the launch point reaches it.
+    private void HoldWaiting()
+    {
+        if (!waitingAsFirst || released) return;
+        rigidBody.velocity = Vector2.Zero;
+        if (OverHomeDeadline()) GiveUpHome();
+    }
+
+    /// <summary>Flies the ball home one step: true while it is still on its way.</summary>
+    private bool StepHome()
+    {
+        if (released) return false;
+        // Every step, not only the first: a push the physics still owed the ball is spent in one step.
+        rigidBody.velocity = Vector2.Zero;
+        if (OverHomeDeadline())
+        {
+            GiveUpHome();
+            return false;
+        }
         var body = rigidBody.Transform;
         var target = Pointer.instance.Transform.Position;
         var p = body.Position;
@@ -238,27 +305,20 @@ public sealed class Ball : Component
         protected override bool Step()
         {
             if (!ball.returningToPointer) ball.CheckReturn();
+            else ball.HoldWaiting();
             return true;
         }
     }
 
     private sealed class FlightHome(Ball ball) : KeptRoutine
     {
-        private bool started;
-
         public FlightHome Begin()
         {
             Claim();
             Current = WaitForEndOfFrame.Instance;
-            started = false;
             return this;
         }
 
-        protected override bool Step()
-        {
-            bool first = !started;
-            started = true;
-            return ball.StepHome(first);
-        }
+        protected override bool Step() => ball.StepHome();
     }
 }

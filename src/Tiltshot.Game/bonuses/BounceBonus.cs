@@ -17,8 +17,9 @@ public sealed class BounceBonus : Component
     {
         if (!Ball.IsBallCollider(other)) return;
         var ball = other.SceneObject.Parent!.GetComponent<Ball>();
-        // A ball on its way home is out of play: thrown again it would never arrive.
-        if (ball == null || ball.returningToPointer) return;
+        // Only a ball in flight: one on its way home (or waiting there as the first ball) would be
+        // carried off, and the waiting ball at the launch point would leave it.
+        if (ball == null || !ball.InFlight) return;
         rowObject.hasToBeDestroyedAtNextRowMoveDown = true;
         SetRandomBallDirection(ball);
         SoundsManager.instance.PlayBounceAudio();
