@@ -7,6 +7,8 @@ public sealed class PlayStats
     /// <summary>Volleys fired that were followed by the next row.</summary>
     public long turns;
     public long maxScore;
+    /// <summary>The games' scores added up: each finished game's last score and the open game's score.</summary>
+    public long scoreSum;
     public long ballsFired;
     public long maxBallsInFlight;
     public long bricksDestroyed;
@@ -15,8 +17,10 @@ public sealed class PlayStats
     public long gameOvers;
     /// <summary>Balls whose centre was ever seen outside the walls or below the bottom bound.</summary>
     public long escapedBalls;
-    /// <summary>Game seconds from the first ball fired to the next row, the longest turn.</summary>
+    /// <summary>Game seconds from the first ball fired to the next row, the longest turn; the turn still open counts too.</summary>
     public double longestTurnSeconds;
+    /// <summary>The most bouncers seen on the field at once.</summary>
+    public long maxBouncers;
     /// <summary>Volleys whose first ball left while the rows were still sliding.</summary>
     public long volleysDuringSlides;
     /// <summary>Turns whose next row came while the rows were still sliding from the last one.</summary>
@@ -41,6 +45,7 @@ public sealed class PlayStats
         new("games", games),
         new("turns", turns),
         new("maxScore", maxScore),
+        new("scoreSum", scoreSum),
         new("ballsFired", ballsFired),
         new("maxBallsInFlight", maxBallsInFlight),
         new("bricksDestroyed", bricksDestroyed),
@@ -49,6 +54,7 @@ public sealed class PlayStats
         new("gameOvers", gameOvers),
         new("escapedBalls", escapedBalls),
         new("longestTurnSeconds", Math.Round(longestTurnSeconds, 3)),
+        new("maxBouncers", maxBouncers),
         new("volleysDuringSlides", volleysDuringSlides),
         new("turnsEndedDuringSlides", turnsEndedDuringSlides),
         new("rowsOffGrid", rowsOffGrid),

@@ -21,11 +21,16 @@ public sealed class PlayStatsRecorder : Component
     private bool rowsWereSliding, slideReported;
     private double lastRowAt;
     private double turnStartedAt;
+    // The games before this one, added up; the best score of this one.
+    private long finishedScores;
+    private int gameScore;
 
     protected override void Start()
     {
         lastState = GameManager.instance.gameState;
         lastScore = ScoreHandler.instance.score;
+        gameScore = lastScore;
+        stats.scoreSum = finishedScores + gameScore;
         lastCoins = ScoreHandler.instance.specialPoints;
         lastAmmos = ShootHandler.instance.ammos;
     }
@@ -41,6 +46,21 @@ public sealed class PlayStatsRecorder : Component
         lastState = state;
 
         if (score > s.maxScore) s.maxScore = score;
+        if (score < lastScore)
+        {
+            // A new game: the last one's score is final.
+            finishedScores += gameScore;
+            gameScore = 0;
+        }
+        if (score > gameScore) gameScore = score;
+        s.scoreSum = finishedScores + gameScore;
+
+        // An open turn counts as long as it has lasted so far, so one that never ends shows.
+        if (turnOpen)
+        {
+            double seconds = Time.TimeAsDouble - turnStartedAt;
+            if (seconds > s.longestTurnSeconds) s.longestTurnSeconds = seconds;
+        }
         bool sliding = RowsSliding();
         if (score > lastScore)
         {
@@ -53,8 +73,6 @@ public sealed class PlayStatsRecorder : Component
         {
             // The row after a volley closes its turn.
             s.turns++;
-            double seconds = Time.TimeAsDouble - turnStartedAt;
-            if (seconds > s.longestTurnSeconds) s.longestTurnSeconds = seconds;
             turnOpen = false;
         }
         if (score < lastScore) turnOpen = false; // a new game
@@ -230,17 +248,20 @@ public sealed class PlayStatsRecorder : Component
     private void CountBricks(PlayStats s)
     {
         var rows = RowsManager.instance.rows;
+        int bouncers = 0;
         for (int r = 0; r < rows.Count; r++)
         {
             var objects = rows[r].rowObjects;
             for (int i = 0; i < objects.Count; i++)
             {
+                if (objects[i].objectType == RowObject.ObjectType.BOUNCEBONUS && !objects[i].IsDestroyed) bouncers++;
                 var brick = objects[i].brickComponent;
                 if (brick == null || brick.life > 0 || dying.Contains(brick)) continue;
                 dying.Add(brick);
                 s.bricksDestroyed++;
             }
         }
+        if (bouncers > s.maxBouncers) s.maxBouncers = bouncers;
         for (int i = dying.Count - 1; i >= 0; i--)
         {
             if (!dying[i].IsDestroyed) continue;

@@ -136,6 +136,61 @@ public class AutoplayTests
     }
 
     [Fact]
+    public void A_turn_still_open_counts_as_long_as_it_has_lasted_and_the_most_bouncers_at_once_are_counted()
+    {
+        using var host = Play.Started();
+        var session = AutoplaySession.Attach(host.Runtime, play: false);
+        host.Step();
+        StuckFixer.instance.maxOnlyBoundHits = int.MaxValue;
+        Play.FireUp(host);
+        while (ShootHandler.instance.isShooting) host.Step();
+        var ball = Play.BallAt(0);
+        // Flat between the walls below the rows: the turn stays open until the ball's flight deadline.
+        ball.Transform.Position = new System.Numerics.Vector3(0.5f, 0f, 0f);
+        ball.rigidBody.velocity = new System.Numerics.Vector2(16f, 0f);
+        host.StepSeconds(20f);
+        Assert.Equal(0, session.Stats.turns);
+        Assert.InRange(session.Stats.longestTurnSeconds, 19.5, 21.5);
+
+        for (int i = 0; i < 3; i++) StuckFixer.instance.CreateBouncerAtCenterScreen(4f - i);
+        host.Step();
+        Assert.Equal(3, session.Stats.maxBouncers);
+
+        Assert.True(host.StepUntil(() => session.Stats.turns == 1, maxFrames: 60 * 60));
+        Assert.InRange(session.Stats.longestTurnSeconds, ball.maxFlightSeconds, ball.maxFlightSeconds + 5);
+    }
+
+    [Fact]
+    public void Over_several_games_the_stored_best_is_the_largest_score_and_the_stored_lifetime_the_sum_of_the_scores()
+    {
+        using var host = new HeadlessHost(seed: 4);
+        host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
+        host.Runtime.Launch = new LaunchOptions { Autoplay = true, Headless = true };
+        GameContent.Register(host.Runtime);
+        var session = Assert.IsType<AutoplaySession>(Assert.Single(host.Runtime.StatsSources));
+        host.Runtime.Scenes.Load(GameContent.GameSceneIndex);
+        var finals = new List<int>();
+        for (int game = 0; game < 3; game++)
+        {
+            Assert.True(host.StepUntil(() => ScoreHandler.instance.score >= 3 + game, maxFrames: 20_000));
+            finals.Add(ScoreHandler.instance.score);
+            GameManager.instance.GameOver();
+            host.Step(600);
+        }
+        // The fourth game is still open: its score counts as far as it got.
+        Assert.True(host.StepUntil(() => ScoreHandler.instance.score >= 2, maxFrames: 20_000));
+        host.Step();
+        finals.Add(ScoreHandler.instance.score);
+
+        var s = session.Stats;
+        Assert.Equal(4, s.games);
+        Assert.Equal(finals.Sum(), s.scoreSum);
+        Assert.Equal(finals.Max(), s.maxScore);
+        Assert.Equal(s.scoreSum, host.Runtime.Settings.GetInt("LIFETIMESCORE"));
+        Assert.Equal(s.maxScore, host.Runtime.Settings.GetInt("HIGHSCORE"));
+    }
+
+    [Fact]
     public void The_same_seed_plays_the_same_game()
     {
         var a = Run(seed: 11, frames: 2500, firstRun: false);
