@@ -158,6 +158,7 @@ internal static class Soak
             }
             if (kept) keptValues++;
             foreach (var kv in now) last[kv.Key] = kv.Value;
+            if ((i + 1) % 50 == 0) Console.Error.WriteLine($"kill: {i + 1} of {o.Kill} kills done");
         }
 
         var damaged = Directory.GetFiles(dir, "settings.db.damaged*");
