@@ -31,8 +31,8 @@ public class TurnEndTests
     /// <summary>Runs one frame too short for a physics step: what was pushed then is still owed at the next step.</summary>
     private static void StepWithoutPhysics(HeadlessHost host)
     {
-        float frame = host.FrameSeconds;
-        host.FrameSeconds = 0.001f;
+        double frame = host.FrameSeconds;
+        host.FrameSeconds = 0.001;
         host.Step();
         host.FrameSeconds = frame;
     }
