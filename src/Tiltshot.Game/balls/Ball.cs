@@ -11,7 +11,8 @@ namespace Tiltshot.Game;
 ///
 /// Every turn ends: a ball leaves play at most maxFlightSeconds + maxHomeSeconds of game time
 /// after its launch. A ball still flying after maxFlightSeconds (looping where neither a
-/// brick nor the bouncer breaks its path) is called home as a follower. A caught ball is held
+/// brick nor the bouncer breaks its path) is called home as a follower, its collider off so
+/// that the bricks between it and the launch point do not hold it back. A caught ball is held
 /// by the return alone: its velocity is cleared every frame, so a push that was still on its
 /// way when it was caught (a bouncer's, a launch's) moves it for one physics step at most.
 /// A caught ball that has not got home after maxHomeSeconds cannot get home (the launch point
@@ -86,6 +87,7 @@ public sealed class Ball : Component
         returningToPointer = false;
         waitingAsFirst = false;
         released = false;
+        childCollider.Enabled = true;
         rigidBody.velocity = Vector2.Zero;
     }
 
@@ -249,6 +251,8 @@ public sealed class Ball : Component
     {
         var p = rigidBody.Transform.Position;
         Log.Warning($"A ball flew for {maxFlightSeconds:0.#} s without coming back; it was called home from ({p.X:0.##}, {p.Y:0.##}).");
+        // Straight home from wherever it is, through the bricks: it touches nothing on the way.
+        childCollider.Enabled = false;
         FollowHome();
     }
 

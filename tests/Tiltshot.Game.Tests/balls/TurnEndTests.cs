@@ -104,6 +104,31 @@ public class TurnEndTests
 
     public enum Stuck { FliesForever, FollowerCannotArrive, LaunchPointNeverArrives }
 
+    [Fact]
+    public void A_ball_called_home_from_above_the_bricks_goes_straight_through_them()
+    {
+        using var host = FiredAndDone(1);
+        StuckFixer.instance.maxOnlyBoundHits = int.MaxValue;
+        var ball = BallAt(0);
+        ball.Transform.Position = new Vector3(0.5f, 0f, 0f);
+        ball.rigidBody.velocity = new Vector2(16f, 0f);
+        // A solid bar the width of the field between the ball and the launch point.
+        var bar = new SceneObject("TestBrickBar", host.Runtime);
+        bar.Transform.Position = new Vector3(0f, -3f, 0f);
+        bar.AddComponent<BoxCollider2D>().size = new Vector2(20f, 0.5f);
+
+        host.StepSeconds(ball.maxFlightSeconds);
+        Assert.True(ball.returningToPointer, "not called home");
+        // Home well before the home deadline: through the bar, not held above it.
+        Assert.True(host.StepUntil(() => !InPlay(ball), maxFrames: 60 * 3), $"held at {ball.Transform.Position}");
+
+        // Fired again from the pool, it meets the bricks as before.
+        host.Step(180);
+        FireUp(host);
+        Assert.Same(ball, BallAt(0));
+        Assert.True(ball.childCollider.Enabled);
+    }
+
     [Theory]
     [InlineData(Stuck.FliesForever)]
     [InlineData(Stuck.FollowerCannotArrive)]
