@@ -37,11 +37,15 @@ public sealed class AutoplaySession : IStatsSource
     {
         var o = new SceneObject("Autoplayer", runtime);
         if (play) o.AddComponent<Autoplayer>();
-        o.AddComponent<PlayStatsRecorder>().stats = Stats;
+        recorder = o.AddComponent<PlayStatsRecorder>();
+        recorder.stats = Stats;
     }
+
+    private PlayStatsRecorder? recorder;
 
     public void CollectStats(IDictionary<string, double> counters)
     {
+        if (recorder != null && !recorder.IsDestroyed && ScoreHandler.instance != null && !ScoreHandler.instance.IsDestroyed) recorder.CatchUp();
         foreach (var kv in Stats.Values()) counters[kv.Key] = kv.Value;
     }
 }

@@ -35,6 +35,24 @@ public sealed class PlayStatsRecorder : Component
         lastAmmos = ShootHandler.instance.ammos;
     }
 
+    /// <summary>
+    /// Takes in a score raised after this frame's count (by a routine at the end of the frame), so
+    /// the figures written at exit agree with the stored ones.
+    /// </summary>
+    public void CatchUp()
+    {
+        var s = stats;
+        int score = ScoreHandler.instance.score;
+        if (score > s.maxScore) s.maxScore = score;
+        if (score > gameScore) gameScore = score;
+        s.scoreSum = finishedScores + gameScore;
+        if (turnOpen)
+        {
+            double seconds = Time.TimeAsDouble - turnStartedAt;
+            if (seconds > s.longestTurnSeconds) s.longestTurnSeconds = seconds;
+        }
+    }
+
     protected override void LateUpdate()
     {
         var s = stats;

@@ -188,6 +188,13 @@ public class AutoplayTests
         Assert.Equal(finals.Max(), s.maxScore);
         Assert.Equal(s.scoreSum, host.Runtime.Settings.GetInt("LIFETIMESCORE"));
         Assert.Equal(s.maxScore, host.Runtime.Settings.GetInt("HIGHSCORE"));
+
+        // A row that comes after the frame's count, right before the run stops, still counts.
+        ScoreHandler.instance.increaseScore(1);
+        var written = new Dictionary<string, double>();
+        session.CollectStats(written);
+        Assert.Equal(host.Runtime.Settings.GetInt("LIFETIMESCORE"), written["scoreSum"]);
+        Assert.Equal(host.Runtime.Settings.GetInt("HIGHSCORE"), written["maxScore"]);
     }
 
     [Fact]
