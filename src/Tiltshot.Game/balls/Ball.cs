@@ -11,10 +11,11 @@ namespace Tiltshot.Game;
 ///
 /// Every turn ends: a ball leaves play at most maxFlightSeconds + maxHomeSeconds of game time
 /// after its launch. A ball still flying after maxFlightSeconds (looping where neither a
-/// brick nor the bouncer breaks its path) is called home as a follower, its collider off so
-/// that the bricks between it and the launch point do not hold it back. A caught ball is held
-/// by the return alone: its velocity is cleared every frame, so a push that was still on its
-/// way when it was caught (a bouncer's, a launch's) moves it for one physics step at most.
+/// brick nor the bouncer breaks its path) is called home as a follower. A caught ball is held
+/// by the return alone: its collider is off, so no brick holds it back or pushes it out (a
+/// called-home ball crosses the rows, and bricks come down to the launch point at a game over),
+/// and its velocity is cleared every frame, so a push that was still on its way when it was
+/// caught (a bouncer's, a launch's) moves it for one physics step at most.
 /// A caught ball that has not got home after maxHomeSeconds cannot get home (the launch point
 /// never reaches it, or it never reaches the launch point): it is taken out of play where it is.
 /// </summary>
@@ -232,6 +233,7 @@ public sealed class Ball : Component
         if (!collidedWithSomething) return;
         rigidBody.velocity = Vector2.Zero;
         returningToPointer = true;
+        childCollider.Enabled = false;
         waitingAsFirst = true;
         caughtAt = Time.TimeAsDouble;
         var pointer = Pointer.instance;
@@ -242,6 +244,8 @@ public sealed class Ball : Component
     private void FollowHome()
     {
         returningToPointer = true;
+        // Straight home through whatever stands in the way: it touches nothing on the way.
+        childCollider.Enabled = false;
         caughtAt = Time.TimeAsDouble;
         RunRoutine(moveToPointer());
     }
@@ -251,8 +255,6 @@ public sealed class Ball : Component
     {
         var p = rigidBody.Transform.Position;
         Log.Warning($"A ball flew for {maxFlightSeconds:0.#} s without coming back; it was called home from ({p.X:0.##}, {p.Y:0.##}).");
-        // Straight home from wherever it is, through the bricks: it touches nothing on the way.
-        childCollider.Enabled = false;
         FollowHome();
     }
 

@@ -129,6 +129,23 @@ public class TurnEndTests
         Assert.True(ball.childCollider.Enabled);
     }
 
+    [Fact]
+    public void A_follower_caught_inside_a_brick_at_the_launch_point_still_gets_home()
+    {
+        using var host = FiredAndDone(2);
+        Land(BallAt(0), -3f, 0.2f);
+        host.Step();
+        // Rows that came down to the bottom line: a solid block over the launch point's height.
+        var py = Pointer.instance.Transform.Position.Y;
+        var block = new SceneObject("TestBrick", host.Runtime);
+        block.Transform.Position = new Vector3(1.5f, py, 0f);
+        block.AddComponent<BoxCollider2D>().size = new Vector2(1.2f, 1.2f);
+        var follower = BallAt(1);
+        Land(follower, 1.5f, 0.1f);
+
+        Assert.True(host.StepUntil(() => !InPlay(follower), maxFrames: 60 * 2), $"held at {follower.Transform.Position}");
+    }
+
     [Theory]
     [InlineData(Stuck.FliesForever)]
     [InlineData(Stuck.FollowerCannotArrive)]
