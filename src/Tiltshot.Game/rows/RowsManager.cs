@@ -70,6 +70,13 @@ public sealed class RowsManager : Component
                 if (phase == 1)
                 {
                     if (BallsContainer.instance.childCount() >= 1) return true;
+                    // The game may have ended while the balls were out: the last ones coming home
+                    // then bring no row and no point (a second chance goes on from here).
+                    if (GameManager.instance.gameState != GameState.game)
+                    {
+                        phase = 0;
+                        return true;
+                    }
                     manager.CreateNewRow();
                     manager.RunRoutine(manager.TranslateRowsDown());
                     ScoreHandler.instance.increaseScore(1);

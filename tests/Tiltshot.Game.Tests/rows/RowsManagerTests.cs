@@ -21,6 +21,37 @@ public class RowsManagerTests
         Assert.True(RowsManager.instance.isScrollingRows);
     }
 
+    [Theory]
+    [InlineData("over")]   // the game-over screen stays up
+    [InlineData("menu")]   // the player has gone back to the menu
+    [InlineData("chance")] // a second chance: play goes on, and the turn ends as any other
+    public void Balls_coming_home_after_the_game_ended_bring_no_row_and_no_point(string then)
+    {
+        using var host = RowsFixture.StartedGame();
+        RowsFixture.SettleRows(host);
+        Play.FireUp(host);
+        Assert.True(host.StepUntil(() => Play.BallsInPlay > 0, 60));
+        host.Step(5); // the turn is under way: the spawn routine waits for the balls to come home
+        int score = ScoreHandler.instance.score, rows = RowsFixture.Rows.Count;
+        long lifetime = ScoreHandler.instance.lifetimeScore;
+
+        GameManager.instance.GameOver();
+        if (then == "menu") GUIManager.instance.ShowMainMenuGUI();
+        if (then == "chance")
+        {
+            RowsManager.instance.DestroyFirstRow();
+            GameManager.instance.gameState = GameState.game;
+            rows--;
+        }
+        Assert.True(host.StepUntil(() => Play.BallsInPlay == 0, 20_000));
+        host.Step(120);
+
+        int more = then == "chance" ? 1 : 0;
+        Assert.Equal(score + more, ScoreHandler.instance.score);
+        Assert.Equal(lifetime + more, ScoreHandler.instance.lifetimeScore);
+        Assert.Equal(rows + more, RowsFixture.Rows.Count);
+    }
+
     [Fact]
     public void No_row_comes_while_a_ball_is_in_play_and_one_comes_per_volley()
     {
