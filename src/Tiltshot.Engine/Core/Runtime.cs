@@ -91,6 +91,9 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Services of the machine the game runs on (folders, addresses, captures); nothing headless.</summary>
     public IPlatform Platform { get; set; } = new NullPlatform();
+
+    /// <summary>The ads service; none (no adverts, no videos ever loaded) unless the program or a test puts one in.</summary>
+    public IAdsService? Ads { get; set; }
     public FramePhase Phase { get; private set; }
     public long FixedStepCount { get; private set; }
 
@@ -631,6 +634,8 @@ public sealed class Runtime : IDisposable
     {
         Routines.StopAllRoutines();
         Settings.Dispose();
+        // The ads service's thread ends with the run.
+        (Ads as IDisposable)?.Dispose();
     }
 }
 

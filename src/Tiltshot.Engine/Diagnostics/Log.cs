@@ -11,6 +11,8 @@ public enum LogLevel { Debug, Info, Warning, Error }
 public sealed class Log
 {
     private readonly object gate = new();
+
+    public Log() => GC.KeepAlive(writer);
     private readonly List<string> recent = new();
     private StreamWriter? file;
     private long suppressed;
@@ -24,7 +26,11 @@ public sealed class Log
     /// <summary>The last messages, newest last (kept for tests and crash reports).</summary>
     public IReadOnlyList<string> RecentMessages
     {
-        get { lock (gate) return recent.ToArray(); }
+        get
+        {
+            WriteQueued();
+            lock (gate) return recent.ToArray();
+        }
     }
 
     public string? FilePath { get; private set; }
@@ -55,6 +61,7 @@ public sealed class Log
 
     public void CloseFile()
     {
+        WriteQueued();
         lock (gate)
         {
             file?.Dispose();
@@ -91,11 +98,92 @@ public sealed class Log
         return true;
     }
 
+    // Lines queued by the frame, written on the shared writer thread (or by the next reader).
+    private readonly (long utcTicks, string message)[] queued = new (long, string)[256];
+    private int queuedCount;
+    private bool waitingForWriter;
+    private static readonly object writerGate = new();
+    private static readonly List<Log> logsToWrite = new(16);
+    private static readonly SemaphoreSlim writerWake = new(0);
+    // Started with the first log, so the first queued line costs the frame nothing.
+    private static readonly Thread writer = StartWriter();
+
+    private static Thread StartWriter()
+    {
+        var t = new Thread(WriteQueuedLogs) { IsBackground = true, Name = "Log writer" };
+        t.Start();
+        return t;
+    }
+
+    /// <summary>
+    /// An info line from the game's frame, which must not allocate: the text (made beforehand) is
+    /// queued with its time and written on a writer thread shared by every log, in order. A
+    /// queue full of 256 lines drops the line and counts it in <see cref="SuppressedFaults"/>.
+    /// </summary>
+    public void InfoFromFrame(string message)
+    {
+        if (LogLevel.Info < MinimumLevel) return;
+        bool wake;
+        lock (gate)
+        {
+            if (queuedCount == queued.Length)
+            {
+                Interlocked.Increment(ref suppressed);
+                return;
+            }
+            queued[queuedCount++] = (DateTime.UtcNow.Ticks, message);
+            wake = !waitingForWriter;
+            waitingForWriter = true;
+        }
+        if (!wake) return;
+        lock (writerGate) logsToWrite.Add(this);
+        writerWake.Release();
+    }
+
+    private static void WriteQueuedLogs()
+    {
+        var taken = new List<Log>(16);
+        while (true)
+        {
+            writerWake.Wait();
+            lock (writerGate)
+            {
+                taken.AddRange(logsToWrite);
+                logsToWrite.Clear();
+            }
+            foreach (var log in taken) log.WriteQueued();
+            taken.Clear();
+        }
+    }
+
+    /// <summary>Writes the lines the frame queued, oldest first.</summary>
+    private void WriteQueued()
+    {
+        lock (gate)
+        {
+            for (int i = 0; i < queuedCount; i++)
+            {
+                var (ticks, message) = queued[i];
+                queued[i] = default;
+                WriteLine(LogLevel.Info, message, new DateTime(ticks, DateTimeKind.Utc).ToLocalTime(), console: true);
+            }
+            queuedCount = 0;
+            waitingForWriter = false;
+        }
+    }
+
     public void Write(LogLevel level, string message) => Write(level, message, console: true);
 
     private void Write(LogLevel level, string message, bool console)
     {
         if (level < MinimumLevel) return;
+        // Lines the frame queued come first, so the log keeps its order.
+        if (queuedCount > 0) WriteQueued();
+        WriteLine(level, message, DateTime.Now, console);
+    }
+
+    private void WriteLine(LogLevel level, string message, DateTime time, bool console)
+    {
         string tag = level switch
         {
             LogLevel.Debug => "debug",
@@ -103,7 +191,7 @@ public sealed class Log
             LogLevel.Warning => "warning",
             _ => "error",
         };
-        string line = $"{DateTime.Now:HH:mm:ss.fff} [{tag}] {message}";
+        string line = $"{time:HH:mm:ss.fff} [{tag}] {message}";
         lock (gate)
         {
             recent.Add(line);

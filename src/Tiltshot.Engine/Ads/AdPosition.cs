@@ -1,0 +1,4 @@
+namespace Tiltshot.Engine;
+
+/// <summary>Where a banner view sits on the screen.</summary>
+public enum AdPosition { Top, Bottom, TopLeft, TopRight, BottomLeft, BottomRight }

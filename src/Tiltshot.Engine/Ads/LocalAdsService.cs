@@ -1,0 +1,367 @@
+using System.Numerics;
+
+namespace Tiltshot.Engine;
+
+/// <summary>
+/// An ads service that runs on the machine itself and behaves as a network's would: every load
+/// takes <see cref="LatencySeconds"/> of real time and is filled with the chance
+/// <see cref="FillRate"/>; the rewarded video plays a short house advert with a countdown, pays
+/// only when watched to its end and then waits for its close; interstitials are full-screen
+/// cards; banners are strips. Its events are raised on its own thread (<see cref="AdEventThread"/>).
+///
+/// Whether a load is filled is drawn from a child stream of the run's seed (the seed xor
+/// <see cref="StreamSalt"/>), never from the game's random source: a run with adverts sees the
+/// same game draws as one without. Times are the runtime's real time, which recordings keep, so a
+/// replay meets every event on the frame the recorded run did.
+/// </summary>
+public sealed class LocalAdsService : IAdsService, IFrameSystem, IDisposable
+{
+    public const ulong StreamSalt = 0xAD5E_ED5E_ED00_0001UL;
+    public const string VideoRootName = "RewardedVideoAd", InterstitialRootName = "InterstitialAd", BannerRootName = "BannerAd";
+    public const int BannerOrder = 900, InterstitialOrder = 1000, VideoOrder = 1010;
+    public const string NoFillMessage = "No fill";
+
+    private enum EventKind : byte { Loaded, FailedToLoad, Opening, Started, Closed, Rewarded, LeftApplication }
+
+    private readonly Runtime runtime;
+    private readonly object gate = new();
+    private readonly SeededRandom fills;
+    private readonly AdEventThread events;
+    private readonly LocalVideo video;
+    private readonly List<Interstitial> interstitials = new(4);
+    private Banner? banner;
+    // Made once, then shown and hidden: an advert in play allocates nothing.
+    private readonly VideoAdvert videoAdvert;
+    private readonly SceneObject interstitialCard;
+    private readonly SceneObject bannerStrip;
+    // Events seen but not yet raised, and the batch being raised; grown only when a frame sees many.
+    private EventKind[] pending = new EventKind[16], raising = new EventKind[16];
+    private int pendingCount, raisingCount;
+    private readonly Action raiseBatch;
+
+    public LocalAdsService(Runtime runtime, float fillRate = 1f, float latencySeconds = 1f, float videoSeconds = 6f, string advertiser = "Our games")
+    {
+        this.runtime = runtime;
+        FillRate = Math.Clamp(fillRate, 0f, 1f);
+        LatencySeconds = Math.Max(0f, latencySeconds);
+        VideoSeconds = Math.Max(1f, videoSeconds);
+        Advertiser = advertiser;
+        fills = new SeededRandom(runtime.Random.Seed ^ StreamSalt);
+        events = new AdEventThread(runtime.Log);
+        video = new LocalVideo(this);
+        raiseBatch = RaiseBatch;
+        videoAdvert = VideoAdvert.Build(runtime, advertiser, VideoSeconds, video.Finished, video.ClosedByPlayer);
+        videoAdvert.SceneObject.SetActive(false);
+        interstitialCard = BuildInterstitialCard(runtime, advertiser);
+        interstitialCard.SetActive(false);
+        bannerStrip = BuildBannerStrip(runtime, advertiser);
+        bannerStrip.SetActive(false);
+    }
+
+    /// <summary>Puts a local service into the runtime: it becomes its ads service and sees every frame.</summary>
+    public static LocalAdsService Install(Runtime runtime, float fillRate, float latencySeconds, string advertiser)
+    {
+        var service = new LocalAdsService(runtime, fillRate, latencySeconds, advertiser: advertiser);
+        runtime.Ads = service;
+        runtime.Systems.Add(service);
+        return service;
+    }
+
+    public float FillRate { get; }
+    public float LatencySeconds { get; }
+    /// <summary>How long the rewarded video runs before it pays.</summary>
+    public float VideoSeconds { get; }
+    /// <summary>The name the house adverts show.</summary>
+    public string Advertiser { get; }
+    public bool Initialized { get; private set; }
+    /// <summary>The thread the events are raised on.</summary>
+    public int EventThreadId => events.ManagedThreadId;
+
+    public IRewardedVideoAd RewardedVideo => video;
+
+    public void Initialize(string appId)
+    {
+        if (!Initialized) runtime.Log.Info($"Local ads service ready: fill rate {FillRate:0.##}, latency {LatencySeconds:0.##} s.");
+        Initialized = true;
+    }
+
+    /// <summary>The one strip on the screen belongs to the banner made last; one made before it no longer shows.</summary>
+    public IBannerView CreateBanner(string unitId, AdPosition position)
+    {
+        var made = new Banner(this, position);
+        lock (gate) banner = made;
+        bannerStrip.SetActive(false);
+        return made;
+    }
+
+    public IInterstitialAd CreateInterstitial(string unitId)
+    {
+        lock (gate)
+        {
+            // One shown or never filled is of no more use to its holder: it comes back as a new one.
+            for (int i = 0; i < interstitials.Count; i++)
+            {
+                if (interstitials[i].state != LoadState.Spent) continue;
+                interstitials[i].state = LoadState.None;
+                return interstitials[i];
+            }
+            var ad = new Interstitial(this);
+            interstitials.Add(ad);
+            return ad;
+        }
+    }
+
+    // ---- the frame ----------------------------------------------------------------------
+
+    /// <summary>After the frame's input and clicks: finishes the loads that are due and raises what this frame saw.</summary>
+    public void AfterInput(Runtime rt)
+    {
+        double now = runtime.Time.UnscaledTimeAsDouble;
+        lock (gate)
+        {
+            video.Advance(now);
+            for (int i = 0; i < interstitials.Count; i++) interstitials[i].Advance(now);
+            banner?.Advance(now);
+            if (pendingCount == 0) return;
+            (pending, raising) = (raising, pending);
+            raisingCount = pendingCount;
+            pendingCount = 0;
+        }
+        events.Raise(raiseBatch);
+    }
+
+    private void RaiseBatch()
+    {
+        for (int i = 0; i < raisingCount; i++)
+        {
+            try { video.Raise(raising[i]); }
+            catch (Exception e) { runtime.Log.Error($"A rewarded-video handler failed: {e}"); }
+        }
+        raisingCount = 0;
+    }
+
+    private void See(EventKind kind)
+    {
+        lock (gate)
+        {
+            if (pendingCount == pending.Length) Array.Resize(ref pending, pending.Length * 2);
+            if (raising.Length < pending.Length) Array.Resize(ref raising, pending.Length);
+            pending[pendingCount++] = kind;
+        }
+    }
+
+    /// <summary>Draws whether a load is filled, from the service's own stream.</summary>
+    private bool DrawFill()
+    {
+        if (FillRate >= 1f) return true;
+        if (FillRate <= 0f) return false;
+        return fills.Value < FillRate;
+    }
+
+    private double Now => runtime.Time.UnscaledTimeAsDouble;
+
+    public void Dispose() => events.Dispose();
+
+    // ---- the pieces ---------------------------------------------------------------------
+
+    private enum LoadState { None, Loading, Ready, Spent }
+
+    private sealed class LocalVideo(LocalAdsService service) : IRewardedVideoAd
+    {
+        private LoadState state;
+        private double due;
+        private bool filled;
+        private bool showing;
+
+        public event Action? Loaded, Opening, Started, Closed, LeftApplication;
+        public event Action<string>? FailedToLoad;
+        public event Action<AdReward>? Rewarded;
+
+        public void Load(AdRequest request, string unitId)
+        {
+            lock (service.gate)
+            {
+                // One video at a time: a load already on its way or a video in hand stays as it is.
+                if (state is LoadState.Loading or LoadState.Ready) return;
+                state = LoadState.Loading;
+                due = service.Now + service.LatencySeconds;
+                filled = service.DrawFill();
+            }
+        }
+
+        public bool IsLoaded()
+        {
+            lock (service.gate) return state == LoadState.Ready;
+        }
+
+        public void Show()
+        {
+            lock (service.gate)
+            {
+                if (state != LoadState.Ready || showing) return;
+                state = LoadState.None;
+                showing = true;
+            }
+            service.videoAdvert.Begin();
+            service.See(EventKind.Opening);
+            service.See(EventKind.Started);
+        }
+
+        internal void Advance(double now)
+        {
+            if (state != LoadState.Loading || now < due) return;
+            state = filled ? LoadState.Ready : LoadState.None;
+            service.See(filled ? EventKind.Loaded : EventKind.FailedToLoad);
+        }
+
+        internal void Finished() => service.See(EventKind.Rewarded);
+
+        internal void ClosedByPlayer()
+        {
+            if (!showing) return;
+            showing = false;
+            service.videoAdvert.SceneObject.SetActive(false);
+            service.See(EventKind.Closed);
+        }
+
+        internal void Raise(EventKind kind)
+        {
+            switch (kind)
+            {
+                case EventKind.Loaded: Loaded?.Invoke(); break;
+                case EventKind.FailedToLoad: FailedToLoad?.Invoke(NoFillMessage); break;
+                case EventKind.Opening: Opening?.Invoke(); break;
+                case EventKind.Started: Started?.Invoke(); break;
+                case EventKind.Closed: Closed?.Invoke(); break;
+                case EventKind.Rewarded: Rewarded?.Invoke(new AdReward("coins", 1)); break;
+                case EventKind.LeftApplication: LeftApplication?.Invoke(); break;
+            }
+        }
+    }
+
+    private sealed class Interstitial(LocalAdsService service) : IInterstitialAd
+    {
+        internal LoadState state;
+        private double due;
+        private bool filled;
+
+        public void Load(AdRequest request)
+        {
+            lock (service.gate)
+            {
+                if (state != LoadState.None) return;
+                state = LoadState.Loading;
+                due = service.Now + service.LatencySeconds;
+                filled = service.DrawFill();
+            }
+        }
+
+        public bool IsLoaded()
+        {
+            lock (service.gate) return state == LoadState.Ready;
+        }
+
+        public void Show()
+        {
+            lock (service.gate)
+            {
+                if (state != LoadState.Ready) return;
+                state = LoadState.Spent;
+            }
+            service.interstitialCard.SetActive(true);
+        }
+
+        internal void Advance(double now)
+        {
+            if (state == LoadState.Loading && now >= due) state = filled ? LoadState.Ready : LoadState.Spent;
+        }
+
+    }
+
+    private static SceneObject BuildInterstitialCard(Runtime runtime, string advertiser)
+    {
+            var root = OverlayPieces.Root(runtime, InterstitialRootName, InterstitialOrder);
+            OverlayPieces.Backdrop(root, Color.FromBytes(0x0e, 0x12, 0x1c));
+            var card = OverlayPieces.Rect("Card", root, new Vector2(0f, -40f), new Vector2(900f, 1300f));
+            OverlayPieces.Image(card, Color.FromBytes(0x24, 0x2c, 0x44), corner: 0.08f);
+            OverlayPieces.Text("Tag", card, "Advertisement", new Vector2(0f, 560f), new Vector2(800f, 60f), 38f, Color.FromBytes(0x9a, 0xa4, 0xbf));
+            OverlayPieces.Text("Title", card, advertiser, new Vector2(0f, 250f), new Vector2(820f, 170f), 120f, Color.White);
+            OverlayPieces.Text("Line", card, "New looks for your balls every week", new Vector2(0f, 60f), new Vector2(800f, 120f), 52f, Color.FromBytes(0xd6, 0xdc, 0xea));
+            var stripe = OverlayPieces.Rect("Stripe", card, new Vector2(0f, -180f), new Vector2(700f, 24f));
+            OverlayPieces.Image(stripe, OverlayPieces.Accent, corner: 0.5f, blocksTouches: false);
+            OverlayPieces.Button("CloseButton", root, new Vector2(440f, 860f), new Vector2(110f, 110f), new Color(1f, 1f, 1f, 0.9f), "×", OverlayPieces.Ink,
+                SpriteShape.Circle, () => root.SetActive(false));
+            return root;
+    }
+
+    private sealed class Banner(LocalAdsService service, AdPosition position) : IBannerView
+    {
+        private LoadState state;
+        private double due;
+        private bool filled, hidden;
+
+        public AdPosition Position { get; } = position;
+
+        public void Load(AdRequest request)
+        {
+            lock (service.gate)
+            {
+                if (state != LoadState.None) return;
+                state = LoadState.Loading;
+                due = service.Now + service.LatencySeconds;
+                filled = service.DrawFill();
+            }
+        }
+
+        private bool Current => service.banner == this;
+
+        public void Show()
+        {
+            hidden = false;
+            if (Current && state == LoadState.Ready) service.bannerStrip.SetActive(true);
+        }
+
+        public void Hide()
+        {
+            hidden = true;
+            if (Current) service.bannerStrip.SetActive(false);
+        }
+
+        internal void Advance(double now)
+        {
+            if (state != LoadState.Loading || now < due) return;
+            state = filled ? LoadState.Ready : LoadState.Spent;
+            if (!filled) return;
+            PlaceStrip(service.bannerStrip, Position);
+            service.bannerStrip.SetActive(!hidden);
+        }
+    }
+
+    private const float BannerHeight = 90f;
+
+    private static SceneObject BuildBannerStrip(Runtime runtime, string advertiser)
+    {
+        var root = OverlayPieces.Root(runtime, BannerRootName, BannerOrder);
+        var band = OverlayPieces.Rect("Strip", root, Vector2.Zero, new Vector2(1080f, BannerHeight));
+        OverlayPieces.Image(band, Color.FromBytes(0xf4, 0xf5, 0xf8), SpriteShape.Rectangle, 0f);
+        var text = OverlayPieces.Text("Text", band, advertiser + " · Ad", Vector2.Zero, new Vector2(1040f, BannerHeight), 40f, OverlayPieces.Ink);
+        text.SceneObject.GetComponent<RectTransform>()!.Stretch(20f, 0f, 20f, 0f);
+        return root;
+    }
+
+    /// <summary>Full width at the top or bottom edge, or half width in a corner.</summary>
+    private static void PlaceStrip(SceneObject root, AdPosition position)
+    {
+            bool top = position is AdPosition.Top or AdPosition.TopLeft or AdPosition.TopRight;
+            float width = position is AdPosition.Top or AdPosition.Bottom ? 1080f : 540f;
+            float x = position switch
+            {
+                AdPosition.TopLeft or AdPosition.BottomLeft => -270f,
+                AdPosition.TopRight or AdPosition.BottomRight => 270f,
+                _ => 0f,
+            };
+            var band = root.FindChild("Strip")!.GetComponent<RectTransform>()!;
+            band.anchoredPosition = new Vector2(x, top ? 960f - BannerHeight / 2f : -960f + BannerHeight / 2f);
+            band.sizeDelta = new Vector2(width, BannerHeight);
+    }
+}
