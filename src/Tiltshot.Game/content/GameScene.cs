@@ -49,6 +49,10 @@ public static class GameScene
         colors.brickColorOnMinLife = GameLayout.BrickMinLife;
         managers.AddComponent<RowsManager>();
 
+        var ads = new SceneObject("AdNetworks", runtime).AddComponent<AdNetworks>();
+        ads.LoadInterstitialEveryXCalls = 3;
+        ads.bannersPosition = AdNetworks.BannersPosition.Bottom;
+
         var balls = new SceneObject("BallsContainer", runtime);
         balls.AddComponent<BallsContainer>();
         var effects = new SceneObject("GraphicEffectsContainer", runtime);

@@ -24,6 +24,12 @@ public sealed class GameManager : Component
         // The state is still the old one while resetting, so the spawn routine waits a frame.
         ResetGame();
         GUIManager.instance?.tutorialGUI?.ShowIfNeverAppeared();
+        var ads = AdNetworks.instance;
+        if (ads != null)
+        {
+            ads.ShowBanner();
+            ads.StartUp();
+        }
         gameState = GameState.game;
     }
 
@@ -41,9 +47,14 @@ public sealed class GameManager : Component
     /// <summary>Ends the game; every call does all of it again (several bricks may reach the line in one step).</summary>
     public void GameOver()
     {
+        AdNetworks.instance?.HideBanner();
         gameState = GameState.gameover;
         SoundsManager.instance.PlayGameOverAudio();
-        // No rewarded video is ever ready yet, so the second chance is not offered here.
+        if (AdNetworks.IsRewardedVideoLoaded() && !oneMoreChanceUsed)
+        {
+            GUIManager.instance?.ShowOneMoreChanceGUI();
+            return;
+        }
         GUIManager.instance?.ShowGameOverGUI();
         if (MainMenuGUI.instance != null) MainMenuGUI.instance.pauseMenu = false;
     }

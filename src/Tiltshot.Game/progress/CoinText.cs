@@ -13,6 +13,8 @@ public sealed class CoinText : Component
 
     protected override void Awake() => coinText = GetComponent<TextLabel>();
 
+    protected override void Start() => AdNetworks.instance?.ShowBanner();
+
     protected override void Update()
     {
         if (coinText == null || ScoreHandler.instance == null) return;

@@ -28,17 +28,27 @@ public class GUIManager : Component
 
     public void HidePauseGUI() => pauseGUI?.Deactivate();
 
-    public void ShowOneMoreChanceGUI() => GUICanvas.ShowScreen(oneMoreChanceGUI);
+    public void ShowOneMoreChanceGUI()
+    {
+        if (oneMoreChanceGUI != null && !oneMoreChanceGUI.SceneObject.ActiveSelf && AdNetworks.instance != null)
+            Interlocked.Increment(ref ServiceStats.Of(Runtime).secondChancesOffered);
+        GUICanvas.ShowScreen(oneMoreChanceGUI);
+    }
 
     public void HideOneMoreChanceGUI() => GUICanvas.HideScreen(oneMoreChanceGUI);
 
-    /// <summary>Opens the ball shop (the interstitial before it comes with the ads front).</summary>
-    public void ShowShopGUI() => ShopHandler.instance?.Activate();
+    /// <summary>Opens the ball shop; the ads front may put an interstitial over it.</summary>
+    public void ShowShopGUI()
+    {
+        ShopHandler.instance?.Activate();
+        AdNetworks.instance?.ShowInterstitial();
+    }
 
     /// <summary>Back to the menu: the state becomes menu and the main menu is shown.</summary>
     public void ShowMainMenuGUI()
     {
         if (GameManager.instance != null) GameManager.instance.gameState = GameState.menu;
         GUICanvas.ShowScreen(mainMenuGUI);
+        AdNetworks.instance?.ShowInterstitial();
     }
 }

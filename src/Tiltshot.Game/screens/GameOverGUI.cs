@@ -24,7 +24,8 @@ public class GameOverGUI : Component
     /// <summary>Asks for coins by video; the button can be pressed once per showing of the screen.</summary>
     public void OnGetCoinButtonClick()
     {
-        // The ads front starts the video and grants the coins from the flag.
+        // The ads front grants the coins from the flag once the video has been watched.
+        AdNetworks.instance?.showRewardAd();
         isGameOver = true;
         OneMoreChanceGUI.isOneMoreChance = false;
         if (GetCoinButton != null) GetCoinButton.interactable = false;

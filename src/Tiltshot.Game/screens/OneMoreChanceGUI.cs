@@ -23,7 +23,8 @@ public class OneMoreChanceGUI : Component
 
     public void OnOneMoreChanceButtonClick()
     {
-        // The ads front starts the video and grants the second chance from the flag.
+        // The ads front grants the second chance from the flag once the video has been watched.
+        AdNetworks.instance?.showRewardAd();
         isOneMoreChance = true;
         GameOverGUI.isGameOver = false;
     }

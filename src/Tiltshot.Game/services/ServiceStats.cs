@@ -1,0 +1,36 @@
+using Tiltshot.Engine;
+
+namespace Tiltshot.Game;
+
+/// <summary>
+/// The outside services' counters for the stats file, one set per runtime kept across scene
+/// loads. Counted from the ads service's thread as well as the game's.
+/// </summary>
+public sealed class ServiceStats : IStatsSource
+{
+    public long secondChancesOffered;
+    public long secondChancesUsed;
+    public long rewardCoins;
+    public long interstitialsShown;
+    public long videosFailedToLoad;
+
+    /// <summary>The runtime's set, added to its stats sources on first use.</summary>
+    public static ServiceStats Of(Runtime runtime)
+    {
+        var sources = runtime.StatsSources;
+        for (int i = 0; i < sources.Count; i++)
+            if (sources[i] is ServiceStats s) return s;
+        var stats = new ServiceStats();
+        sources.Add(stats);
+        return stats;
+    }
+
+    public void CollectStats(IDictionary<string, double> counters)
+    {
+        counters["secondChancesOffered"] = Interlocked.Read(ref secondChancesOffered);
+        counters["secondChancesUsed"] = Interlocked.Read(ref secondChancesUsed);
+        counters["rewardCoins"] = Interlocked.Read(ref rewardCoins);
+        counters["interstitialsShown"] = Interlocked.Read(ref interstitialsShown);
+        counters["videosFailedToLoad"] = Interlocked.Read(ref videosFailedToLoad);
+    }
+}
