@@ -112,6 +112,7 @@ internal sealed class DesktopHost : IDisposable
                 runtime.InputSource = new MouseKeyboardInput(window);
             }
             runtime.Platform = new DesktopPlatform(dataDir, renderer, log);
+            LocalAdsService.Install(runtime, options.AdsFill, options.AdsLatency, "Tiltshot");
 
             if (recording != null) host.StartReplay(recording);
             if (options.Record != null)

@@ -18,10 +18,12 @@ internal static class Program
         var replay = new Option<string>("--replay") { Description = "Replay a recording exactly (in the window or headless).", HelpName = "FILE" };
         var stats = new Option<string>("--stats") { Description = "Write frame-time, memory and game counters as JSON at exit.", HelpName = "FILE" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player play through the real input path." };
+        var adsFill = new Option<float?>("--ads-fill") { Description = "The share of advert requests the local ads service fills, 0 to 1 (default 0.9).", HelpName = "0..1", CustomParser = ParseFill };
+        var adsLatency = new Option<float?>("--ads-latency") { Description = "Seconds an advert takes to load (default 1.5).", HelpName = "SECONDS", CustomParser = ParseLatency };
 
         var root = new RootCommand("Tiltshot, a portrait brick-breaker.")
         {
-            dataDir, seed, headless, frames, capture, record, replay, stats, autoplay,
+            dataDir, seed, headless, frames, capture, record, replay, stats, autoplay, adsFill, adsLatency,
         };
         root.SetAction(result => new GameRun(new ProgramOptions
         {
@@ -34,6 +36,8 @@ internal static class Program
             Replay = result.GetValue(replay),
             Stats = result.GetValue(stats),
             Autoplay = result.GetValue(autoplay),
+            AdsFill = result.GetValue(adsFill) ?? ProgramOptions.DefaultAdsFill,
+            AdsLatency = result.GetValue(adsLatency) ?? ProgramOptions.DefaultAdsLatency,
         }).Run());
         var parsed = root.Parse(args);
         // One line for a mistake on the command line; the full help only when asked for.
@@ -51,6 +55,22 @@ internal static class Program
         string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
         if (long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long n) && n >= 1) return n;
         r.AddError($"--frames takes a whole number of frames from 1 to {long.MaxValue}; \"{text}\" is not one.");
+        return null;
+    }
+
+    private static float? ParseFill(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float f) && f >= 0f && f <= 1f) return f;
+        r.AddError($"--ads-fill takes a share from 0 to 1, such as 0.9; \"{text}\" is not one.");
+        return null;
+    }
+
+    private static float? ParseLatency(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float f) && f >= 0f && f <= 600f) return f;
+        r.AddError($"--ads-latency takes seconds from 0 to 600, such as 1.5; \"{text}\" is not one.");
         return null;
     }
 

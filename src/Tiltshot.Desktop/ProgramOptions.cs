@@ -13,4 +13,10 @@ internal sealed record ProgramOptions
     public string? Replay { get; init; }
     public string? Stats { get; init; }
     public bool Autoplay { get; init; }
+
+    public const float DefaultAdsFill = 0.9f, DefaultAdsLatency = 1.5f;
+    /// <summary>The share of advert requests the local ads service fills.</summary>
+    public float AdsFill { get; init; } = DefaultAdsFill;
+    /// <summary>Real seconds an advert takes to load.</summary>
+    public float AdsLatency { get; init; } = DefaultAdsLatency;
 }
