@@ -67,6 +67,17 @@ public sealed class Autoplayer : Component
     private int targetScore;
     private int lastAimScore = int.MaxValue;
     private bool hurried, hurryDrawn;
+    // Adverts and rewards: what was decided for the offer, the video and the game-over screen in sight.
+    private bool chanceDecided, watchChance, chanceTried;
+    private bool videoDecided, closeVideoEarly;
+    private bool coinsDecided, takeCoins;
+
+    /// <summary>Second-chance offers in a hundred that are taken by watching the video.</summary>
+    public int watchChancePercent = 60;
+    /// <summary>Videos in a hundred closed before their end, which pays nothing.</summary>
+    public int closeVideoEarlyPercent = 15;
+    /// <summary>Game-over screens in a hundred on which the coins video is asked for.</summary>
+    public int takeCoinsPercent = 50;
 
     /// <summary>The score this game is played up to; 0 until the game's first aim.</summary>
     public int TargetScore => targetScore;
@@ -105,7 +116,8 @@ public sealed class Autoplayer : Component
             if (shopButton != null) TryPress(shopButton);
             return;
         }
-        if (step is Step.Idle or Step.Flying && PressScreenButton()) return;
+        if (PressAdvertButton()) return;
+        if (step is Step.Idle or Step.Flying && (PressRewardButton() || PressScreenButton())) return;
         if (manager.gameState != GameState.game)
         {
             step = Step.Idle;
@@ -129,6 +141,88 @@ public sealed class Autoplayer : Component
     {
         idleSeconds = 0f;
         GameManager.instance.StartGame();
+    }
+
+    /// <summary>
+    /// Deals with an advert or alert over the game: closes cards, and watches a video to its end
+    /// or closes it early; true while one is up, so nothing under it is touched.
+    /// </summary>
+    private bool PressAdvertButton()
+    {
+        var roots = Runtime.Roots;
+        SceneObject? video = null, card = null;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            if (!root.ActiveInHierarchy || root.IsDestroyed) continue;
+            if (root.Name == LocalAdsService.VideoRootName) video = root;
+            else if (root.Name is NativeAlert.RootName or LocalAdsService.InterstitialRootName) card = root;
+        }
+        if (video == null) videoDecided = false;
+        if (card != null)
+        {
+            PressChild(card);
+            return true;
+        }
+        if (video == null) return false;
+        if (!videoDecided)
+        {
+            videoDecided = true;
+            closeVideoEarly = aimRandom.Range(0, 100) < closeVideoEarlyPercent;
+        }
+        var advert = video.GetComponent<VideoAdvert>();
+        bool done = advert == null || advert.Paid;
+        // Early means after a look at it, not the frame it opened.
+        bool early = closeVideoEarly && advert != null && advert.Elapsed > 1.5;
+        if (done || early) PressChild(video);
+        return true;
+    }
+
+    private void PressChild(SceneObject root)
+    {
+        var close = root.FindChild("CloseButton") ?? root.FindChild("Card")?.FindChild("CloseButton");
+        var button = close?.GetComponent<Button>();
+        if (button != null) TryPress(button);
+    }
+
+    /// <summary>The rewarded videos: the second chance taken in some games, the coins asked for on some game-over screens.</summary>
+    private bool PressRewardButton()
+    {
+        var gui = GUIManager.instance;
+        if (gui == null) return false;
+        var chance = gui.oneMoreChanceGUI;
+        if (chance == null || !chance.SceneObject.ActiveSelf) chanceDecided = chanceTried = false;
+        else
+        {
+            if (!chanceDecided)
+            {
+                chanceDecided = true;
+                watchChance = aimRandom.Range(0, 100) < watchChancePercent;
+            }
+            // One try per offer: after a video closed early the offer is declined.
+            if (watchChance && !chanceTried)
+            {
+                var watch = chance.SceneObject.FindChild("WatchButton")?.GetComponentInChildren<Button>();
+                if (watch != null && TryPress(watch))
+                {
+                    if (pressing != null) chanceTried = true;
+                    return true;
+                }
+            }
+        }
+        var over = gui.gameOverGUI;
+        if (over == null || !over.SceneObject.ActiveSelf) coinsDecided = false;
+        else
+        {
+            if (!coinsDecided)
+            {
+                coinsDecided = true;
+                takeCoins = aimRandom.Range(0, 100) < takeCoinsPercent;
+            }
+            var coins = over.GetCoinButton;
+            if (takeCoins && coins != null && coins.IsUsable && TryPress(coins)) return true;
+        }
+        return false;
     }
 
     /// <summary>Taps the first usable exit button of a shown screen (a shop entrance first when a trip is due); true when it began a tap.</summary>
