@@ -1,4 +1,5 @@
 using Tiltshot.Engine;
+using Tiltshot.Game.Tests.Services;
 using static Tiltshot.Game.Tests.Screens.Screens;
 
 namespace Tiltshot.Game.Tests.Screens;
@@ -8,51 +9,10 @@ public class GameOverScreenTests
 {
     private const string Menu = "MainMenuGUI", Over = "GameOverGUI", Chance = "OneMoreChanceGUI", Pause = "PauseGUI";
 
-    /// <summary>
-    /// Stands in for the ads front: it says whether a rewarded video is ready and, once the
-    /// player has watched one, grants the reward on its next frame from the screens' flags.
-    /// </summary>
-    private sealed class StandInAds : Component
+    /// <summary>A game in play, with a scripted ads service under the real ads front.</summary>
+    private static (HeadlessHost host, ScriptedAdsService ads) Playing()
     {
-        public bool watched;
-        public int coinsGranted;
-
-        protected internal override void Update()
-        {
-            if (!watched) return;
-            watched = false;
-            if (OneMoreChanceGUI.isOneMoreChance)
-            {
-                GameManager.instance.gameState = GameState.game;
-                GameManager.instance.oneMoreChanceUsed = true;
-                OneMoreChanceGUI.isDestroy = true;
-            }
-            if (GameOverGUI.isGameOver)
-            {
-                coinsGranted = 80;
-                ScoreHandler.instance.increaseSpecialPoints(coinsGranted);
-                GameOverGUI.isGameOver = false;
-            }
-        }
-
-        /// <summary>What the game over does when a video is ready and the chance is unused.</summary>
-        public void GameOverWithVideoReady()
-        {
-            if (GameManager.instance.oneMoreChanceUsed)
-            {
-                GameManager.instance.GameOver();
-                return;
-            }
-            GameManager.instance.gameState = GameState.gameover;
-            GUIManager.instance.ShowOneMoreChanceGUI();
-        }
-    }
-
-    private static (HeadlessHost host, StandInAds ads) Playing()
-    {
-        ClearFlags();
-        var host = GameHost.Open();
-        var ads = new SceneObject("Ads", host.Runtime).AddComponent<StandInAds>();
+        var (host, ads) = ScriptedAdsService.Game();
         host.Step(90);
         Assert.True(Press(host, Menu, "PlayButton"));
         host.Step(30);
@@ -109,7 +69,9 @@ public class GameOverScreenTests
         host.Step(120);
         int coins = ScoreHandler.instance.specialPoints;
 
+        ads.Video.Ready = true;
         Assert.True(Press(host, Over, "GetCoinButton"));
+        Assert.Equal(1, ads.Video.Shows);
         Assert.True(GameOverGUI.isGameOver);
         Assert.False(OneMoreChanceGUI.isOneMoreChance);
         Assert.False(Press(host, Over, "GetCoinButton"));
@@ -117,9 +79,9 @@ public class GameOverScreenTests
         // The video ends after the screen was left: the coins still come.
         Assert.True(Press(host, Over, "PlayButton"));
         host.Step(60);
-        ads.watched = true;
+        ads.Video.Raise(ScriptedVideo.WatchedToTheEnd);
         host.Step();
-        Assert.Equal(coins + ads.coinsGranted, ScoreHandler.instance.specialPoints);
+        Assert.InRange(ScoreHandler.instance.specialPoints - coins, 70, 99);
 
         Assert.True(Press(host, Menu, "PlayButton"));
         host.Step(30);
@@ -133,7 +95,7 @@ public class GameOverScreenTests
     {
         var (host, ads) = Playing();
         using var _h = host;
-        ads.GameOverWithVideoReady();
+        GameOverWithVideoReady(ads);
         host.Step(90);
         Assert.True(Shown(host, Chance));
         Assert.True(MainMenuGUI.instance.pauseMenu, "the back key may still pause over the offer");
@@ -144,13 +106,13 @@ public class GameOverScreenTests
         host.Step(10);
         Assert.True(Shown(host, Chance), "the offer stays up until the video has been watched");
 
-        ads.watched = true;
+        ads.Video.Raise(ScriptedVideo.WatchedToTheEnd);
         host.Step(60);
         Assert.False(Shown(host, Chance));
         Assert.False(OneMoreChanceGUI.isDestroy);
         Assert.Equal(GameState.game, GameManager.instance.gameState);
 
-        ads.GameOverWithVideoReady();
+        GameOverWithVideoReady(ads);
         Assert.False(Shown(host, Chance));
         Assert.True(Shown(host, Over));
     }
@@ -160,7 +122,7 @@ public class GameOverScreenTests
     {
         var (host, ads) = Playing();
         using var _h = host;
-        ads.GameOverWithVideoReady();
+        GameOverWithVideoReady(ads);
         host.Step(120);
         int plays = host.Runtime.Audio.PlayCount;
         Assert.True(Press(host, Chance, "NoThanksButton"));
@@ -177,7 +139,7 @@ public class GameOverScreenTests
         Assert.True(Press(host, Menu, "PlayButton"));
         host.Step(30);
         Assert.False(GameManager.instance.oneMoreChanceUsed);
-        ads.GameOverWithVideoReady();
+        GameOverWithVideoReady(ads);
         Assert.True(Shown(host, Chance));
     }
 
@@ -186,11 +148,18 @@ public class GameOverScreenTests
     {
         var (host, ads) = Playing();
         using var _h = host;
-        ads.GameOverWithVideoReady();
+        GameOverWithVideoReady(ads);
         host.Step(60);
         host.PressKey(Key.Escape);
         host.Step();
         Assert.True(Shown(host, Pause));
         Assert.True(Shown(host, Chance));
+    }
+
+    /// <summary>A brick reaches the line with a video ready.</summary>
+    private static void GameOverWithVideoReady(ScriptedAdsService ads)
+    {
+        ads.Video.Ready = true;
+        GameManager.instance.GameOver();
     }
 }
