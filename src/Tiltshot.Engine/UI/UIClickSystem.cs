@@ -17,7 +17,8 @@ namespace Tiltshot.Engine;
 /// </summary>
 public sealed class UIClickSystem : IFrameSystem
 {
-    private readonly List<Canvas> canvases = new();
+    // Room for every canvas a scene and the system cards show at once, so a touch never grows it.
+    private readonly List<Canvas> canvases = new(64);
     private Button? pressed;
 
     /// <summary>Clicks made since the run began (tests and stats).</summary>

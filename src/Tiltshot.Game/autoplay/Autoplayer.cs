@@ -55,6 +55,9 @@ public sealed class Autoplayer : Component
     // Its own draws, from the run's seed: the game's random source then sees exactly the draws
     // of a player's game with the same touches, so a recorded autoplay session replays without it.
     private SeededRandom aimRandom = null!;
+    // The choices about adverts and rewards draw from a stream of their own, so the aims stay
+    // those of a run without adverts.
+    private SeededRandom adRandom = null!;
     private AutoplayInput input = null!;
     private ShopVisit shopVisit = null!;
     private Step step;
@@ -86,6 +89,7 @@ public sealed class Autoplayer : Component
     {
         var rt = Runtime;
         aimRandom = new SeededRandom(rt.Random.Seed ^ 0x5EED_A17A_9A7E_0001UL);
+        adRandom = new SeededRandom(rt.Random.Seed ^ 0x5EED_AD5C_40CE_0002UL);
         if (rt.InputSource is AutoplayInput existing) input = existing;
         else
         {
@@ -168,7 +172,7 @@ public sealed class Autoplayer : Component
         if (!videoDecided)
         {
             videoDecided = true;
-            closeVideoEarly = aimRandom.Range(0, 100) < closeVideoEarlyPercent;
+            closeVideoEarly = adRandom.Range(0, 100) < closeVideoEarlyPercent;
         }
         var advert = video.GetComponent<VideoAdvert>();
         bool done = advert == null || advert.Paid;
@@ -197,7 +201,7 @@ public sealed class Autoplayer : Component
             if (!chanceDecided)
             {
                 chanceDecided = true;
-                watchChance = aimRandom.Range(0, 100) < watchChancePercent;
+                watchChance = adRandom.Range(0, 100) < watchChancePercent;
             }
             // One try per offer: after a video closed early the offer is declined.
             if (watchChance && !chanceTried)
@@ -217,7 +221,7 @@ public sealed class Autoplayer : Component
             if (!coinsDecided)
             {
                 coinsDecided = true;
-                takeCoins = aimRandom.Range(0, 100) < takeCoinsPercent;
+                takeCoins = adRandom.Range(0, 100) < takeCoinsPercent;
             }
             var coins = over.GetCoinButton;
             if (takeCoins && coins != null && coins.IsUsable && TryPress(coins)) return true;
