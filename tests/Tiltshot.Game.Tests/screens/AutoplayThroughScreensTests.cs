@@ -21,7 +21,9 @@ public class AutoplayThroughScreensTests
 
         GameManager.instance.GameOver();
         Assert.True(host.StepUntil(() => GameManager.instance.gameState == GameState.game, 60 * 30));
-        Assert.Equal(4, host.Runtime.UI.ClickCount); // game-over play, menu play
+        // game-over play, menu play; and when it asked for coins with no video ready, that button and the alert's close
+        Assert.Contains(host.Runtime.UI.ClickCount, new[] { 4, 6 });
+        Assert.False(NativeAlert.Prepare(host.Runtime).IsShown);
         Assert.Equal(2, session.Stats.games);
         host.Step(60); // the menu's way out
         Assert.Null(host.Find("GameOverGUI"));
