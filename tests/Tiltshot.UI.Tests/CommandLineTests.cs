@@ -14,6 +14,13 @@ public class CommandLineTests
     [InlineData("--seed", "abc")]
     [InlineData("--seed", "-1")]
     [InlineData("--seed", "18446744073709551616")] // 2^64
+    [InlineData("--ads-fill", "1.5")]
+    [InlineData("--ads-fill", "-0.1")]
+    [InlineData("--ads-fill", "NaN")]
+    [InlineData("--ads-fill", "half")]
+    [InlineData("--ads-latency", "-1")]
+    [InlineData("--ads-latency", "1e3")]
+    [InlineData("--ads-latency", "601")]
     public void A_bad_number_is_answered_with_one_line_and_exit_code_1(string option, string value)
     {
         string dir = Path.Combine(Path.GetTempPath(), "tiltshot-cli-" + Guid.NewGuid().ToString("n"));
@@ -43,6 +50,22 @@ public class CommandLineTests
             Assert.Equal(0, run.ExitCode);
             Assert.Contains(run.Lines, l => l.Contains("seed 18446744073709551615"));
             Assert.Contains(run.Lines, l => l.Contains("Stopped after 3 frames"));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void The_ads_settings_are_taken_and_reach_the_local_ads_service()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "tiltshot-cli-" + Guid.NewGuid().ToString("n"));
+        try
+        {
+            using var run = ProgramProcess.Run("--headless", "--data-dir", dir, "--ads-fill", "0.25", "--ads-latency", "0", "--frames", "400");
+            Assert.Equal(0, run.ExitCode);
+            Assert.Contains(run.Lines, l => l.Contains("fill rate 0.25, latency 0 s"));
         }
         finally
         {

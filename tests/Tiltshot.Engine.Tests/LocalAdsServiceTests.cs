@@ -1,0 +1,171 @@
+using System.Numerics;
+using Tiltshot.Engine;
+
+namespace Tiltshot.Engine.Tests;
+
+/// <summary>The local ads service: seeded fill, load latency, the video's reward and close, and the thread its events come on.</summary>
+public class LocalAdsServiceTests
+{
+    /// <summary>What a subscriber saw, with the thread each event came on.</summary>
+    private sealed class Seen
+    {
+        public readonly List<string> events = new();
+        public readonly HashSet<int> threads = new();
+
+        public Seen(IRewardedVideoAd video)
+        {
+            void Add(string e) { lock (events) { events.Add(e); threads.Add(Environment.CurrentManagedThreadId); } }
+            video.Loaded += () => Add("loaded");
+            video.FailedToLoad += m => Add("failed " + m);
+            video.Opening += () => Add("opening");
+            video.Started += () => Add("started");
+            video.Closed += () => Add("closed");
+            video.Rewarded += _ => Add("rewarded");
+        }
+    }
+
+    private static (HeadlessHost host, LocalAdsService ads) Host(ulong seed, float fill, float latency)
+    {
+        var host = new HeadlessHost(seed: seed);
+        var ads = LocalAdsService.Install(host.Runtime, fill, latency, "House");
+        host.Step();
+        return (host, ads);
+    }
+
+    /// <summary>Loads one after the other, as the front does after each failure; true for each one filled.</summary>
+    private static List<bool> Fills(ulong seed, float fill, int loads)
+    {
+        var (host, ads) = Host(seed, fill, 0f);
+        using var _ = host;
+        var seen = new Seen(ads.RewardedVideo);
+        var result = new List<bool>();
+        for (int i = 0; i < loads; i++)
+        {
+            ads.RewardedVideo.Load(new AdRequest(), "unit");
+            host.Step();
+            result.Add(ads.RewardedVideo.IsLoaded());
+            if (ads.RewardedVideo.IsLoaded())
+            {
+                ads.RewardedVideo.Show();
+                host.Runtime.Find(LocalAdsService.VideoRootName)!.FindChild(VideoAdvert.CloseButtonName)!.GetComponent<Button>()!.Click();
+                host.Step();
+            }
+        }
+        Assert.DoesNotContain(Environment.CurrentManagedThreadId, seen.threads);
+        return result;
+    }
+
+    [Theory]
+    [InlineData(0f, 0, 0)]
+    [InlineData(1f, 40, 40)]
+    [InlineData(0.5f, 10, 30)]
+    public void Fill_follows_the_rate_and_the_seed_and_leaves_the_games_draws_alone(float fill, int atLeast, int atMost)
+    {
+        var a = Fills(7, fill, 40);
+        Assert.Equal(a, Fills(7, fill, 40));
+        Assert.InRange(a.Count(f => f), atLeast, atMost);
+
+        var (host, _) = Host(7, fill, 0f);
+        using var _h = host;
+        Assert.Equal(new SeededRandom(7).NextUInt(), host.Runtime.Random.NextUInt());
+    }
+
+    [Fact]
+    public void A_load_takes_the_latency_in_real_time_and_then_reports_on_the_services_thread()
+    {
+        var (host, ads) = Host(1, 1f, 0.5f);
+        using var _ = host;
+        var seen = new Seen(ads.RewardedVideo);
+        host.Runtime.Time.TimeScale = 0f; // a paused game does not hold the network back
+        ads.RewardedVideo.Load(new AdRequest(), "unit");
+        host.StepSeconds(0.45f);
+        Assert.False(ads.RewardedVideo.IsLoaded());
+        Assert.Empty(seen.events);
+        host.StepSeconds(0.1f);
+        Assert.True(ads.RewardedVideo.IsLoaded());
+        Assert.Equal(["loaded"], seen.events);
+        Assert.Equal([ads.EventThreadId], seen.threads);
+    }
+
+    [Fact]
+    public void The_video_pays_at_the_end_of_its_countdown_and_closes_when_the_player_says()
+    {
+        var (host, ads) = Host(1, 1f, 0f);
+        using var _ = host;
+        var seen = new Seen(ads.RewardedVideo);
+        ads.RewardedVideo.Load(new AdRequest(), "unit");
+        host.Step();
+        ads.RewardedVideo.Show();
+        Assert.False(ads.RewardedVideo.IsLoaded(), "a shown video is used up");
+        var overlay = host.Runtime.Find(LocalAdsService.VideoRootName)!;
+        var countdown = overlay.FindChild(VideoAdvert.CountdownName)!.GetComponent<UIText>()!;
+        host.Step();
+        Assert.Equal("Reward in 6", countdown.text);
+        host.StepSeconds(ads.VideoSeconds - 0.2f);
+        Assert.Equal(["loaded", "opening", "started"], seen.events);
+        host.StepSeconds(0.3f);
+        Assert.Equal(["loaded", "opening", "started", "rewarded"], seen.events);
+        Assert.StartsWith("Reward earned", countdown.text);
+        host.Step(120);
+        Assert.True(overlay.ActiveSelf, "it waits for its close");
+
+        // Closed through its button, as a player does.
+        var close = overlay.FindChild(VideoAdvert.CloseButtonName)!;
+        var at = overlay.GetComponent<Canvas>()!.CanvasToScreen(close.GetComponent<RectTransform>()!.CanvasRect().center);
+        host.Tap(at.X, at.Y);
+        host.Step(2);
+        Assert.False(overlay.ActiveSelf);
+        Assert.Equal(["loaded", "opening", "started", "rewarded", "closed"], seen.events);
+        Assert.DoesNotContain(Environment.CurrentManagedThreadId, seen.threads);
+    }
+
+    [Fact]
+    public void A_video_closed_before_its_end_pays_nothing_and_a_second_show_needs_a_new_load()
+    {
+        var (host, ads) = Host(1, 1f, 0f);
+        using var _ = host;
+        var seen = new Seen(ads.RewardedVideo);
+        ads.RewardedVideo.Load(new AdRequest(), "unit");
+        host.Step();
+        ads.RewardedVideo.Show();
+        ads.RewardedVideo.Show();
+        host.StepSeconds(2f);
+        var overlay = host.Runtime.Find(LocalAdsService.VideoRootName)!;
+        overlay.FindChild(VideoAdvert.CloseButtonName)!.GetComponent<Button>()!.Click();
+        host.StepSeconds(ads.VideoSeconds);
+        Assert.Equal(["loaded", "opening", "started", "closed"], seen.events);
+        Assert.False(overlay.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_advert_takes_every_touch_so_nothing_under_it_is_pressed()
+    {
+        var (host, ads) = Host(1, 1f, 0f);
+        using var _ = host;
+        var under = new SceneObject("Under", host.Runtime);
+        under.AddComponent<Canvas>();
+        under.AddComponent<RectTransform>();
+        var piece = new SceneObject("Button", under);
+        piece.AddComponent<RectTransform>().Stretch();
+        piece.AddComponent<UIImage>();
+        var button = piece.AddComponent<Button>();
+        int clicks = 0;
+        button.AddClickHandler(() => clicks++);
+        var interstitial = ads.CreateInterstitial("unit");
+        interstitial.Load(new AdRequest());
+        host.Step();
+        interstitial.Show();
+        host.Tap(100, 300);
+        host.Step(2);
+        Assert.Equal(0, clicks);
+        var card = host.Runtime.Find(LocalAdsService.InterstitialRootName)!;
+        var close = card.FindChild("CloseButton")!;
+        var at = card.GetComponent<Canvas>()!.CanvasToScreen(close.GetComponent<RectTransform>()!.CanvasRect().center);
+        host.Tap(at.X, at.Y);
+        host.Step(2);
+        Assert.False(card.ActiveSelf);
+        host.Tap(100, 300);
+        host.Step(2);
+        Assert.Equal(1, clicks);
+    }
+}
