@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tiltshot.Engine;
 using Tiltshot.Game;
 
@@ -64,6 +65,7 @@ internal sealed class DesktopHost : IDisposable
         if (recording != null && options.Seed != null && options.Seed != recording.Seed)
             log.Warning($"--seed {options.Seed} is ignored: the replay uses the recorded seed {recording.Seed}.");
         bool autoplay = recording?.Autoplay ?? options.Autoplay;
+        var (adsFill, adsLatency) = AdsSettings(options, recording, log);
 
         DataFolderLock? folderLock = null;
         bool openedLog = false;
@@ -112,12 +114,17 @@ internal sealed class DesktopHost : IDisposable
                 runtime.InputSource = new MouseKeyboardInput(window);
             }
             runtime.Platform = new DesktopPlatform(dataDir, renderer, log);
-            LocalAdsService.Install(runtime, options.AdsFill, options.AdsLatency, "Tiltshot");
+            LocalAdsService.Install(runtime, adsFill, adsLatency, "Tiltshot");
 
             if (recording != null) host.StartReplay(recording);
             if (options.Record != null)
             {
-                try { host.StartRecording(options.Record, autoplay); }
+                var launch = new Dictionary<string, string>
+                {
+                    [AdsFillKey] = adsFill.ToString("R", CultureInfo.InvariantCulture),
+                    [AdsLatencyKey] = adsLatency.ToString("R", CultureInfo.InvariantCulture),
+                };
+                try { host.StartRecording(options.Record, autoplay, launch); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                 {
                     throw new RecordingException($"The recording {options.Record} cannot be written: {e.Message}");
@@ -140,6 +147,25 @@ internal sealed class DesktopHost : IDisposable
             throw;
         }
     }
+
+    private const string AdsFillKey = "ads-fill", AdsLatencyKey = "ads-latency";
+
+    /// <summary>The local ads service's settings: a replay's recorded ones (the command line's are then ignored, with a warning when they differ).</summary>
+    private static (float fill, float latency) AdsSettings(ProgramOptions options, SessionRecording? recording, Log log)
+    {
+        if (recording == null) return (options.AdsFill, options.AdsLatency);
+        float fill = Recorded(recording, AdsFillKey, ProgramOptions.DefaultAdsFill, 0f, 1f);
+        float latency = Recorded(recording, AdsLatencyKey, ProgramOptions.DefaultAdsLatency, 0f, 600f);
+        if (options.AdsFill != ProgramOptions.DefaultAdsFill && options.AdsFill != fill)
+            log.Warning($"--ads-fill {options.AdsFill.ToString(CultureInfo.InvariantCulture)} is ignored: the replay uses the recorded {fill.ToString(CultureInfo.InvariantCulture)}.");
+        if (options.AdsLatency != ProgramOptions.DefaultAdsLatency && options.AdsLatency != latency)
+            log.Warning($"--ads-latency {options.AdsLatency.ToString(CultureInfo.InvariantCulture)} is ignored: the replay uses the recorded {latency.ToString(CultureInfo.InvariantCulture)}.");
+        return (fill, latency);
+    }
+
+    private static float Recorded(SessionRecording recording, string key, float fallback, float min, float max) =>
+        recording.LaunchValues.TryGetValue(key, out var text)
+        && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v >= min && v <= max ? v : fallback;
 
     /// <summary>Writes the recording's end and closes it; the number of frames it holds, or null without one.</summary>
     public long? FinishRecording()

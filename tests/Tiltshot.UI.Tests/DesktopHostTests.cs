@@ -55,6 +55,29 @@ public class DesktopHostTests
     }
 
     [Fact]
+    public void A_replay_meets_the_ads_service_the_recorded_run_did_whatever_its_command_line_says()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "tiltshot-host-" + Guid.NewGuid().ToString("n"));
+        try
+        {
+            string rec = Path.Combine(dir, "run.tiltrec");
+            var recorded = new ProgramOptions { Headless = true, Autoplay = true, Seed = 4, Frames = 900, DataDir = Path.Combine(dir, "data"), Record = rec, Stats = Path.Combine(dir, "a.json"), AdsFill = 0.3f, AdsLatency = 0.25f };
+            Assert.Equal(0, new GameRun(recorded).Run());
+            string? hash = ReadJson(recorded.Stats).GetProperty("stateHash").GetString();
+
+            using var game = DesktopHost.Open(new ProgramOptions { Headless = true, Replay = rec, DataDir = Path.Combine(dir, "other"), AdsFill = 1f });
+            var ads = Assert.IsType<LocalAdsService>(game.Runtime.Ads);
+            Assert.Equal((0.3f, 0.25f), (ads.FillRate, ads.LatencySeconds));
+            while (game.Host.Step()) { }
+            Assert.Equal(hash, StateHash.ComputeText(game.Runtime));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void A_test_replays_the_programs_recording_frame_by_frame_to_the_same_state()
     {
         string dir = Path.Combine(Path.GetTempPath(), "tiltshot-host-" + Guid.NewGuid().ToString("n"));

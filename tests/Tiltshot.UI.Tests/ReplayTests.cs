@@ -162,7 +162,7 @@ public class ReplayTests
     [Theory]
     [InlineData("foreign", "is not a Tiltshot recording")]
     [InlineData("empty", "is not a Tiltshot recording")]
-    [InlineData("newer format", "format 2")]
+    [InlineData("newer format", "format 3")]
     [InlineData("truncated", "damaged or incomplete")]
     [InlineData("one byte flipped", "damaged or incomplete")]
     [InlineData("missing", "cannot be read")]
@@ -181,7 +181,7 @@ public class ReplayTests
             {
                 case "foreign": data = "PNG? no, a text file\n"u8.ToArray(); break;
                 case "empty": data = Array.Empty<byte>(); break;
-                case "newer format": data[8] = 2; break;
+                case "newer format": data[8] = 3; break;
                 case "truncated": data = data[..(data.Length / 2)]; break;
                 case "one byte flipped": data[data.Length / 2] ^= 0x10; break;
                 case "missing": File.Delete(path); break;

@@ -40,7 +40,8 @@ public sealed class HeadlessHost : IDisposable
     public SessionReplay StartReplay(SessionRecording recording) => Replay = new SessionReplay(Runtime, recording);
 
     /// <summary>Records every frame from the next one on to the file (written whole when the host is disposed, or by disposing the recorder).</summary>
-    public SessionRecorder StartRecording(string path, bool autoplay = false) => Recorder = new SessionRecorder(Runtime, path, autoplay);
+    public SessionRecorder StartRecording(string path, bool autoplay = false, IReadOnlyDictionary<string, string>? launchValues = null) =>
+        Recorder = new SessionRecorder(Runtime, path, autoplay, launchValues);
 
     /// <summary>Runs one frame; false, with nothing run, once a replay is over.</summary>
     public bool Step() => RunFrame(FrameSeconds);

@@ -22,7 +22,7 @@ public sealed class SessionRecorder : IFrameSystem, IDisposable
     private bool finished;
 
     /// <summary>Starts a recording of the runtime from its current seed, screen and settings.</summary>
-    public SessionRecorder(Runtime runtime, string path, bool autoplay = false)
+    public SessionRecorder(Runtime runtime, string path, bool autoplay = false, IReadOnlyDictionary<string, string>? launchValues = null)
     {
         this.runtime = runtime;
         var header = new SessionRecording
@@ -32,6 +32,7 @@ public sealed class SessionRecorder : IFrameSystem, IDisposable
             Autoplay = autoplay,
             IntSettings = new Dictionary<string, long>(runtime.Settings.IntValues),
             TextSettings = new Dictionary<string, string>(runtime.Settings.TextValues),
+            LaunchValues = launchValues != null ? new Dictionary<string, string>(launchValues) : new(),
         };
         string? dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);

@@ -16,7 +16,7 @@ namespace Tiltshot.Engine;
 /// </summary>
 public sealed class SessionRecording
 {
-    public const ushort FormatVersion = 1;
+    public const ushort FormatVersion = 2;
 
     /// <summary>
     /// The largest side of a recorded screen: the desktop renderer draws nothing bigger, and a
@@ -36,6 +36,11 @@ public sealed class SessionRecording
     public bool Autoplay { get; init; }
     public Dictionary<string, long> IntSettings { get; init; } = new();
     public Dictionary<string, string> TextSettings { get; init; } = new();
+    /// <summary>
+    /// How the program was set up beyond the seed, where that changes what the game meets (the
+    /// program's own names and values, such as an outside service's settings); a replay takes these.
+    /// </summary>
+    public Dictionary<string, string> LaunchValues { get; init; } = new();
 
     public int FrameCount => elapsed.Count;
     public double Elapsed(int frame) => elapsed[frame];
@@ -81,6 +86,8 @@ public sealed class SessionRecording
             foreach (var kv in IntSettings) { w.Write(kv.Key); w.Write(kv.Value); }
             w.Write(TextSettings.Count);
             foreach (var kv in TextSettings) { w.Write(kv.Key); w.Write(kv.Value); }
+            w.Write(LaunchValues.Count);
+            foreach (var kv in LaunchValues) { w.Write(kv.Key); w.Write(kv.Value); }
         }
         output.Write(ms.GetBuffer(), 0, (int)ms.Length);
     }
@@ -147,11 +154,15 @@ public sealed class SessionRecording
             n = r.ReadInt32();
             if (n < 0 || n > 100_000) throw Damaged(name);
             for (int i = 0; i < n; i++) texts[r.ReadString()] = r.ReadString();
+            var launch = new Dictionary<string, string>();
+            n = r.ReadInt32();
+            if (n < 0 || n > 1000) throw Damaged(name);
+            for (int i = 0; i < n; i++) launch[r.ReadString()] = r.ReadString();
             if (!(screen.X >= 1 && screen.Y >= 1)) throw Damaged(name);
             if (screen.X > MaxScreenSide || screen.Y > MaxScreenSide)
                 throw new RecordingException($"{name} asks for a {screen.X} × {screen.Y} screen; the largest this program draws is {MaxScreenSide} × {MaxScreenSide}.");
 
-            var rec = new SessionRecording { Seed = seed, ScreenSize = screen, Autoplay = (flags & 1) != 0, IntSettings = ints, TextSettings = texts };
+            var rec = new SessionRecording { Seed = seed, ScreenSize = screen, Autoplay = (flags & 1) != 0, IntSettings = ints, TextSettings = texts, LaunchValues = launch };
             Span<RecordedInput> frame = stackalloc RecordedInput[255];
             while (ms.Position < ms.Length)
             {
