@@ -115,6 +115,8 @@ internal sealed class DesktopHost : IDisposable
             }
             runtime.Platform = new DesktopPlatform(dataDir, renderer, log);
             LocalAdsService.Install(runtime, adsFill, adsLatency, "Tiltshot");
+            // Scores are kept where the settings are; a run that keeps nothing keeps them in memory.
+            runtime.GameServices = new LocalGameServices(runtime, settings.IsPersistent ? dataDir : null);
 
             if (recording != null) host.StartReplay(recording);
             if (options.Record != null)

@@ -94,6 +94,9 @@ public sealed class Runtime : IDisposable
 
     /// <summary>The ads service; none (no adverts, no videos ever loaded) unless the program or a test puts one in.</summary>
     public IAdsService? Ads { get; set; }
+
+    /// <summary>The game-services platform (sign-in, leaderboards); none unless the program or a test puts one in.</summary>
+    public IGameServices? GameServices { get; set; }
     public FramePhase Phase { get; private set; }
     public long FixedStepCount { get; private set; }
 
@@ -636,6 +639,7 @@ public sealed class Runtime : IDisposable
         Settings.Dispose();
         // The ads service's thread ends with the run.
         (Ads as IDisposable)?.Dispose();
+        (GameServices as IDisposable)?.Dispose();
     }
 }
 

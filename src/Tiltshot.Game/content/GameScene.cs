@@ -52,6 +52,7 @@ public static class GameScene
         var ads = new SceneObject("AdNetworks", runtime).AddComponent<AdNetworks>();
         ads.LoadInterstitialEveryXCalls = 3;
         ads.bannersPosition = AdNetworks.BannersPosition.Bottom;
+        new SceneObject("Leaderboard", runtime).AddComponent<Leaderboard>().googlePlayLeaderboardID = "tiltshot.best";
 
         var balls = new SceneObject("BallsContainer", runtime);
         balls.AddComponent<BallsContainer>();

@@ -251,7 +251,7 @@ public static class ScreensContent
 
         // The leaderboard and sharing are bound when they arrive; until then they do nothing.
         var shop = CaptionedButton("ShopButton", screen, new Vector2(-270f, -290f), 140f, Palette.Orange, Icons.Shop, "SHOP", gameOver.OnBallShopClick);
-        var board = CaptionedButton("LeaderboardButton", screen, new Vector2(0f, -290f), 140f, Palette.Blue, Icons.Leaderboard, "RANKS", null);
+        var board = CaptionedButton("LeaderboardButton", screen, new Vector2(0f, -290f), 140f, Palette.Blue, Icons.Leaderboard, "RANKS", Pressed(gameOver.OnLeaderboardButtonClick));
         var share = CaptionedButton("ShareButton", screen, new Vector2(270f, -290f), 140f, Palette.Violet, Icons.Share, "SHARE", null);
         SlidingElement(shop.piece, canvas, SpawnFromSide.Side.left, 0.6f);
         SlidingElement(board.piece, canvas, SpawnFromSide.Side.bottom, 0.7f);

@@ -12,6 +12,8 @@ public sealed class GameManager : Component
     public GameState gameState = GameState.menu;
     /// <summary>True once the second chance has been taken or declined in this game.</summary>
     public bool oneMoreChanceUsed;
+    /// <summary>True once this game's final score went to the leaderboard; several bricks on the line in one step end it once.</summary>
+    public bool scoreReported;
 
     protected override void Awake()
     {
@@ -36,6 +38,7 @@ public sealed class GameManager : Component
     public void ResetGame()
     {
         oneMoreChanceUsed = false;
+        scoreReported = false;
         ScoreHandler.instance.reset();
         RowsManager.instance.Reset();
         ShootHandler.instance.Reset();
@@ -54,6 +57,11 @@ public sealed class GameManager : Component
         {
             GUIManager.instance?.ShowOneMoreChanceGUI();
             return;
+        }
+        if (!scoreReported)
+        {
+            scoreReported = true;
+            Leaderboard.instance?.reportScore(ScoreHandler.instance.score);
         }
         GUIManager.instance?.ShowGameOverGUI();
         if (MainMenuGUI.instance != null) MainMenuGUI.instance.pauseMenu = false;

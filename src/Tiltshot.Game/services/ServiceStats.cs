@@ -13,6 +13,7 @@ public sealed class ServiceStats : IStatsSource
     public long rewardCoins;
     public long interstitialsShown;
     public long videosFailedToLoad;
+    public long scoresReported;
 
     /// <summary>The runtime's set, added to its stats sources on first use.</summary>
     public static ServiceStats Of(Runtime runtime)
@@ -32,5 +33,6 @@ public sealed class ServiceStats : IStatsSource
         counters["rewardCoins"] = Interlocked.Read(ref rewardCoins);
         counters["interstitialsShown"] = Interlocked.Read(ref interstitialsShown);
         counters["videosFailedToLoad"] = Interlocked.Read(ref videosFailedToLoad);
+        counters["scoresReported"] = Interlocked.Read(ref scoresReported);
     }
 }

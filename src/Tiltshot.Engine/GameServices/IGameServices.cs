@@ -1,0 +1,12 @@
+namespace Tiltshot.Engine;
+
+/// <summary>The game-services platform: the local player's sign-in, leaderboards and their screen.</summary>
+public interface IGameServices
+{
+    /// <summary>Signs the local player in; the callback says whether it worked, and may come on another thread.</summary>
+    void SignIn(Action<bool> done);
+    /// <summary>Reports a score; the callback says whether it was kept, and may come on another thread.</summary>
+    void ReportScore(long score, string leaderboardId, Action<bool> done);
+    /// <summary>Shows the service's own screen for the leaderboard, over the game.</summary>
+    void ShowLeaderboard(string leaderboardId);
+}

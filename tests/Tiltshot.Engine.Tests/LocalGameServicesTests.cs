@@ -1,0 +1,86 @@
+using Tiltshot.Engine;
+
+namespace Tiltshot.Engine.Tests;
+
+/// <summary>The local leaderboard: 64-bit scores kept in the data folder, the ten best with the newest marked, and its screen.</summary>
+public class LocalGameServicesTests
+{
+    private static string TempDir() => Path.Combine(Path.GetTempPath(), "tiltshot-board-" + Guid.NewGuid().ToString("n"));
+
+    private static void Report(LocalGameServices s, long score, string board = "best")
+    {
+        using var done = new ManualResetEventSlim();
+        bool kept = false;
+        s.ReportScore(score, board, ok => { kept = ok; done.Set(); });
+        Assert.True(done.Wait(TimeSpan.FromSeconds(10)));
+        Assert.True(kept);
+    }
+
+    [Fact]
+    public void Scores_are_kept_in_the_data_folder_and_the_best_ten_come_back_with_the_newest_marked()
+    {
+        string dir = TempDir();
+        try
+        {
+            using (var host = new HeadlessHost())
+            {
+                using var s = new LocalGameServices(host.Runtime, dir);
+                bool? signedIn = null;
+                s.SignIn(ok => signedIn = ok);
+                Assert.True(signedIn);
+                foreach (long v in new long[] { 5, 0, long.MaxValue, 12, 7, 7, 3, 40, 1, 2, 9, 6 }) Report(s, v);
+                Report(s, 4000, "other board's");
+                Report(s, 8);
+            }
+            using var again = new HeadlessHost();
+            using var reopened = new LocalGameServices(again.Runtime, dir);
+            var top = reopened.TopScores("best", LocalGameServices.Shown);
+            Assert.Equal([long.MaxValue, 40, 12, 9, 8, 7, 7, 6, 5, 3], top.Select(e => e.Score));
+            Assert.All(top, e => Assert.InRange(e.ReportedAt, DateTime.UtcNow.AddMinutes(-5), DateTime.UtcNow.AddMinutes(1)));
+            // the newest report of the last run is no longer "new" for a fresh one
+            Assert.DoesNotContain(top, e => e.Newest);
+            Report(reopened, 10);
+            Assert.Single(reopened.TopScores("best", 10), e => e.Newest && e.Score == 10);
+            Assert.Equal([4000L], reopened.TopScores("other board's", 10).Select(e => e.Score));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void Without_a_folder_the_scores_stay_in_memory()
+    {
+        using var host = new HeadlessHost();
+        using var s = new LocalGameServices(host.Runtime, null);
+        Report(s, -3);
+        Assert.Equal([-3L], s.TopScores("best", 10).Select(e => e.Score));
+    }
+
+    [Fact]
+    public void Its_screen_lists_the_scores_and_closes_with_its_button_or_the_back_key()
+    {
+        using var host = new HeadlessHost();
+        using var s = new LocalGameServices(host.Runtime, null);
+        Report(s, 17);
+        Report(s, 23);
+        s.ShowLeaderboard("best");
+        host.Step();
+        var screen = host.Find(LocalGameServices.ScreenName)!;
+        var card = screen.FindChild("Card")!;
+        Assert.Equal("23", card.FindChild("Row1")!.FindChild("Score")!.GetComponent<UIText>()!.text);
+        Assert.Equal("17", card.FindChild("Row2")!.FindChild("Score")!.GetComponent<UIText>()!.text);
+        Assert.Null(card.FindChild("Row3"));
+        host.PressKey(Key.Escape);
+        host.Step(2);
+        Assert.Null(host.Find(LocalGameServices.ScreenName));
+
+        s.ShowLeaderboard("best");
+        host.Step();
+        screen = host.Find(LocalGameServices.ScreenName)!;
+        screen.FindChild("CloseButton")!.GetComponent<Button>()!.Click();
+        host.Step();
+        Assert.Null(host.Find(LocalGameServices.ScreenName));
+    }
+}
