@@ -53,6 +53,9 @@ public static class GameScene
         ads.LoadInterstitialEveryXCalls = 3;
         ads.bannersPosition = AdNetworks.BannersPosition.Bottom;
         new SceneObject("Leaderboard", runtime).AddComponent<Leaderboard>().googlePlayLeaderboardID = "tiltshot.best";
+        var rate = new SceneObject("RateManager", runtime).AddComponent<RateManager>();
+        rate.androidAppStoreUrl = GameLinks.StorePage;
+        rate.moreGamesUrl = GameLinks.MoreGames;
 
         var balls = new SceneObject("BallsContainer", runtime);
         balls.AddComponent<BallsContainer>();

@@ -141,10 +141,9 @@ public static class ScreensContent
             new GUIEffect[] { Grow(play), Pulse(playButton.SceneObject) },
             new GUIEffect[] { FadeOut(play, 4f) });
 
-        // Rating and the maker's page are bound when they arrive; until then they do nothing.
         var shop = CaptionedButton("ShopButton", screen, new Vector2(-270f, -390f), 150f, Palette.Orange, Icons.Shop, "SHOP", menu.OnShopButtonClick);
-        var rate = CaptionedButton("RateButton", screen, new Vector2(0f, -390f), 150f, Palette.Violet, Icons.Star, "RATE", null);
-        var more = CaptionedButton("MoreGamesButton", screen, new Vector2(270f, -390f), 150f, Palette.Blue, Icons.MoreGames, "MORE", null);
+        var rate = CaptionedButton("RateButton", screen, new Vector2(0f, -390f), 150f, Palette.Violet, Icons.Star, "RATE", Pressed(menu.OnRateButtonClick));
+        var more = CaptionedButton("MoreGamesButton", screen, new Vector2(270f, -390f), 150f, Palette.Blue, Icons.MoreGames, "MORE", Pressed(menu.OnMoreGamesButtonClick));
         SlidingElement(shop.piece, canvas, SpawnFromSide.Side.left, 0.55f);
         SlidingElement(rate.piece, canvas, SpawnFromSide.Side.bottom, 0.65f);
         SlidingElement(more.piece, canvas, SpawnFromSide.Side.right, 0.75f);
@@ -249,7 +248,7 @@ public static class ScreensContent
         gameOver.GetCoinButton = coins;
         SlidingElement(coins.SceneObject, canvas, SpawnFromSide.Side.left, 0.45f);
 
-        // The leaderboard and sharing are bound when they arrive; until then they do nothing.
+        // Sharing is bound when it arrives; until then it does nothing.
         var shop = CaptionedButton("ShopButton", screen, new Vector2(-270f, -290f), 140f, Palette.Orange, Icons.Shop, "SHOP", gameOver.OnBallShopClick);
         var board = CaptionedButton("LeaderboardButton", screen, new Vector2(0f, -290f), 140f, Palette.Blue, Icons.Leaderboard, "RANKS", Pressed(gameOver.OnLeaderboardButtonClick));
         var share = CaptionedButton("ShareButton", screen, new Vector2(270f, -290f), 140f, Palette.Violet, Icons.Share, "SHARE", null);

@@ -25,5 +25,9 @@ public class MainMenuGUI : Component
         GUIManager.instance.ShowShopGUI();
     }
 
+    public void OnRateButtonClick() => RateManager.instance?.rateGame();
+
+    public void OnMoreGamesButtonClick() => RateManager.instance?.moreGames();
+
     public void OnExitButtonClick() => Runtime.Quit();
 }
