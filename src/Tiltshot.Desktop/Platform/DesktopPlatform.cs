@@ -13,12 +13,12 @@ internal sealed class DesktopPlatform(string dataFolder, RaylibRenderer? rendere
 
     public string WorkingFolder { get; } = Directory.GetCurrentDirectory();
 
-    /// <summary>A folder under the system's temporary folder, made when first asked for.</summary>
+    /// <summary>The per-user cache folder (XDG cache on Linux), made when first asked for.</summary>
     public string TemporaryCachePath
     {
         get
         {
-            string path = Path.Combine(Path.GetTempPath(), "tiltshot-" + Environment.UserName);
+            string path = CacheFolder();
             try { Directory.CreateDirectory(path); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -26,6 +26,19 @@ internal sealed class DesktopPlatform(string dataFolder, RaylibRenderer? rendere
             }
             return path;
         }
+    }
+
+    /// <summary>$XDG_CACHE_HOME/tiltshot (else ~/.cache/tiltshot) on Linux, ~/Library/Caches/Tiltshot on macOS, %LOCALAPPDATA%\Tiltshot\Cache on Windows.</summary>
+    public static string CacheFolder()
+    {
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Tiltshot", "Cache");
+        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Caches", "Tiltshot");
+        string? xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        // Only an absolute path counts, as the XDG rules say; a relative one is ignored.
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg)) return Path.Combine(xdg, "tiltshot");
+        return Path.Combine(home, ".cache", "tiltshot");
     }
 
     /// <summary>The address as it is handed to the system's handler, or null when it is not a plain http or https address.</summary>
@@ -61,6 +74,36 @@ internal sealed class DesktopPlatform(string dataFolder, RaylibRenderer? rendere
             log.Error($"Opening {url} with {opener} failed: {e.Message}");
             return false;
         }
+    }
+
+    public bool OpenFolder(string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            log.Warning($"Not opening the folder {folder}: it does not exist.");
+            return false;
+        }
+        string opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        // No shell: the folder is a single argument of the opener.
+        var info = new ProcessStartInfo(opener) { UseShellExecute = false, CreateNoWindow = true };
+        info.ArgumentList.Add(Path.GetFullPath(folder));
+        try
+        {
+            using var p = Process.Start(info);
+            return p != null;
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            log.Error($"Opening the folder {folder} with {opener} failed: {e.Message}");
+            return false;
+        }
+    }
+
+    public bool CopyText(string text)
+    {
+        if (renderer == null) return false;
+        Raylib_cs.Raylib.SetClipboardText(text);
+        return true;
     }
 
     public CapturedImage? CaptureScreen()

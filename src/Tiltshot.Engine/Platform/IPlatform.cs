@@ -23,6 +23,12 @@ public interface IPlatform
     /// <summary>Opens an http or https address with the system's handler; false when refused or failed.</summary>
     bool OpenUrl(string address);
 
+    /// <summary>Opens a folder with the system's file manager; false when refused or failed.</summary>
+    bool OpenFolder(string folder);
+
+    /// <summary>Puts the text on the system's clipboard; false where there is none.</summary>
+    bool CopyText(string text);
+
     /// <summary>The last drawn frame of the screen as RGB, or null where nothing is drawn.</summary>
     CapturedImage? CaptureScreen();
 
@@ -37,6 +43,10 @@ public sealed class NullPlatform : IPlatform
     public string WorkingFolder { get; set; } = Directory.GetCurrentDirectory();
     public string DataFolder { get; set; } = Path.Combine(Path.GetTempPath(), "tiltshot-data");
     public List<string> OpenedAddresses { get; } = new();
+    public List<string> OpenedFolders { get; } = new();
+    public List<string> CopiedTexts { get; } = new();
+    /// <summary>What <see cref="CaptureScreen"/> gives; nothing unless a test puts a picture here.</summary>
+    public CapturedImage? Screen { get; set; }
 
     public bool OpenUrl(string address)
     {
@@ -44,6 +54,18 @@ public sealed class NullPlatform : IPlatform
         return false;
     }
 
-    public CapturedImage? CaptureScreen() => null;
+    public bool OpenFolder(string folder)
+    {
+        OpenedFolders.Add(folder);
+        return false;
+    }
+
+    public bool CopyText(string text)
+    {
+        CopiedTexts.Add(text);
+        return false;
+    }
+
+    public CapturedImage? CaptureScreen() => Screen;
     public CapturedImage? RenderCamera(Camera camera, int width, int height) => null;
 }

@@ -53,6 +53,7 @@ public static class GameScene
         ads.LoadInterstitialEveryXCalls = 3;
         ads.bannersPosition = AdNetworks.BannersPosition.Bottom;
         new SceneObject("Leaderboard", runtime).AddComponent<Leaderboard>().googlePlayLeaderboardID = "tiltshot.best";
+        new SceneObject("ShareManager", runtime).AddComponent<ShareManager>().shareMessage = GameLinks.ShareMessage;
         var rate = new SceneObject("RateManager", runtime).AddComponent<RateManager>();
         rate.androidAppStoreUrl = GameLinks.StorePage;
         rate.moreGamesUrl = GameLinks.MoreGames;

@@ -248,10 +248,9 @@ public static class ScreensContent
         gameOver.GetCoinButton = coins;
         SlidingElement(coins.SceneObject, canvas, SpawnFromSide.Side.left, 0.45f);
 
-        // Sharing is bound when it arrives; until then it does nothing.
         var shop = CaptionedButton("ShopButton", screen, new Vector2(-270f, -290f), 140f, Palette.Orange, Icons.Shop, "SHOP", gameOver.OnBallShopClick);
         var board = CaptionedButton("LeaderboardButton", screen, new Vector2(0f, -290f), 140f, Palette.Blue, Icons.Leaderboard, "RANKS", Pressed(gameOver.OnLeaderboardButtonClick));
-        var share = CaptionedButton("ShareButton", screen, new Vector2(270f, -290f), 140f, Palette.Violet, Icons.Share, "SHARE", null);
+        var share = CaptionedButton("ShareButton", screen, new Vector2(270f, -290f), 140f, Palette.Violet, Icons.Share, "SHARE", Pressed(gameOver.OnShareButtonClick));
         SlidingElement(shop.piece, canvas, SpawnFromSide.Side.left, 0.6f);
         SlidingElement(board.piece, canvas, SpawnFromSide.Side.bottom, 0.7f);
         SlidingElement(share.piece, canvas, SpawnFromSide.Side.right, 0.8f);

@@ -37,6 +37,8 @@ public class GameOverGUI : Component
         GUIManager.instance.ShowShopGUI();
     }
 
+    public void OnShareButtonClick() => ShareManager.instance?.share();
+
     public void OnLeaderboardButtonClick() => Leaderboard.instance?.showLeaderboard();
 
     public void OnPlayButtonClick()
