@@ -54,6 +54,7 @@ public static class GameScene
         ads.bannersPosition = AdNetworks.BannersPosition.Bottom;
         new SceneObject("Leaderboard", runtime).AddComponent<Leaderboard>().googlePlayLeaderboardID = "tiltshot.best";
         new SceneObject("ShareManager", runtime).AddComponent<ShareManager>().shareMessage = GameLinks.ShareMessage;
+        new SceneObject("TakeScreenshot", runtime).AddComponent<TakeScreenshot>();
         var rate = new SceneObject("RateManager", runtime).AddComponent<RateManager>();
         rate.androidAppStoreUrl = GameLinks.StorePage;
         rate.moreGamesUrl = GameLinks.MoreGames;

@@ -1,0 +1,102 @@
+using System.Collections;
+using Tiltshot.Engine;
+
+namespace Tiltshot.Game;
+
+/// <summary>
+/// A tool for the store listing: K renders the main camera into the six listing sizes, under
+/// "listing/..." of the working folder, as one numbered set that never overwrites an earlier one.
+/// The game stands still for the set, and the time scale in force before it comes back after.
+/// </summary>
+public sealed class TakeScreenshot : Component
+{
+    /// <summary>The listing's folders and sizes, in the order they are taken.</summary>
+    public static readonly (string folder, int width, int height)[] Targets =
+    [
+        ("3.5", 640, 960),
+        ("4", 640, 1096),
+        ("4.7", 750, 1334),
+        ("5.5", 1242, 2208),
+        ("ipad", 768, 1004),
+        ("ipadPRO", 2048, 2732),
+    ];
+
+    public const string ListingFolder = "listing";
+
+    /// <summary>Capture with width and height swapped.</summary>
+    public bool LandscapeScreenshots;
+    /// <summary>The number of the next set; its files are named by it.</summary>
+    public int currentscreenNumber;
+
+    private bool capturing;
+
+    /// <summary>True while a set is being taken.</summary>
+    public bool Capturing => capturing;
+
+    protected override void Update()
+    {
+        // A press during a set is ignored: a second set would take the stopped time scale for the one to restore.
+        if (Input.GetKeyDown(Key.K) && !capturing) StartRoutine(takeAllScreenShots());
+    }
+
+    private string Folder(string target) => Path.Combine(Runtime.Platform.WorkingFolder, ListingFolder, target);
+
+    public void CreateAllDirectories()
+    {
+        createDir(Path.Combine(Runtime.Platform.WorkingFolder, ListingFolder));
+        for (int i = 0; i < Targets.Length; i++) createDir(Folder(Targets[i].folder));
+        // A number taken in any of the folders is skipped, so no set overwrites a shot of another.
+        while (Taken(currentscreenNumber)) currentscreenNumber++;
+    }
+
+    private bool Taken(int number)
+    {
+        for (int i = 0; i < Targets.Length; i++)
+            if (File.Exists(FileOf(Folder(Targets[i].folder), number))) return true;
+        return false;
+    }
+
+    private static string FileOf(string folder, int number) => Path.Combine(folder, number.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png");
+
+    public void createDir(string dir)
+    {
+        try { Directory.CreateDirectory(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The folder {dir} cannot be made: {e.Message}");
+        }
+    }
+
+    public IEnumerator takeAllScreenShots()
+    {
+        capturing = true;
+        // The folders are made, and the next free number found, when a set is asked for: a run
+        // that takes none leaves the working folder as it was.
+        CreateAllDirectories();
+        float timeScale = Time.TimeScale;
+        Time.TimeScale = 0f;
+        try
+        {
+            for (int i = 0; i < Targets.Length; i++)
+            {
+                var shot = TakeHQScreenshot(Folder(Targets[i].folder), Targets[i].width, Targets[i].height);
+                while (shot.MoveNext()) yield return shot.Current;
+            }
+            currentscreenNumber++;
+        }
+        finally
+        {
+            Time.TimeScale = timeScale;
+            capturing = false;
+        }
+    }
+
+    public IEnumerator TakeHQScreenshot(string path, int resWidth, int resHeight)
+    {
+        if (LandscapeScreenshots) (resWidth, resHeight) = (resHeight, resWidth);
+        var camera = MainCamera;
+        var image = camera != null ? Runtime.Platform.RenderCamera(camera, resWidth, resHeight) : null;
+        if (image != null) PngEncoder.WriteFile(image, FileOf(path, currentscreenNumber), Log);
+        yield return null;
+    }
+}

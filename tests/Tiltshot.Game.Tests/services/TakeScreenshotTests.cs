@@ -1,0 +1,80 @@
+using System.Buffers.Binary;
+using Tiltshot.Engine;
+
+namespace Tiltshot.Game.Tests.Services;
+
+/// <summary>The store capture tool: numbered sets in the six listing folders, their sizes, and the time scale.</summary>
+public class TakeScreenshotTests
+{
+    /// <summary>A platform that renders a camera into a plain picture of the asked size, in a folder of its own.</summary>
+    private sealed class RenderingPlatform(string working) : IPlatform
+    {
+        public readonly List<(int w, int h, float timeScale)> renders = new();
+        public Runtime? runtime;
+        public string TemporaryCachePath => working;
+        public string WorkingFolder => working;
+        public string DataFolder => working;
+        public bool OpenUrl(string address) => false;
+        public bool OpenFolder(string folder) => false;
+        public bool CopyText(string text) => false;
+        public CapturedImage? CaptureScreen() => null;
+
+        public CapturedImage? RenderCamera(Camera camera, int width, int height)
+        {
+            renders.Add((width, height, runtime!.Time.TimeScale));
+            return new CapturedImage(width, height, 3, new byte[width * height * 3]);
+        }
+    }
+
+    private static (int w, int h) PngSize(string file)
+    {
+        var png = File.ReadAllBytes(file);
+        return (BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
+    }
+
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 1f)]
+    [InlineData(false, 0f)] // taken while paused: still paused after
+    public void K_takes_the_next_free_set_in_all_six_sizes_with_time_stopped(bool landscape, float timeScale)
+    {
+        string working = Path.Combine(Path.GetTempPath(), "tiltshot-listing-" + Guid.NewGuid().ToString("n"));
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(working, "listing", "3.5"));
+            Directory.CreateDirectory(Path.Combine(working, "listing", "ipad"));
+            File.WriteAllText(Path.Combine(working, "listing", "3.5", "0.png"), "earlier");
+            File.WriteAllText(Path.Combine(working, "listing", "3.5", "1.png"), "earlier");
+            File.WriteAllText(Path.Combine(working, "listing", "ipad", "2.png"), "earlier, left by a cleaned-up set");
+
+            var platform = new RenderingPlatform(working);
+            using var host = GameHost.Open();
+            platform.runtime = host.Runtime;
+            host.Runtime.Platform = platform;
+            var tool = host.Get<TakeScreenshot>()!;
+            tool.LandscapeScreenshots = landscape;
+            host.Runtime.Time.TimeScale = timeScale;
+
+            host.PressKey(Key.K);
+            host.Step();
+            host.PressKey(Key.K); // during the set: ignored
+            Assert.True(host.StepUntil(() => !tool.Capturing, 30));
+            host.Step(3);
+
+            Assert.Equal(timeScale, host.Runtime.Time.TimeScale);
+            Assert.Equal(TakeScreenshot.Targets.Length, platform.renders.Count);
+            Assert.All(platform.renders, r => Assert.Equal(0f, r.timeScale));
+            foreach (var (folder, w, h) in TakeScreenshot.Targets)
+            {
+                var file = Path.Combine(working, "listing", folder, "3.png");
+                Assert.Equal(landscape ? (h, w) : (w, h), PngSize(file));
+            }
+            Assert.Equal("earlier", File.ReadAllText(Path.Combine(working, "listing", "3.5", "1.png")));
+            Assert.Equal(4, tool.currentscreenNumber);
+        }
+        finally
+        {
+            if (Directory.Exists(working)) Directory.Delete(working, true);
+        }
+    }
+}
