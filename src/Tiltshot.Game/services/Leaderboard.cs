@@ -21,7 +21,7 @@ public sealed class Leaderboard : Component
     private Log log = null!;
 
     /// <summary>Whether the service said the sign-in worked; false until it answers.</summary>
-    public bool signedIn;
+    public volatile bool signedIn;
 
     protected override void Awake()
     {
