@@ -343,8 +343,9 @@ public sealed class LocalAdsService : IAdsService, IFrameSystem, IDisposable
     {
         var root = OverlayPieces.Root(runtime, BannerRootName, BannerOrder);
         var band = OverlayPieces.Rect("Strip", root, Vector2.Zero, new Vector2(1080f, BannerHeight));
-        OverlayPieces.Image(band, Color.FromBytes(0xf4, 0xf5, 0xf8), SpriteShape.Rectangle, 0f);
-        var text = OverlayPieces.Text("Text", band, advertiser + " · Ad", Vector2.Zero, new Vector2(1040f, BannerHeight), 40f, OverlayPieces.Ink);
+        // Quiet colours: a strip that reads as an advert without shouting over the playfield.
+        OverlayPieces.Image(band, Color.FromBytes(0x26, 0x2d, 0x40), SpriteShape.Rectangle, 0f);
+        var text = OverlayPieces.Text("Text", band, advertiser + " · Ad", Vector2.Zero, new Vector2(1040f, BannerHeight), 38f, Color.FromBytes(0xc8, 0xd0, 0xe4));
         text.SceneObject.GetComponent<RectTransform>()!.Stretch(20f, 0f, 20f, 0f);
         return root;
     }
