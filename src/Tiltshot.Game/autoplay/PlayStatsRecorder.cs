@@ -94,6 +94,12 @@ public sealed class PlayStatsRecorder : Component
             turnOpen = false;
         }
         if (score < lastScore) turnOpen = false; // a new game
+        // A game that ended while the balls were out brings no row: its turn ends with the last ball home.
+        if (turnOpen && state != GameState.game && BallsContainer.instance.childCount() == 0)
+        {
+            s.turns++;
+            turnOpen = false;
+        }
         lastScore = score;
 
         // Extra balls only ever raise the ammunition; a new game sets it back to 1.

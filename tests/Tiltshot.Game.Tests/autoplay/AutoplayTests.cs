@@ -161,6 +161,27 @@ public class AutoplayTests
     }
 
     [Fact]
+    public void A_turn_cut_short_by_a_game_over_ends_when_its_last_ball_is_home()
+    {
+        using var host = Play.Started();
+        var recorder = new SceneObject("Recorder", host.Runtime).AddComponent<PlayStatsRecorder>();
+        host.Step(120);
+        Play.FireUp(host);
+        Assert.True(host.StepUntil(() => recorder.stats.ballsFired > 0, maxFrames: 60));
+        host.Step(5);
+        long turns = recorder.stats.turns;
+
+        // No row comes after the game is over, so the turn cannot wait for one.
+        GameManager.instance.GameOver();
+        Assert.True(host.StepUntil(() => Play.BallsInPlay == 0, maxFrames: 60 * 80));
+        host.Step();
+        Assert.Equal(turns + 1, recorder.stats.turns);
+        double longest = recorder.stats.longestTurnSeconds;
+        host.StepSeconds(30f); // the game-over screen stays up
+        Assert.Equal(longest, recorder.stats.longestTurnSeconds);
+    }
+
+    [Fact]
     public void Over_several_games_the_stored_best_is_the_largest_score_and_the_stored_lifetime_the_sum_of_the_scores()
     {
         using var host = new HeadlessHost(seed: 4);
