@@ -168,4 +168,54 @@ public class LocalAdsServiceTests
         host.Step(2);
         Assert.Equal(1, clicks);
     }
+
+    /// <summary>Counts the back key presses the game under the overlays sees.</summary>
+    private sealed class BackKeyWatcher : Component
+    {
+        public int seen;
+        protected internal override void Update()
+        {
+            if (Input.BackKeyDown) seen++;
+        }
+    }
+
+    [Theory]
+    [InlineData("video")]
+    [InlineData("interstitial")]
+    [InlineData("alert")]
+    public void An_overlay_keeps_the_back_key_from_the_game_under_it(string overlay)
+    {
+        var (host, ads) = Host(1, 1f, 0f);
+        using var _ = host;
+        var watcher = new SceneObject("Game", host.Runtime).AddComponent<BackKeyWatcher>();
+        host.PressKey(Key.Escape);
+        host.Step();
+        Assert.Equal(1, watcher.seen); // nothing shown: the game has it
+
+        SceneObject shown;
+        if (overlay == "alert") shown = NativeAlert.Show(host.Runtime, "Reward Video ad", "Reward video not loaded").SceneObject;
+        else if (overlay == "video")
+        {
+            ads.RewardedVideo.Load(new AdRequest(), "unit");
+            host.Step();
+            ads.RewardedVideo.Show();
+            shown = host.Runtime.Find(LocalAdsService.VideoRootName)!;
+        }
+        else
+        {
+            var interstitial = ads.CreateInterstitial("unit");
+            interstitial.Load(new AdRequest());
+            host.Step();
+            interstitial.Show();
+            shown = host.Runtime.Find(LocalAdsService.InterstitialRootName)!;
+        }
+        host.Step();
+        Assert.True(shown.ActiveSelf);
+
+        host.PressKey(Key.Escape);
+        host.Step();
+        Assert.Equal(1, watcher.seen);
+        // The alert is a dialog, which the back key closes; an advert stays until its own close.
+        Assert.Equal(overlay != "alert", shown.ActiveSelf);
+    }
 }

@@ -116,6 +116,8 @@ public sealed class LocalAdsService : IAdsService, IFrameSystem, IDisposable
     /// <summary>After the frame's input and clicks: finishes the loads that are due and raises what this frame saw.</summary>
     public void AfterInput(Runtime rt)
     {
+        // A video or an interstitial covers the game: the back key is the advert's, and it ignores it.
+        if (videoAdvert.SceneObject.ActiveSelf || interstitialCard.ActiveSelf) rt.Input.ConsumeBackKey();
         double now = runtime.Time.UnscaledTimeAsDouble;
         lock (gate)
         {

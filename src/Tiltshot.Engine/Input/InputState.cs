@@ -28,6 +28,12 @@ public sealed class InputState
     public bool GetKeyDown(Key key) => (uint)key < KeyCount && keysDown[(int)key];
     public bool BackKeyDown => keysDown[(int)Key.Escape];
 
+    /// <summary>
+    /// An overlay over the whole game (an advert, the system alert) takes this frame's back key for
+    /// itself, as a phone's would: what lies under it does not see the press.
+    /// </summary>
+    public void ConsumeBackKey() => keysDown[(int)Key.Escape] = false;
+
     /// <summary>Sets the state for a new frame (called by the input source).</summary>
     public void BeginFrame()
     {

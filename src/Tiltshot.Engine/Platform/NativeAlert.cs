@@ -8,7 +8,7 @@ namespace Tiltshot.Engine;
 /// The card is made once per runtime (ahead with <see cref="Prepare"/>) and then only shown and
 /// hidden, so an alert in play allocates nothing.
 /// </summary>
-public sealed class NativeAlert : Component
+public sealed class NativeAlert : Component, IFrameSystem
 {
     public const string RootName = "NativeAlert";
     /// <summary>Drawn over every other canvas, the adverts too.</summary>
@@ -38,7 +38,18 @@ public sealed class NativeAlert : Component
         OverlayPieces.Button("CloseButton", card, new Vector2(0f, -165f), new Vector2(360f, 116f), OverlayPieces.Accent, "OK", Color.White,
             onClick: alert.Close);
         root.SetActive(false);
+        runtime.Systems.Add(alert);
         return alert;
+    }
+
+    protected internal override void OnDestroy() => Runtime.Systems.Remove(this);
+
+    // Like a dialog on a phone: the back key closes the alert, and nothing under it sees the press.
+    void IFrameSystem.AfterInput(Runtime runtime)
+    {
+        if (!IsShown || !runtime.Input.BackKeyDown) return;
+        runtime.Input.ConsumeBackKey();
+        Close();
     }
 
     public static NativeAlert Show(Runtime runtime, string title, string message)
