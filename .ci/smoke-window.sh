@@ -11,22 +11,27 @@ work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 shot="$work/shot.png"
 
-set +e
-xvfb-run -a dotnet run -c Release --project src/Tiltshot.Desktop -- \
-    --frames 300 --capture "$shot" --data-dir "$work/data" --stats "$work/stats.json"
-code=$?
-set -e
+# The program's own exit code is written to a file: xvfb-run sometimes fails while cleaning up its
+# temporary folder after the program has finished, and its exit code then says nothing about ours.
+run_on_display() {
+    local server_args=$1; shift
+    rm -f "$work/code"
+    xvfb-run -a -s "$server_args" sh -c '"$@" 1>&2; echo $? > "$CODE_FILE"' sh "$@" 1>&2 || true
+    cat "$work/code" 2>/dev/null || echo 127
+}
+export CODE_FILE="$work/code"
+
+code=$(run_on_display "-screen 0 1280x1024x24" dotnet run -c Release --project src/Tiltshot.Desktop -- \
+    --frames 300 --capture "$shot" --data-dir "$work/data" --stats "$work/stats.json")
 if [ "$code" -ne 0 ]; then
     echo "smoke-window: the program exited with $code" >&2
     exit 1
 fi
 
 # A display without OpenGL (no GLX extension): one line and exit code 2, never a crash.
-set +e
-noglx=$(xvfb-run -a -s "-extension GLX -screen 0 1280x1024x24" dotnet run -c Release --no-build --project src/Tiltshot.Desktop -- \
-    --frames 3 --data-dir "$work/noglx" 2>&1)
-code=$?
-set -e
+code=$(run_on_display "-extension GLX -screen 0 1280x1024x24" sh -c 'dotnet run -c Release --no-build --project src/Tiltshot.Desktop -- \
+    --frames 3 --data-dir "$1" > "$2" 2>&1' sh "$work/noglx" "$work/noglx.out")
+noglx=$(cat "$work/noglx.out" 2>/dev/null)
 if [ "$code" -ne 2 ] || [ "$(printf '%s\n' "$noglx" | grep -c .)" -ne 1 ]; then
     echo "smoke-window: without GLX the program exited with $code and printed:" >&2
     printf '%s\n' "$noglx" >&2
