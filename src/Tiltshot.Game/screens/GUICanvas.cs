@@ -9,7 +9,7 @@ namespace Tiltshot.Game;
 /// </summary>
 public class GUICanvas : Component
 {
-    /// <summary>Every element on the canvas and below it, collected when the canvas is first shown.</summary>
+    /// <summary>Every element on the canvas and below it, collected before the canvas is first shown.</summary>
     public GUIElement[] guiElements = Array.Empty<GUIElement>();
     /// <summary>Seconds of game time from the start of the disappearance to the hiding of the screen.</summary>
     public float secondsToWaitBeforeDeactivating = 0.4f;
@@ -23,10 +23,19 @@ public class GUICanvas : Component
 
     protected override void Awake()
     {
+        if (!collected) CollectElements();
+    }
+
+    private bool collected;
+
+    /// <summary>Finds every element on the canvas and below it (once; the scene's screens are fixed).</summary>
+    public void CollectElements()
+    {
         found.Clear();
-        Collect(SceneObject, found);
+        Collect(SceneObject, found, root: true);
         guiElements = found.ToArray();
         found.Clear();
+        collected = true;
     }
 
     protected override void OnEnable()
@@ -163,9 +172,11 @@ public class GUICanvas : Component
 
     // "Shown" is judged by the objects' own flags below the canvas: while the canvas itself is
     // being shown its children have not been marked shown yet.
-    private static void Collect(SceneObject o, List<GUIElement> into)
+    // The canvas itself may be hidden still (the screen not yet shown); below it, a piece hidden on
+    // its own is not one of the screen's elements.
+    private static void Collect(SceneObject o, List<GUIElement> into, bool root = false)
     {
-        if (!o.ActiveSelf) return;
+        if (!root && !o.ActiveSelf) return;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is GUIElement e && !e.IsDestroyed) into.Add(e);

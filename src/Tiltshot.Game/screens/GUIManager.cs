@@ -14,7 +14,20 @@ public class GUIManager : Component
     public OneMoreChanceGUI? oneMoreChanceGUI;
     public ShopGUI? shopGUI;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        // Screens start hidden, so their canvases wake only when first shown; finding their
+        // elements now keeps that first showing, in play, from allocating.
+        Ready(tutorialGUI);
+        Ready(pauseGUI);
+        Ready(gameOverGUI);
+        Ready(mainMenuGUI);
+        Ready(oneMoreChanceGUI);
+        Ready(shopGUI);
+    }
+
+    private static void Ready(Component? screen) => screen?.GetComponent<GUICanvas>()?.CollectElements();
 
     public void ShowGameOverGUI() => GUICanvas.ShowScreen(gameOverGUI);
 
