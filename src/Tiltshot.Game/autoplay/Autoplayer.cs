@@ -115,12 +115,14 @@ public sealed class Autoplayer : Component
             return;
         }
         shopVisit.Watch(manager.gameState);
+        // First: an advert or alert covers everything, a shop visit included (opening the shop
+        // can bring an interstitial, and a visit waiting under it never went on).
+        if (PressAdvertButton()) return;
         if (shopVisit.Step(Runtime, out var shopButton))
         {
             if (shopButton != null) TryPress(shopButton);
             return;
         }
-        if (PressAdvertButton()) return;
         if (step is Step.Idle or Step.Flying && (PressRewardButton() || PressScreenButton())) return;
         if (manager.gameState != GameState.game)
         {

@@ -37,4 +37,32 @@ public class ShopVisitTests
         Assert.Equal(0, s.ballsInOtherLook);
         Assert.Equal(0, s.escapedBalls);
     }
+
+    [Fact]
+    public void An_interstitial_over_the_shop_is_closed_and_the_visit_goes_on()
+    {
+        Screens.Screens.ClearFlags();
+        using var host = new HeadlessHost(seed: 5);
+        host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
+        host.Runtime.Settings.SetInt("SPECIALPOINTS", 12);
+        host.Runtime.Launch = new LaunchOptions { Autoplay = true, Headless = true };
+        LocalAdsService.Install(host.Runtime, fillRate: 1f, latencySeconds: 0f, "House");
+        GameContent.Register(host.Runtime);
+        var session = host.Runtime.StatsSources.OfType<AutoplaySession>().Single();
+        host.Runtime.Scenes.Load(GameContent.GameSceneIndex);
+        Assert.True(host.StepUntil(() => AdNetworks.instance != null, maxFrames: 10));
+        // Every request brings one, so opening the shop does.
+        AdNetworks.instance.LoadInterstitialEveryXCalls = 1;
+        AdNetworks.interstitialCounter = 0;
+
+        var card = () => host.Runtime.Find(LocalAdsService.InterstitialRootName);
+        bool cardOverShop = false;
+        Assert.True(host.StepUntil(() =>
+        {
+            if (card() is { ActiveSelf: true } && GUIManager.instance.shopGUI!.SceneObject.ActiveSelf) cardOverShop = true;
+            return session.Stats.looksChosen == 1;
+        }, maxFrames: 3000), $"visits {session.Stats.shopVisits}, bought {session.Stats.looksBought}");
+        Assert.True(cardOverShop);
+        Assert.Equal("TENNIS", ShopHandler.instance.shopItemToUse.Name);
+    }
 }
