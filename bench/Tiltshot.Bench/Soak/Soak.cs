@@ -12,7 +12,7 @@ namespace Tiltshot.Bench;
 internal static class Soak
 {
     private const string Usage =
-        "soak [--seeds 1-100] [--frames 54000] [--parallel N] [--budget SECONDS] [--max-turn 120] [--kill N]\n" +
+        "soak [--seeds 1-100] [--frames 54000] [--parallel N] [--budget SECONDS] [--max-turn 120] [--max-idle 300] [--kill N]\n" +
         "     [--program PATH/Tiltshot.dll] [--no-build] [--work DIR] [--keep]";
 
     private sealed class Options
@@ -22,6 +22,8 @@ internal static class Soak
         public int Parallel = Math.Max(1, Math.Min(6, Environment.ProcessorCount - 1));
         public double? BudgetSeconds;
         public double MaxTurnSeconds = 120;
+        // Screens, adverts and shop visits between two volleys take well under a minute.
+        public double MaxIdleSeconds = 300;
         public int Kill;
         public string? Program;
         public bool Build = true;
@@ -68,7 +70,7 @@ internal static class Soak
             if (n % 100 == 0) Console.Error.WriteLine($"soak: {n} of {runs.Length} runs done");
         });
 
-        long games = 0, turns = 0, faults = 0, escaped = 0, hung = 0, consistent = 0, warnings = 0, maxBouncers = 0;
+        long games = 0, turns = 0, faults = 0, escaped = 0, hung = 0, consistent = 0, warnings = 0, maxBouncers = 0, stalled = 0;
         SoakRun? longest = null;
         foreach (var r in runs)
         {
@@ -78,6 +80,7 @@ internal static class Soak
             escaped += r.EscapedBalls;
             warnings += r.Warnings;
             if (r.Hung) hung++;
+            if (r.LongestIdleSeconds > o.MaxIdleSeconds) stalled++;
             if (!r.Hung && r.SettingsMismatch == null) consistent++;
             if (r.MaxBouncers > maxBouncers) maxBouncers = r.MaxBouncers;
             if (longest == null || r.LongestTurnSeconds > longest.LongestTurnSeconds) longest = r;
@@ -86,27 +89,29 @@ internal static class Soak
         foreach (var r in runs)
         {
             bool longTurn = r.LongestTurnSeconds > o.MaxTurnSeconds;
-            if ((r.Clean && !longTurn) || shown++ >= 20) continue;
-            Console.Error.WriteLine($"  seed {r.Seed} ({r.DataDir}): " + string.Join("; ", Problems(r, longTurn)));
+            bool idle = r.LongestIdleSeconds > o.MaxIdleSeconds;
+            if ((r.Clean && !longTurn && !idle) || shown++ >= 20) continue;
+            Console.Error.WriteLine($"  seed {r.Seed} ({r.DataDir}): " + string.Join("; ", Problems(r, longTurn, idle)));
         }
 
         double longestSeconds = longest?.LongestTurnSeconds ?? 0;
-        bool ok = faults == 0 && escaped == 0 && hung == 0 && consistent == runs.Length && longestSeconds <= o.MaxTurnSeconds;
+        bool ok = faults == 0 && escaped == 0 && hung == 0 && stalled == 0 && consistent == runs.Length && longestSeconds <= o.MaxTurnSeconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"soak: {runs.Length} runs × {o.Frames} frames, {games} games, {turns} turns, {faults} faults, {escaped} escaped balls, " +
-            $"longest turn {longestSeconds:0.0} s (seed {longest?.Seed}), {hung} hung runs, settings consistent in {consistent} of {runs.Length} runs, " +
+            $"longest turn {longestSeconds:0.0} s (seed {longest?.Seed}), {hung} hung runs, {stalled} stalled players, settings consistent in {consistent} of {runs.Length} runs, " +
             $"at most {maxBouncers} bouncers, {warnings} warnings; {watch.Elapsed.TotalSeconds:0} s, parallel {o.Parallel}: {(ok ? "ok" : "FAILED")}"));
         if (ok && !o.Keep) TryDelete(work);
         return ok ? 0 : 1;
     }
 
-    private static IEnumerable<string> Problems(SoakRun r, bool longTurn)
+    private static IEnumerable<string> Problems(SoakRun r, bool longTurn, bool idle)
     {
         if (r.Hung) yield return $"hung (killed after {r.Seconds:0} s)";
         foreach (var f in r.Faults.Take(5)) yield return f;
         if (r.EscapedBalls > 0) yield return $"{r.EscapedBalls} escaped balls";
         if (r.SettingsMismatch != null && !r.Hung) yield return "settings: " + r.SettingsMismatch;
         if (longTurn) yield return $"a turn of {r.LongestTurnSeconds:0.0} s";
+        if (idle) yield return $"the player fired nothing for {r.LongestIdleSeconds:0} s";
     }
 
     /// <summary>SIGKILL at random moments on one folder; after each the database must pass SQLite's check and keep its values.</summary>
@@ -211,6 +216,9 @@ internal static class Soak
                 case "--budget":
                     if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out double budget) || !(budget > 0)) { bad = "--budget takes seconds above 0"; return null; }
                     o.BudgetSeconds = budget;
+                    break;
+                case "--max-idle":
+                    if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out o.MaxIdleSeconds) || !(o.MaxIdleSeconds > 0)) { bad = "--max-idle takes seconds above 0"; return null; }
                     break;
                 case "--max-turn":
                     if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out o.MaxTurnSeconds) || !(o.MaxTurnSeconds > 0)) { bad = "--max-turn takes seconds above 0"; return null; }

@@ -20,6 +20,8 @@ internal sealed class SoakRun
     public long Turns { get; private set; }
     public long EscapedBalls { get; private set; }
     public double LongestTurnSeconds { get; private set; }
+    /// <summary>Game seconds the built-in player went without firing, the longest stretch.</summary>
+    public double LongestIdleSeconds { get; private set; }
     public long MaxBouncers { get; private set; }
     public long MaxScore { get; private set; }
     public long ScoreSum { get; private set; }
@@ -94,7 +96,8 @@ internal sealed class SoakRun
             MaxScore = Int("maxScore");
             ScoreSum = Int("scoreSum");
             LongestTurnSeconds = root.TryGetProperty("longestTurnSeconds", out var t) ? t.GetDouble() : 0;
-            foreach (var name in new[] { "games", "maxScore", "scoreSum", "longestTurnSeconds" })
+            LongestIdleSeconds = root.TryGetProperty("longestIdleSeconds", out var idle) ? idle.GetDouble() : 0;
+            foreach (var name in new[] { "games", "maxScore", "scoreSum", "longestTurnSeconds", "longestIdleSeconds" })
                 if (!root.TryGetProperty(name, out _)) Faults.Add($"stats without {name}");
         }
         catch (JsonException e)

@@ -21,6 +21,11 @@ public sealed class PlayStats
     public double longestTurnSeconds;
     /// <summary>The most bouncers seen on the field at once.</summary>
     public long maxBouncers;
+    /// <summary>
+    /// Game seconds without a ball fired, the longest stretch (the one still open counts): screens,
+    /// adverts and shop visits between turns are short, so a long one means the player is stuck.
+    /// </summary>
+    public double longestIdleSeconds;
     /// <summary>Volleys whose first ball left while the rows were still sliding.</summary>
     public long volleysDuringSlides;
     /// <summary>Turns whose next row came while the rows were still sliding from the last one.</summary>
@@ -55,6 +60,7 @@ public sealed class PlayStats
         new("escapedBalls", escapedBalls),
         new("longestTurnSeconds", Math.Round(longestTurnSeconds, 3)),
         new("maxBouncers", maxBouncers),
+        new("longestIdleSeconds", Math.Round(longestIdleSeconds, 3)),
         new("volleysDuringSlides", volleysDuringSlides),
         new("turnsEndedDuringSlides", turnsEndedDuringSlides),
         new("rowsOffGrid", rowsOffGrid),

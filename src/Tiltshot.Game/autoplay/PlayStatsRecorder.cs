@@ -21,6 +21,7 @@ public sealed class PlayStatsRecorder : Component
     private bool rowsWereSliding, slideReported;
     private double lastRowAt;
     private double turnStartedAt;
+    private double lastFiredAt;
     // The games before this one, added up; the best score of this one.
     private long finishedScores;
     private int gameScore;
@@ -33,6 +34,7 @@ public sealed class PlayStatsRecorder : Component
         stats.scoreSum = finishedScores + gameScore;
         lastCoins = ScoreHandler.instance.specialPoints;
         lastAmmos = ShootHandler.instance.ammos;
+        lastFiredAt = Time.TimeAsDouble;
     }
 
     /// <summary>
@@ -73,6 +75,8 @@ public sealed class PlayStatsRecorder : Component
         if (score > gameScore) gameScore = score;
         s.scoreSum = finishedScores + gameScore;
 
+        double idle = Time.TimeAsDouble - lastFiredAt;
+        if (idle > s.longestIdleSeconds) s.longestIdleSeconds = idle;
         // An open turn counts as long as it has lasted so far, so one that never ends shows.
         if (turnOpen)
         {
@@ -228,6 +232,7 @@ public sealed class PlayStatsRecorder : Component
             {
                 knownBalls.Add(key);
                 s.ballsFired++;
+                lastFiredAt = Time.TimeAsDouble;
                 var chosen = ShopHandler.instance?.shopItemToUse;
                 if (chosen != null && ball.currentBallSpriteName != chosen.Name) s.ballsInOtherLook++;
                 if (!turnOpen)

@@ -161,6 +161,22 @@ public class AutoplayTests
     }
 
     [Fact]
+    public void The_longest_stretch_without_a_ball_fired_counts_the_one_still_open()
+    {
+        using var host = Play.Started();
+        var recorder = new SceneObject("Recorder", host.Runtime).AddComponent<PlayStatsRecorder>();
+        host.Step(120);
+        Play.FireUp(host);
+        Assert.True(host.StepUntil(() => recorder.stats.ballsFired > 0, maxFrames: 60));
+        double before = recorder.stats.longestIdleSeconds;
+        Assert.InRange(before, 1.5, 3.5); // the wait for the first row and the aim
+
+        GameManager.instance.GameOver(); // nobody plays on
+        host.StepSeconds(40f);
+        Assert.InRange(recorder.stats.longestIdleSeconds, 39.5, 41);
+    }
+
+    [Fact]
     public void A_turn_cut_short_by_a_game_over_ends_when_its_last_ball_is_home()
     {
         using var host = Play.Started();
