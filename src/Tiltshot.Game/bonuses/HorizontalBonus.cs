@@ -7,25 +7,9 @@ namespace Tiltshot.Game;
 /// with a flash across the row and the laser sound. It fires for every ball until the rows next
 /// move down, which removes it.
 /// </summary>
-public sealed class HorizontalBonus : Component
+public sealed class HorizontalBonus : LaserBonus
 {
-    public RowObject rowObject = null!;
-    public LaserEffect laserEffect = null!;
-
-    protected override void Awake()
-    {
-        rowObject = GetComponent<RowObject>()!;
-        laserEffect = GetComponent<LaserEffect>()!;
-    }
-
-    public override void OnTriggerEnter2D(Collider2D other)
-    {
-        if (IsDestroyed || !Ball.IsBallCollider(other)) return;
-        DamageAllBricksInRow();
-        laserEffect.TriggerLaserEffect();
-        rowObject.hasToBeDestroyedAtNextRowMoveDown = true;
-        SoundsManager.instance.PlayLaserAudio();
-    }
+    protected override void Damage() => DamageAllBricksInRow();
 
     /// <summary>One point of damage to every brick of the laser's own row; nothing leaves the row here.</summary>
     public void DamageAllBricksInRow()

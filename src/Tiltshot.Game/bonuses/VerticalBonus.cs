@@ -7,25 +7,9 @@ namespace Tiltshot.Game;
 /// every row, with a flash along the column and the laser sound. It fires for every ball until
 /// the rows next move down, which removes it.
 /// </summary>
-public sealed class VerticalBonus : Component
+public sealed class VerticalBonus : LaserBonus
 {
-    public RowObject rowObject = null!;
-    public LaserEffect laserEffect = null!;
-
-    protected override void Awake()
-    {
-        rowObject = GetComponent<RowObject>()!;
-        laserEffect = GetComponent<LaserEffect>()!;
-    }
-
-    public override void OnTriggerEnter2D(Collider2D other)
-    {
-        if (IsDestroyed || !Ball.IsBallCollider(other)) return;
-        DamageAllBricksInColumn();
-        laserEffect.TriggerLaserEffect();
-        rowObject.hasToBeDestroyedAtNextRowMoveDown = true;
-        SoundsManager.instance.PlayLaserAudio();
-    }
+    protected override void Damage() => DamageAllBricksInColumn();
 
     /// <summary>One point of damage to every brick, in any row, that stands in the laser's column.</summary>
     public void DamageAllBricksInColumn()
