@@ -18,4 +18,19 @@ internal static class GameHost
         host.Step();
         return host;
     }
+
+    /// <summary>
+    /// The game with the built-in player on, as <c>--autoplay</c> starts it: the scene loaded, no frame
+    /// run yet. Unless asked for a first run, the tutorial counts as seen.
+    /// </summary>
+    public static (HeadlessHost host, AutoplaySession session) OpenAutoplay(ulong seed, int scene = GameContent.GameSceneIndex, bool firstRun = false)
+    {
+        var host = new HeadlessHost(seed: seed);
+        if (!firstRun) host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
+        host.Runtime.Launch = new LaunchOptions { Autoplay = true, Headless = true };
+        GameContent.Register(host.Runtime);
+        var session = Assert.IsType<AutoplaySession>(Assert.Single(host.Runtime.StatsSources));
+        host.Runtime.Scenes.Load(scene);
+        return (host, session);
+    }
 }

@@ -8,12 +8,8 @@ public class AutoplayTests
 {
     private static (PlayStats stats, int score) Run(ulong seed, int frames, bool firstRun = true)
     {
-        using var host = new HeadlessHost(seed: seed);
-        if (!firstRun) host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
-        host.Runtime.Launch = new LaunchOptions { Autoplay = true, Headless = true };
-        GameContent.Register(host.Runtime);
-        var session = Assert.IsType<AutoplaySession>(Assert.Single(host.Runtime.StatsSources));
-        host.Runtime.Scenes.Load(GameContent.StartSceneIndex);
+        var (host, session) = GameHost.OpenAutoplay(seed, GameContent.StartSceneIndex, firstRun);
+        using var _host = host;
         host.Step(frames);
         Assert.IsType<AutoplayInput>(host.Runtime.InputSource);
         return (session.Stats, ScoreHandler.instance.score);
@@ -36,12 +32,8 @@ public class AutoplayTests
     [Fact]
     public void After_a_game_over_it_goes_back_through_the_menu_into_a_new_game()
     {
-        using var host = new HeadlessHost(seed: 4);
-        host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
-        host.Runtime.Launch = new LaunchOptions { Autoplay = true, Headless = true };
-        GameContent.Register(host.Runtime);
-        var session = Assert.IsType<AutoplaySession>(Assert.Single(host.Runtime.StatsSources));
-        host.Runtime.Scenes.Load(GameContent.GameSceneIndex);
+        var (host, session) = GameHost.OpenAutoplay(4);
+        using var _host = host;
         host.Step(1500);
         Assert.Equal(1, session.Stats.games);
         GameManager.instance.GameOver();
@@ -59,12 +51,8 @@ public class AutoplayTests
     [InlineData(6UL)]
     public void Past_its_target_score_it_plays_to_lose_and_the_game_ends_within_a_few_turns(ulong seed)
     {
-        using var host = new HeadlessHost(seed: seed);
-        host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
-        host.Runtime.Launch = new LaunchOptions { Autoplay = true, Headless = true };
-        GameContent.Register(host.Runtime);
-        var session = Assert.IsType<AutoplaySession>(Assert.Single(host.Runtime.StatsSources));
-        host.Runtime.Scenes.Load(GameContent.GameSceneIndex);
+        var (host, session) = GameHost.OpenAutoplay(seed);
+        using var _host = host;
         host.Step(2);
         var player = host.Runtime.FindFirst<Autoplayer>();
         Assert.NotNull(player);
@@ -200,12 +188,8 @@ public class AutoplayTests
     [Fact]
     public void Over_several_games_the_stored_best_is_the_largest_score_and_the_stored_lifetime_the_sum_of_the_scores()
     {
-        using var host = new HeadlessHost(seed: 4);
-        host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
-        host.Runtime.Launch = new LaunchOptions { Autoplay = true, Headless = true };
-        GameContent.Register(host.Runtime);
-        var session = Assert.IsType<AutoplaySession>(Assert.Single(host.Runtime.StatsSources));
-        host.Runtime.Scenes.Load(GameContent.GameSceneIndex);
+        var (host, session) = GameHost.OpenAutoplay(4);
+        using var _host = host;
         var finals = new List<int>();
         for (int game = 0; game < 3; game++)
         {
