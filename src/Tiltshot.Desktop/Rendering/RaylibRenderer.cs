@@ -478,6 +478,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             {
                 if (comps[i] is UIImage img && img.Enabled) DrawImage(canvas, rt, img, alpha);
                 else if (comps[i] is UIText txt && txt.Enabled && !string.IsNullOrEmpty(txt.text)) DrawUIText(canvas, rt, txt, alpha);
+                else if (comps[i] is UIPolyline line && line.Enabled && line.Count > 0) DrawPolyline(canvas, rt, line, alpha);
             }
         }
         for (int i = 0; i < o.ChildCount; i++) DrawPiece(canvas, o.GetChild(i), alpha, false);
@@ -536,6 +537,35 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             font.DrawLine(txt.text, layout.Start(l), layout.End(l), new Vector2(MathF.Round(x), MathF.Round(y)), sizePx, tint);
         }
         font.End();
+    }
+
+    /// <summary>The line's segments with round joins (opaque overlaps hide), then its dots.</summary>
+    private void DrawPolyline(Canvas canvas, RectTransform rt, UIPolyline line, float alpha)
+    {
+        var (center, box) = PieceRect(canvas, rt);
+        float k = canvas.scaleFactor * MathF.Abs(rt.CanvasScale().Y) * scale;
+        float left = center.X - box.X * 0.5f, bottom = center.Y + box.Y * 0.5f;
+        var points = line.Points;
+        float width = line.lineWidth * k;
+        if (width > 0f && line.color.a * alpha > 0f)
+        {
+            var c = ToRaylib(line.color, alpha);
+            var from = new Vector2(left + points[0].X * box.X, bottom - points[0].Y * box.Y);
+            for (int i = 1; i < points.Length; i++)
+            {
+                var to = new Vector2(left + points[i].X * box.X, bottom - points[i].Y * box.Y);
+                Raylib.DrawLineEx(from, to, width, c);
+                if (i < points.Length - 1) Raylib.DrawCircleSector(to, width * 0.5f, 0, 360, Segments(width * 0.5f), c);
+                from = to;
+            }
+        }
+        float dot = line.dotSize * k * 0.5f;
+        if (dot > 0f && line.dotColor.a * alpha > 0f)
+        {
+            var c = ToRaylib(line.dotColor, alpha);
+            for (int i = 0; i < points.Length; i++)
+                Raylib.DrawCircleSector(new Vector2(left + points[i].X * box.X, bottom - points[i].Y * box.Y), dot, 0, 360, Segments(dot), c);
+        }
     }
 
     private static RColor ToRaylib(Color c, float alpha) => new(
