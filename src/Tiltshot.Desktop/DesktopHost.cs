@@ -117,6 +117,8 @@ internal sealed class DesktopHost : IDisposable
             LocalAdsService.Install(runtime, adsFill, adsLatency, "Tiltshot");
             // Scores are kept where the settings are; a run that keeps nothing keeps them in memory.
             runtime.GameServices = new LocalGameServices(runtime, settings.IsPersistent ? dataDir : null);
+            // The finished games are read where the settings come from and kept where they are kept.
+            runtime.History = PlayHistory.Open(recording != null ? null : dataDir, log, keep: settings.IsPersistent);
 
             if (recording != null) host.StartReplay(recording);
             if (options.Record != null)

@@ -97,6 +97,9 @@ public sealed class Runtime : IDisposable
 
     /// <summary>The game-services platform (sign-in, leaderboards); none unless the program or a test puts one in.</summary>
     public IGameServices? GameServices { get; set; }
+
+    /// <summary>The finished games of this machine's player; none unless the program, the game or a test puts one in.</summary>
+    public PlayHistory? History { get; set; }
     public FramePhase Phase { get; private set; }
     public long FixedStepCount { get; private set; }
 
@@ -640,6 +643,7 @@ public sealed class Runtime : IDisposable
         // The ads service's thread ends with the run.
         (Ads as IDisposable)?.Dispose();
         (GameServices as IDisposable)?.Dispose();
+        History?.Dispose();
     }
 }
 
