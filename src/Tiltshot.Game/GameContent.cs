@@ -15,6 +15,8 @@ public static class GameContent
         RowTemplates.Register(runtime);
         BonusContent.Register(runtime.Templates);
         BallLooks.StartPainting();
+        // The stats screen always has a history to read: without the program's, one in memory.
+        runtime.History ??= PlayHistory.Open(null, runtime.Log);
         if (runtime.Launch.Autoplay) StartAutoplay(runtime);
     }
 

@@ -61,6 +61,9 @@ public sealed class GameManager : Component
         if (!scoreReported)
         {
             scoreReported = true;
+            // The game's real end, once: it counts, and it joins the history and the leaderboard.
+            ScoreHandler.instance.incrementNumberOfGames();
+            Runtime.History?.Record(ScoreHandler.instance.score);
             Leaderboard.instance?.reportScore(ScoreHandler.instance.score);
         }
         GUIManager.instance?.ShowGameOverGUI();

@@ -15,6 +15,8 @@ public sealed class ScoreHandler : Component
     public int highScore;
     public int specialPoints;
     public int numberOfGames;
+    /// <summary>The best score when the current game started: only a score above it ends the game with a new best.</summary>
+    public int highScoreBeforeGame;
 
     private readonly string highScoreKey = "HIGHSCORE";
     private readonly string lifetimeScoreKey = "LIFETIMESCORE";
@@ -28,6 +30,7 @@ public sealed class ScoreHandler : Component
         lifetimeScore = Settings.GetInt(lifetimeScoreKey);
         specialPoints = Settings.GetInt(specialPointsKey);
         numberOfGames = Settings.GetInt(numberOfGamesKey);
+        highScoreBeforeGame = highScore;
     }
 
     public void increaseScore(int valueToAdd)
@@ -62,6 +65,13 @@ public sealed class ScoreHandler : Component
         Settings.SetInt(numberOfGamesKey, numberOfGames);
     }
 
+    /// <summary>Whether the score is above the best score the game started with (a tie is not a new best).</summary>
+    public bool IsNewBest => score > highScoreBeforeGame;
+
     /// <summary>A new game: the score only; the stored values stay.</summary>
-    public void reset() => score = 0;
+    public void reset()
+    {
+        score = 0;
+        highScoreBeforeGame = highScore;
+    }
 }
