@@ -73,6 +73,19 @@ public static class Icons
         .Fill(Rounded(Polygon(P(0.36f, 0.24f), P(0.78f, 0.5f), P(0.36f, 0.76f)), 0.04f))
         .ToTexture("icon-play"));
 
+    // A rising line of scores with a dot on each game, over the corner of two axes.
+    private static readonly Lazy<Texture> stats = new(() => new IconPainter()
+        .Fill(Line(0.2f, 0.2f, 0.2f, 0.8f, 0.07f))
+        .Fill(Line(0.2f, 0.8f, 0.82f, 0.8f, 0.07f))
+        .Fill(Line(0.33f, 0.62f, 0.48f, 0.44f, 0.06f))
+        .Fill(Line(0.48f, 0.44f, 0.61f, 0.55f, 0.06f))
+        .Fill(Line(0.61f, 0.55f, 0.78f, 0.27f, 0.06f))
+        .Fill(Circle(0.33f, 0.62f, 0.06f))
+        .Fill(Circle(0.48f, 0.44f, 0.06f))
+        .Fill(Circle(0.61f, 0.55f, 0.06f))
+        .Fill(Circle(0.78f, 0.27f, 0.06f))
+        .ToTexture("icon-stats"));
+
     private static readonly Lazy<Texture> star = new(() => new IconPainter()
         .Fill(Rounded(Star(0.5f, 0.52f, 0.32f, 0.14f), 0.02f))
         .ToTexture("icon-star"));
@@ -130,6 +143,7 @@ public static class Icons
     public static Texture Video => video.Value;
     public static Texture Play => play.Value;
     public static Texture Star => star.Value;
+    public static Texture Stats => stats.Value;
     public static Texture MoreGames => moreGames.Value;
     public static Texture Exit => exit.Value;
     public static Texture Coin => coin.Value;

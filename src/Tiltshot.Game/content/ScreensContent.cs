@@ -33,6 +33,7 @@ public static class ScreensContent
         manager.oneMoreChanceGUI = BuildOneMoreChance(runtime);
         manager.pauseGUI = BuildPause(runtime);
         manager.tutorialGUI = BuildTutorial(runtime);
+        manager.statsGUI = StatsContent.Build(runtime);
 
         manager.gameOverGUI.SceneObject.SetActive(false);
         manager.oneMoreChanceGUI.SceneObject.SetActive(false);
@@ -42,16 +43,16 @@ public static class ScreensContent
     }
 
     /// <summary>Every button press gives the button cue.</summary>
-    private static Action Pressed(Action action) => () =>
+    internal static Action Pressed(Action action) => () =>
     {
         SoundsManager.instance?.PlayButtonAudio();
         action();
     };
 
-    private static RectTransform RootRect(SceneObject screen) => screen.GetComponent<RectTransform>()!;
+    internal static RectTransform RootRect(SceneObject screen) => screen.GetComponent<RectTransform>()!;
 
     /// <summary>A full-screen dim over what lies below; it also stops touches from reaching it.</summary>
-    private static SceneObject Backdrop(SceneObject screen, Color color, bool fadeIn)
+    internal static SceneObject Backdrop(SceneObject screen, Color color, bool fadeIn)
     {
         var o = Stretched("Backdrop", screen);
         Image(o, color, SpriteShape.Rectangle);
@@ -62,7 +63,7 @@ public static class ScreensContent
         return o;
     }
 
-    private static SceneObject Card(string name, SceneObject screen, Vector2 position, Vector2 size)
+    internal static SceneObject Card(string name, SceneObject screen, Vector2 position, Vector2 size)
     {
         // A thin lighter edge: the card's face sits on a slightly larger plate.
         var o = Rect(name, screen, position, size);
@@ -75,7 +76,7 @@ public static class ScreensContent
     }
 
     /// <summary>A round button with a caption under it, as one piece that slides in together.</summary>
-    private static (SceneObject piece, Button button) CaptionedButton(string name, SceneObject parent, Vector2 position, float diameter, Color color, Texture icon, string caption, Action? onClick)
+    internal static (SceneObject piece, Button button) CaptionedButton(string name, SceneObject parent, Vector2 position, float diameter, Color color, Texture icon, string caption, Action? onClick)
     {
         var piece = Rect(name, parent, position, new Vector2(diameter + 60f, diameter + 70f));
         var button = RoundButton("Button", piece, new Vector2(0f, 30f), diameter, color, icon, onClick: onClick == null ? null : Pressed(onClick));
@@ -83,7 +84,7 @@ public static class ScreensContent
         return (piece, button);
     }
 
-    private static void SlidingElement(SceneObject piece, RectTransform canvas, SpawnFromSide.Side side, float delay) =>
+    internal static void SlidingElement(SceneObject piece, RectTransform canvas, SpawnFromSide.Side side, float delay) =>
         Element(piece, delay,
             new GUIEffect[] { FadeIn(piece, 5f), SlideIn(piece, side, canvas) },
             new GUIEffect[] { FadeOut(piece, 5f) });
@@ -141,10 +142,12 @@ public static class ScreensContent
             new GUIEffect[] { Grow(play), Pulse(playButton.SceneObject) },
             new GUIEffect[] { FadeOut(play, 4f) });
 
-        var shop = CaptionedButton("ShopButton", screen, new Vector2(-270f, -390f), 150f, Palette.Orange, Icons.Shop, "SHOP", menu.OnShopButtonClick);
-        var rate = CaptionedButton("RateButton", screen, new Vector2(0f, -390f), 150f, Palette.Violet, Icons.Star, "RATE", Pressed(menu.OnRateButtonClick));
-        var more = CaptionedButton("MoreGamesButton", screen, new Vector2(270f, -390f), 150f, Palette.Blue, Icons.MoreGames, "MORE", Pressed(menu.OnMoreGamesButtonClick));
+        var shop = CaptionedButton("ShopButton", screen, new Vector2(-375f, -390f), 150f, Palette.Orange, Icons.Shop, "SHOP", menu.OnShopButtonClick);
+        var stats = CaptionedButton("StatsButton", screen, new Vector2(-125f, -390f), 150f, Palette.Teal, Icons.Stats, "STATS", Pressed(menu.OnStatsButtonClick));
+        var rate = CaptionedButton("RateButton", screen, new Vector2(125f, -390f), 150f, Palette.Violet, Icons.Star, "RATE", Pressed(menu.OnRateButtonClick));
+        var more = CaptionedButton("MoreGamesButton", screen, new Vector2(375f, -390f), 150f, Palette.Blue, Icons.MoreGames, "MORE", Pressed(menu.OnMoreGamesButtonClick));
         SlidingElement(shop.piece, canvas, SpawnFromSide.Side.left, 0.55f);
+        SlidingElement(stats.piece, canvas, SpawnFromSide.Side.bottom, 0.6f);
         SlidingElement(rate.piece, canvas, SpawnFromSide.Side.bottom, 0.65f);
         SlidingElement(more.piece, canvas, SpawnFromSide.Side.right, 0.75f);
 
@@ -242,6 +245,16 @@ public static class ScreensContent
         Text("BestCaption", scores, "BEST", new Vector2(-115f, -160f), new Vector2(200f, 70f), 48f, Palette.Muted, TextAlignment.Right);
         gameOver.highScoreText = Text("Best", scores, "0", new Vector2(135f, -160f), new Vector2(240f, 80f), 64f, Palette.Gold, TextAlignment.Left);
         Element(scores, 0.2f, new GUIEffect[] { FadeIn(scores, 6f), Grow(scores, 4f, 0.08f) }, new GUIEffect[] { FadeOut(scores, 4f) });
+
+        // A ribbon over the card's top edge; its badge shows only after a game above the old best.
+        var newBest = Rect("NewBest", screen, new Vector2(0f, 515f), new Vector2(400f, 92f));
+        var badge = Rect("Badge", newBest, Vector2.Zero, new Vector2(400f, 92f));
+        Image(badge, Palette.Gold, SpriteShape.RoundedRectangle, 0.5f, blocksTouches: false);
+        Text("Text", badge, "NEW BEST", new Vector2(0f, -2f), new Vector2(400f, 92f), 52f, Palette.Night);
+        gameOver.newBestBadge = badge;
+        var pulse = newBest.AddComponent<ShortPulse>();
+        pulse.delay = 0.25f;
+        Element(newBest, 0.45f, new GUIEffect[] { FadeIn(newBest, 5f), pulse }, new GUIEffect[] { FadeOut(newBest, 4f) });
 
         var coins = PillButton("GetCoinButton", screen, new Vector2(0f, -60f), new Vector2(640f, 130f), Palette.Gold, "FREE COINS", Palette.Night, Icons.Video, Pressed(gameOver.OnGetCoinButtonClick));
         Picture("Coin", coins.SceneObject, new Vector2(270f, 62f), new Vector2(74f, 74f), Icons.Coin);

@@ -13,6 +13,7 @@ public class GUIManager : Component
     public MainMenuGUI? mainMenuGUI;
     public OneMoreChanceGUI? oneMoreChanceGUI;
     public ShopGUI? shopGUI;
+    public StatsGUI? statsGUI;
 
     protected override void Awake()
     {
@@ -25,6 +26,7 @@ public class GUIManager : Component
         Ready(mainMenuGUI);
         Ready(oneMoreChanceGUI);
         Ready(shopGUI);
+        Ready(statsGUI);
     }
 
     private static void Ready(Component? screen) => screen?.GetComponent<GUICanvas>()?.CollectElements();
@@ -36,6 +38,9 @@ public class GUIManager : Component
     public void ShowTutorialGUI() => tutorialGUI?.Activate();
 
     public void HideTutorialGUI() => tutorialGUI?.Deactivate();
+
+    /// <summary>Opens the stats screen with its figures as they are now.</summary>
+    public void ShowStatsGUI() => statsGUI?.Activate();
 
     public void ShowPauseGUI() => pauseGUI?.Activate();
 

@@ -8,9 +8,17 @@ public class GameOverGUI : Component
     public UIText? scoreText;
     public UIText? highScoreText;
     public Button? GetCoinButton;
+    /// <summary>Says "NEW BEST"; shown when the game ended above the best score it started with.</summary>
+    public SceneObject? newBestBadge;
 
     /// <summary>A rewarded video was started from this screen: its reward is coins.</summary>
     public static bool isGameOver;
+
+    protected override void OnEnable()
+    {
+        var score = ScoreHandler.instance;
+        newBestBadge?.SetActive(score != null && score.IsNewBest);
+    }
 
     protected override void Update()
     {

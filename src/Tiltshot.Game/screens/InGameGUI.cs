@@ -15,6 +15,9 @@ public class InGameGUI : Component
     {
         var shop = ShopHandler.instance;
         if (shop != null && !shop.IsDestroyed && shop.HoldsBackKey) return;
+        // On the stats screen, likewise, it is the stats screen's.
+        var stats = GUIManager.instance.statsGUI;
+        if (stats != null && !stats.IsDestroyed && stats.HoldsBackKey) return;
         if (MainMenuGUI.instance != null && MainMenuGUI.instance.pauseMenu && Input.BackKeyDown)
             GUIManager.instance.ShowPauseGUI();
     }

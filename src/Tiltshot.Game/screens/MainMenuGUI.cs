@@ -2,7 +2,7 @@ using Tiltshot.Engine;
 
 namespace Tiltshot.Game;
 
-/// <summary>The main menu: start a game, open the ball shop, or quit.</summary>
+/// <summary>The main menu: start a game, open the ball shop or the stats, or quit.</summary>
 public class MainMenuGUI : Component
 {
     public static MainMenuGUI instance = null!;
@@ -23,6 +23,12 @@ public class MainMenuGUI : Component
     {
         GUICanvas.HideScreen(this);
         GUIManager.instance.ShowShopGUI();
+    }
+
+    public void OnStatsButtonClick()
+    {
+        GUICanvas.HideScreen(this);
+        GUIManager.instance.ShowStatsGUI();
     }
 
     public void OnRateButtonClick() => RateManager.instance?.rateGame();
