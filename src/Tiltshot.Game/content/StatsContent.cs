@@ -87,16 +87,16 @@ public static class StatsContent
     {
         var empty = Stretched("Empty", card);
         stats.emptyState = empty;
-        var area = Rect("Sample", empty, AreaAt, AreaSize);
-        var sample = Line(Stretched("SampleLine", area), Palette.Muted.WithAlpha(0.22f), 5f, 14f, 10);
-        sample.dotColor = Palette.Muted.WithAlpha(0.3f);
-        float[] ys = { 0.12f, 0.2f, 0.16f, 0.3f, 0.26f, 0.4f, 0.36f, 0.52f, 0.47f, 0.62f };
+        var area = Rect("Sample", empty, new Vector2(0f, -30f), new Vector2(700f, 190f));
+        var sample = Line(Stretched("SampleLine", area), Palette.Muted.WithAlpha(0.25f), 5f, 14f, 10);
+        sample.dotColor = Palette.Muted.WithAlpha(0.35f);
+        float[] ys = { 0.05f, 0.22f, 0.14f, 0.4f, 0.3f, 0.55f, 0.48f, 0.74f, 0.66f, 0.95f };
         for (int i = 0; i < ys.Length; i++) sample.Add(i / (float)(ys.Length - 1), ys[i]);
 
-        Text("Headline", empty, "NO GAMES YET", new Vector2(0f, 230f), new Vector2(900f, 90f), 72f, Palette.Text);
-        Text("Line1", empty, "Every game you finish is drawn here:", new Vector2(0f, 130f), new Vector2(900f, 56f), 38f, Palette.Muted);
-        Text("Line2", empty, "watch your scores climb", new Vector2(0f, 76f), new Vector2(900f, 56f), 38f, Palette.Muted);
-        PillButton("PlayButton", empty, new Vector2(0f, -200f), new Vector2(420f, 130f), Palette.Teal, "PLAY", Palette.Night, Icons.Play, Pressed(stats.OnPlayButtonClick));
+        Text("Headline", empty, "NO GAMES YET", new Vector2(0f, 270f), new Vector2(900f, 90f), 72f, Palette.Text);
+        Text("Line1", empty, "Every game you finish is drawn here:", new Vector2(0f, 175f), new Vector2(900f, 56f), 38f, Palette.Muted);
+        Text("Line2", empty, "watch your scores climb", new Vector2(0f, 121f), new Vector2(900f, 56f), 38f, Palette.Muted);
+        stats.playButton = PillButton("PlayButton", empty, new Vector2(0f, -250f), new Vector2(420f, 130f), Palette.Teal, "PLAY", Palette.Night, Icons.Play, Pressed(stats.OnPlayButtonClick));
     }
 
     private static UIPolyline Line(SceneObject o, Color color, float width, float dotSize, int capacity)

@@ -24,6 +24,8 @@ public sealed class StatsGUI : Component
     public UIText? gamesText, lifetimeText, averageText, medianText, bestText, coinsText;
     /// <summary>The plot with its axes, and what stands in for it before the first game.</summary>
     public SceneObject? plot, emptyState;
+    /// <summary>The empty state's way into a first game.</summary>
+    public Button? playButton;
     /// <summary>Height of the plot's area in canvas units, to put the best line's caption over it.</summary>
     public float plotHeight = 500f;
 
@@ -87,8 +89,8 @@ public sealed class StatsGUI : Component
         Set(lifetimeText, NumberText.Of(score?.lifetimeScore ?? 0));
         Set(coinsText, NumberText.Of(score?.specialPoints ?? 0));
         Set(bestText, Whole(figures.Best));
-        Set(averageText, empty ? "-" : OneDecimal(figures.Average));
-        Set(medianText, empty ? "-" : OneDecimal(figures.Median));
+        Set(averageText, empty ? NoValue : OneDecimal(figures.Average));
+        Set(medianText, empty ? NoValue : OneDecimal(figures.Median));
         if (!empty) Plot();
     }
 
@@ -172,7 +174,12 @@ public sealed class StatsGUI : Component
         Set(coinsText, "");
         plot?.SetActive(true);
         emptyState?.SetActive(true);
+        // As the screen's other buttons are once it has gone, whether it was shown or not.
+        if (playButton != null) playButton.interactable = false;
     }
+
+    /// <summary>An average or median of no games.</summary>
+    public const string NoValue = "\u2013";
 
     private static void Place(UIText t, float y)
     {
