@@ -16,7 +16,7 @@ public static class StatsContent
     public const int StatsOrder = 25;
 
     /// <summary>The plot's area inside its card, in canvas units.</summary>
-    private static readonly Vector2 AreaAt = new(50f, -25f), AreaSize = new(800f, 540f);
+    private static readonly Vector2 AreaAt = new(50f, -10f), AreaSize = new(800f, 520f);
 
     public static StatsGUI Build(Runtime runtime)
     {
