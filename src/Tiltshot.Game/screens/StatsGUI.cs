@@ -53,11 +53,11 @@ public sealed class StatsGUI : Component
 
     protected override void OnDisable() => Blank();
 
-    /// <summary>Fills in the figures and shows the screen.</summary>
+    /// <summary>Shows the screen and fills in its figures (after: a screen still leaving is hidden, and blanked, on the way).</summary>
     public void Activate()
     {
-        Refresh();
         GUICanvas.ShowScreen(this);
+        Refresh();
     }
 
     public void OnCloseButtonClick()

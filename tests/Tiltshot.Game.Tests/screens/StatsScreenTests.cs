@@ -194,6 +194,17 @@ public class StatsScreenTests
         var screen = RootOf(host, Stats);
         Assert.Equal(0, Line(screen, "Scores").Count);
         Assert.Equal("", screen.FindChild("GamesTile", includeHidden: true)!.FindChild("Value", includeHidden: true)!.GetComponent<UIText>()!.text);
+
+        // Opened again while it is still leaving: it comes back whole, with its figures.
+        Assert.True(Press(host, Menu, "StatsButton"));
+        host.Step(30);
+        Assert.True(Press(host, Stats, "CloseButton"));
+        host.Step(3);
+        Assert.True(Press(host, Menu, "StatsButton"));
+        host.Step(60);
+        Assert.True(Shown(host, Stats));
+        Assert.Equal(1, Line(screen, "Scores").Count);
+        Assert.Equal("4", TextOf(screen, "BestTile"));
     }
 
     [Fact]
