@@ -27,7 +27,7 @@ public class PlayHistoryTests
     private static PlayHistory Reopen(string dir, Log? log = null) => PlayHistory.Open(dir, log ?? new Log { ToConsole = false });
 
     [Fact]
-    public void Games_are_kept_oldest_first_across_runs_and_only_in_memory_without_a_folder()
+    public void Games_are_kept_oldest_first_across_runs_and_only_in_memory_without_a_folder_or_for_a_run_that_keeps_nothing()
     {
         string dir = TempDir();
         try
@@ -46,6 +46,16 @@ public class PlayHistoryTests
                 h.Record(long.MaxValue);
             }
             using (var h = Reopen(dir)) Assert.Equal(long.MaxValue, h[4]);
+
+            // A run that keeps nothing (a second copy on the folder) shows the games and adds none to the file.
+            using (var h = PlayHistory.Open(dir, new Log { ToConsole = false }, keep: false))
+            {
+                Assert.False(h.KeepsGames);
+                Assert.Equal(5, h.Count);
+                h.Record(1);
+                Assert.Equal(6, h.Count);
+            }
+            using (var h = Reopen(dir)) Assert.Equal(5, h.Count);
 
             using var memory = PlayHistory.Open(null, new Log { ToConsole = false });
             Assert.False(memory.KeepsGames);
