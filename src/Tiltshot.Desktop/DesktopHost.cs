@@ -58,7 +58,7 @@ internal sealed class DesktopHost : IDisposable
     public static DesktopHost Open(ProgramOptions options, GameWindow? window = null, Log? log = null)
     {
         log ??= new Log();
-        string dataDir = Path.GetFullPath(options.DataDir ?? DataFolders.DefaultDataFolder());
+        string dataDir = DataFolderOf(options);
         SessionRecording? recording = options.Replay != null ? SessionRecording.Read(options.Replay) : null;
 
         ulong seed = recording?.Seed ?? options.Seed ?? (ulong)Random.Shared.NextInt64();
@@ -151,6 +151,9 @@ internal sealed class DesktopHost : IDisposable
             throw;
         }
     }
+
+    /// <summary>The data folder the run uses: <c>--data-dir</c>, else the per-user one.</summary>
+    public static string DataFolderOf(ProgramOptions options) => Path.GetFullPath(options.DataDir ?? DataFolders.DefaultDataFolder());
 
     private const string AdsFillKey = "ads-fill", AdsLatencyKey = "ads-latency";
 

@@ -15,6 +15,8 @@ internal sealed class GameRun(ProgramOptions options)
     private volatile bool interrupted;
     // Made first, so the startup lines have somewhere to go; the runtime then writes to it too.
     private readonly Log log = new();
+    // The window's remembered size and place; window runs only.
+    private WindowMemory? windowMemory;
 
     public int Run()
     {
@@ -38,12 +40,14 @@ internal sealed class GameRun(ProgramOptions options)
                     Console.Error.WriteLine(why);
                     return 2;
                 }
+                windowMemory = WindowMemory.Restore(DesktopHost.DataFolderOf(options));
             }
 
             // The data folder and its log are the host's: only the folder's one writer opens them.
             try { game = DesktopHost.Open(options, window, log); }
             catch (RecordingException e) { return Fail(e.Message); }
             var runtime = game.Runtime;
+            windowMemory?.Attach(log, writes: game.FolderLock?.Access == DataFolderAccess.Held);
 
             var stats = new FrameStats(runtime);
             bool replayEnded = window == null ? RunHeadless(game.Host, stats) : RunWindow(window, game, stats);
@@ -71,6 +75,8 @@ internal sealed class GameRun(ProgramOptions options)
         finally
         {
             Console.CancelKeyPress -= OnCancel;
+            // While this run still holds the data folder.
+            windowMemory?.Save();
             game?.Dispose();
             window?.Dispose();
             log.CloseFile();
@@ -102,6 +108,7 @@ internal sealed class GameRun(ProgramOptions options)
         for (long n = 0; n < limit && !runtime.QuitRequested && !interrupted && !window.CloseRequested; n++)
         {
             window.BeginFrame(runtime.Time.TargetFrameRate);
+            windowMemory?.Update();
             // A replay keeps the recorded screen (and is shown scaled); a live game draws at the window's size.
             if (host.Replay == null) runtime.ScreenSize = window.Area.Size;
             renderer.Resize(runtime.ScreenSize);
