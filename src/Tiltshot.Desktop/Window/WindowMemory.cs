@@ -95,10 +95,15 @@ internal sealed class WindowMemory
 
     private static bool Fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
+    // The size in the units the window is sized in. raylib's screen size is divided by the
+    // display's scale on a scaled Windows or X11 desktop, where the drawing surface is the
+    // window's own size; on macOS the screen size is the window's and the surface is larger.
     private static WindowRect ReadWindow()
     {
         var at = Raylib.GetWindowPosition();
-        return new WindowRect((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        return OperatingSystem.IsMacOS()
+            ? new WindowRect((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight())
+            : new WindowRect((int)at.X, (int)at.Y, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
     private static void Apply(WindowPlacement p)
