@@ -72,6 +72,7 @@ xdotool windowfocus --sync "$window" key F11
 sleep 1
 expect "leaves fullscreen to its window" "100,50 700x1000" "$(geometry)"
 stop TERM
+expect "kept as a window again" '{"version":1,"x":100,"y":50,"width":700,"height":1000,"fullscreen":false}' "$(saved)"
 
 gone='{"version":1,"x":-1500,"y":200,"width":540,"height":960,"fullscreen":false}'
 echo "$gone" > "$data/window.json"
