@@ -20,7 +20,10 @@ public class MouseInputTests
         public bool CursorOnWindow { get; set; } = true;
         public bool ButtonHeld { get; set; }
         public ButtonEdgeQueue ButtonEdges { get; } = new();
-        public ReadOnlySpan<int> PressedKeys => default;
+        public List<int> Pressed { get; } = new();
+        public HashSet<int> Down { get; } = new();
+        public ReadOnlySpan<int> PressedKeys => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Pressed);
+        public bool IsKeyDown(int key) => Down.Contains(key);
 
         public void Press()
         {
@@ -79,6 +82,44 @@ public class MouseInputTests
         }
         Assert.Equal(expected, string.Join(' ', seen));
     }
+
+    // Keys, per frame before the frame reads the keyboard: p the key goes down (a press in the
+    // window's queue), r it comes up, k the keypad's Enter goes down (with Enter: the other key
+    // that gives the same engine key), . nothing. What the game saw: D went down, U went up, H
+    // held with no edge, - not held.
+    [Theory]
+    [InlineData(KeyboardKeyEnter, "pr . .", "D U -")]          // a press shorter than a frame
+    [InlineData(KeyboardKeyEnter, "p . . r .", "D H H U -")]    // held over frames
+    [InlineData(KeyboardKeyEnter, "p . rp . r", "D H D H U")]   // let go and pressed again within a frame
+    [InlineData(KeyboardKeyEnter, "p k r .", "D D H H")]        // the keypad's Enter, still down, holds Enter
+    public void Every_key_press_counts_and_a_key_is_let_go_on_the_frame_after(int code, string script, string expected)
+    {
+        using var host = new HeadlessHost(screenWidth: 540, screenHeight: 960);
+        var window = new FakeWindow();
+        host.Runtime.InputSource = new MouseKeyboardInput(window);
+        var input = host.Runtime.Input;
+        var seen = new List<string>();
+        foreach (string frame in script.Split(' '))
+        {
+            foreach (char c in frame)
+            {
+                switch (c)
+                {
+                    case 'p': window.Pressed.Add(code); window.Down.Add(code); break;
+                    case 'k': window.Pressed.Add(KeypadEnter); window.Down.Add(KeypadEnter); break;
+                    case 'r': window.Down.Remove(code); break;
+                }
+            }
+            host.Step();
+            window.Pressed.Clear();
+            string what = (input.GetKeyDown(Key.Enter) ? "D" : "") + (input.GetKeyUp(Key.Enter) ? "U" : "");
+            if (what == "") what = input.GetKey(Key.Enter) ? "H" : "-";
+            seen.Add(what);
+        }
+        Assert.Equal(expected, string.Join(' ', seen));
+    }
+
+    private const int KeyboardKeyEnter = (int)Raylib_cs.KeyboardKey.Enter, KeypadEnter = (int)Raylib_cs.KeyboardKey.KpEnter;
 
     [Fact]
     public void A_release_over_the_bar_ends_the_touch_at_the_playfields_edge()

@@ -6,11 +6,12 @@ namespace Tiltshot.UI.Tests;
 
 public class ReplayTests
 {
-    /// <summary>Drops a drifting dot where the touch goes down, at a random offset; Space slows time; the button counts.</summary>
+    /// <summary>Drops a drifting dot where the touch goes down, at a random offset; Space slows time; the button counts; so do frames with Left held.</summary>
     private sealed class Dropper : Component
     {
         public int clicks;
         public int dots;
+        public int leftHeldFrames;
 
         protected override void Update()
         {
@@ -23,6 +24,7 @@ public class ReplayTests
                 dot.AddComponent<Drift>().velocity = new Vector2(Random.Range(-2f, 2f), Random.Range(-2f, 2f));
             }
             if (Input.GetKeyDown(Key.Space)) Time.TimeScale = Time.TimeScale == 1f ? 0.5f : 1f;
+            if (Input.GetKey(Key.Left)) leftHeldFrames++;
         }
     }
 
@@ -89,6 +91,13 @@ public class ReplayTests
                 if (f % 37 == 9) host.TouchMove(140 + f, 150);
                 if (f % 37 == 12) host.TouchUp(140 + f, 150);
                 if (f == 100) host.PressKey(Key.Space);
+                // Left held for 30 frames; pressed and let go within one frame; let go and pressed
+                // again within one frame, then held to the end: 30 + 0 + 70 frames held.
+                if (f == 60) host.HoldKey(Key.Left);
+                if (f == 90) host.ReleaseKey(Key.Left);
+                if (f == 130) { host.HoldKey(Key.Left); host.ReleaseKey(Key.Left); }
+                if (f == 170) host.HoldKey(Key.Left);
+                if (f == 171) { host.ReleaseKey(Key.Left); host.HoldKey(Key.Left); }
                 if (f == 150) { host.TouchDown(270, 960 - 50); host.TouchUp(270, 960 - 50); }
                 rec.RunFrame(1 / 60.0 + (f % 7) * 0.003);
             }
@@ -126,6 +135,7 @@ public class ReplayTests
             Assert.Equal(240, replay.FramesPlayed);
             Assert.Equal(9, rt.FindFirst<Dropper>()!.dots);
             Assert.Equal(2, rt.FindFirst<Dropper>()!.clicks);
+            Assert.Equal(100, rt.FindFirst<Dropper>()!.leftHeldFrames);
             Assert.Equal(recordedHash, StateHash.Compute(rt));
 
             // One frame short, or another seed, is another state: the hash tells them apart.
@@ -162,7 +172,7 @@ public class ReplayTests
     [Theory]
     [InlineData("foreign", "is not a Tiltshot recording")]
     [InlineData("empty", "is not a Tiltshot recording")]
-    [InlineData("newer format", "format 3")]
+    [InlineData("newer format", "format 4")]
     [InlineData("truncated", "damaged or incomplete")]
     [InlineData("one byte flipped", "damaged or incomplete")]
     [InlineData("missing", "cannot be read")]
@@ -181,7 +191,7 @@ public class ReplayTests
             {
                 case "foreign": data = "PNG? no, a text file\n"u8.ToArray(); break;
                 case "empty": data = Array.Empty<byte>(); break;
-                case "newer format": data[8] = 3; break;
+                case "newer format": data[8] = SessionRecording.FormatVersion + 1; break;
                 case "truncated": data = data[..(data.Length / 2)]; break;
                 case "one byte flipped": data[data.Length / 2] ^= 0x10; break;
                 case "missing": File.Delete(path); break;

@@ -23,4 +23,7 @@ internal interface IInputWindow
 
     /// <summary>Raylib key codes that went down since the last frame.</summary>
     ReadOnlySpan<int> PressedKeys { get; }
+
+    /// <summary>Whether the key (a Raylib key code) is down now.</summary>
+    bool IsKeyDown(int key);
 }

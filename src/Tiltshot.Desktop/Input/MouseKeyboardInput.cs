@@ -13,11 +13,15 @@ namespace Tiltshot.Desktop;
 /// The button's presses and releases come from the window in the order they happened, and each
 /// frame hands the game at most one of them: a press and release within one frame (a quick tap,
 /// a touchpad's, an automated click) reach the game as a press on one frame and a release on the
-/// next, as a tap of any length does.
+/// next, as a tap of any length does. Keys likewise: every press counts, from the window's queue,
+/// and a key is let go on the first frame after its press on which the keyboard no longer holds it.
 /// </summary>
 internal sealed class MouseKeyboardInput(IInputWindow window) : IInputSource
 {
     private static readonly Key[] KeyOf = BuildKeys();
+    // The engine's key → the Raylib keys that give it (two at most: Enter and keypad Enter, both shifts).
+    private static readonly (int first, int second)[] RaylibOf = BuildReverse();
+    private readonly bool[] pressedNow = new bool[InputState.KeyCount];
     private bool touching;
     private Vector2 last;
 
@@ -63,8 +67,20 @@ internal sealed class MouseKeyboardInput(IInputWindow window) : IInputSource
         }
 
         var keys = window.PressedKeys;
+        Array.Clear(pressedNow);
         for (int i = 0; i < keys.Length; i++)
-            if ((uint)keys[i] < KeyOf.Length && KeyOf[keys[i]] != Key.None) state.ApplyKeyDown(KeyOf[keys[i]]);
+        {
+            if ((uint)keys[i] >= KeyOf.Length || KeyOf[keys[i]] == Key.None) continue;
+            state.ApplyKeyDown(KeyOf[keys[i]]);
+            pressedNow[(int)KeyOf[keys[i]]] = true;
+        }
+        // A key pressed this frame is held for it even when already let go, and released next frame.
+        for (int k = 1; k < RaylibOf.Length; k++)
+        {
+            if (pressedNow[k] || !state.GetKey((Key)k)) continue;
+            var (first, second) = RaylibOf[k];
+            if (!(first != 0 && window.IsKeyDown(first)) && !(second != 0 && window.IsKeyDown(second))) state.ApplyKeyUp((Key)k);
+        }
     }
 
     // The area's pixels to the engine's screen, clamped to it.
@@ -77,7 +93,7 @@ internal sealed class MouseKeyboardInput(IInputWindow window) : IInputSource
     // Raylib key code → the engine's key.
     private static Key[] BuildKeys()
     {
-        var map = new Key[(int)KeyboardKey.KpEqual + 1];
+        var map = new Key[(int)KeyboardKey.KeyboardMenu + 1];
         void Set(KeyboardKey k, Key key) => map[(int)k] = key;
         Set(KeyboardKey.Escape, Key.Escape);
         Set(KeyboardKey.Enter, Key.Enter);
@@ -93,6 +109,21 @@ internal sealed class MouseKeyboardInput(IInputWindow window) : IInputSource
         for (int i = 0; i < 10; i++) Set(KeyboardKey.Zero + i, Key.D0 + i);
         for (int i = 0; i < 12; i++)
             if (KeyboardKey.F1 + i != KeyboardKey.F11) Set(KeyboardKey.F1 + i, Key.F1 + i);
+        Set(KeyboardKey.LeftShift, Key.Shift);
+        Set(KeyboardKey.RightShift, Key.Shift);
         return map;
+    }
+
+    private static (int, int)[] BuildReverse()
+    {
+        var reverse = new (int first, int second)[InputState.KeyCount];
+        for (int code = 0; code < KeyOf.Length; code++)
+        {
+            int k = (int)KeyOf[code];
+            if (k == 0) continue;
+            if (reverse[k].first == 0) reverse[k].first = code;
+            else reverse[k].second = code;
+        }
+        return reverse;
     }
 }

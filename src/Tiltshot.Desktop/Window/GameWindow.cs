@@ -52,6 +52,8 @@ internal sealed unsafe class GameWindow : IDisposable, IInputWindow
     public ReadOnlySpan<int> PressedKeys => pressedKeys.AsSpan(0, PressedKeyCount);
     public int PressedKeyCount { get; private set; }
 
+    public bool IsKeyDown(int key) => Raylib.IsKeyDown((KeyboardKey)key);
+
     /// <summary>The window's close button was pressed.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
 

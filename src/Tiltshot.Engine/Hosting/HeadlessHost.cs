@@ -81,7 +81,15 @@ public sealed class HeadlessHost : IDisposable
     public void TouchDown(float x, float y) => input.Queue(TouchPhase.Down, new Vector2(x, y));
     public void TouchMove(float x, float y) => input.Queue(TouchPhase.Move, new Vector2(x, y));
     public void TouchUp(float x, float y) => input.Queue(TouchPhase.Up, new Vector2(x, y));
-    public void PressKey(Key key) => input.QueueKey(key);
+
+    /// <summary>A key press: down in the next frame, up in the one after (whatever the next frames queue).</summary>
+    public void PressKey(Key key) => input.QueueKey(key, down: true, releaseNextFrame: true);
+
+    /// <summary>The key goes down in the next frame and stays held until <see cref="ReleaseKey"/>.</summary>
+    public void HoldKey(Key key) => input.QueueKey(key, down: true, releaseNextFrame: false);
+
+    /// <summary>The key goes up in the next frame.</summary>
+    public void ReleaseKey(Key key) => input.QueueKey(key, down: false, releaseNextFrame: false);
 
     /// <summary>A tap: down in the next frame, up in the one after.</summary>
     public void Tap(float x, float y)
@@ -104,15 +112,31 @@ public sealed class HeadlessHost : IDisposable
     private sealed class ScriptedInput : IInputSource
     {
         private readonly List<(TouchPhase phase, Vector2 pos)> touches = new();
-        private readonly List<Key> keys = new();
+        private readonly List<(Key key, bool down)> keys = new();
+        private readonly List<Key> releases = new();
+        private readonly List<Key> releasing = new();
 
         public void Queue(TouchPhase phase, Vector2 pos) => touches.Add((phase, pos));
-        public void QueueKey(Key key) => keys.Add(key);
+
+        public void QueueKey(Key key, bool down, bool releaseNextFrame)
+        {
+            keys.Add((key, down));
+            if (releaseNextFrame) releases.Add(key);
+        }
 
         public void Poll(InputState state)
         {
             for (int i = 0; i < touches.Count; i++) state.ApplyTouch(touches[i].phase, touches[i].pos);
-            for (int i = 0; i < keys.Count; i++) state.ApplyKeyDown(keys[i]);
+            // Presses of the last frame let go first, then this frame's keys in the order queued.
+            for (int i = 0; i < releasing.Count; i++) state.ApplyKeyUp(releasing[i]);
+            releasing.Clear();
+            for (int i = 0; i < keys.Count; i++)
+            {
+                if (keys[i].down) state.ApplyKeyDown(keys[i].key);
+                else state.ApplyKeyUp(keys[i].key);
+            }
+            releasing.AddRange(releases);
+            releases.Clear();
             touches.Clear();
             keys.Clear();
         }

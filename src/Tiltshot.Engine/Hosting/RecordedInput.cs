@@ -7,4 +7,6 @@ public readonly record struct RecordedInput(RecordedInputKind Kind, Vector2 Posi
 {
     public static RecordedInput Touch(TouchPhase phase, Vector2 position) => new((RecordedInputKind)(byte)phase, position, Key.None);
     public static RecordedInput KeyDown(Key key) => new(RecordedInputKind.KeyDown, default, key);
+    public static RecordedInput KeyUp(Key key) => new(RecordedInputKind.KeyUp, default, key);
+    public bool IsKey => Kind is RecordedInputKind.KeyDown or RecordedInputKind.KeyUp;
 }

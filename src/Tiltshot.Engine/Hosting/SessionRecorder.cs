@@ -64,7 +64,7 @@ public sealed class SessionRecorder : IFrameSystem, IDisposable
         {
             var e = pending[i];
             buf[n++] = (byte)e.Kind;
-            if (e.Kind == RecordedInputKind.KeyDown) buf[n++] = (byte)e.Key;
+            if (e.IsKey) buf[n++] = (byte)e.Key;
             else
             {
                 BinaryPrimitives.WriteSingleLittleEndian(buf[n..], e.Position.X);
@@ -91,8 +91,22 @@ public sealed class SessionRecorder : IFrameSystem, IDisposable
         else if (state.TouchUp) Add(RecordedInput.Touch(TouchPhase.Up, p));
         else if (p != lastPosition) Add(RecordedInput.Touch(TouchPhase.Move, p));
         lastPosition = p;
-        for (int k = 1; k <= (int)Key.F12; k++)
-            if (state.GetKeyDown((Key)k)) Add(RecordedInput.KeyDown((Key)k));
+        for (int k = 1; k < InputState.KeyCount; k++)
+        {
+            var key = (Key)k;
+            bool down = state.GetKeyDown(key), up = state.GetKeyUp(key);
+            // A press and a release in one frame: the order that leaves the key as it is now.
+            if (down && up && state.GetKey(key))
+            {
+                Add(RecordedInput.KeyUp(key));
+                Add(RecordedInput.KeyDown(key));
+            }
+            else
+            {
+                if (down) Add(RecordedInput.KeyDown(key));
+                if (up) Add(RecordedInput.KeyUp(key));
+            }
+        }
     }
 
     private void Add(RecordedInput e)

@@ -16,7 +16,8 @@ namespace Tiltshot.Engine;
 /// </summary>
 public sealed class SessionRecording
 {
-    public const ushort FormatVersion = 2;
+    /// <summary>3: keys are recorded as presses and releases (2 had presses only).</summary>
+    public const ushort FormatVersion = 3;
 
     /// <summary>
     /// The largest side of a recorded screen: the desktop renderer draws nothing bigger, and a
@@ -180,6 +181,9 @@ public sealed class SessionRecording
                             break;
                         case RecordedInputKind.KeyDown:
                             frame[i] = RecordedInput.KeyDown((Key)r.ReadByte());
+                            break;
+                        case RecordedInputKind.KeyUp:
+                            frame[i] = RecordedInput.KeyUp((Key)r.ReadByte());
                             break;
                         default:
                             throw Damaged(name);

@@ -53,6 +53,7 @@ public sealed class SessionReplay : IInputSource
         {
             var e = events[i];
             if (e.Kind == RecordedInputKind.KeyDown) state.ApplyKeyDown(e.Key);
+            else if (e.Kind == RecordedInputKind.KeyUp) state.ApplyKeyUp(e.Key);
             else state.ApplyTouch((TouchPhase)(byte)e.Kind, e.Position);
         }
     }

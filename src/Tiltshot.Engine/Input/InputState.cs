@@ -4,12 +4,15 @@ namespace Tiltshot.Engine;
 
 /// <summary>
 /// This frame's input: the primary touch (down, held, up edges and its position in screen
-/// pixels, origin bottom left, y up) and the keys that went down.
+/// pixels, origin bottom left, y up) and the keys (down, held, up edges).
 /// </summary>
 public sealed class InputState
 {
-    private const int KeyCount = (int)Key.F12 + 1;
+    /// <summary>One more than the largest key number.</summary>
+    public const int KeyCount = (int)Key.Shift + 1;
     private readonly bool[] keysDown = new bool[KeyCount];
+    private readonly bool[] keysUp = new bool[KeyCount];
+    private readonly bool[] keysHeld = new bool[KeyCount];
 
     /// <summary>The touch began this frame.</summary>
     public bool TouchDown { get; private set; }
@@ -25,7 +28,12 @@ public sealed class InputState
     /// <summary>Whether several touches are read at once; the game turns it off.</summary>
     public bool MultiTouchEnabled { get; set; } = true;
 
+    /// <summary>The key went down this frame.</summary>
     public bool GetKeyDown(Key key) => (uint)key < KeyCount && keysDown[(int)key];
+    /// <summary>The key is held (true on its down frame, false on its up frame), as the touch is.</summary>
+    public bool GetKey(Key key) => (uint)key < KeyCount && keysHeld[(int)key];
+    /// <summary>The key was let go this frame.</summary>
+    public bool GetKeyUp(Key key) => (uint)key < KeyCount && keysUp[(int)key];
     public bool BackKeyDown => keysDown[(int)Key.Escape];
 
     /// <summary>
@@ -34,12 +42,19 @@ public sealed class InputState
     /// </summary>
     public void ConsumeBackKey() => keysDown[(int)Key.Escape] = false;
 
+    /// <summary>Takes this frame's press of the key for whoever read it first (the keyboard focus pressing a button, say); it stays held.</summary>
+    public void ConsumeKeyDown(Key key)
+    {
+        if ((uint)key < KeyCount) keysDown[(int)key] = false;
+    }
+
     /// <summary>Sets the state for a new frame (called by the input source).</summary>
     public void BeginFrame()
     {
         TouchDown = false;
         TouchUp = false;
         Array.Clear(keysDown);
+        Array.Clear(keysUp);
     }
 
     /// <summary>Applies one touch event of this frame. A down and an up in the same frame both count.</summary>
@@ -59,9 +74,20 @@ public sealed class InputState
         }
     }
 
+    /// <summary>Applies a key's press: it went down this frame and is held from now on.</summary>
     public void ApplyKeyDown(Key key)
     {
-        if ((uint)key < KeyCount) keysDown[(int)key] = true;
+        if ((uint)key >= KeyCount || key == Key.None) return;
+        keysDown[(int)key] = true;
+        keysHeld[(int)key] = true;
+    }
+
+    /// <summary>Applies a key's release: it went up this frame and is no longer held. A press and a release in one frame both count.</summary>
+    public void ApplyKeyUp(Key key)
+    {
+        if ((uint)key >= KeyCount || key == Key.None) return;
+        keysUp[(int)key] = true;
+        keysHeld[(int)key] = false;
     }
 
     /// <summary>Forgets everything, as after a scene load or a focus loss.</summary>
@@ -69,6 +95,7 @@ public sealed class InputState
     {
         BeginFrame();
         TouchHeld = false;
+        Array.Clear(keysHeld);
     }
 }
 
