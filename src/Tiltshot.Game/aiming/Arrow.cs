@@ -40,6 +40,11 @@ public sealed class Arrow : Component
             else
                 Hide();
         }
+        else if (KeyboardAim.instance is { isAiming: true })
+        {
+            // Aiming with the keys is always a valid aim, as a downward drag is.
+            Show();
+        }
         else
         {
             isShowing = false;

@@ -44,6 +44,11 @@ public sealed class HelpLine : Component
                 Transform.LocalScale = new Vector3(s, s, 0f);
             }
         }
+        else if (KeyboardAim.instance is { isAiming: true } keys)
+        {
+            float s = keys.guideDragPixels * pointerScaleRatio;
+            Transform.LocalScale = new Vector3(s, s, 0f);
+        }
         else
         {
             Transform.LocalScale = Vector3.Zero;

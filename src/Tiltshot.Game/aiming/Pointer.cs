@@ -32,13 +32,41 @@ public sealed class Pointer : Component
             float e = Normalize360(Transform.Rotation);
             float a = NormalizeSigned(e - dx * rotationSensibility);
             // Past the limit the aim stays at the last accepted angle rather than clamping.
-            if (MathF.Sin(MathF.Abs(a) * 0.5f * Mathf.Deg2Rad) < rotationLimit) Transform.Rotation = a;
+            if (WithinLimit(a)) Transform.Rotation = a;
+            lastRotation = Transform.Rotation;
+        }
+        else if (KeyboardAim.instance is { isAiming: true } keys)
+        {
+            // Keys turn by a steady amount a frame, which a drag's test would stop short of the
+            // limit by up to a frame's turn: the aim is held at the last angle a drag accepts.
+            float limit = LargestAngle();
+            float a = NormalizeSigned(Transform.Rotation) + keys.turnThisFrame;
+            Transform.Rotation = Math.Clamp(a, -limit, limit);
             lastRotation = Transform.Rotation;
         }
         else
         {
             Transform.Rotation = 0f;
         }
+    }
+
+    /// <summary>Whether a drag may turn the aim to this angle (degrees in (-180, 180]).</summary>
+    public bool WithinLimit(float angle) => MathF.Sin(MathF.Abs(angle) * 0.5f * Mathf.Deg2Rad) < rotationLimit;
+
+    private float largestAngle = float.NaN, largestFor = float.NaN;
+
+    /// <summary>The largest angle either side of straight up that a drag accepts (81.08 degrees by default).</summary>
+    public float LargestAngle()
+    {
+        if (largestFor == rotationLimit) return largestAngle;
+        largestFor = rotationLimit;
+        if (!(rotationLimit > 0f)) return largestAngle = 0f;
+        if (rotationLimit >= 1f) return largestAngle = 180f;
+        float a = 2f * MathF.Asin(rotationLimit) * Mathf.Rad2Deg;
+        // The test is strict and in floats: step down to the first angle it passes.
+        while (a > 0f && !WithinLimit(a)) a = MathF.BitDecrement(a);
+        while (WithinLimit(MathF.BitIncrement(a))) a = MathF.BitIncrement(a);
+        return largestAngle = a;
     }
 
     private SlideToBall? slide;

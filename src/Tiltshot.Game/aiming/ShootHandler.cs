@@ -33,7 +33,8 @@ public sealed class ShootHandler : Component
 
     protected override void Update()
     {
-        if (GameManager.instance.gameState == GameState.game && Input.TouchUp && arrowWasShowing
+        bool release = Input.TouchUp || KeyboardAim.instance is { firePressed: true };
+        if (GameManager.instance.gameState == GameState.game && release && arrowWasShowing
             && BallsContainer.instance.childCount() == 0)
         {
             RunRoutine(ShootBalls());

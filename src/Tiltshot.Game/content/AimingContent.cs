@@ -16,6 +16,7 @@ public static class AimingContent
         // Made in this order so that each frame the drag state is read after it was updated.
         var aiming = new SceneObject("Aiming", runtime);
         aiming.AddComponent<DragHandler>();
+        aiming.AddComponent<KeyboardAim>();
 
         var pointerObject = new SceneObject("Pointer", runtime);
         pointerObject.Transform.Position = new Vector3(scene.LaunchPoint.X, scene.LaunchPoint.Y, 0f);

@@ -42,6 +42,7 @@ public sealed class GameManager : Component
         ScoreHandler.instance.reset();
         RowsManager.instance.Reset();
         ShootHandler.instance.Reset();
+        KeyboardAim.instance?.Reset();
         BallsContainer.instance.Reset();
         GraphicEffectsContainer.instance.Reset();
         MainBall.instance.Reset();

@@ -2,7 +2,7 @@ using Tiltshot.Engine;
 
 namespace Tiltshot.Game;
 
-/// <summary>The bar shown over play: pause, the tutorial, and the back key.</summary>
+/// <summary>The bar shown over play: pause, the tutorial, the back key, and P, which pauses and resumes.</summary>
 public class InGameGUI : Component
 {
     public static InGameGUI instance = null!;
@@ -18,8 +18,15 @@ public class InGameGUI : Component
         // On the stats screen, likewise, it is the stats screen's.
         var stats = GUIManager.instance.statsGUI;
         if (stats != null && !stats.IsDestroyed && stats.HoldsBackKey) return;
-        if (MainMenuGUI.instance != null && MainMenuGUI.instance.pauseMenu && Input.BackKeyDown)
-            GUIManager.instance.ShowPauseGUI();
+        if (MainMenuGUI.instance == null || !MainMenuGUI.instance.pauseMenu) return;
+        if (Input.BackKeyDown) GUIManager.instance.ShowPauseGUI();
+        else if (Input.GetKeyDown(Key.P))
+        {
+            // A desktop pause key: the same key resumes.
+            var pause = GUIManager.instance.pauseGUI;
+            if (pause != null && pause.GetComponent<GUICanvas>() is { IsShownAndStaying: true }) pause.Deactivate();
+            else GUIManager.instance.ShowPauseGUI();
+        }
     }
 
     public void OnPauseButtonClick() => GUIManager.instance.ShowPauseGUI();

@@ -1,0 +1,59 @@
+using Tiltshot.Engine;
+
+namespace Tiltshot.Game;
+
+/// <summary>
+/// Aiming without a mouse. Left and Right turn the launch point at a steady rate while held
+/// (Shift for a finer one), within the same limits as a drag; Space or Enter shows the aim when
+/// none shows yet and fires the volley once the arrow is up. The arrow and the guide line show
+/// as for a downward drag. A drag takes over from the keys, and the aim ends with the volley.
+/// Like the drag, the keys are read only while a game runs and no ball is in flight.
+/// </summary>
+public sealed class KeyboardAim : Component
+{
+    public static KeyboardAim instance = null!;
+
+    /// <summary>Degrees per second of game time the aim turns while Left or Right is held.</summary>
+    public float turnSpeed = 50f;
+    /// <summary>Share of <see cref="turnSpeed"/> while Shift is held too.</summary>
+    public float fineShare = 0.25f;
+    /// <summary>The drag length in pixels the guide line is drawn for while the keys aim.</summary>
+    public float guideDragPixels = 250f;
+    /// <summary>True from the first aiming key of a turn until the volley, a drag or a new game.</summary>
+    public bool isAiming;
+    /// <summary>Fire was pressed this frame while the keys aim.</summary>
+    public bool firePressed;
+    /// <summary>Degrees the aim is to turn this frame (counter-clockwise positive), before the limits.</summary>
+    public float turnThisFrame;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Update()
+    {
+        firePressed = false;
+        turnThisFrame = 0f;
+        // Outside a game the keys' aim is frozen as it was, as the drag's is.
+        if (GameManager.instance.gameState != GameState.game) return;
+        if (BallsContainer.instance.childCount() > 0 || DragHandler.instance.isDragging)
+        {
+            isAiming = false;
+            return;
+        }
+        var input = Input;
+        bool left = input.GetKey(Key.Left), right = input.GetKey(Key.Right);
+        bool fire = input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter);
+        if (isAiming) firePressed = fire;
+        if (left || right || fire) isAiming = true;
+        if (left == right) return;
+        float speed = input.GetKey(Key.Shift) ? turnSpeed * fineShare : turnSpeed;
+        turnThisFrame = (left ? speed : -speed) * Time.DeltaTime;
+    }
+
+    /// <summary>Stops aiming, as a new game does.</summary>
+    public void Reset()
+    {
+        isAiming = false;
+        firePressed = false;
+        turnThisFrame = 0f;
+    }
+}
