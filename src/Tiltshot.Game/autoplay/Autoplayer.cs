@@ -58,6 +58,10 @@ public sealed class Autoplayer : Component
     // The choices about adverts and rewards draw from a stream of their own, so the aims stay
     // those of a run without adverts.
     private SeededRandom adRandom = null!;
+    // Whether a turn is fast-forwarded: a stream of its own, so the aims and adverts stay as they were.
+    private SeededRandom fastRandom = null!;
+    private bool fastThisTurn;
+    private int fastSeenFrames;
     private AutoplayInput input = null!;
     private ShopVisit shopVisit = null!;
     private Step step;
@@ -81,6 +85,8 @@ public sealed class Autoplayer : Component
     public int closeVideoEarlyPercent = 15;
     /// <summary>Game-over screens in a hundred on which the coins video is asked for.</summary>
     public int takeCoinsPercent = 50;
+    /// <summary>Turns in a hundred fast-forwarded once the button comes up.</summary>
+    public int fastForwardPercent = 50;
 
     /// <summary>The score this game is played up to; 0 until the game's first aim.</summary>
     public int TargetScore => targetScore;
@@ -90,6 +96,7 @@ public sealed class Autoplayer : Component
         var rt = Runtime;
         aimRandom = new SeededRandom(rt.Random.Seed ^ 0x5EED_A17A_9A7E_0001UL);
         adRandom = new SeededRandom(rt.Random.Seed ^ 0x5EED_AD5C_40CE_0002UL);
+        fastRandom = new SeededRandom(rt.Random.Seed ^ 0x5EED_FA57_F0D0_0003UL);
         if (rt.InputSource is AutoplayInput existing) input = existing;
         else
         {
@@ -341,6 +348,8 @@ public sealed class Autoplayer : Component
         input.Queue(TouchPhase.Up, end);
         frame = 0;
         step = Step.Flying;
+        fastThisTurn = fastRandom.Range(0, 100) < fastForwardPercent;
+        fastSeenFrames = 0;
     }
 
     private void WaitForTurnEnd()
@@ -349,5 +358,22 @@ public sealed class Autoplayer : Component
         bool inPlay = BallsContainer.instance.childCount() > 0 || ShootHandler.instance.isShooting;
         // Once the balls are back (or when a release fired nothing) the next aim can begin.
         if (!inPlay && frame > 3) step = Step.Idle;
+        else PressFastForward();
+    }
+
+    /// <summary>In the turns drawn for it, taps the fast-forward button once it is up, after a moment to see it.</summary>
+    private void PressFastForward()
+    {
+        var fast = FastForward.instance;
+        if (!fastThisTurn || fast == null || fast.isFast || fast.button is not { } button || !button.IsUsable || !InSight(button))
+        {
+            fastSeenFrames = 0;
+            return;
+        }
+        if (++fastSeenFrames < 30) return;
+        fastThisTurn = false;
+        pressing = button;
+        pressFrame = 0;
+        input.Queue(TouchPhase.Down, ScreenCentre(button));
     }
 }

@@ -99,9 +99,27 @@ public static class ScreensContent
         var help = RoundButton("TutorialButton", screen, new Vector2(235f, BarY), 104f, Palette.PanelEdge, Icons.Question, 0.64f, Pressed(bar.OnTutorialButtonClick));
         foreach (var b in new[] { pause, help })
             Element(b.SceneObject, 0.3f, new GUIEffect[] { FadeIn(b.SceneObject, 3f) }, Array.Empty<GUIEffect>());
+        BuildFastForward(screen);
         screen.AddComponent<GUICanvas>().secondsToWaitBeforeDeactivating = 0.3f;
         return bar;
     }
+
+    // Small, in the bottom right corner under the game-over line, beside the returning balls;
+    // it is up only while a long turn runs, when nobody aims.
+    private static void BuildFastForward(SceneObject screen)
+    {
+        var fast = screen.AddComponent<FastForward>();
+        var button = RoundButton("FastForwardButton", screen, new Vector2(468f, -778f), 92f, Palette.PanelEdge, FastForwardIcon.Value, 0.6f, Pressed(fast.OnFastForwardButtonClick));
+        button.SceneObject.SetActive(false);
+        fast.button = button;
+        fast.normalColor = Palette.PanelEdge;
+        fast.fastColor = Palette.Teal;
+    }
+
+    private static readonly Lazy<Texture> FastForwardIcon = new(() => new IconPainter()
+        .Fill(IconPainter.Rounded(IconPainter.Polygon(IconPainter.P(0.2f, 0.27f), IconPainter.P(0.5f, 0.5f), IconPainter.P(0.2f, 0.73f)), 0.03f))
+        .Fill(IconPainter.Rounded(IconPainter.Polygon(IconPainter.P(0.5f, 0.27f), IconPainter.P(0.8f, 0.5f), IconPainter.P(0.5f, 0.73f)), 0.03f))
+        .ToTexture("icon-fast-forward"));
 
     // ---- main menu -------------------------------------------------------------------------
 
@@ -209,6 +227,7 @@ public static class ScreensContent
         Text("Line1", card, "Touch and drag down to aim", new Vector2(0f, -160f), new Vector2(860f, 60f), 46f, Palette.Text);
         Text("Line2", card, "Release to fire your balls", new Vector2(0f, -230f), new Vector2(860f, 60f), 46f, Palette.Text);
         Text("Line3", card, "Keep the bricks off the bottom line", new Vector2(0f, -300f), new Vector2(860f, 60f), 40f, Palette.Muted);
+        Text("Keys", card, "Keys: \u2190 \u2192 aim, Space fires, P pauses", new Vector2(0f, -355f), new Vector2(860f, 50f), 34f, Palette.Muted);
 
         PillButton("CloseButton", card, new Vector2(0f, -440f), new Vector2(460f, 130f), Palette.Teal, "GOT IT", Palette.Night, onClick: Pressed(tutorial.OnCloseButtonClick));
         RoundButton("HomeButton", card, new Vector2(-150f, -610f), 120f, Palette.Blue, Icons.Home, 0.52f, Pressed(tutorial.onHomeButtonClick));

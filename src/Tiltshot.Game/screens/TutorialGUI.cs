@@ -21,7 +21,8 @@ public class TutorialGUI : Component
 
     public void Deactivate()
     {
-        Time.TimeScale = 1f;
+        // Back to the speed play runs at: a fast-forwarded turn goes on fast.
+        Time.TimeScale = FastForward.PlaySpeed;
         GUICanvas.HideScreen(this);
     }
 
