@@ -409,6 +409,9 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 }
                 break;
             }
+            case SpriteShape.RoundedRing:
+                DrawRoundedOutline(rect, Math.Clamp(cornerRadius, 0f, 0.5f) * MathF.Min(aw, ah), Math.Clamp(ringWidth, 0f, 0.5f) * MathF.Min(aw, ah), color);
+                break;
             case SpriteShape.Triangle:
                 // Pointing up, filling the rectangle.
                 Raylib.DrawTriangle(new Vector2(0, -ah * 0.5f), new Vector2(-aw * 0.5f, ah * 0.5f), new Vector2(aw * 0.5f, ah * 0.5f), color);
@@ -424,6 +427,29 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 break;
         }
         Pop();
+    }
+
+    /// <summary>A rounded rectangle's outline, thick inwards from its edge: four quarter rings and four straight bands.</summary>
+    private static void DrawRoundedOutline(Rectangle rect, float radius, float thick, RColor color)
+    {
+        if (thick <= 0f) return;
+        float r = MathF.Max(radius, thick), inner = r - thick;
+        float x = rect.X, y = rect.Y, w = rect.Width, h = rect.Height;
+        int n = Math.Max(3, Segments(r) / 4);
+        Raylib.DrawRing(new Vector2(x + r, y + r), inner, r, 180, 270, n, color);
+        Raylib.DrawRing(new Vector2(x + w - r, y + r), inner, r, 270, 360, n, color);
+        Raylib.DrawRing(new Vector2(x + w - r, y + h - r), inner, r, 0, 90, n, color);
+        Raylib.DrawRing(new Vector2(x + r, y + h - r), inner, r, 90, 180, n, color);
+        if (w > 2 * r)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(x + r, y, w - 2 * r, thick), color);
+            Raylib.DrawRectangleRec(new Rectangle(x + r, y + h - thick, w - 2 * r, thick), color);
+        }
+        if (h > 2 * r)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(x, y + r, thick, h - 2 * r), color);
+            Raylib.DrawRectangleRec(new Rectangle(x + w - thick, y + r, thick, h - 2 * r), color);
+        }
     }
 
     /// <summary>Segments for a round edge of this radius in pixels, within a quarter pixel of the true curve.</summary>

@@ -52,6 +52,8 @@ public sealed class Runtime : IDisposable
         Audio = new AudioSystem { time = Time };
         UI = new UIClickSystem();
         Systems.Add(UI);
+        Focus = new UIFocus();
+        Systems.Add(Focus);
     }
 
     public GameTime Time { get; } = new();
@@ -79,6 +81,9 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Button clicks from the primary touch, and what UI lies under a screen point.</summary>
     public UIClickSystem UI { get; }
+
+    /// <summary>The keyboard's focus on the buttons of the screen on top, and its ring.</summary>
+    public UIFocus Focus { get; }
 
     /// <summary>How the program was started (autoplay, headless); the game may read it when it registers.</summary>
     public LaunchOptions Launch { get; set; } = new();

@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Tiltshot.Engine;
 
-public enum SpriteShape { Rectangle, RoundedRectangle, Circle, Triangle, Ring, Texture }
+/// <summary>Shapes of sprites and UI images. RoundedRing is the outline of a rounded rectangle, <c>ringWidth</c> of its shorter side thick.</summary>
+public enum SpriteShape { Rectangle, RoundedRectangle, Circle, Triangle, Ring, Texture, RoundedRing }
 
 /// <summary>A shape or a picture drawn in the world at its object's transform.</summary>
 public sealed class Sprite : Component

@@ -11,6 +11,12 @@ public sealed class Canvas : Component
     public Vector2 referenceResolution = new(1080, 1920);
     /// <summary>Canvases are drawn in increasing order; higher ones are on top and take touches first.</summary>
     public int sortingOrder;
+    /// <summary>The button the keyboard's focus starts on when this screen comes up; the first in reading order when null.</summary>
+    public Button? firstFocus;
+    /// <summary>While this screen is on top, Left and Right are the game's (they aim, browse); the focus leaves them.</summary>
+    public bool leftRightForGame;
+    /// <summary>No focus on this screen until Tab: Enter and Space are the game's until then.</summary>
+    public bool focusOnTabOnly;
 
     /// <summary>Screen pixels per canvas unit.</summary>
     public float scaleFactor

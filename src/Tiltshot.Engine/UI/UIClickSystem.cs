@@ -21,8 +21,10 @@ public sealed class UIClickSystem : IFrameSystem
     private readonly List<Canvas> canvases = new(64);
     private Button? pressed;
 
-    /// <summary>Clicks made since the run began (tests and stats).</summary>
+    /// <summary>Clicks made since the run began (tests and stats), by touch or with the keyboard's focus.</summary>
     public int ClickCount { get; private set; }
+
+    internal void CountClick() => ClickCount++;
 
     public void AfterInput(Runtime runtime)
     {
@@ -56,7 +58,7 @@ public sealed class UIClickSystem : IFrameSystem
     public SceneObject? PieceAt(Runtime runtime, Vector2 screenPoint, out Button? button)
     {
         button = null;
-        GatherCanvases(runtime);
+        GatherCanvases(runtime, canvases);
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             var canvas = canvases[i];
@@ -71,12 +73,12 @@ public sealed class UIClickSystem : IFrameSystem
         return null;
     }
 
-    // Every shown, enabled canvas in scene order, then stably ordered by sorting order.
-    private void GatherCanvases(Runtime runtime)
+    /// <summary>Every shown, enabled canvas in scene order, then stably ordered by sorting order (the topmost last).</summary>
+    internal static void GatherCanvases(Runtime runtime, List<Canvas> canvases)
     {
         canvases.Clear();
         var roots = runtime.Roots;
-        for (int i = 0; i < roots.Count; i++) Gather(roots[i]);
+        for (int i = 0; i < roots.Count; i++) Gather(roots[i], canvases);
         for (int i = 1; i < canvases.Count; i++)
         {
             var c = canvases[i];
@@ -90,12 +92,12 @@ public sealed class UIClickSystem : IFrameSystem
         }
     }
 
-    private void Gather(SceneObject o)
+    private static void Gather(SceneObject o, List<Canvas> canvases)
     {
         if (!o.ActiveInHierarchy) return;
         var canvas = CanvasOn(o);
         if (canvas != null && canvas.Enabled) canvases.Add(canvas);
-        for (int i = 0; i < o.ChildCount; i++) Gather(o.GetChild(i));
+        for (int i = 0; i < o.ChildCount; i++) Gather(o.GetChild(i), canvases);
     }
 
     // This walk meets every component type in the scene: a test against the sealed type itself

@@ -27,10 +27,11 @@ public static class AimingContent
         arrowObject.AddComponent<Arrow>();
         var arrowLook = new SceneObject("ArrowLook", arrowObject);
         // Just clear of the waiting ball, pointing along the aim.
-        arrowLook.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        arrowLook.Transform.LocalPosition = new Vector3(0f, 0.53f, 0f);
         var arrowSprite = arrowLook.AddComponent<Sprite>();
         arrowSprite.shape = SpriteShape.Triangle;
-        arrowSprite.size = new Vector2(0.46f, 0.38f);
+        // Taller than wide, so it reads as pointing along the aim at any angle (a near-equilateral one turned 50 degrees looks as if it pointed sideways).
+        arrowSprite.size = new Vector2(0.34f, 0.44f);
         arrowSprite.color = Aim;
         arrowSprite.sortingOrder = 4;
 

@@ -100,6 +100,10 @@ public static class ScreensContent
         foreach (var b in new[] { pause, help })
             Element(b.SceneObject, 0.3f, new GUIEffect[] { FadeIn(b.SceneObject, 3f) }, Array.Empty<GUIEffect>());
         BuildFastForward(screen);
+        // Over play the arrows aim and Enter and Space fire: its buttons take the focus on Tab only.
+        var keys = screen.GetComponent<Canvas>()!;
+        keys.leftRightForGame = true;
+        keys.focusOnTabOnly = true;
         screen.AddComponent<GUICanvas>().secondsToWaitBeforeDeactivating = 0.3f;
         return bar;
     }
@@ -191,7 +195,8 @@ public static class ScreensContent
         Text("Title", card, "PAUSED", new Vector2(0f, 320f), new Vector2(700f, 140f), 112f, Palette.Text);
         RoundButton("CloseButton", card, new Vector2(320f, 370f), 96f, Palette.PanelEdge, Icons.Close, 0.42f, Pressed(pause.OnCloseButtonClick));
         // Resuming is closing: a big play button does it as well as the corner cross.
-        RoundButton("ResumeButton", card, new Vector2(0f, 60f), 250f, Palette.Teal, Icons.Play, 0.5f, Pressed(pause.OnCloseButtonClick));
+        var resume = RoundButton("ResumeButton", card, new Vector2(0f, 60f), 250f, Palette.Teal, Icons.Play, 0.5f, Pressed(pause.OnCloseButtonClick));
+        screen.GetComponent<Canvas>()!.firstFocus = resume;
         Text("ResumeCaption", card, "RESUME", new Vector2(0f, -110f), new Vector2(400f, 60f), 40f, Palette.Muted);
 
         RoundButton("HomeButton", card, new Vector2(-150f, -280f), 150f, Palette.Blue, Icons.Home, 0.52f, Pressed(pause.onHomeButtonClick));
@@ -224,10 +229,10 @@ public static class ScreensContent
         var card = Card("Card", screen, new Vector2(0f, 0f), new Vector2(900f, 1460f));
         Text("Title", card, "HOW TO PLAY", new Vector2(0f, 620f), new Vector2(820f, 120f), 92f, Palette.Text);
         Picture("AimPicture", card, new Vector2(0f, 220f), new Vector2(620f, 620f), Icons.TutorialPicture);
-        Text("Line1", card, "Touch and drag down to aim", new Vector2(0f, -160f), new Vector2(860f, 60f), 46f, Palette.Text);
-        Text("Line2", card, "Release to fire your balls", new Vector2(0f, -230f), new Vector2(860f, 60f), 46f, Palette.Text);
-        Text("Line3", card, "Keep the bricks off the bottom line", new Vector2(0f, -300f), new Vector2(860f, 60f), 40f, Palette.Muted);
-        Text("Keys", card, "Keys: \u2190 \u2192 aim, Space fires, P pauses", new Vector2(0f, -355f), new Vector2(860f, 50f), 34f, Palette.Muted);
+        Text("Line1", card, "Touch and drag down to aim", new Vector2(0f, -140f), new Vector2(860f, 60f), 46f, Palette.Text);
+        Text("Line2", card, "Release to fire your balls", new Vector2(0f, -205f), new Vector2(860f, 60f), 46f, Palette.Text);
+        Text("Line3", card, "Keep the bricks off the bottom line", new Vector2(0f, -265f), new Vector2(860f, 60f), 40f, Palette.Muted);
+        Text("Keys", card, "Keys: \u2190 \u2192 aim, Space fires, P pauses", new Vector2(0f, -322f), new Vector2(860f, 50f), 34f, Palette.Muted);
 
         PillButton("CloseButton", card, new Vector2(0f, -440f), new Vector2(460f, 130f), Palette.Teal, "GOT IT", Palette.Night, onClick: Pressed(tutorial.OnCloseButtonClick));
         RoundButton("HomeButton", card, new Vector2(-150f, -610f), 120f, Palette.Blue, Icons.Home, 0.52f, Pressed(tutorial.onHomeButtonClick));
@@ -290,6 +295,7 @@ public static class ScreensContent
         var play = Rect("PlayButton", screen, new Vector2(0f, -600f), new Vector2(360f, 360f));
         Picture("Glow", play, Vector2.Zero, new Vector2(470f, 470f), Icons.Glow, Palette.Teal.WithAlpha(0.3f));
         var playButton = RoundButton("Button", play, Vector2.Zero, 240f, Palette.Teal, Icons.Play, 0.5f, Pressed(gameOver.OnPlayButtonClick));
+        screen.GetComponent<Canvas>()!.firstFocus = playButton;
         Element(play, 0.9f, new GUIEffect[] { Grow(play), Pulse(playButton.SceneObject) }, new GUIEffect[] { FadeOut(play, 4f) });
 
         screen.AddComponent<GUICanvas>().secondsToWaitBeforeDeactivating = 0.45f;

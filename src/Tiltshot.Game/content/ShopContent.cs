@@ -148,11 +148,15 @@ public static class ShopContent
         var unlock = PillButton("UnlockButton", actions, Vector2.Zero, new Vector2(560f, 150f), Palette.Gold, "UNLOCK", Palette.Night, Lock.Value, Pressed(gui.onUnlockButtonClick));
         gui.unlockButton = unlock.SceneObject;
         gui.unlockFace = unlock.image;
+        // Keys: the arrows browse, and the focus starts on the button under the look.
+        var keys = screen.GetComponent<Canvas>()!;
+        keys.firstFocus = unlock;
+        keys.leftRightForGame = true;
         var play = PillButton("PlayButton", actions, Vector2.Zero, new Vector2(560f, 150f), Palette.Teal, "USE BALL", Palette.Night, Icons.Play, Pressed(gui.onPlayButtonClick));
         gui.playButton = play.SceneObject;
         Element(actions, 0.3f, new GUIEffect[] { Grow(actions, 4f, 0.1f) }, new GUIEffect[] { FadeOut(actions, 5f) });
 
-        var hint = Text("Hint", screen, "SWIPE TO BROWSE", new Vector2(0f, -830f), new Vector2(800f, 60f), 36f, Palette.Muted.WithAlpha(0.75f)).SceneObject;
+        var hint = Text("Hint", screen, "SWIPE OR \u2190 \u2192 TO BROWSE", new Vector2(0f, -830f), new Vector2(800f, 60f), 36f, Palette.Muted.WithAlpha(0.75f)).SceneObject;
         Element(hint, 0.8f, new GUIEffect[] { FadeIn(hint, 2f) }, new GUIEffect[] { FadeOut(hint, 5f) });
 
         screen.AddComponent<GUICanvas>().secondsToWaitBeforeDeactivating = 0.3f;

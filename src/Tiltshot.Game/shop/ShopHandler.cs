@@ -173,6 +173,8 @@ public sealed class ShopHandler : Component
             return;
         }
         var nearest = getNearestItem();
+        int step = (Input.GetKeyDown(Key.Right) ? 1 : 0) - (Input.GetKeyDown(Key.Left) ? 1 : 0);
+        if (step != 0 && scroll.scrollPower == 0f) StepSelection(nearest, step);
         // The row stops coasting once an end look is the one in the middle.
         if (nearest == shopItems[0] || nearest == shopItems[^1]) scroll.scrollPower = 0f;
         container.Position += new Vector3(scroll.scrollPower / PixelsPerUnit, 0f, 0f);
@@ -182,6 +184,19 @@ public sealed class ShopHandler : Component
             moveNearestItemToCenter();
             enlargeSelectedItem();
         }
+    }
+
+    /// <summary>
+    /// The arrow keys' browsing: the row moves a little over half-way to the next look that way,
+    /// which then, as the nearest, glides into the middle as after a swipe.
+    /// </summary>
+    private void StepSelection(ShopItem nearest, int step)
+    {
+        int at = shopItems.IndexOf(nearest) + step;
+        if (at < 0 || at >= shopItems.Count) return;
+        resizeAllItems();
+        float offset = nearest.Transform.Position.X - shopItems[at].Transform.Position.X;
+        ShopBallsContainer.instance.Transform.Position += new Vector3(offset * 0.6f, 0f, 0f);
     }
 
     /// <summary>The look nearest the centre of the view; the first of equally near ones.</summary>
