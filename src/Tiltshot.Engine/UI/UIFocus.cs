@@ -118,9 +118,11 @@ public sealed class UIFocus : IFrameSystem
         focusCanvas = null;
     }
 
+    // A button still growing or fading in cannot be pressed yet: a key meant for the screen
+    // before (Space to fire, say) must not press a button that has only begun to appear.
     private void Press(Button? b)
     {
-        if (b == null || !b.IsUsable) return;
+        if (b == null || !b.IsUsable || !InSight(b)) return;
         PressCount++;
         runtimeUI?.CountClick();
         b.Click();
@@ -271,6 +273,13 @@ public sealed class UIFocus : IFrameSystem
     }
 
     // Its own size, not its scale: a button growing in is reachable (and ringed) from the start.
+    private static bool InSight(Button b)
+    {
+        if (ElementAlpha.EffectiveAlpha(b.SceneObject) < 0.5f) return false;
+        var scale = b.GetComponent<RectTransform>()?.CanvasScale() ?? Vector2.Zero;
+        return MathF.Min(MathF.Abs(scale.X), MathF.Abs(scale.Y)) >= 0.5f;
+    }
+
     private static bool HasArea(SceneObject o)
     {
         var rt = o.GetComponent<RectTransform>();
