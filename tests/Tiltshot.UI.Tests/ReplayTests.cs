@@ -6,7 +6,7 @@ namespace Tiltshot.UI.Tests;
 
 public class ReplayTests
 {
-    /// <summary>Drops a drifting dot where the touch goes down, at a random offset; Space slows time; the button counts; so do frames with Left held.</summary>
+    /// <summary>Drops a drifting dot where the touch goes down, at a random offset; T slows time; the button counts; so do frames with Left held.</summary>
     private sealed class Dropper : Component
     {
         public int clicks;
@@ -23,7 +23,7 @@ public class ReplayTests
                 dot.Transform.Position = p + new Vector3(Random.Range(-1f, 1f), Random.Range(-1f, 1f), 0);
                 dot.AddComponent<Drift>().velocity = new Vector2(Random.Range(-2f, 2f), Random.Range(-2f, 2f));
             }
-            if (Input.GetKeyDown(Key.Space)) Time.TimeScale = Time.TimeScale == 1f ? 0.5f : 1f;
+            if (Input.GetKeyDown(Key.T)) Time.TimeScale = Time.TimeScale == 1f ? 0.5f : 1f;
             if (Input.GetKey(Key.Left)) leftHeldFrames++;
         }
     }
@@ -90,7 +90,7 @@ public class ReplayTests
                 if (f % 37 == 5) host.TouchDown(100 + f, 200 + f * 2);
                 if (f % 37 == 9) host.TouchMove(140 + f, 150);
                 if (f % 37 == 12) host.TouchUp(140 + f, 150);
-                if (f == 100) host.PressKey(Key.Space);
+                if (f == 100) host.PressKey(Key.T);
                 // Left held for 30 frames; pressed and let go within one frame; let go and pressed
                 // again within one frame, then held to the end: 30 + 0 + 70 frames held.
                 if (f == 60) host.HoldKey(Key.Left);

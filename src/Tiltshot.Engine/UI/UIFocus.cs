@@ -76,10 +76,12 @@ public sealed class UIFocus : IFrameSystem
         if (!leftRightFree) left = right = false;
         if (!Active)
         {
-            // The first key only shows the focus, except that a press also presses the first button.
-            if (tabOnly ? !tab : !(tab || left || right || up || down || press)) return;
+            // The first key only shows the focus, except that a press also presses the first button;
+            // with nothing to focus the keys stay the game's.
+            if (buttons.Count == 0 || (tabOnly ? !tab : !(tab || left || right || up || down || press))) return;
             Active = true;
-            Focused = tabOnly ? First(runtime, canvas) : Focused;
+            Focused = tabOnly ? First(runtime, canvas) : null;
+            focusCanvas = null;
             Refocus(canvas);
             Consume(input, tab, left, right, up, down, press: press && !tabOnly);
             if (press && !tabOnly) Press(Focused);
