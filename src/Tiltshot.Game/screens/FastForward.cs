@@ -5,7 +5,7 @@ namespace Tiltshot.Game;
 /// <summary>
 /// The fast-forward button of the in-game bar: it comes up once a turn has run for
 /// <see cref="secondsBeforeOffer"/> seconds of game time, and a press runs the rest of the turn
-/// at <see cref="fastTimeScale"/> (a second press goes back to normal speed). When the turn ends
+/// at <see cref="fastTimeScale"/> (a second press goes back to normal speed); the F key presses it. When the turn ends
 /// (its last ball home, or the game over) time runs at 1 again and the button goes. Pause and
 /// tutorial stop time and give back <see cref="PlaySpeed"/> when they close.
 /// </summary>
@@ -58,6 +58,8 @@ public sealed class FastForward : Component
         }
         turnSeconds += Time.DeltaTime;
         if (turnSeconds >= secondsBeforeOffer && button != null && !button.SceneObject.ActiveSelf) Offer();
+        // The desktop's key for the button, while it is up and time runs.
+        if (Input.GetKeyDown(Key.F) && button is { IsUsable: true } && Time.TimeScale > 0f) OnFastForwardButtonClick();
     }
 
     private void Offer()

@@ -74,11 +74,17 @@ public class FastForwardTests
     [Fact]
     public void A_press_doubles_the_speed_a_second_press_undoes_it_and_the_turns_end_sets_one()
     {
-        using var host = Offering();
+        using var host = LongTurn();
+        // F is the button's key, and does nothing while the button is not up.
+        host.PressKey(Key.F);
+        host.Step(2);
+        Assert.Equal(1f, Scale(host));
+        Assert.True(host.StepUntil(() => Offered, 1000));
         TapButton(host);
         Assert.Equal(2f, Scale(host));
         Assert.True(Fast.isFast);
-        Fast.OnFastForwardButtonClick();
+        host.PressKey(Key.F);
+        host.Step(2);
         Assert.Equal(1f, Scale(host));
         TapButton(host);
         Assert.Equal(2f, Scale(host));
