@@ -92,6 +92,7 @@ public class MouseInputTests
     [InlineData(KeyboardKeyEnter, "p . . r .", "D H H U -")]    // held over frames
     [InlineData(KeyboardKeyEnter, "p . rp . r", "D H D H U")]   // let go and pressed again within a frame
     [InlineData(KeyboardKeyEnter, "p k r .", "D D H H")]        // the keypad's Enter, still down, holds Enter
+    [InlineData(KeyboardKeyEnter, "prprpr . . . .", "D UD UD U -")] // three presses in one frame: one a frame
     public void Every_key_press_counts_and_a_key_is_let_go_on_the_frame_after(int code, string script, string expected)
     {
         using var host = new HeadlessHost(screenWidth: 540, screenHeight: 960);
@@ -112,7 +113,7 @@ public class MouseInputTests
             }
             host.Step();
             window.Pressed.Clear();
-            string what = (input.GetKeyDown(Key.Enter) ? "D" : "") + (input.GetKeyUp(Key.Enter) ? "U" : "");
+            string what = (input.GetKeyUp(Key.Enter) ? "U" : "") + (input.GetKeyDown(Key.Enter) ? "D" : "");
             if (what == "") what = input.GetKey(Key.Enter) ? "H" : "-";
             seen.Add(what);
         }

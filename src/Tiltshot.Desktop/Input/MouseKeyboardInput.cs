@@ -13,8 +13,9 @@ namespace Tiltshot.Desktop;
 /// The button's presses and releases come from the window in the order they happened, and each
 /// frame hands the game at most one of them: a press and release within one frame (a quick tap,
 /// a touchpad's, an automated click) reach the game as a press on one frame and a release on the
-/// next, as a tap of any length does. Keys likewise: every press counts, from the window's queue,
-/// and a key is let go on the first frame after its press on which the keyboard no longer holds it.
+/// next, as a tap of any length does. Keys likewise: every press counts, from the window's queue (a
+/// second press of a key in one frame goes to the next frame, as a release and a press), and a key
+/// is let go on the first frame after its press on which the keyboard no longer holds it.
 /// </summary>
 internal sealed class MouseKeyboardInput(IInputWindow window) : IInputSource
 {
@@ -22,6 +23,9 @@ internal sealed class MouseKeyboardInput(IInputWindow window) : IInputSource
     // The engine's key → the Raylib keys that give it (two at most: Enter and keypad Enter, both shifts).
     private static readonly (int first, int second)[] RaylibOf = BuildReverse();
     private readonly bool[] pressedNow = new bool[InputState.KeyCount];
+    // Presses of a key beyond one in a frame, each given to a later frame.
+    private readonly int[] waiting = new int[InputState.KeyCount];
+    private const int MaxWaiting = 8;
     private bool touching;
     private Vector2 last;
 
@@ -68,11 +72,27 @@ internal sealed class MouseKeyboardInput(IInputWindow window) : IInputSource
 
         var keys = window.PressedKeys;
         Array.Clear(pressedNow);
+        // Presses held back from earlier frames come first, one a frame: let go, then pressed again.
+        for (int k = 1; k < waiting.Length; k++)
+        {
+            if (waiting[k] == 0) continue;
+            waiting[k]--;
+            state.ApplyKeyUp((Key)k);
+            state.ApplyKeyDown((Key)k);
+            pressedNow[k] = true;
+        }
         for (int i = 0; i < keys.Length; i++)
         {
             if ((uint)keys[i] >= KeyOf.Length || KeyOf[keys[i]] == Key.None) continue;
-            state.ApplyKeyDown(KeyOf[keys[i]]);
-            pressedNow[(int)KeyOf[keys[i]]] = true;
+            int k = (int)KeyOf[keys[i]];
+            // A second press of a key within one frame waits for the next: each press counts.
+            if (pressedNow[k])
+            {
+                if (waiting[k] < MaxWaiting) waiting[k]++;
+                continue;
+            }
+            state.ApplyKeyDown((Key)k);
+            pressedNow[k] = true;
         }
         // A key pressed this frame is held for it even when already let go, and released next frame.
         for (int k = 1; k < RaylibOf.Length; k++)
