@@ -91,4 +91,43 @@ public class KeyboardOnlyTests
         Assert.Equal(GameState.game, GameManager.instance.gameState);
         Assert.False(Shown(host, "TutorialGUI"));
     }
+
+    /// <summary>
+    /// A turn played with keys: the focus on the bar and off again, a pause, an aim, a volley, then
+    /// its return; gives the bytes allocated while the keys were used (the flight is the game's).
+    /// </summary>
+    private static long KeyTurn(HeadlessHost host)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Key_(host, Key.Tab, settle: 2);
+        Key_(host, Key.Tab, settle: 2);
+        Key_(host, Key.Left, settle: 2);
+        Key_(host, Key.P, settle: 5);
+        Key_(host, Key.Enter, settle: 30);
+        host.HoldKey(Key.Right);
+        host.Step(20);
+        host.ReleaseKey(Key.Right);
+        Key_(host, Key.Space, settle: 2);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        host.StepUntil(() => BallsInPlay == 0 && !ShootHandler.instance.isShooting && !RowsManager.instance.isScrollingRows, 20_000);
+        host.Step(10);
+        return bytes;
+    }
+
+    [Fact]
+    public void Playing_with_keys_and_the_focus_allocates_nothing_per_frame()
+    {
+        ClearFlags();
+        using var host = Started();
+        host.StepSeconds(1.5f);
+        // The first turns make what is made once (the ring, the routines' bodies).
+        KeyTurn(host);
+        KeyTurn(host);
+        Assert.True(host.Runtime.Focus.Active);
+        long frames = host.Frame;
+        long bytes = KeyTurn(host) + KeyTurn(host) + KeyTurn(host);
+        Assert.Equal(GameState.game, GameManager.instance.gameState);
+        Assert.True(host.Frame - frames > 200);
+        Assert.Equal(0, bytes);
+    }
 }
