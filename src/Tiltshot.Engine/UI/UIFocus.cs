@@ -52,11 +52,8 @@ public sealed class UIFocus : IFrameSystem
     /// <summary>The buttons the keys reach, in focus order, as last gathered (for tests and the program's checks).</summary>
     public IReadOnlyList<Button> Order => buttons;
 
-    private UIClickSystem? runtimeUI;
-
     public void AfterInput(Runtime runtime)
     {
-        runtimeUI = runtime.UI;
         var input = runtime.Input;
         if (input.TouchDown)
         {
@@ -80,11 +77,11 @@ public sealed class UIFocus : IFrameSystem
             // with nothing to focus the keys stay the game's.
             if (buttons.Count == 0 || (tabOnly ? !tab : !(tab || left || right || up || down || press))) return;
             Active = true;
-            Focused = tabOnly ? First(runtime, canvas) : null;
+            Focused = tabOnly ? First(canvas) : null;
             focusCanvas = null;
             Refocus(canvas);
             Consume(input, tab, left, right, up, down, press: press && !tabOnly);
-            if (press && !tabOnly) Press(Focused);
+            if (press && !tabOnly) Press(runtime, Focused);
             return;
         }
         if (tabOnly && Focused != null && (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right) || input.BackKeyDown))
@@ -95,7 +92,7 @@ public sealed class UIFocus : IFrameSystem
         if (tabOnly && Focused == null)
         {
             if (!tab) return;
-            Focused = First(runtime, canvas);
+            Focused = First(canvas);
             input.ConsumeKeyDown(Key.Tab);
             return;
         }
@@ -108,7 +105,7 @@ public sealed class UIFocus : IFrameSystem
         else if (down) MoveRow(1, at);
         else if (up) MoveRow(-1, at);
         Consume(input, tab, left, right, up, down, press && Focused != null);
-        if (press) Press(Focused);
+        if (press) Press(runtime, Focused);
     }
 
     /// <summary>Puts the focus to sleep, as a touch does.</summary>
@@ -122,11 +119,11 @@ public sealed class UIFocus : IFrameSystem
 
     // A button still growing or fading in cannot be pressed yet: a key meant for the screen
     // before (Space to fire, say) must not press a button that has only begun to appear.
-    private void Press(Button? b)
+    private void Press(Runtime runtime, Button? b)
     {
         if (b == null || !b.IsUsable || !InSight(b)) return;
         PressCount++;
-        runtimeUI?.CountClick();
+        runtime.UI.CountClick();
         b.Click();
     }
 
@@ -170,7 +167,7 @@ public sealed class UIFocus : IFrameSystem
 
     private Canvas? focusCanvas;
 
-    private Button? First(Runtime runtime, Canvas? canvas)
+    private Button? First(Canvas? canvas)
     {
         if (canvas == null || buttons.Count == 0) return null;
         focusCanvas = canvas;
