@@ -96,6 +96,14 @@ public class FocusTests
         s.Keys("TT_");
         Assert.Equal(["A", "C"], s.Clicks);
         Assert.Equal(2, s.Host.Runtime.UI.ClickCount);
+        // The ring is drawn around the focus, but not on the frame of a press (a share's picture of it shows no ring).
+        Assert.NotNull(s.Host.Find(UIFocus.RingRootName));
+        s.Host.PressKey(Key.Enter);
+        s.Host.Step();
+        Assert.Equal(["A", "C", "C"], s.Clicks);
+        Assert.Null(s.Host.Find(UIFocus.RingRootName));
+        s.Host.Step();
+        Assert.NotNull(s.Host.Find(UIFocus.RingRootName));
     }
 
     [Fact]
@@ -113,7 +121,7 @@ public class FocusTests
     public void The_screen_on_top_holds_the_focus_and_a_backdrop_without_buttons_holds_it_from_those_below()
     {
         using var s = Menu();
-        s.Keys("TT");
+        Assert.Equal("A B C", s.Keys("TTT"));
         var card = s.Canvas("Card", sortingOrder: 5);
         var backdrop = new SceneObject("Backdrop", card.SceneObject);
         backdrop.AddComponent<RectTransform>().Stretch();
@@ -130,9 +138,16 @@ public class FocusTests
         Assert.Equal("Close Ok", s.Keys("TT"));
         card.SceneObject.SetActive(false);
         s.Host.Step();
-        // Back on the menu: it starts again from its first button.
-        Assert.Equal("A", s.Host.Runtime.Focus.Focused?.Name);
+        // Back on the menu: the focus is where the card found it.
+        Assert.Equal("C", s.Host.Runtime.Focus.Focused?.Name);
         Assert.DoesNotContain(close, s.Host.Runtime.Focus.Order);
+        // A menu hidden and shown again starts from its first button.
+        var menu = s.Host.Find("Menu")!;
+        menu.SetActive(false);
+        s.Host.Step();
+        menu.SetActive(true);
+        s.Host.Step();
+        Assert.Equal("A", s.Host.Runtime.Focus.Focused?.Name);
     }
 
     [Fact]

@@ -36,6 +36,7 @@ public sealed class UIFocus : IFrameSystem
     private Vector2 lastFocusCentre;
     private SceneObject? ringRoot;
     private RectTransform? ring, ringShade;
+    private bool pressedThisFrame;
 
     /// <summary>The focused button, or null.</summary>
     public Button? Focused { get; private set; }
@@ -115,6 +116,8 @@ public sealed class UIFocus : IFrameSystem
         Focused = null;
         scope = null;
         focusCanvas = null;
+        keptCanvas = null;
+        keptFocus = null;
     }
 
     // A button still growing or fading in cannot be pressed yet: a key meant for the screen
@@ -123,6 +126,7 @@ public sealed class UIFocus : IFrameSystem
     {
         if (b == null || !b.IsUsable || !InSight(b)) return;
         PressCount++;
+        pressedThisFrame = true;
         runtime.UI.CountClick();
         b.Click();
     }
@@ -148,6 +152,24 @@ public sealed class UIFocus : IFrameSystem
             lastFocusCentre = CentreOf(Focused);
             return;
         }
+        // A screen hidden since comes back as new.
+        if (focusCanvas != null && (focusCanvas.IsDestroyed || !focusCanvas.SceneObject.ActiveInHierarchy)) focusCanvas = null;
+        // Back from a card (ranks, an alert) to the screen under it: where its focus was.
+        if (canvas != null && canvas == keptCanvas && keptFocus != null && buttons.Contains(keptFocus))
+        {
+            Focused = keptFocus;
+            focusCanvas = canvas;
+            keptCanvas = null;
+            keptFocus = null;
+            lastFocusCentre = CentreOf(Focused);
+            return;
+        }
+        // A card over the screen: the screen's focus is kept for its return.
+        if (Focused != null && focusCanvas != null && canvas != focusCanvas && focusCanvas != keptCanvas)
+        {
+            keptCanvas = focusCanvas;
+            keptFocus = Focused;
+        }
         if (buttons.Count == 0 || canvas == null)
         {
             Focused = null;
@@ -166,6 +188,9 @@ public sealed class UIFocus : IFrameSystem
     }
 
     private Canvas? focusCanvas;
+    // The screen under a card and its focused button, until the card goes or the screen is hidden.
+    private Canvas? keptCanvas;
+    private Button? keptFocus;
 
     private Button? First(Canvas? canvas)
     {
@@ -231,6 +256,12 @@ public sealed class UIFocus : IFrameSystem
     {
         buttons.Clear();
         scope = null;
+        // A screen hidden meanwhile comes back as new, on its first button.
+        if (keptCanvas != null && (keptCanvas.IsDestroyed || !keptCanvas.SceneObject.ActiveInHierarchy))
+        {
+            keptCanvas = null;
+            keptFocus = null;
+        }
         var hit = runtime.UI.PieceAt(runtime, runtime.ScreenSize * 0.5f, out _);
         if (hit != null) scope = CanvasOf(hit);
         if (scope == null)
@@ -359,7 +390,9 @@ public sealed class UIFocus : IFrameSystem
     public void BeforeDraw(Runtime runtime)
     {
         var b = Focused;
-        bool show = Active && b != null && !b.IsDestroyed && b.IsUsable;
+        // Not on the frame of a press: a picture taken of it (a share) shows the screen, not the ring.
+        bool show = Active && b != null && !b.IsDestroyed && b.IsUsable && !pressedThisFrame;
+        pressedThisFrame = false;
         if (!show)
         {
             if (ringRoot is { IsDestroyed: false, ActiveSelf: true }) ringRoot.SetActive(false);
