@@ -191,6 +191,18 @@ public class FocusTests
         Assert.Equal(1, gameSawLeft);
         Assert.Equal("- Pause -", s.Keys("_TR"));
         Assert.Equal(3, gameSawEnter);
+        // A screen over the bar and back: the bar is the game's again, whatever was focused on it.
+        Assert.Equal("Pause", s.Keys("T"));
+        var pause = s.Canvas("Pause", sortingOrder: 5);
+        var backdrop = new SceneObject("Backdrop", pause.SceneObject);
+        backdrop.AddComponent<RectTransform>().Stretch();
+        backdrop.AddComponent<UIImage>();
+        s.Button("Resume", pause, 0, 0);
+        s.Host.Step();
+        Assert.Equal("Resume", s.Host.Runtime.Focus.Focused?.Name);
+        pause.SceneObject.SetActive(false);
+        Assert.Equal("-", s.Keys("E"));
+        Assert.Equal(4, gameSawEnter);
     }
 
     private sealed class KeyWatch : Component

@@ -47,10 +47,7 @@ public sealed class UIFocus : IFrameSystem
     /// <summary>The canvas whose buttons the keys reach now (while the focus is awake).</summary>
     public Canvas? Scope => scope;
 
-    /// <summary>Presses made with Enter or Space since the run began.</summary>
-    public int PressCount { get; private set; }
-
-    /// <summary>The buttons the keys reach, in focus order, as last gathered (for tests and the program's checks).</summary>
+    /// <summary>The buttons the keys reach, in focus order, as last gathered.</summary>
     public IReadOnlyList<Button> Order => buttons;
 
     public void AfterInput(Runtime runtime)
@@ -125,7 +122,6 @@ public sealed class UIFocus : IFrameSystem
     private void Press(Runtime runtime, Button? b)
     {
         if (b == null || !b.IsUsable || !InSight(b)) return;
-        PressCount++;
         pressedThisFrame = true;
         runtime.UI.CountClick();
         b.Click();
@@ -155,7 +151,7 @@ public sealed class UIFocus : IFrameSystem
         // A screen hidden since comes back as new.
         if (focusCanvas != null && (focusCanvas.IsDestroyed || !focusCanvas.SceneObject.ActiveInHierarchy)) focusCanvas = null;
         // Back from a card (ranks, an alert) to the screen under it: where its focus was.
-        if (canvas != null && canvas == keptCanvas && keptFocus != null && buttons.Contains(keptFocus))
+        if (canvas != null && canvas == keptCanvas && !canvas.focusOnTabOnly && keptFocus != null && buttons.Contains(keptFocus))
         {
             Focused = keptFocus;
             focusCanvas = canvas;
