@@ -90,8 +90,7 @@ public sealed class Transform
     public Vector3 TransformPoint(Vector3 local)
     {
         Vector3 s = LossyScale;
-        float r = Rotation * Mathf.Deg2Rad;
-        float c = MathF.Cos(r), sn = MathF.Sin(r);
+        Turn(Rotation * Mathf.Deg2Rad, out float c, out float sn);
         float x = local.X * s.X, y = local.Y * s.Y;
         Vector3 origin = Position;
         return new Vector3(origin.X + x * c - y * sn, origin.Y + x * sn + y * c, origin.Z + local.Z * s.Z);
@@ -101,14 +100,28 @@ public sealed class Transform
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Vector3 s = LossyScale;
-        float r = -Rotation * Mathf.Deg2Rad;
-        float c = MathF.Cos(r), sn = MathF.Sin(r);
+        Turn(-Rotation * Mathf.Deg2Rad, out float c, out float sn);
         Vector3 d = world - Position;
         float x = d.X * c - d.Y * sn, y = d.X * sn + d.Y * c;
         return new Vector3(Div(x, s.X), Div(y, s.Y), Div(d.Z, s.Z));
     }
 
     private static float Div(float v, float s) => s == 0f ? 0f : v / s;
+
+    // Cosine and sine of a turn in radians. Most objects are not turned, and a ball's path
+    // crosses several of them per step: a plain +0 takes the exact values without the library
+    // calls (-0 goes the long way, since its sine is -0).
+    private static void Turn(float radians, out float c, out float sn)
+    {
+        if (BitConverter.SingleToInt32Bits(radians) == 0)
+        {
+            c = 1f;
+            sn = 0f;
+            return;
+        }
+        c = MathF.Cos(radians);
+        sn = MathF.Sin(radians);
+    }
 
     public int ChildCount => SceneObject.ChildCount;
     public Transform GetChild(int index) => SceneObject.GetChild(index).Transform;
