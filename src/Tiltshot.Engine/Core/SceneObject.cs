@@ -186,13 +186,40 @@ public sealed class SceneObject
     public void SetParent(SceneObject? newParent, bool keepWorldPosition = true)
     {
         if (newParent == parent) return;
-        for (var p = newParent; p != null; p = p.parent)
-            if (p == this) throw new InvalidOperationException($"Cannot parent {Name} under its own descendant.");
+        CheckNotBelowItself(newParent);
 
         Vector3 worldPos = Transform.Position;
         float worldRot = Transform.Rotation;
         Vector3 worldScale = Transform.LossyScale;
 
+        MoveUnder(newParent);
+        if (keepWorldPosition) Place(newParent, worldPos, worldRot, worldScale);
+        RefreshActive();
+    }
+
+    /// <summary>
+    /// Re-parents the object and places it at a world position and rotation, keeping its world
+    /// scale, before its components hear OnEnable: a kept copy brought back into play goes
+    /// straight to where it is wanted, as a new copy would be made there.
+    /// </summary>
+    public void SetParent(SceneObject? newParent, Vector3 position, float rotation)
+    {
+        CheckNotBelowItself(newParent);
+        Vector3 worldScale = Transform.LossyScale;
+        if (newParent != parent) MoveUnder(newParent);
+        Place(newParent, position, rotation, worldScale);
+        RefreshActive();
+    }
+
+    private void CheckNotBelowItself(SceneObject? newParent)
+    {
+        for (var p = newParent; p != null; p = p.parent)
+            if (p == this) throw new InvalidOperationException($"Cannot parent {Name} under its own descendant.");
+    }
+
+    // Out of the old parent's children (or the roots), into the new one's; activation is the caller's.
+    private void MoveUnder(SceneObject? newParent)
+    {
         if (parent != null) parent.children.Remove(this);
         else if (!dormant) runtime.RemoveRoot(this);
 
@@ -203,15 +230,14 @@ public sealed class SceneObject
             if (newParent.dormant != dormant) SetDormantTree(newParent.dormant, newParent.runtime);
         }
         else if (!dormant) runtime.AddRoot(this);
+    }
 
-        if (keepWorldPosition)
-        {
-            Transform.Position = worldPos;
-            Transform.Rotation = worldRot;
-            Vector3 ps = newParent?.Transform.LossyScale ?? Vector3.One;
-            Transform.LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
-        }
-        RefreshActive();
+    private void Place(SceneObject? newParent, Vector3 position, float rotation, Vector3 worldScale)
+    {
+        Transform.Position = position;
+        Transform.Rotation = rotation;
+        Vector3 ps = newParent?.Transform.LossyScale ?? Vector3.One;
+        Transform.LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
     }
 
     private static float Div(float v, float s) => s == 0f ? v : v / s;

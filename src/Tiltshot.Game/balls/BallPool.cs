@@ -66,11 +66,9 @@ public sealed class BallPool : Component, IFrameSystem
             var ball = free.Pop();
             if (ball.IsDestroyed) continue;
             ball.Refit(model);
-            var t = ball.Transform;
-            t.LocalScale = template.Transform.LossyScale;
-            t.Rotation = 0f;
-            t.Position = position;
-            ball.SceneObject.SetParent(container, keepWorldPosition: true);
+            // The parked holder is not turned or scaled: the template's scale is the world's.
+            ball.Transform.LocalScale = template.Transform.LossyScale;
+            ball.SceneObject.SetParent(container, position, 0f);
             return ball;
         }
         var copy = Instantiate(template, position, 0f);
