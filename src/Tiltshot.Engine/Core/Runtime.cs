@@ -303,7 +303,10 @@ public sealed class Runtime : IDisposable
     private void Enable(Component c)
     {
         c.enableCalled = true;
-        try { c.OnEnable(); } catch (Exception e) { Report(c, "OnEnable", e); }
+        if (c.hooks.onEnable)
+        {
+            try { c.OnEnable(); } catch (Exception e) { Report(c, "OnEnable", e); }
+        }
         if (!c.started && !c.startQueued)
         {
             c.startQueued = true;
@@ -315,6 +318,7 @@ public sealed class Runtime : IDisposable
     {
         if (!c.enableCalled) return;
         c.enableCalled = false;
+        if (!c.hooks.onDisable) return;
         try { c.OnDisable(); } catch (Exception e) { Report(c, "OnDisable", e); }
     }
 

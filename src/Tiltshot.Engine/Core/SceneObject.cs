@@ -22,6 +22,8 @@ public sealed class SceneObject
     internal bool retired;
     /// <summary>Place in the parent's children or the scene's roots (kept by SiblingList).</summary>
     internal int siblingSlot = -1;
+    // The contact calls some component of this object listens for: a contact no one hears costs nothing.
+    private ContactHooks contactHooks;
 
     /// <summary>A root object of the runtime's scene (a dormant template while the runtime builds templates).</summary>
     public SceneObject(string name, Runtime runtime)
@@ -116,10 +118,16 @@ public sealed class SceneObject
         c.owner = this;
         c.hooks = ComponentHooks.For(c.GetType());
         components.Add(c);
+        contactHooks |= c.hooks.contacts;
         if (!dormant && activeInHierarchy) runtime.Activate(c);
     }
 
-    internal void DetachComponent(Component c) => components.Remove(c);
+    internal void DetachComponent(Component c)
+    {
+        components.Remove(c);
+        contactHooks = ContactHooks.None;
+        for (int i = 0; i < components.Count; i++) contactHooks |= components[i].hooks.contacts;
+    }
 
     public T? GetComponent<T>() where T : class
     {
@@ -285,10 +293,11 @@ public sealed class SceneObject
     // Contact delivery from the physics step: every enabled component of the object hears it.
     internal void SendCollisionEnter(Collision2D c)
     {
+        if ((contactHooks & ContactHooks.CollisionEnter) == 0) return;
         for (int i = 0; i < components.Count; i++)
         {
             var comp = components[i];
-            if (!comp.IsActiveAndEnabled) continue;
+            if ((comp.hooks.contacts & ContactHooks.CollisionEnter) == 0 || !comp.IsActiveAndEnabled) continue;
             try { comp.OnCollisionEnter2D(c); }
             catch (Exception e) { runtime.Report(comp, "OnCollisionEnter2D", e); }
         }
@@ -296,10 +305,11 @@ public sealed class SceneObject
 
     internal void SendCollisionExit(Collision2D c)
     {
+        if ((contactHooks & ContactHooks.CollisionExit) == 0) return;
         for (int i = 0; i < components.Count; i++)
         {
             var comp = components[i];
-            if (!comp.IsActiveAndEnabled) continue;
+            if ((comp.hooks.contacts & ContactHooks.CollisionExit) == 0 || !comp.IsActiveAndEnabled) continue;
             try { comp.OnCollisionExit2D(c); }
             catch (Exception e) { runtime.Report(comp, "OnCollisionExit2D", e); }
         }
@@ -307,10 +317,11 @@ public sealed class SceneObject
 
     internal void SendTriggerEnter(Collider2D other)
     {
+        if ((contactHooks & ContactHooks.TriggerEnter) == 0) return;
         for (int i = 0; i < components.Count; i++)
         {
             var comp = components[i];
-            if (!comp.IsActiveAndEnabled) continue;
+            if ((comp.hooks.contacts & ContactHooks.TriggerEnter) == 0 || !comp.IsActiveAndEnabled) continue;
             try { comp.OnTriggerEnter2D(other); }
             catch (Exception e) { runtime.Report(comp, "OnTriggerEnter2D", e); }
         }
@@ -318,10 +329,11 @@ public sealed class SceneObject
 
     internal void SendTriggerExit(Collider2D other)
     {
+        if ((contactHooks & ContactHooks.TriggerExit) == 0) return;
         for (int i = 0; i < components.Count; i++)
         {
             var comp = components[i];
-            if (!comp.IsActiveAndEnabled) continue;
+            if ((comp.hooks.contacts & ContactHooks.TriggerExit) == 0 || !comp.IsActiveAndEnabled) continue;
             try { comp.OnTriggerExit2D(other); }
             catch (Exception e) { runtime.Report(comp, "OnTriggerExit2D", e); }
         }
