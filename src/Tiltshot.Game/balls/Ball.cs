@@ -301,18 +301,30 @@ public sealed class Ball : Component
 
     private sealed class ReturnWatch(Ball ball) : KeptRoutine
     {
+        private bool launched;
+
         public ReturnWatch Begin()
         {
             Claim();
             Current = WaitForEndOfFrame.Instance;
+            launched = true;
             return this;
         }
 
         protected override bool Step()
         {
+            // The first look is at the end of the frame the ball came into play in: it comes in
+            // at the launch point (or, made ahead, already caught), where nothing can be caught
+            // yet, and a volley shown in one frame skips a check per ball.
+            if (launched)
+            {
+                launched = false;
+                return true;
+            }
             if (!ball.returningToPointer) ball.CheckReturn();
             else ball.HoldWaiting();
-            return true;
+            // A follower is the flight home's from now on: only the first ball back waits here.
+            return !ball.returningToPointer || ball.waitingAsFirst;
         }
     }
 
