@@ -197,7 +197,7 @@ public sealed class PhysicsWorld
         bodies.Add(b);
         // Colliders below it that belonged to an ancestor's body, or to none, now move with it.
         scratch.Clear();
-        b.SceneObject.GetComponentsInChildren(scratch);
+        ShownColliders(b.SceneObject, scratch);
         for (int i = 0; i < scratch.Count; i++)
         {
             var c = scratch[i];
@@ -205,6 +205,18 @@ public sealed class PhysicsWorld
         }
         scratch.Clear();
         categoriesDirty = true;
+    }
+
+    // The colliders on the object and below it, as far as it is shown: a collider is in the world
+    // only while its object is shown. A plain walk, not the generic search, since it runs for
+    // every ball of a volley shown in one frame.
+    private static void ShownColliders(SceneObject o, List<Collider2D> into)
+    {
+        if (!o.ActiveInHierarchy && !o.IsDormant) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider2D c && !c.destroyed) into.Add(c);
+        for (int i = 0; i < o.ChildCount; i++) ShownColliders(o.GetChild(i), into);
     }
 
     internal void Unregister(RigidBody2D b)
