@@ -73,7 +73,10 @@ public sealed class BallPool : Component, IFrameSystem
         }
         var copy = Instantiate(template, position, 0f);
         copy.SetParent(container, keepWorldPosition: true);
-        return copy.GetComponent<Ball>()!;
+        var made = copy.GetComponent<Ball>()!;
+        // Dressed as it comes into play, like a parked one (the template may be a frame behind a new choice).
+        made.CheckLook();
+        return made;
     }
 
     /// <summary>Takes the ball out of play at the end of this frame.</summary>

@@ -9,6 +9,12 @@ public sealed class BallsContainer : Component
 
     protected override void Awake() => instance = this;
 
+    // The look the balls in play were last checked against. Every ball is dressed as it comes
+    // into play (BallPool.Take), so they need another check only when the choice changes: a walk
+    // over every ball in every frame was a good part of a big volley's frames.
+    private ShopItem? checkedItem;
+    private string? checkedName;
+
     // The last ball is gone: the volley's return bookkeeping starts over. Balls in play keep the
     // chosen look.
     protected override void Update()
@@ -16,6 +22,12 @@ public sealed class BallsContainer : Component
         var o = SceneObject;
         if (o.ChildCount == 0 && BottomBound.instance != null)
             BottomBound.instance.firstBallReturnedToPointer = false;
+        var shop = ShopHandler.instance;
+        var item = shop == null || shop.IsDestroyed ? null : shop.shopItemToUse;
+        string? name = item?.Name;
+        if (ReferenceEquals(item, checkedItem) && name == checkedName) return;
+        checkedItem = item;
+        checkedName = name;
         for (int i = 0; i < o.ChildCount; i++) Ball.On(o.GetChild(i))?.CheckLook();
     }
 
