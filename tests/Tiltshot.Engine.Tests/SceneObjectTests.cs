@@ -173,6 +173,51 @@ public class SceneObjectTests
         Assert.True(Mathf.Approximately(new Vector3(7, 7, 0), q.Transform.Position));
     }
 
+    private sealed class PlaceWitness : Component
+    {
+        public Vector3 seenAt;
+        public float seenRotation;
+        public int enables;
+
+        protected internal override void OnEnable()
+        {
+            enables++;
+            seenAt = Transform.Position;
+            seenRotation = Transform.Rotation;
+        }
+    }
+
+    [Fact]
+    public void Set_parent_at_a_pose_places_the_object_before_its_components_hear_on_enable()
+    {
+        using var host = new HeadlessHost();
+        var holder = new SceneObject("holder", host.Runtime);
+        holder.SetActive(false);
+        var p = new SceneObject("p", host.Runtime);
+        p.Transform.Position = new Vector3(5, 5, 0);
+        p.Transform.Rotation = 90f;
+        p.Transform.LocalScale = new Vector3(2, 2, 1);
+        var o = new SceneObject("o", holder);
+        o.Transform.LocalScale = new Vector3(0.5f, 0.25f, 1);
+        var witness = o.AddComponent<PlaceWitness>();
+        Assert.Equal(0, witness.enables);
+
+        o.SetParent(p, new Vector3(1, 2, 0), 30f);
+        Assert.Equal(1, witness.enables);
+        Assert.True(Mathf.Approximately(new Vector3(1, 2, 0), witness.seenAt));
+        Assert.Equal(30f, witness.seenRotation, 3);
+        Assert.True(Mathf.Approximately(new Vector3(0.5f, 0.25f, 1), o.Transform.LossyScale)); // the world scale is kept
+        Assert.Same(p, o.Parent);
+
+        // Under the same parent it only moves.
+        o.SetParent(p, new Vector3(-1, 0, 0), 0f);
+        Assert.Equal(1, witness.enables);
+        Assert.True(Mathf.Approximately(new Vector3(-1, 0, 0), o.Transform.Position));
+        Assert.Equal(0f, o.Transform.Rotation, 3);
+        Assert.Equal(1, p.ChildCount);
+        Assert.Throws<InvalidOperationException>(() => p.SetParent(o, Vector3.Zero, 0f));
+    }
+
     [Theory]
     [InlineData(0f, 0f, 1f)]
     [InlineData(90f, -1f, 0f)]

@@ -104,6 +104,55 @@ public class DeliveryTests
         Assert.Equal(0, ball.ColliderLog.Count("trigger-exit"));
     }
 
+    private abstract class CountingListener : Component
+    {
+        public int heard;
+
+        public override void OnCollisionEnter2D(Collision2D c) => heard++;
+    }
+
+    /// <summary>Hears collisions through the class it comes from.</summary>
+    private sealed class InheritedListener : CountingListener
+    {
+    }
+
+    private sealed class TriggerListener : Component
+    {
+        public int heard;
+
+        public override void OnTriggerEnter2D(Collider2D other) => heard++;
+    }
+
+    [Fact]
+    public void A_wall_hears_collisions_from_the_frame_a_listener_joins_it_until_the_listener_is_removed()
+    {
+        using var scene = new PhysicsScene();
+        var right = scene.Walls(2f, 2f, 0.2f).FindChild("Right")!;
+        var triggers = right.AddComponent<TriggerListener>();
+        // The wall's only collision listener goes: no component of the wall hears collisions now.
+        scene.Runtime.Destroy(right.GetComponent<ContactLog>());
+        var ball = scene.Ball("Ball", 0f, 0f, new Vector2(8f, 0f));
+        scene.Step(30);
+        Assert.True(ball.ColliderLog.Count("enter", "Right") >= 1);
+        Assert.Equal(0, triggers.heard);
+
+        var joined = right.AddComponent<InheritedListener>();
+        int before = ball.ColliderLog.Count("enter", "Right");
+        scene.Step(60);
+        int hits = ball.ColliderLog.Count("enter", "Right") - before;
+        Assert.True(hits >= 2);
+        Assert.Equal(hits, joined.heard);
+
+        scene.Runtime.Destroy(joined);
+        scene.Step();
+        int heard = joined.heard;
+        before = ball.ColliderLog.Count("enter", "Right");
+        scene.Step(60);
+        Assert.True(ball.ColliderLog.Count("enter", "Right") > before);
+        Assert.Equal(heard, joined.heard);
+        Assert.Equal(0, triggers.heard);
+    }
+
     [Fact]
     public void A_collider_joins_a_body_added_after_it()
     {
