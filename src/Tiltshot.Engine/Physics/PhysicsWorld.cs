@@ -58,7 +58,10 @@ public sealed class PhysicsWorld
 
     private ContactEvent[] events = new ContactEvent[64];
     private int eventCount;
-    private readonly List<Collision2D> collisionPool = new();
+    // What each side of a solid contact is handed; listeners read it inside the callback only, so
+    // one pair serves every contact (a contact per object of its own touched thousands of objects
+    // when a volley hit one brick in one step).
+    private readonly Collision2D forA = new(), forB = new();
     private readonly List<Collider2D> triggerOwners = new();
     private readonly List<Collider2D> scratch = new();
     private bool warnedFault;
@@ -149,8 +152,6 @@ public sealed class PhysicsWorld
         // A few contacts per body per step: a bounce, its end, a trigger entered and left.
         int eventCapacity = 4 * all;
         if (events.Length < eventCapacity) events = new ContactEvent[eventCapacity];
-        collisionPool.EnsureCapacity(eventCapacity);
-        while (collisionPool.Count < 2 * dynamicBodyCount) collisionPool.Add(new Collision2D());
         triggerOwners.EnsureCapacity(all);
         scratch.EnsureCapacity(all);
         grid.Reserve(shapeCapacity);
@@ -897,7 +898,6 @@ public sealed class PhysicsWorld
     /// <summary>Hands the contacts of the last step to the components of both objects.</summary>
     internal void DeliverContacts()
     {
-        int used = 0;
         for (int i = 0; i < eventCount; i++)
         {
             if (Sse.IsSupported)
@@ -915,7 +915,6 @@ public sealed class PhysicsWorld
                 {
                     bool enter = e.kind == ContactKind.CollisionEnter;
                     if (!Live(e.a) || !Live(e.b)) continue;
-                    var forA = Pooled(ref used);
                     forA.collider = e.b;
                     forA.otherCollider = e.a;
                     forA.normal = e.normal;
@@ -923,7 +922,6 @@ public sealed class PhysicsWorld
                     forA.relativeVelocity = e.relativeVelocity;
                     SendCollision(e.a, forA, enter);
                     if (!Live(e.a) || !Live(e.b)) continue;
-                    var forB = Pooled(ref used);
                     forB.collider = e.a;
                     forB.otherCollider = e.b;
                     forB.normal = -e.normal;
@@ -971,11 +969,6 @@ public sealed class PhysicsWorld
     /// <summary>A collider takes part in contacts while it is in the world, enabled, shown and not destroyed.</summary>
     private bool Live(Collider2D c) => c.world == this && c.IsActiveAndEnabled && !c.IsDestroyed;
 
-    private Collision2D Pooled(ref int used)
-    {
-        if (used == collisionPool.Count) collisionPool.Add(new Collision2D());
-        return collisionPool[used++];
-    }
 
     private static void SendCollision(Collider2D c, Collision2D data, bool enter)
     {
