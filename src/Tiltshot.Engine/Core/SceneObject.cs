@@ -195,13 +195,18 @@ public sealed class SceneObject
     {
         if (newParent == parent) return;
         CheckNotBelowItself(newParent);
+        if (!keepWorldPosition)
+        {
+            MoveUnder(newParent);
+            RefreshActive();
+            return;
+        }
 
         Vector3 worldPos = Transform.Position;
         float worldRot = Transform.Rotation;
         Vector3 worldScale = Transform.LossyScale;
-
         MoveUnder(newParent);
-        if (keepWorldPosition) Place(newParent, worldPos, worldRot, worldScale);
+        Place(newParent, worldPos, worldRot, worldScale);
         RefreshActive();
     }
 
