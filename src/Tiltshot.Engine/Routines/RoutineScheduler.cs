@@ -35,6 +35,7 @@ public sealed class RoutineScheduler
         var r = spare.Pop();
         r.Owner = owner;
         r.body = body;
+        r.kept = body as KeptRoutine;
         r.wait = RoutineSlot.WaitKind.None;
         var handle = new Routine(r);
         if (owner != null && !OwnerShown(owner))
@@ -64,6 +65,7 @@ public sealed class RoutineScheduler
         // Handles of the routine that ended here go stale now.
         r.generation++;
         r.body = null!;
+        r.kept = null;
         r.Owner = null;
         spare.Push(r);
     }
@@ -124,7 +126,8 @@ public sealed class RoutineScheduler
         needsCompaction = true;
         UnlinkFromOwner(r);
         UnlinkWaiter(r);
-        if (r.body is IDisposable d)
+        if (r.kept != null) r.kept.Dispose();
+        else if (r.body is IDisposable d)
         {
             try { d.Dispose(); } catch (Exception e) { Log.Error($"Disposing {r}: {e.Message}"); }
         }
@@ -223,7 +226,8 @@ public sealed class RoutineScheduler
         bool more;
         try
         {
-            more = r.body.MoveNext();
+            var kept = r.kept;
+            more = kept != null ? kept.MoveNext() : r.body.MoveNext();
         }
         catch (Exception e)
         {
@@ -239,7 +243,7 @@ public sealed class RoutineScheduler
         var time = runtime.Time;
         r.yieldFrame = time.FrameCount;
         r.yieldPhase = runtime.Phase;
-        switch (r.body.Current)
+        switch (r.kept != null ? r.kept.Current : r.body.Current)
         {
             case null:
                 r.wait = RoutineSlot.WaitKind.Frame;

@@ -17,6 +17,8 @@ internal sealed class RoutineSlot
 
     internal readonly RoutineScheduler scheduler;
     internal IEnumerator body = null!;
+    /// <summary>The body when it is a kept one, stepped by direct calls (most per-ball routines are).</summary>
+    internal KeptRoutine? kept;
     internal int generation;
     internal WaitKind wait;
     internal double resumeAt;
