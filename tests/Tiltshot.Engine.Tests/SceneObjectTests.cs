@@ -358,6 +358,9 @@ public class SiblingOrderTests
                     break;
                 }
             }
+            // Counting closes no gaps: it holds between the reads that do.
+            Assert.Equal(expectedA.Count, a.ChildCount);
+            Assert.Equal(expectedB.Count, b.ChildCount);
             if (step % 7 != 0) continue; // reads close the gaps: let some pile up between them
             Assert.Equal(expectedA, a.Children);
             Assert.Equal(expectedB, b.Children);

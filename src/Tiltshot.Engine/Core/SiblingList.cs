@@ -10,17 +10,14 @@ internal sealed class SiblingList
 {
     private readonly List<SceneObject> items;
     private int gaps;
+    // items.Count, kept here: showing or hiding a tree asks every object for its children, and
+    // most have none, so the answer comes without reading the list itself.
+    private int size;
 
     public SiblingList(int capacity = 0) => items = new List<SceneObject>(capacity);
 
-    public int Count
-    {
-        get
-        {
-            Close();
-            return items.Count;
-        }
-    }
+    /// <summary>The members, gaps not counted (it closes none).</summary>
+    public int Count => size - gaps;
 
     public SceneObject this[int index]
     {
@@ -49,6 +46,7 @@ internal sealed class SiblingList
         if (gaps > 0 && items.Count == items.Capacity) Close();
         o.siblingSlot = items.Count;
         items.Add(o);
+        size = items.Count;
     }
 
     public void Remove(SceneObject o)
@@ -56,7 +54,11 @@ internal sealed class SiblingList
         int i = o.siblingSlot;
         if ((uint)i >= (uint)items.Count || items[i] != o) return;
         o.siblingSlot = -1;
-        if (i == items.Count - 1) items.RemoveAt(i);
+        if (i == items.Count - 1)
+        {
+            items.RemoveAt(i);
+            size = items.Count;
+        }
         else
         {
             items[i] = null!;
@@ -95,5 +97,6 @@ internal sealed class SiblingList
             items[w++] = o;
         }
         items.RemoveRange(w, items.Count - w);
+        size = items.Count;
     }
 }
