@@ -193,6 +193,32 @@ public class ShopScreenTests
         }
     }
 
+    [Fact]
+    public void A_look_chosen_while_a_volley_flies_reaches_every_ball_in_play_by_the_next_frame_and_stays()
+    {
+        using var host = Open(seed: 4);
+        Assert.True(Tap(host, "MainMenuGUI", "PlayButton"));
+        host.Step(90);
+        ShootHandler.instance.ammos = 12;
+        Play.FireAt(host, 15f);
+        Assert.True(host.StepUntil(() => !ShootHandler.instance.isShooting && Play.BallsInPlay > 0, 600));
+        var first = Handler.shopItemToUse;
+        for (int i = 0; i < Play.BallsInPlay; i++) AssertWears(Play.BallAt(i), first);
+
+        var mint = Item("MINT");
+        Assert.NotSame(first, mint);
+        Handler.SetShopItemToUse(mint);
+        host.Step();
+        int checkedFrames = 0;
+        while (Play.BallsInPlay > 0 && checkedFrames < 30)
+        {
+            for (int i = 0; i < Play.BallsInPlay; i++) AssertWears(Play.BallAt(i), mint);
+            host.Step();
+            checkedFrames++;
+        }
+        Assert.True(checkedFrames > 0);
+    }
+
     private static void AssertWears(Ball ball, ShopItem item)
     {
         Assert.Equal(item.Name, ball.currentBallSpriteName);
