@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Tiltshot.Engine;
 
 namespace Tiltshot.Game;
@@ -97,6 +98,10 @@ public sealed class ShootHandler : Component
             return this;
         }
 
+        // Optimised from its first run: it is stepped a few times a turn, so it would otherwise
+        // fire the early turns' volleys from unoptimised code, and a volley fired in one frame
+        // stopped the frame to compile the loop's optimised version mid-run.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         protected override bool Step()
         {
             if (!begun)
