@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Tiltshot.Engine;
 
@@ -613,6 +614,8 @@ public sealed class Runtime : IDisposable
         Compact(lateUpdaters);
     }
 
+    // Optimised from its first run: rare, over every component of the frame's lists.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Compact(List<Component?> list)
     {
         int w = 0;

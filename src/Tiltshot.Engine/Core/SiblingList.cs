@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tiltshot.Engine;
 
 /// <summary>
@@ -84,6 +86,9 @@ internal sealed class SiblingList
         for (int i = 0; i < items.Count; i++) items[i].siblingSlot = i;
     }
 
+    // Optimised from its first run: it runs when a volley's balls have left, over all of them,
+    // and would otherwise compile its loop's optimised version in the middle of that frame.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Close()
     {
         if (gaps == 0) return;

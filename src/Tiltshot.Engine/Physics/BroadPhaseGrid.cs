@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tiltshot.Engine;
 
 /// <summary>
@@ -36,6 +38,9 @@ internal sealed class BroadPhaseGrid
         if (cellStart.Length < MaxCellsPerAxis + 1) cellStart = new int[MaxCellsPerAxis + 1];
     }
 
+    // Optimised from its first run: built a few times a turn over every shape, it would compile
+    // its loop's optimised version in the middle of a frame (see PhysicsWorld.RebuildCategories).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Build(PhysicsShape[] shapes, int count, double margin)
     {
         Margin = 0;

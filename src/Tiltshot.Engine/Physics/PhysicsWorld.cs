@@ -259,6 +259,10 @@ public sealed class PhysicsWorld
         categoriesDirty = true;
     }
 
+    // Here and below, a loop over every body, collider or contact of a step, run a few times a
+    // turn (or once a step): optimised from its first run, it never stops a busy frame to
+    // compile an optimised version of its loop halfway through, as a rarely run method does.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RebuildCategories()
     {
         categoriesDirty = false;
@@ -896,6 +900,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Hands the contacts of the last step to the components of both objects.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void DeliverContacts()
     {
         for (int i = 0; i < eventCount; i++)

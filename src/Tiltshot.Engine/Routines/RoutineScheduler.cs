@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace Tiltshot.Engine;
 
@@ -294,6 +295,10 @@ public sealed class RoutineScheduler
         LinkWaiter(r, other);
     }
 
+    // Run when routines ended, over all of them: optimised from its first run, so a volley's
+    // routines ending together do not stop the frame to compile its loop (a rarely run method
+    // starts unoptimised and is compiled again mid-loop when the loop runs long).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Compact()
     {
         if (!needsCompaction) return;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Tiltshot.Engine;
 
 namespace Tiltshot.Game;
@@ -87,7 +88,9 @@ public sealed class BallPool : Component, IFrameSystem
         leaving.Add(ball);
     }
 
-    // After the frame's destruction: what a reset destroyed meanwhile is gone for good.
+    // After the frame's destruction: what a reset destroyed meanwhile is gone for good. Optimised
+    // from its first run, so that parking a whole volley never stops the frame to compile its loop.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void IFrameSystem.EndOfFrame(Runtime runtime)
     {
         if (leaving.Count == 0) return;
