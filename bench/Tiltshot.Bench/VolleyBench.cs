@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using Tiltshot.Engine;
 using Tiltshot.Game;
 
@@ -46,10 +47,27 @@ internal static class VolleyBench
 
         // Let the JIT settle first: the code a volley's first frame runs (taking a ball, showing
         // it, starting its routines) runs once per volley, and tiered compilation promotes it only
-        // after a while, in the background.
-        long until = Stopwatch.GetTimestamp() + Stopwatch.Frequency * 3;
+        // after a while, in the background. At least three seconds of volleys, and on until the
+        // compiler has spent under 20 ms in the last second (on a busy machine the background
+        // compiler lags: the physics step still ran instrumented code after three seconds). A
+        // method or two is compiled for every new scene for good, hence a rate, not a stop.
+        long start = Stopwatch.GetTimestamp();
+        long until = start + Stopwatch.Frequency * 3, giveUp = start + Stopwatch.Frequency * 30;
+        var compiling = new Queue<(long at, TimeSpan spent)>();
         Measure(100, burst: false);
-        while (Stopwatch.GetTimestamp() < until) Measure(500, burst: true);
+        while (true)
+        {
+            Measure(500, burst: true);
+            long now = Stopwatch.GetTimestamp();
+            var spent = JitInfo.GetCompilationTime();
+            compiling.Enqueue((now, spent));
+            while (compiling.Count > 1 && now - compiling.Peek().at > Stopwatch.Frequency) compiling.Dequeue();
+            var (from, spentThen) = compiling.Peek();
+            bool settled = now - from >= Stopwatch.Frequency / 2 && (spent - spentThen).TotalMilliseconds < 20;
+            if (now >= giveUp || (now >= until && settled)) break;
+        }
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"volley: warmed up for {(double)(Stopwatch.GetTimestamp() - start) / Stopwatch.Frequency:F1} s"));
 
         foreach (string mode in modes)
             foreach (int n in counts)
