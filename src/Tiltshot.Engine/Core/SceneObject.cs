@@ -10,6 +10,10 @@ public sealed class SceneObject
 {
     private readonly SiblingList children = new();
     private readonly List<Component> components = new();
+    // The same components in an array of their own, made again when one is added or removed
+    // (rare): showing and hiding a tree reads it without going through the list object, one
+    // scattered object fewer per object of a volley shown or hidden in one frame.
+    private Component[] componentArray = [];
     private SceneObject? parent;
     private bool activeSelf = true;
     private bool activeInHierarchy;
@@ -84,6 +88,9 @@ public sealed class SceneObject
     public IReadOnlyList<SceneObject> Children => children.Items;
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>The components as an array (see componentArray); not to be changed.</summary>
+    internal Component[] ComponentArray => componentArray;
+
     public int SiblingIndex
     {
         get => parent != null ? parent.children.IndexOf(this) : runtime.RootIndex(this);
@@ -118,6 +125,7 @@ public sealed class SceneObject
         c.owner = this;
         c.hooks = ComponentHooks.For(c.GetType());
         components.Add(c);
+        componentArray = components.ToArray();
         contactHooks |= c.hooks.contacts;
         if (!dormant && activeInHierarchy) runtime.Activate(c);
     }
@@ -125,6 +133,7 @@ public sealed class SceneObject
     internal void DetachComponent(Component c)
     {
         components.Remove(c);
+        componentArray = components.ToArray();
         contactHooks = ContactHooks.None;
         for (int i = 0; i < components.Count; i++) contactHooks |= components[i].hooks.contacts;
     }
@@ -275,13 +284,15 @@ public sealed class SceneObject
         activeInHierarchy = now;
         if (now)
         {
-            for (int i = 0; i < components.Count; i++) runtime.Activate(components[i]);
+            var comps = componentArray;
+            for (int i = 0; i < comps.Length; i++) runtime.Activate(comps[i]);
             for (int i = 0; i < children.Count; i++) children[i].RefreshActive();
         }
         else
         {
             for (int i = 0; i < children.Count; i++) children[i].RefreshActive();
-            for (int i = 0; i < components.Count; i++) runtime.Deactivate(components[i]);
+            var comps = componentArray;
+            for (int i = 0; i < comps.Length; i++) runtime.Deactivate(comps[i]);
             runtime.Routines.StopOwnedBy(this);
         }
     }

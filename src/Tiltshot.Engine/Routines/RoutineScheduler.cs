@@ -150,8 +150,8 @@ public sealed class RoutineScheduler
     /// <summary>Stops the routines of the object's components (it was hidden).</summary>
     internal void StopOwnedBy(SceneObject hidden)
     {
-        var comps = hidden.Components;
-        for (int i = 0; i < comps.Count; i++) StopAll(comps[i]);
+        var comps = hidden.ComponentArray;
+        for (int i = 0; i < comps.Length; i++) StopAll(comps[i]);
     }
 
     /// <summary>Stops the routines of every component in the tree (it was destroyed).</summary>
