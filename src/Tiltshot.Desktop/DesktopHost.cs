@@ -101,6 +101,8 @@ internal sealed class DesktopHost : IDisposable
             runtime.Launch = new LaunchOptions { Autoplay = autoplay, Headless = window == null, Replaying = recording != null };
             log.Info($"Tiltshot starting: seed {seed}, data folder {dataDir}{(window == null ? ", headless" : "")}{(recording != null ? $", replaying {options.Replay} ({recording.FrameCount} frames)" : "")}.");
 
+            // Headless, the draw list is still built every frame: its cost and its allocations show in the stats.
+            runtime.BuildsDrawList = window == null;
             if (recording != null) runtime.ScreenSize = recording.ScreenSize;
             else if (window != null) runtime.ScreenSize = window.Area.Size;
 

@@ -8,12 +8,10 @@ using Texture = Tiltshot.Engine.Texture;
 namespace Tiltshot.Desktop;
 
 /// <summary>
-/// Draws a frame with Raylib: every enabled camera in increasing depth (its viewport, the layers
-/// it sees, sprites and world texts by sorting order, then by distance, then scene order), then
-/// every canvas in increasing sorting order (pieces in tree order, later siblings and children on
-/// top, group alphas multiplied down). The frame is drawn at twice its size and halved, which
-/// smooths every edge, into the "screen": a picture of the engine's screen size that the window
-/// shows in its letterbox and that captures read back.
+/// Executes the engine's draw list with Raylib: what is drawn and in which order is the list's
+/// (<see cref="DrawList"/>); here each item becomes shapes, pictures and glyphs. The frame is
+/// drawn at twice its size and halved, which smooths every edge, into the "screen": a picture of
+/// the engine's screen size that the window shows in its letterbox and that captures read back.
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 {
@@ -22,13 +20,9 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     private readonly SdfFont font;
     private readonly TextLayout layout = new();
-    private readonly List<Camera> cameras = new();
-    private readonly List<Canvas> canvases = new();
     private readonly Dictionary<Texture, (Texture2D gpu, int version)> textures = new();
-    private static readonly Comparison<WorldItem> WorldOrder = CompareWorld;
-    private WorldItem[] items = new WorldItem[256];
-    private int itemCount;
-    private int sequence;
+    // One camera's picture, made on request, apart from the frame's list.
+    private readonly DrawList cameraList = new();
 
     private RenderTexture2D big, screen;
     private int supersample = 1;
@@ -36,6 +30,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private bool drawnOnce;
     private bool reportedFault;
     private int matrixDepth;
+    private bool scissoring;
 
     // The surface being drawn: engine screen size and target pixels per screen pixel.
     private Vector2 surface;
@@ -81,9 +76,8 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     // ---- the frame ----------------------------------------------------------------------
 
-    public void Render(Runtime runtime)
+    public void Render(DrawList frame)
     {
-        Gather(runtime);
         surface = size;
         scale = supersample;
         try
@@ -91,8 +85,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             Raylib.BeginTextureMode(supersample > 1 ? big : screen);
             Raylib.ClearBackground(RColor.Black);
             BeginSceneBlend();
-            for (int i = 0; i < cameras.Count; i++) DrawCamera(cameras[i]);
-            for (int i = 0; i < canvases.Count; i++) DrawCanvas(canvases[i]);
+            Execute(frame);
         }
         catch (Exception e)
         {
@@ -111,6 +104,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private void EndDrawingState()
     {
         while (matrixDepth > 0) Pop();
+        scissoring = false;
         Raylib.EndShaderMode();
         Raylib.EndScissorMode();
         Raylib.EndBlendMode();
@@ -159,15 +153,15 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 return null;
             }
             Raylib.SetTextureFilter(large.Texture, TextureFilter.Bilinear);
-            Gather(runtime);
             surface = new Vector2(width, height);
             scale = ss;
+            cameraList.BuildCamera(runtime, camera, surface);
             try
             {
                 Raylib.BeginTextureMode(large);
                 Raylib.ClearBackground(RColor.Black);
                 BeginSceneBlend();
-                DrawCamera(camera);
+                Execute(cameraList);
             }
             finally
             {
@@ -231,141 +225,79 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    // ---- gathering ----------------------------------------------------------------------
+    // ---- the list ------------------------------------------------------------------------
 
-    private struct WorldItem
+    private void Execute(DrawList frame)
     {
-        public Component item;
-        public int order, layer, sequence;
-        public float z;
-    }
-
-    // Sorting order first; then the farther from the camera (larger z) drawn first; then scene order.
-    private static int CompareWorld(WorldItem a, WorldItem b)
-    {
-        if (a.order != b.order) return a.order < b.order ? -1 : 1;
-        if (a.z != b.z) return a.z > b.z ? -1 : 1;
-        return a.sequence.CompareTo(b.sequence);
-    }
-
-    private void Gather(Runtime runtime)
-    {
-        cameras.Clear();
-        canvases.Clear();
-        itemCount = 0;
-        sequence = 0;
-        var roots = runtime.Roots;
-        for (int i = 0; i < roots.Count; i++) Gather(roots[i]);
-        items.AsSpan(0, itemCount).Sort(WorldOrder);
-        // Stable orders for cameras (depth) and canvases (sorting order).
-        for (int i = 1; i < cameras.Count; i++)
+        var items = frame.Items;
+        for (int i = 0; i < items.Length; i++)
         {
-            var c = cameras[i];
-            int j = i - 1;
-            while (j >= 0 && cameras[j].depth > c.depth) { cameras[j + 1] = cameras[j]; j--; }
-            cameras[j + 1] = c;
-        }
-        for (int i = 1; i < canvases.Count; i++)
-        {
-            var c = canvases[i];
-            int j = i - 1;
-            while (j >= 0 && canvases[j].sortingOrder > c.sortingOrder) { canvases[j + 1] = canvases[j]; j--; }
-            canvases[j + 1] = c;
-        }
-    }
-
-    private void Gather(SceneObject o)
-    {
-        if (!o.ActiveInHierarchy) return;
-        var comps = o.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            switch (comps[i])
+            ref readonly var it = ref items[i];
+            switch (it.Kind)
             {
-                case Camera cam when cam.Enabled: cameras.Add(cam); break;
-                case Canvas canvas when canvas.Enabled: canvases.Add(canvas); break;
-                case Sprite s when s.Enabled: AddItem(s, s.sortingOrder, o); break;
-                case TextLabel t when t.Enabled && !string.IsNullOrEmpty(t.text): AddItem(t, t.sortingOrder, o); break;
+                case DrawItemKind.View: BeginView(in it); break;
+                case DrawItemKind.EndView: EndView(); break;
+                case DrawItemKind.Shape:
+                    DrawShape(it.Shape, it.Center * scale, it.Size.X * scale, it.Size.Y * scale, it.Rotation,
+                        ToRaylib(it.Color, 1f), it.CornerRadius, it.RingWidth, it.Texture);
+                    break;
+                case DrawItemKind.WorldText: DrawWorldText(in it); break;
+                case DrawItemKind.UIText: DrawUIText(in it); break;
+                case DrawItemKind.Line:
+                    Raylib.DrawLineEx(it.Center * scale, it.End * scale, it.Size.X * scale, ToRaylib(it.Color, 1f));
+                    break;
             }
         }
-        for (int i = 0; i < o.ChildCount; i++) Gather(o.GetChild(i));
+        EndView();
     }
 
-    private void AddItem(Component c, int order, SceneObject o)
+    // A camera's viewport: clipped unless it covers the surface, filled with its background if it clears.
+    private void BeginView(in DrawItem view)
     {
-        if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
-        items[itemCount++] = new WorldItem { item = c, order = order, layer = o.Layer, sequence = sequence++, z = o.Transform.Position.Z };
-    }
-
-    // ---- world --------------------------------------------------------------------------
-
-    private void DrawCamera(Camera cam)
-    {
-        var (vx, vy, vw, vh) = cam.PixelRect(surface);
-        if (vw <= 0 || vh <= 0) return;
-        // Target pixels, top-left origin.
-        float tx = vx * scale, ty = (surface.Y - (vy + vh)) * scale, tw = vw * scale, th = vh * scale;
+        EndView();
+        float tx = (view.Center.X - view.Size.X * 0.5f) * scale, ty = (view.Center.Y - view.Size.Y * 0.5f) * scale;
+        float tw = view.Size.X * scale, th = view.Size.Y * scale;
         bool full = tx <= 0 && ty <= 0 && tw >= surface.X * scale && th >= surface.Y * scale;
-        if (!full) Raylib.BeginScissorMode((int)MathF.Round(tx), (int)MathF.Round(ty), (int)MathF.Round(tw), (int)MathF.Round(th));
-        if (cam.clearBackground)
-            Raylib.DrawRectangleRec(new Rectangle(tx, ty, tw, th), ToRaylib(cam.backgroundColor.WithAlpha(1f), 1f));
-
-        float upp = cam.UnitsPerPixel(surface);
-        if (upp > 0)
+        if (!full)
         {
-            float ppu = scale / upp;
-            float camZ = cam.Transform.Position.Z;
-            for (int i = 0; i < itemCount; i++)
-            {
-                ref var it = ref items[i];
-                if (!cam.Sees(it.layer) || it.z - camZ < cam.nearClipPlane) continue;
-                if (it.item is Sprite s) DrawSprite(cam, s, ppu);
-                else if (it.item is TextLabel t) DrawWorldText(cam, t, ppu);
-            }
+            Raylib.BeginScissorMode((int)MathF.Round(tx), (int)MathF.Round(ty), (int)MathF.Round(tw), (int)MathF.Round(th));
+            scissoring = true;
         }
-        if (!full) Raylib.EndScissorMode();
+        if (view.Clear) Raylib.DrawRectangleRec(new Rectangle(tx, ty, tw, th), ToRaylib(view.Color, 1f));
     }
 
-    private Vector2 ToTarget(Camera cam, Vector3 world)
+    private void EndView()
     {
-        Vector3 p = cam.WorldToScreenPoint(world, surface);
-        return new Vector2(p.X * scale, (surface.Y - p.Y) * scale);
+        if (!scissoring) return;
+        Raylib.EndScissorMode();
+        scissoring = false;
     }
 
-    private void DrawSprite(Camera cam, Sprite s, float ppu)
+    private void DrawWorldText(in DrawItem label)
     {
-        var t = s.Transform;
-        Vector3 ls = t.LossyScale;
-        float w = s.size.X * ls.X * ppu, h = s.size.Y * ls.Y * ppu;
-        if (MathF.Abs(w) < 0.01f || MathF.Abs(h) < 0.01f || s.color.a <= 0f) return;
-        DrawShape(s.shape, ToTarget(cam, t.Position), w, h, t.Rotation, ToRaylib(s.color, 1f), s.cornerRadius, s.ringWidth, s.texture);
-    }
-
-    private void DrawWorldText(Camera cam, TextLabel label, float ppu)
-    {
-        var t = label.Transform;
-        float sizePx = label.fontSize * MathF.Abs(t.LossyScale.Y) * ppu;
-        if (sizePx < 0.5f || label.color.a <= 0f || !font.Ready) return;
-        Vector2 at = ToTarget(cam, t.Position);
-        float rot = t.Rotation;
-        layout.Layout(font, label.text, sizePx, float.PositiveInfinity);
+        float sizePx = label.FontSize * scale;
+        if (sizePx < 0.5f || !font.Ready) return;
+        Vector2 at = label.Center * scale;
+        float rot = label.Rotation;
+        string text = label.Text!;
+        layout.Layout(font, text, sizePx, float.PositiveInfinity);
         float blockHeight = BlockHeight(sizePx);
         Push();
         Rlgl.Translatef(at.X, at.Y, 0);
         if (rot != 0) Rlgl.Rotatef(-rot, 0, 0, 1);
-        var tint = ToRaylib(label.color, 1f);
+        var tint = ToRaylib(label.Color, 1f);
         font.Begin();
         for (int l = 0; l < layout.LineCount; l++)
         {
             float lw = layout.Width(l);
-            float x = label.alignment switch
+            float x = label.Alignment switch
             {
                 TextAlignment.Left => 0f,
                 TextAlignment.Right => -lw,
                 _ => -lw * 0.5f,
             };
             float y = -blockHeight * 0.5f + l * sizePx * TextLayout.LineSpacing;
-            font.DrawLine(label.text, layout.Start(l), layout.End(l), new Vector2(x, y), sizePx, tint);
+            font.DrawLine(text, layout.Start(l), layout.End(l), new Vector2(x, y), sizePx, tint);
         }
         font.End();
         Pop();
@@ -481,117 +413,37 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     // ---- UI -----------------------------------------------------------------------------
 
-    private void DrawCanvas(Canvas canvas)
+    private void DrawUIText(in DrawItem txt)
     {
-        var root = canvas.SceneObject;
-        float alpha = root.Parent == null ? 1f : ElementAlpha.EffectiveAlpha(root.Parent);
-        DrawPiece(canvas, root, alpha, isRoot: true);
-    }
-
-    private void DrawPiece(Canvas canvas, SceneObject o, float alpha, bool isRoot)
-    {
-        if (!o.ActiveInHierarchy) return;
-        if (!isRoot && o.GetComponent<Canvas>() is { Enabled: true }) return; // drawn on its own
-        var group = o.GetComponent<ElementAlpha>();
-        if (group != null && group.Enabled) alpha *= Math.Clamp(group.alpha, 0f, 1f);
-        if (alpha <= 0f) return;
-
-        var rt = o.GetComponent<RectTransform>();
-        if (rt != null)
-        {
-            var comps = o.Components;
-            for (int i = 0; i < comps.Count; i++)
-            {
-                if (comps[i] is UIImage img && img.Enabled) DrawImage(canvas, rt, img, alpha);
-                else if (comps[i] is UIText txt && txt.Enabled && !string.IsNullOrEmpty(txt.text)) DrawUIText(canvas, rt, txt, alpha);
-                else if (comps[i] is UIPolyline line && line.Enabled && line.Count > 0) DrawPolyline(canvas, rt, line, alpha);
-            }
-        }
-        for (int i = 0; i < o.ChildCount; i++) DrawPiece(canvas, o.GetChild(i), alpha, false);
-    }
-
-    /// <summary>The piece's rectangle in target pixels: centre (top-left origin) and size.</summary>
-    private (Vector2 center, Vector2 size) PieceRect(Canvas canvas, RectTransform rt)
-    {
-        var (c, s) = rt.CanvasRect();
-        Vector2 screenPoint = canvas.CanvasToScreen(c);
-        return (new Vector2(screenPoint.X * scale, (surface.Y - screenPoint.Y) * scale), s * canvas.scaleFactor * scale);
-    }
-
-    private void DrawImage(Canvas canvas, RectTransform rt, UIImage img, float alpha)
-    {
-        var color = img.color;
-        var button = rt.SceneObject.GetComponent<Button>();
-        if (button != null && (button.image == img || button.image == null) && !button.IsUsable)
-        {
-            float k = 1f - Math.Clamp(button.disabledDimming, 0f, 1f);
-            color = new Color(color.r * k, color.g * k, color.b * k, color.a);
-        }
-        if (color.a * alpha <= 0f) return;
-        var (center, px) = PieceRect(canvas, rt);
-        if (px.X < 0.01f || px.Y < 0.01f) return;
-        DrawShape(img.shape, center, px.X, px.Y, 0f, ToRaylib(color, alpha), img.cornerRadius, img.ringWidth, img.texture);
-    }
-
-    private void DrawUIText(Canvas canvas, RectTransform rt, UIText txt, float alpha)
-    {
-        if (txt.color.a * alpha <= 0f || !font.Ready) return;
-        var (center, box) = PieceRect(canvas, rt);
-        float sizePx = txt.fontSize * canvas.scaleFactor * MathF.Abs(rt.CanvasScale().Y) * scale;
+        if (!font.Ready) return;
+        Vector2 center = txt.Center * scale, box = txt.Size * scale;
+        float sizePx = txt.FontSize * scale;
         if (sizePx < 0.5f) return;
-        layout.Layout(font, txt.text, sizePx, txt.wordWrap ? box.X + 0.5f : float.PositiveInfinity);
+        string text = txt.Text!;
+        layout.Layout(font, text, sizePx, txt.WordWrap ? box.X + 0.5f : float.PositiveInfinity);
         float blockHeight = BlockHeight(sizePx);
         float left = center.X - box.X * 0.5f, right = center.X + box.X * 0.5f;
-        float top = txt.verticalAlignment switch
+        float top = txt.VerticalAlignment switch
         {
             VerticalAlignment.Top => center.Y - box.Y * 0.5f,
             VerticalAlignment.Bottom => center.Y + box.Y * 0.5f - blockHeight,
             _ => center.Y - blockHeight * 0.5f,
         };
-        var tint = ToRaylib(txt.color, alpha);
+        var tint = ToRaylib(txt.Color, 1f);
         font.Begin();
         for (int l = 0; l < layout.LineCount; l++)
         {
             float lw = layout.Width(l);
-            float x = txt.alignment switch
+            float x = txt.Alignment switch
             {
                 TextAlignment.Left => left,
                 TextAlignment.Right => right - lw,
                 _ => center.X - lw * 0.5f,
             };
             float y = top + l * sizePx * TextLayout.LineSpacing;
-            font.DrawLine(txt.text, layout.Start(l), layout.End(l), new Vector2(MathF.Round(x), MathF.Round(y)), sizePx, tint);
+            font.DrawLine(text, layout.Start(l), layout.End(l), new Vector2(MathF.Round(x), MathF.Round(y)), sizePx, tint);
         }
         font.End();
-    }
-
-    /// <summary>The line's segments with round joins (opaque overlaps hide), then its dots.</summary>
-    private void DrawPolyline(Canvas canvas, RectTransform rt, UIPolyline line, float alpha)
-    {
-        var (center, box) = PieceRect(canvas, rt);
-        float k = canvas.scaleFactor * MathF.Abs(rt.CanvasScale().Y) * scale;
-        float left = center.X - box.X * 0.5f, bottom = center.Y + box.Y * 0.5f;
-        var points = line.Points;
-        float width = line.lineWidth * k;
-        if (width > 0f && line.color.a * alpha > 0f)
-        {
-            var c = ToRaylib(line.color, alpha);
-            var from = new Vector2(left + points[0].X * box.X, bottom - points[0].Y * box.Y);
-            for (int i = 1; i < points.Length; i++)
-            {
-                var to = new Vector2(left + points[i].X * box.X, bottom - points[i].Y * box.Y);
-                Raylib.DrawLineEx(from, to, width, c);
-                if (i < points.Length - 1) Raylib.DrawCircleSector(to, width * 0.5f, 0, 360, Segments(width * 0.5f), c);
-                from = to;
-            }
-        }
-        float dot = line.dotSize * k * 0.5f;
-        if (dot > 0f && line.dotColor.a * alpha > 0f)
-        {
-            var c = ToRaylib(line.dotColor, alpha);
-            for (int i = 0; i < points.Length; i++)
-                Raylib.DrawCircleSector(new Vector2(left + points[i].X * box.X, bottom - points[i].Y * box.Y), dot, 0, 360, Segments(dot), c);
-        }
     }
 
     private static RColor ToRaylib(Color c, float alpha) => new(

@@ -16,7 +16,7 @@ namespace Tiltshot.Engine;
 ///  4. input edges of this frame, then the UI's clicks;
 ///  5. Update of every active, enabled component;
 ///  6. routines waiting a frame or seconds of game or real time;
-///  7. LateUpdate, then drawing;
+///  7. LateUpdate, then drawing (the engine builds the draw list, the renderer executes it);
 ///  8. routines waiting for the end of the frame;
 ///  9. destruction of everything destroyed during the frame (OnDisable, OnDestroy), retired
 ///     copies leaving for their holders, then a
@@ -40,6 +40,7 @@ public sealed class Runtime : IDisposable
     private int templateDepth;
     private double fixedAccumulator;
     private long updateStart;
+    private bool reportedDrawFault;
 
     public Runtime(ulong seed = 0, StoredSettings? settings = null, Log? log = null)
     {
@@ -114,6 +115,12 @@ public sealed class Runtime : IDisposable
 
     public IInputSource? InputSource { get; set; }
     public IFrameRenderer? Renderer { get; set; }
+
+    /// <summary>What the frame draws, built after LateUpdate whenever there is a renderer or <see cref="BuildsDrawList"/> is set.</summary>
+    public DrawList DrawList { get; } = new();
+
+    /// <summary>Builds the draw list every frame even with no renderer, so a headless run pays, measures and checks it.</summary>
+    public bool BuildsDrawList { get; set; }
 
     /// <summary>Systems the frame calls at fixed points (UI clicks, audio, stats).</summary>
     public List<IFrameSystem> Systems { get; } = new();
@@ -231,10 +238,15 @@ public sealed class Runtime : IDisposable
         LastUpdateTicks = Stopwatch.GetTimestamp() - updateStart;
         Phase = FramePhase.Draw;
         long drawStart = Stopwatch.GetTimestamp();
-        if (Renderer != null)
+        if (Renderer != null || BuildsDrawList)
         {
-            try { Renderer.Render(this); }
-            catch (Exception e) { Log.Error($"Drawing failed: {e}"); }
+            try
+            {
+                DrawList.Build(this);
+                Renderer?.Render(DrawList);
+            }
+            // Reported once: a fault that repeats every frame would flood the log.
+            catch (Exception e) { if (Log.FirstTime(ref reportedDrawFault)) Log.Error($"Drawing failed (reported once): {e}"); }
         }
         LastDrawTicks = Stopwatch.GetTimestamp() - drawStart;
     }
@@ -659,10 +671,11 @@ public sealed class Runtime : IDisposable
     }
 }
 
-/// <summary>Draws the frame (the desktop renderer; nothing headless).</summary>
+/// <summary>Draws the frame the engine decided on (the desktop renderer; nothing headless).</summary>
 public interface IFrameRenderer
 {
-    void Render(Runtime runtime);
+    /// <summary>Executes the list, in order.</summary>
+    void Render(DrawList frame);
 }
 
 /// <summary>A part of the engine that the frame calls at fixed points.</summary>
