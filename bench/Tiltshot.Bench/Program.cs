@@ -5,6 +5,7 @@ namespace Tiltshot.Bench;
 ///   physics [N ...]   the contact world against Aether.Physics2D on the ball scene (N balls; default 100 500 2000)
 ///   volley [N ...] [mode=burst|rhythm]   the game scene firing volleys of N balls (default 200 500 1000 2000, both modes)
 ///   physics --ours-only [--balls N,N,...]   the contact world alone, ns per ball per step (default 1000,5000,10000,20000)
+///   drawlist [N ...] [frames=F]   the cost of building the draw list: the autoplayed game, and volleys of N balls (default 0 500 1000)
 ///   soak [options]    many headless autoplayed runs of the built program, or hard kills (--kill N); see Soak
 /// Run with: dotnet run -c Release --project bench/Tiltshot.Bench -- NAME [options]
 /// </summary>
@@ -20,6 +21,8 @@ public static class Program
                 return PhysicsBench.Run(rest);
             case "volley":
                 return VolleyBench.Run(rest);
+            case "drawlist":
+                return DrawListBench.Run(rest);
             case "soak":
                 return Soak.Run(rest);
             default:
@@ -27,6 +30,7 @@ public static class Program
                 Console.Error.WriteLine("  physics [N ...]   contact world against Aether.Physics2D, N balls (default 100 500 2000)");
                 Console.Error.WriteLine("  volley [N ...] [mode=burst|rhythm]   game scene, volleys of N balls (default 200 500 1000 2000, both modes)");
                 Console.Error.WriteLine("  physics --ours-only [--balls N,N,...]   contact world alone (default 1000,5000,10000,20000)");
+                Console.Error.WriteLine("  drawlist [N ...] [frames=F]   draw list build cost: autoplayed game, volleys of N balls (default 0 500 1000)");
                 Console.Error.WriteLine("  soak [--seeds 1-100] [--frames 54000] [--parallel N] [--kill N] ...   soak runs of the built program");
                 return 2;
         }

@@ -90,7 +90,8 @@ public sealed class DrawList
         surface = surfaceSize;
         screen = runtime.ScreenSize;
         var roots = runtime.Roots;
-        for (int i = 0; i < roots.Count; i++) Gather(roots[i]);
+        var world = new Pose { scale = Vector3.One, cos = 1f };
+        for (int i = 0; i < roots.Count; i++) Gather(roots[i], in world);
         DrawOrder.Sort(keys.AsSpan(0, worldCount), scratch);
         SortCameras();
         SortCanvases();
@@ -104,32 +105,59 @@ public sealed class DrawList
         Array.Clear(canvases, 0, canvasCount);
     }
 
+    // An object's place in the world, composed down the tree as Transform composes it up.
+    private struct Pose
+    {
+        public Vector3 position, scale;
+        public float rotation, cos, sin;
+    }
+
+    private static Pose Compose(in Pose parent, Transform t)
+    {
+        Vector3 local = t.LocalPosition;
+        float x = local.X * parent.scale.X, y = local.Y * parent.scale.Y;
+        var p = new Pose
+        {
+            position = new Vector3(parent.position.X + x * parent.cos - y * parent.sin, parent.position.Y + x * parent.sin + y * parent.cos,
+                parent.position.Z + local.Z * parent.scale.Z),
+            scale = t.LocalScale * parent.scale,
+            rotation = t.LocalRotation + parent.rotation,
+            cos = 1f,
+        };
+        if (p.rotation != 0f)
+        {
+            float r = p.rotation * Mathf.Deg2Rad;
+            p.cos = MathF.Cos(r);
+            p.sin = MathF.Sin(r);
+        }
+        return p;
+    }
+
     // Tests against the sealed types themselves: a generic component lookup here, which meets
     // every component type of the scene, would grow the runtime's shared cast cache mid-play.
-    private void Gather(SceneObject o)
+    private void Gather(SceneObject o, in Pose parent)
     {
         if (!o.ActiveInHierarchy) return;
+        var pose = Compose(in parent, o.Transform);
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (!c.Enabled || c.destroyed) continue;
-            if (c is Sprite) AddWorld(c, o);
-            else if (c is TextLabel t) { if (!string.IsNullOrEmpty(t.text)) AddWorld(c, o); }
+            if (c is Sprite) AddWorld(c, o, in pose);
+            else if (c is TextLabel t) { if (!string.IsNullOrEmpty(t.text)) AddWorld(c, o, in pose); }
             else if (c is Camera cam) AddCameraEntry(cam);
             else if (c is Canvas canvas) AddCanvasEntry(canvas);
         }
-        for (int i = 0; i < o.ChildCount; i++) Gather(o.GetChild(i));
+        for (int i = 0; i < o.ChildCount; i++) Gather(o.GetChild(i), in pose);
     }
 
-    private void AddWorld(Component c, SceneObject o)
+    private void AddWorld(Component c, SceneObject o, in Pose pose)
     {
         if (worldCount == world.Length) GrowWorld();
-        var t = o.Transform;
         int order = c is Sprite s ? s.sortingOrder : ((TextLabel)c).sortingOrder;
-        var position = t.Position;
-        world[worldCount] = new WorldEntry { item = c, layer = o.Layer, position = position, scale = t.LossyScale, rotation = t.Rotation };
-        keys[worldCount] = new DrawKey { order = order, z = position.Z, sequence = worldCount };
+        world[worldCount] = new WorldEntry { item = c, layer = o.Layer, position = pose.position, scale = pose.scale, rotation = pose.rotation };
+        keys[worldCount] = new DrawKey { order = order, z = pose.position.Z, sequence = worldCount };
         worldCount++;
     }
 
@@ -203,29 +231,33 @@ public sealed class DrawList
         if (upp > 0)
         {
             var seen = new Bounds2D(view.Center, new Vector2(vw * 0.5f + CullMargin, vh * 0.5f + CullMargin));
-            float camZ = cam.Transform.Position.Z;
+            var eye = new Eye { position = cam.Transform.Position, centerX = vx + vw * 0.5f, centerY = vy + vh * 0.5f, upp = upp };
             for (int i = 0; i < worldCount; i++)
             {
                 ref var e = ref world[keys[i].sequence];
-                if (!cam.Sees(e.layer) || e.position.Z - camZ < cam.nearClipPlane) continue;
-                if (e.item is Sprite s) AddSprite(cam, s, in e, upp, seen);
-                else AddWorldText(cam, (TextLabel)e.item, in e, upp, seen);
+                if (!cam.Sees(e.layer) || e.position.Z - eye.position.Z < cam.nearClipPlane) continue;
+                if (e.item is Sprite s) AddSprite(in eye, s, in e, seen);
+                else AddWorldText(in eye, (TextLabel)e.item, in e, seen);
             }
         }
         Add(DrawItemKind.EndView, cam);
     }
 
-    private Vector2 ToSurface(Camera cam, Vector3 world)
+    // A camera's projection, worked out once for all it draws (as Camera.WorldToScreenPoint does).
+    private struct Eye
     {
-        Vector3 p = cam.WorldToScreenPoint(world, surface);
-        return new Vector2(p.X, surface.Y - p.Y);
+        public Vector3 position;
+        public float centerX, centerY, upp;
     }
 
-    private void AddSprite(Camera cam, Sprite s, in WorldEntry e, float upp, Bounds2D seen)
+    private Vector2 ToSurface(in Eye eye, Vector3 world) =>
+        new(eye.centerX + (world.X - eye.position.X) / eye.upp, surface.Y - (eye.centerY + (world.Y - eye.position.Y) / eye.upp));
+
+    private void AddSprite(in Eye eye, Sprite s, in WorldEntry e, Bounds2D seen)
     {
-        float w = s.size.X * e.scale.X / upp, h = s.size.Y * e.scale.Y / upp;
+        float w = s.size.X * e.scale.X / eye.upp, h = s.size.Y * e.scale.Y / eye.upp;
         if (MathF.Abs(w) < 0.01f || MathF.Abs(h) < 0.01f || s.color.a <= 0f) return;
-        Vector2 center = ToSurface(cam, e.position);
+        Vector2 center = ToSurface(in eye, e.position);
         if (!seen.Overlaps(new Bounds2D(center, TurnedExtents(w, h, e.rotation)))) return;
         ref var item = ref Add(DrawItemKind.Shape, s);
         item.Shape = s.shape;
@@ -248,11 +280,11 @@ public sealed class DrawList
         return new Vector2(hw * c + hh * sn, hw * sn + hh * c);
     }
 
-    private void AddWorldText(Camera cam, TextLabel label, in WorldEntry e, float upp, Bounds2D seen)
+    private void AddWorldText(in Eye eye, TextLabel label, in WorldEntry e, Bounds2D seen)
     {
-        float sizePx = label.fontSize * MathF.Abs(e.scale.Y) / upp;
+        float sizePx = label.fontSize * MathF.Abs(e.scale.Y) / eye.upp;
         if (sizePx < 0.25f || label.color.a <= 0f) return;
-        Vector2 at = ToSurface(cam, e.position);
+        Vector2 at = ToSurface(in eye, e.position);
         // The laid-out width is the backend's; any line is shorter than all of the text, in any direction.
         float reach = TextReach(label.text, sizePx);
         if (!seen.Overlaps(new Bounds2D(at, new Vector2(reach, reach)))) return;
