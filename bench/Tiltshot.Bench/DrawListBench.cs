@@ -35,14 +35,14 @@ internal static class DrawListBench
         }
         if (counts.Count == 0) counts.AddRange([0, 500, 1000]);
 
-        Autoplay(frames / 4); // the JIT settles
-        Autoplay(frames);
+        Autoplay(frames / 4, print: false); // the JIT settles
+        Autoplay(frames, print: true);
         Volley(200, print: false);
         foreach (int n in counts) Volley(n, print: true);
         return 0;
     }
 
-    private static void Autoplay(int frames)
+    private static void Autoplay(int frames, bool print)
     {
         using var host = new HeadlessHost(seed: 3);
         host.Runtime.Launch = new LaunchOptions { Autoplay = true, Headless = true };
@@ -67,6 +67,7 @@ internal static class DrawListBench
             builds.Add((t2 - t1) * 1e6 / Stopwatch.Frequency);
             items += list.Count;
         }
+        if (!print) return;
         double mean = Mean(builds);
         builds.Sort();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
