@@ -403,6 +403,49 @@ public class DrawListTests
     }
 
     [Fact]
+    public void A_polyline_is_its_segments_with_round_joins_then_its_dots_inside_its_rectangle()
+    {
+        using var s = new Stage();
+        var canvas = s.Canvas("canvas");
+        var o = new SceneObject("plot", canvas);
+        // 400 × 200 canvas units (200 × 100 pixels) centred on the screen: its bottom left is pixel (170, 530).
+        o.AddComponent<RectTransform>().Set(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 200));
+        var group = Stage.Group(o, 0.5f);
+        var line = o.AddComponent<UIPolyline>();
+        line.lineWidth = 8f;
+        line.dotSize = 20f;
+        line.color = new Color(1, 0, 0, 1);
+        line.dotColor = new Color(0, 0, 1, 0.8f);
+        line.Add(0f, 0f);
+        line.Add(0.5f, 1f);
+        line.Add(1f, 0.5f);
+
+        var items = s.Build().Items.ToArray();
+        Assert.Equal([DrawItemKind.Line, DrawItemKind.Shape, DrawItemKind.Line, DrawItemKind.Shape, DrawItemKind.Shape, DrawItemKind.Shape],
+            items.Select(i => i.Kind));
+        Assert.Equal(new Vector2(170, 530), items[0].Center);
+        Assert.Equal(new Vector2(270, 430), items[0].End);
+        Assert.Equal(4f, items[0].Size.X); // 8 canvas units, half a pixel each
+        Assert.Equal(new Color(1, 0, 0, 0.5f), items[0].Color);
+        // The join at the middle point is a circle as wide as the line.
+        Assert.Equal(SpriteShape.Circle, items[1].Shape);
+        Assert.Equal(new Vector2(270, 430), items[1].Center);
+        Assert.Equal(new Vector2(4, 4), items[1].Size);
+        Assert.Equal(new Vector2(370, 480), items[2].End);
+        // Then a dot on every point, over the line.
+        Assert.Equal([new Vector2(170, 530), new Vector2(270, 430), new Vector2(370, 480)], items[3..].Select(i => i.Center));
+        Assert.All(items[3..], i => Assert.Equal(new Vector2(10, 10), i.Size));
+        Assert.All(items[3..], i => Assert.Equal(new Color(0, 0, 1, 0.4f), i.Color));
+
+        line.dotSize = 0f;
+        line.lineWidth = 0f;
+        Assert.Empty(s.Build().Items.ToArray());
+        line.lineWidth = 8f;
+        group.alpha = 0f;
+        Assert.Empty(s.Build().Items.ToArray());
+    }
+
+    [Fact]
     public void A_camera_picture_holds_only_that_cameras_world_at_the_pictures_size()
     {
         using var s = new Stage();

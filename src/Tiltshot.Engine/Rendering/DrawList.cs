@@ -13,7 +13,8 @@ namespace Tiltshot.Engine;
 /// - then every enabled canvas on a shown object, in increasing sorting order (scene order among
 ///   equals): its pieces depth first, each over its parent and earlier siblings, a nested enabled
 ///   canvas drawn on its own; group alphas multiplied down the tree, a button that cannot be used
-///   drawn darker, pieces wholly off the screen left out.
+///   drawn darker, a polyline as its segments with round joins and then its dots, pieces wholly
+///   off the screen left out.
 ///
 /// Hidden objects, disabled components, empty texts and fully transparent colours draw nothing.
 /// Pixels are those of the surface (the screen, or an off-screen picture), origin top left.
