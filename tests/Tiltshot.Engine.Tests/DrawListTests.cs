@@ -480,9 +480,16 @@ public class DrawListTests
         s.Build();
         s.Build();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++) s.Build();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // A build that allocates does so every time. What the runtime allocates once on its own
+        // account (seen while code is being recompiled under load) must not fail the test.
+        long least = long.MaxValue;
+        for (int round = 0; round < 20 && least > 0; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 10; i++) s.Build();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
         Assert.True(s.Runtime.DrawList.Count > 600 + 40);
     }
 
