@@ -7,7 +7,7 @@ namespace Tiltshot.Bench;
 
 /// <summary>
 /// The cost of building the engine's draw list on the real game scene, headless. Two scenes:
-/// the built-in player's game (seed 3, FRAMES frames after the game scene loaded, the list built
+/// the built-in player's game (seed 3, FRAMES frames after the game scene loaded, default 30000, the list built
 /// once after every frame), and a volley of N balls fired in one frame, the list built after
 /// every frame while at least nine tenths of the volley is in flight. Prints one line per scene:
 ///
@@ -20,7 +20,7 @@ internal static class DrawListBench
 
     public static int Run(string[] args)
     {
-        int frames = 6000;
+        int frames = 30_000;
         var counts = new List<int>();
         foreach (var a in args)
         {
@@ -37,7 +37,9 @@ internal static class DrawListBench
 
         Autoplay(frames / 4, print: false); // the JIT settles
         Autoplay(frames, print: true);
-        Volley(200, print: false);
+        // Volleys warm up too: code reached only with hundreds of balls in flight is still unoptimised at first.
+        Volley(1000, print: false);
+        Volley(1000, print: false);
         foreach (int n in counts) Volley(n, print: true);
         return 0;
     }
@@ -46,6 +48,9 @@ internal static class DrawListBench
     {
         using var host = new HeadlessHost(seed: 3);
         host.Runtime.Launch = new LaunchOptions { Autoplay = true, Headless = true };
+        // As the program runs it: the local adverts and leaderboard in place.
+        LocalAdsService.Install(host.Runtime, 0.9f, 1.5f, "Tiltshot");
+        host.Runtime.GameServices = new LocalGameServices(host.Runtime, null);
         GameContent.Register(host.Runtime);
         host.Runtime.Scenes.Load(GameContent.StartSceneIndex);
         host.StepUntil(() => host.Runtime.Scenes.ActiveIndex == GameContent.GameSceneIndex, 10_000);
