@@ -35,7 +35,7 @@ public sealed class DrawList
     private DrawKey[] scratch = new DrawKey[InitialItems];
     private Camera[] cameras = new Camera[8];
     private Canvas[] canvases = new Canvas[64];
-    private int count, worldCount, cameraCount, canvasCount;
+    private int count, lastCount, worldCount, cameraCount, canvasCount;
     private Vector2 surface;
     private Vector2 screen;
 
@@ -87,20 +87,22 @@ public sealed class DrawList
 
     private void Begin(Runtime runtime, Vector2 surfaceSize)
     {
+        lastCount = count;
         count = worldCount = cameraCount = canvasCount = 0;
         surface = surfaceSize;
         screen = runtime.ScreenSize;
         var roots = runtime.Roots;
-        var world = new Pose { scale = Vector3.One, cos = 1f };
-        for (int i = 0; i < roots.Count; i++) Gather(roots[i], in world);
+        var origin = new Pose { scale = Vector3.One, cos = 1f };
+        for (int i = 0; i < roots.Count; i++) Gather(roots[i], in origin);
         DrawOrder.Sort(keys.AsSpan(0, worldCount), scratch);
         SortCameras();
         SortCanvases();
     }
 
-    // Nothing of the scene stays reachable from the list's spare room.
+    // Nothing of the scene stays reachable from the list's spare room (the items in use are the backend's).
     private void Release()
     {
+        if (lastCount > count) Array.Clear(items, count, lastCount - count);
         Array.Clear(world, 0, worldCount);
         Array.Clear(cameras, 0, cameraCount);
         Array.Clear(canvases, 0, canvasCount);
