@@ -401,15 +401,14 @@ public sealed class DrawList
     {
         float k = canvas.scaleFactor;
         Vector2 screenPoint = canvas.CanvasToScreen(center);
-        Vector2 at = new(screenPoint.X, screenPoint.Y);
-        at.Y = screen.Y - at.Y;
+        Vector2 at = new(screenPoint.X, screen.Y - screenPoint.Y);
         Vector2 px = new Vector2(MathF.Abs(canvasSize.X), MathF.Abs(canvasSize.Y)) * k;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (!c.Enabled || c.destroyed) continue;
-            if (c is UIImage img) AddImage(img, button, at, px, frame);
+            if (c is UIImage img) AddImage(img, button, at, px, in frame);
             else if (c is UIText txt && !string.IsNullOrEmpty(txt.text)) AddUIText(txt, at, px, txt.fontSize * k * MathF.Abs(onCanvas.Y), frame.alpha);
             else if (c is UIPolyline line && line.Count > 0) AddPolyline(line, at, px, k * MathF.Abs(onCanvas.Y), frame.alpha);
         }
