@@ -63,24 +63,73 @@ public class LocalGameServicesTests
     {
         using var host = new HeadlessHost();
         using var s = new LocalGameServices(host.Runtime, null);
-        Report(s, 17);
-        Report(s, 23);
         s.ShowLeaderboard("best");
         host.Step();
         var screen = host.Find(LocalGameServices.ScreenName)!;
         var card = screen.FindChild("Card")!;
-        Assert.Equal("23", card.FindChild("Row1")!.FindChild("Score")!.GetComponent<UIText>()!.text);
-        Assert.Equal("17", card.FindChild("Row2")!.FindChild("Score")!.GetComponent<UIText>()!.text);
-        Assert.Null(card.FindChild("Row3"));
+        Assert.NotNull(card.FindChild("Empty"));
+        Assert.Null(card.FindChild("Row1"));
         host.PressKey(Key.Escape);
         host.Step(2);
         Assert.Null(host.Find(LocalGameServices.ScreenName));
+        Assert.False(s.ScreenShown);
 
+        Report(s, 17);
+        Report(s, 23);
         s.ShowLeaderboard("best");
         host.Step();
-        screen = host.Find(LocalGameServices.ScreenName)!;
+        Assert.Same(screen, host.Find(LocalGameServices.ScreenName));
+        Assert.Null(card.FindChild("Empty"));
+        Assert.Equal("23", card.FindChild("Row1")!.FindChild("Score")!.GetComponent<UIText>()!.text);
+        Assert.Equal("17", card.FindChild("Row2")!.FindChild("Score")!.GetComponent<UIText>()!.text);
+        Assert.Null(card.FindChild("Row3"));
+        // the newest report, 23, is the highlighted row
+        Assert.NotEqual(card.FindChild("Row1")!.GetComponent<UIImage>()!.color, card.FindChild("Row2")!.GetComponent<UIImage>()!.color);
         screen.FindChild("CloseButton")!.GetComponent<Button>()!.Click();
         host.Step();
         Assert.Null(host.Find(LocalGameServices.ScreenName));
+
+        Report(s, 20);
+        s.ShowLeaderboard("best");
+        host.Step();
+        Assert.Equal("20", card.FindChild("Row2")!.FindChild("Score")!.GetComponent<UIText>()!.text);
+        Assert.Equal("17", card.FindChild("Row3")!.FindChild("Score")!.GetComponent<UIText>()!.text);
+        Assert.Equal(card.FindChild("Row1")!.GetComponent<UIImage>()!.color, card.FindChild("Row3")!.GetComponent<UIImage>()!.color);
+    }
+
+    [Fact]
+    public void Scores_kept_from_an_earlier_run_are_on_the_screen_before_any_report_and_opening_it_allocates_nothing()
+    {
+        string dir = TempDir();
+        try
+        {
+            using (var first = new HeadlessHost())
+            using (var s = new LocalGameServices(first.Runtime, dir))
+                foreach (long v in new long[] { 4, 9 }) Report(s, v);
+
+            using var host = new HeadlessHost();
+            using var again = new LocalGameServices(host.Runtime, dir);
+            host.Step();
+            again.ShowLeaderboard("best");
+            host.Step();
+            again.ShowLeaderboard("best");
+            host.Step();
+            var card = host.Find(LocalGameServices.ScreenName)!.FindChild("Card")!;
+            Assert.Equal("9", card.FindChild("Row1")!.FindChild("Score")!.GetComponent<UIText>()!.text);
+            Assert.Equal("4", card.FindChild("Row2")!.FindChild("Score")!.GetComponent<UIText>()!.text);
+            Assert.Null(card.FindChild("Row3"));
+            host.PressKey(Key.Escape);
+            host.Step();
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            again.ShowLeaderboard("best");
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(0, allocated);
+            Assert.True(again.ScreenShown);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
     }
 }

@@ -9,7 +9,9 @@ namespace Tiltshot.Engine;
 /// an SQLite database ("leaderboard.db" in the data folder, or memory only for a run that keeps
 /// nothing). Reports are written on a thread of its own, so a game over costs the frame nothing,
 /// and their callbacks come from there. Its leaderboard screen lists the ten best scores with
-/// their dates, the newest report highlighted; its close button and the back key close it.
+/// their dates, the newest report highlighted; its close button and the back key close it. The
+/// screen is made with the service and then only filled, shown and hidden; its texts are made on
+/// the writer's thread after every write, so opening it in play allocates nothing.
 /// </summary>
 public sealed class LocalGameServices : IGameServices, IDisposable
 {
@@ -27,13 +29,18 @@ public sealed class LocalGameServices : IGameServices, IDisposable
     private int queued;
     private volatile bool stopping;
     private long newestId;
-    private SceneObject? screen;
+    // The ten best of each board as texts, replaced whole by the writer (guarded by gate).
+    private readonly Dictionary<string, BoardTexts> boards = new(StringComparer.Ordinal);
+    // Until the writer has read the boards already kept, Flush waits for it.
+    private bool loading = true;
+    private readonly RanksScreen screen;
 
     public LocalGameServices(Runtime runtime, string? folder)
     {
         this.runtime = runtime;
         log = runtime.Log;
         connection = OpenDatabase(folder, log);
+        screen = new RanksScreen(runtime, UserName);
         writer = new Thread(WriteReports) { IsBackground = true, Name = "Game services" };
         writer.Start();
     }
@@ -93,7 +100,7 @@ public sealed class LocalGameServices : IGameServices, IDisposable
     {
         while (true)
         {
-            lock (gate) if (queued == 0 && !writing) return;
+            lock (gate) if (queued == 0 && !writing && !loading) return;
             Thread.Sleep(1);
         }
     }
@@ -103,6 +110,8 @@ public sealed class LocalGameServices : IGameServices, IDisposable
     private void WriteReports()
     {
         var batch = new List<(long score, string board, long ticks, Action<bool> done)>();
+        var written = new HashSet<string>(StringComparer.Ordinal);
+        LoadBoards();
         while (true)
         {
             wake.Wait();
@@ -131,19 +140,66 @@ public sealed class LocalGameServices : IGameServices, IDisposable
                     }
                 }
                 catch (SqliteException e) { log.Warning($"A score could not be kept in the leaderboard: {e.Message}"); }
+                if (kept) written.Add(board);
                 try { done(kept); } catch (Exception e) { log.Error($"A score report's callback failed: {e}"); }
             }
             batch.Clear();
+            foreach (var board in written) RefreshTexts(board);
+            written.Clear();
             lock (gate) writing = false;
         }
+    }
+
+    // The boards kept from earlier runs, so the screen has their texts before the first report.
+    private void LoadBoards()
+    {
+        try
+        {
+            var names = new List<string>();
+            lock (connection)
+            {
+                using var cmd = connection.CreateCommand();
+                cmd.CommandText = "SELECT DISTINCT board FROM scores";
+                using var r = cmd.ExecuteReader();
+                while (r.Read()) names.Add(r.GetString(0));
+            }
+            foreach (var name in names) RefreshTexts(name);
+        }
+        catch (SqliteException e) { log.Warning($"The leaderboard's scores cannot be read: {e.Message}"); }
+        finally
+        {
+            lock (gate) loading = false;
+        }
+    }
+
+    private void RefreshTexts(string board)
+    {
+        var top = Query(board, Shown);
+        var texts = new BoardTexts(top.Count);
+        for (int i = 0; i < top.Count; i++)
+        {
+            var (id, entry) = top[i];
+            texts.Ids[i] = id;
+            texts.Scores[i] = entry.Score.ToString(CultureInfo.InvariantCulture);
+            texts.Dates[i] = entry.ReportedAt.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
+        }
+        lock (gate) boards[board] = texts;
     }
 
     /// <summary>The best scores of the leaderboard, highest first (the earlier of equal ones first), with the newest report marked.</summary>
     public List<LeaderboardEntry> TopScores(string leaderboardId, int count)
     {
         Flush();
-        var list = new List<LeaderboardEntry>();
         long newest = Interlocked.Read(ref newestId);
+        var top = Query(leaderboardId, count);
+        var list = new List<LeaderboardEntry>(top.Count);
+        foreach (var (id, e) in top) list.Add(e with { Newest = id == newest });
+        return list;
+    }
+
+    private List<(long id, LeaderboardEntry entry)> Query(string leaderboardId, int count)
+    {
+        var list = new List<(long, LeaderboardEntry)>();
         lock (connection)
         {
             using var cmd = connection.CreateCommand();
@@ -152,42 +208,21 @@ public sealed class LocalGameServices : IGameServices, IDisposable
             cmd.Parameters.AddWithValue("$count", count);
             using var r = cmd.ExecuteReader();
             while (r.Read())
-                list.Add(new LeaderboardEntry(r.GetInt64(1), new DateTime(r.GetInt64(2), DateTimeKind.Utc), r.GetInt64(0) == newest));
+                list.Add((r.GetInt64(0), new LeaderboardEntry(r.GetInt64(1), new DateTime(r.GetInt64(2), DateTimeKind.Utc), false)));
         }
         return list;
     }
 
+    /// <summary>Whether the leaderboard screen is up.</summary>
+    public bool ScreenShown => screen.Shown;
+
+    /// <summary>Shows the ten best of the board, with every report made so far.</summary>
     public void ShowLeaderboard(string leaderboardId)
     {
-        var entries = TopScores(leaderboardId, Shown);
-        if (screen != null && !screen.IsDestroyed) runtime.Destroy(screen);
-        screen = BuildScreen(entries);
-    }
-
-    private SceneObject BuildScreen(List<LeaderboardEntry> entries)
-    {
-        var root = OverlayPieces.Root(runtime, ScreenName, ScreenOrder);
-        root.AddComponent<BackKeyCloses>();
-        OverlayPieces.Backdrop(root, new Color(0f, 0f, 0f, 0.7f));
-        var card = OverlayPieces.Rect("Card", root, new Vector2(0f, 0f), new Vector2(900f, 1400f));
-        OverlayPieces.Image(card, OverlayPieces.Card, corner: 0.06f);
-        OverlayPieces.Text("Title", card, "Best scores", new Vector2(0f, 610f), new Vector2(800f, 100f), 70f, OverlayPieces.Ink);
-        OverlayPieces.Text("Player", card, UserName, new Vector2(0f, 530f), new Vector2(800f, 60f), 40f, OverlayPieces.Soft);
-        if (entries.Count == 0)
-            OverlayPieces.Text("Empty", card, "No scores yet", new Vector2(0f, 100f), new Vector2(800f, 80f), 48f, OverlayPieces.Soft);
-        for (int i = 0; i < entries.Count; i++)
-        {
-            var e = entries[i];
-            float y = 420f - i * 88f;
-            var row = OverlayPieces.Rect("Row" + (i + 1), card, new Vector2(0f, y), new Vector2(820f, 80f));
-            OverlayPieces.Image(row, e.Newest ? Color.FromBytes(0xff, 0xe0, 0x8a) : new Color(0f, 0f, 0f, 0.04f), corner: 0.3f, blocksTouches: false);
-            OverlayPieces.Text("Rank", row, (i + 1).ToString(CultureInfo.InvariantCulture), new Vector2(-350f, 0f), new Vector2(100f, 80f), 44f, OverlayPieces.Soft);
-            OverlayPieces.Text("Score", row, e.Score.ToString(CultureInfo.InvariantCulture), new Vector2(-120f, 0f), new Vector2(300f, 80f), 50f, OverlayPieces.Ink);
-            OverlayPieces.Text("Date", row, e.ReportedAt.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture), new Vector2(220f, 0f), new Vector2(380f, 80f), 38f, OverlayPieces.Soft);
-        }
-        OverlayPieces.Button("CloseButton", card, new Vector2(0f, -610f), new Vector2(360f, 116f), OverlayPieces.Accent, "CLOSE", Color.White,
-            onClick: () => runtime.Destroy(root));
-        return root;
+        Flush();
+        BoardTexts? texts;
+        lock (gate) boards.TryGetValue(leaderboardId, out texts);
+        screen.Show(texts, Interlocked.Read(ref newestId));
     }
 
     public void Dispose()
@@ -199,11 +234,13 @@ public sealed class LocalGameServices : IGameServices, IDisposable
     }
 }
 
-/// <summary>Closes the screen it sits on when the back key is pressed.</summary>
+/// <summary>Hides the screen it sits on when the back key is pressed; nothing under it sees the press.</summary>
 public sealed class BackKeyCloses : Component
 {
     protected internal override void Update()
     {
-        if (Input.BackKeyDown) Runtime.Destroy(SceneObject);
+        if (!Input.BackKeyDown) return;
+        Input.ConsumeBackKey();
+        SceneObject.SetActive(false);
     }
 }
