@@ -95,6 +95,8 @@ internal sealed class DesktopHost : IDisposable
         var host = new HeadlessHost(seed, HeadlessHost.DefaultFrameSeconds, settings: settings, log: log);
         RaylibRenderer? renderer = null;
         RaylibAudio? audio = null;
+        string cacheDir = "";
+        string? runCacheDir = null;
         try
         {
             var runtime = host.Runtime;
@@ -115,7 +117,10 @@ internal sealed class DesktopHost : IDisposable
                 audio?.SetMasterVolume(runtime.Audio.MasterVolume);
                 runtime.InputSource = new MouseKeyboardInput(window);
             }
-            runtime.Platform = new DesktopPlatform(dataDir, renderer, log);
+            bool keepsNothing = !settings.IsPersistent;
+            cacheDir = DesktopPlatform.CacheFolderFor(options.DataDir, dataDir, keepsNothing);
+            runCacheDir = keepsNothing ? cacheDir : null;
+            runtime.Platform = new DesktopPlatform(dataDir, cacheDir, renderer, log);
             LocalAdsService.Install(runtime, adsFill, adsLatency, "Tiltshot");
             // Scores are kept where the settings are; a run that keeps nothing keeps them in memory.
             runtime.GameServices = new LocalGameServices(runtime, settings.IsPersistent ? dataDir : null);
@@ -141,10 +146,11 @@ internal sealed class DesktopHost : IDisposable
             catch (Exception e) { log.Error($"Registering the game's content failed: {e}"); }
             if (runtime.Scenes.Contains(GameContent.StartSceneIndex)) runtime.Scenes.Load(GameContent.StartSceneIndex);
             else log.Error("The game has no scene with build index 0; the screen stays empty.");
-            return new DesktopHost(host, dataDir, folderLock, log, openedLog, recording, renderer, audio);
+            return new DesktopHost(host, dataDir, folderLock, log, openedLog, recording, renderer, audio) { CacheDir = cacheDir, runCacheDir = runCacheDir };
         }
         catch
         {
+            RemoveRunCache(runCacheDir, log);
             host.Dispose();
             renderer?.Dispose();
             audio?.Dispose();
@@ -188,9 +194,26 @@ internal sealed class DesktopHost : IDisposable
     private readonly Log log;
     private bool openedLog;
 
+    /// <summary>Where shared pictures go (see <see cref="DesktopPlatform.CacheFolderFor"/>).</summary>
+    public string CacheDir { get; private init; } = "";
+    // The cache of a run that keeps nothing, removed at its end.
+    private string? runCacheDir;
+
+    private static void RemoveRunCache(string? folder, Log log)
+    {
+        if (folder == null || !Directory.Exists(folder)) return;
+        try { Directory.Delete(folder, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"The run's temporary folder {folder} could not be removed: {e.Message}");
+        }
+    }
+
     public void Dispose()
     {
         Host.Dispose();
+        RemoveRunCache(runCacheDir, log);
+        runCacheDir = null;
         Renderer?.Dispose();
         Audio?.Dispose();
         if (openedLog) log.CloseFile();

@@ -1,11 +1,12 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using System.Globalization;
 using Tiltshot.Engine;
 
 namespace Tiltshot.Desktop;
 
 /// <summary>The machine's services: folders, the system's handler for web addresses, and captures of what is drawn.</summary>
-internal sealed class DesktopPlatform(string dataFolder, RaylibRenderer? renderer, Log log) : IPlatform
+internal sealed class DesktopPlatform(string dataFolder, string cacheFolder, RaylibRenderer? renderer, Log log) : IPlatform
 {
     private bool warnedHeadless;
 
@@ -13,20 +14,33 @@ internal sealed class DesktopPlatform(string dataFolder, RaylibRenderer? rendere
 
     public string WorkingFolder { get; } = Directory.GetCurrentDirectory();
 
-    /// <summary>The per-user cache folder (XDG cache on Linux), made when first asked for.</summary>
+    /// <summary>The cache folder the program chose (<see cref="CacheFolderFor"/>), made when first asked for.</summary>
     public string TemporaryCachePath
     {
         get
         {
-            string path = CacheFolder();
-            try { Directory.CreateDirectory(path); }
+            try { Directory.CreateDirectory(cacheFolder); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                log.Error($"The temporary folder {path} cannot be made: {e.Message}");
+                log.Error($"The temporary folder {cacheFolder} cannot be made: {e.Message}");
             }
-            return path;
+            return cacheFolder;
         }
     }
+
+    /// <summary>
+    /// Where a run keeps its shared pictures: with its data when a data folder is given
+    /// ("cache" in it); in a folder of its own under the system's temporary folder when it keeps
+    /// nothing (a replay, the built-in player without a data folder, a second copy), so such runs
+    /// never write into the player's cache; otherwise the per-user cache folder.
+    /// </summary>
+    public static string CacheFolderFor(string? dataDirOption, string dataDir, bool keepsNothing) =>
+        keepsNothing ? RunCacheFolder()
+        : dataDirOption != null ? Path.Combine(dataDir, "cache")
+        : CacheFolder();
+
+    /// <summary>The folder of a run that keeps nothing; removed when the run ends.</summary>
+    public static string RunCacheFolder() => Path.Combine(Path.GetTempPath(), "tiltshot-cache-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>$XDG_CACHE_HOME/tiltshot (else ~/.cache/tiltshot) on Linux, ~/Library/Caches/Tiltshot on macOS, %LOCALAPPDATA%\Tiltshot\Cache on Windows.</summary>
     public static string CacheFolder()
@@ -35,9 +49,16 @@ internal sealed class DesktopPlatform(string dataFolder, RaylibRenderer? rendere
         if (OperatingSystem.IsWindows())
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Tiltshot", "Cache");
         if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Caches", "Tiltshot");
-        string? xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        // Only an absolute path counts, as the XDG rules say; a relative one is ignored.
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg)) return Path.Combine(xdg, "tiltshot");
+        return XdgCacheFolder(Environment.GetEnvironmentVariable("XDG_CACHE_HOME"), home);
+    }
+
+    /// <summary>
+    /// The XDG base-directory rule for the cache: $XDG_CACHE_HOME when it is set to an absolute
+    /// path; unset, empty or relative (which the rules call invalid, to be ignored) gives $HOME/.cache.
+    /// </summary>
+    public static string XdgCacheFolder(string? xdgCacheHome, string home)
+    {
+        if (!string.IsNullOrEmpty(xdgCacheHome) && Path.IsPathFullyQualified(xdgCacheHome)) return Path.Combine(xdgCacheHome, "tiltshot");
         return Path.Combine(home, ".cache", "tiltshot");
     }
 
@@ -121,7 +142,9 @@ internal sealed class DesktopPlatform(string dataFolder, RaylibRenderer? rendere
 
     private CapturedImage? Headless()
     {
-        if (log.FirstTime(ref warnedHeadless)) log.Warning("Nothing is drawn in a headless run, so there is no picture to capture.");
+        // Expected, not a fault; a made line, so the frame that asks builds no text.
+        if (!warnedHeadless) log.InfoFromFrame("Nothing is drawn in a headless run, so there is no picture to capture.");
+        warnedHeadless = true;
         return null;
     }
 }
