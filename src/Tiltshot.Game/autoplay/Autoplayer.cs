@@ -88,6 +88,14 @@ public sealed class Autoplayer : Component
     /// <summary>Turns in a hundred fast-forwarded once the button comes up.</summary>
     public int fastForwardPercent = 50;
 
+    // The leaderboard and sharing: drawn per game-over screen from a stream of their own, like the adverts.
+    private SeededRandom serviceRandom = null!;
+    private bool servicesDecided, openRanks, sharePicture;
+    /// <summary>Game-over screens in a hundred on which the ranks screen is opened, looked at and closed.</summary>
+    public int openRanksPercent = 30;
+    /// <summary>Game-over screens in a hundred on which the screen is shared.</summary>
+    public int sharePercent = 20;
+
     /// <summary>The score this game is played up to; 0 until the game's first aim.</summary>
     public int TargetScore => targetScore;
 
@@ -97,6 +105,7 @@ public sealed class Autoplayer : Component
         aimRandom = new SeededRandom(rt.Random.Seed ^ 0x5EED_A17A_9A7E_0001UL);
         adRandom = new SeededRandom(rt.Random.Seed ^ 0x5EED_AD5C_40CE_0002UL);
         fastRandom = new SeededRandom(rt.Random.Seed ^ 0x5EED_FA57_F0D0_0003UL);
+        serviceRandom = new SeededRandom(rt.Random.Seed ^ 0x5EED_5E41_CE5C_0004UL);
         if (rt.InputSource is AutoplayInput existing) input = existing;
         else
         {
@@ -130,7 +139,7 @@ public sealed class Autoplayer : Component
             if (shopButton != null) TryPress(shopButton);
             return;
         }
-        if (step is Step.Idle or Step.Flying && (PressRewardButton() || PressScreenButton())) return;
+        if (step is Step.Idle or Step.Flying && (PressRewardButton() || PressServiceButton() || PressScreenButton())) return;
         if (manager.gameState != GameState.game)
         {
             step = Step.Idle;
@@ -169,7 +178,8 @@ public sealed class Autoplayer : Component
             var root = roots[i];
             if (!root.ActiveInHierarchy || root.IsDestroyed) continue;
             if (root.Name == LocalAdsService.VideoRootName) video = root;
-            else if (root.Name is NativeAlert.RootName or LocalAdsService.InterstitialRootName) card = root;
+            else if (root.Name is NativeAlert.RootName or LocalAdsService.InterstitialRootName
+                     or LocalGameServices.ScreenName or ShareSheet.RootName) card = root;
         }
         if (video == null) videoDecided = false;
         if (card != null)
@@ -236,6 +246,42 @@ public sealed class Autoplayer : Component
             if (takeCoins && coins != null && coins.IsUsable && TryPress(coins)) return true;
         }
         return false;
+    }
+
+    /// <summary>On some game-over screens: opens the ranks screen (closed as a card after a look), shares the screen (its sheet closed the same way).</summary>
+    private bool PressServiceButton()
+    {
+        var over = GUIManager.instance?.gameOverGUI;
+        if (over == null || !over.SceneObject.ActiveSelf)
+        {
+            servicesDecided = false;
+            return false;
+        }
+        if (!servicesDecided)
+        {
+            servicesDecided = true;
+            openRanks = serviceRandom.Range(0, 100) < openRanksPercent;
+            sharePicture = serviceRandom.Range(0, 100) < sharePercent;
+        }
+        // One tap each: once it has begun, the choice is spent.
+        if (openRanks && PressPiece(over.SceneObject, "LeaderboardButton"))
+        {
+            if (pressing != null) openRanks = false;
+            return true;
+        }
+        if (sharePicture && PressPiece(over.SceneObject, "ShareButton"))
+        {
+            if (pressing != null) sharePicture = false;
+            return true;
+        }
+        return false;
+    }
+
+    private bool PressPiece(SceneObject screen, string name)
+    {
+        var piece = screen.FindChild(name);
+        var button = piece?.GetComponent<Button>() ?? piece?.GetComponentInChildren<Button>();
+        return button != null && TryPress(button);
     }
 
     /// <summary>Taps the first usable exit button of a shown screen (a shop entrance first when a trip is due); true when it began a tap.</summary>

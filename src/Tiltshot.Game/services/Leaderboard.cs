@@ -65,5 +65,10 @@ public sealed class Leaderboard : Component
         services?.ReportScore(score, leaderboardIdToUse, onReported);
     }
 
-    public void showLeaderboard() => services?.ShowLeaderboard(leaderboardIdToUse);
+    public void showLeaderboard()
+    {
+        if (services == null) return;
+        Interlocked.Increment(ref stats.leaderboardsShown);
+        services.ShowLeaderboard(leaderboardIdToUse);
+    }
 }

@@ -14,6 +14,10 @@ public sealed class ServiceStats : IStatsSource
     public long interstitialsShown;
     public long videosFailedToLoad;
     public long scoresReported;
+    public long leaderboardsShown;
+    public long sharesRequested;
+    /// <summary>Shares that wrote their picture and opened the sheet (none headless: nothing is drawn).</summary>
+    public long sharedPictures;
 
     /// <summary>The runtime's set, added to its stats sources on first use.</summary>
     public static ServiceStats Of(Runtime runtime)
@@ -34,5 +38,8 @@ public sealed class ServiceStats : IStatsSource
         counters["interstitialsShown"] = Interlocked.Read(ref interstitialsShown);
         counters["videosFailedToLoad"] = Interlocked.Read(ref videosFailedToLoad);
         counters["scoresReported"] = Interlocked.Read(ref scoresReported);
+        counters["leaderboardsShown"] = Interlocked.Read(ref leaderboardsShown);
+        counters["sharesRequested"] = Interlocked.Read(ref sharesRequested);
+        counters["sharedPictures"] = Interlocked.Read(ref sharedPictures);
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Tiltshot.Engine;
 
 namespace Tiltshot.Game;
@@ -11,31 +10,71 @@ namespace Tiltshot.Game;
 public sealed class ShareManager : Component
 {
     public const string FileName = "shared img.png", Subject = "Tiltshot";
+    public const string NoPictureMessage = "There is no picture of the screen to share (nothing is drawn).";
 
     public static ShareManager? instance;
 
     public string shareMessage = "";
 
-    protected override void Awake() => instance = this;
+    // Kept and started again at every press, so a press costs the frame nothing.
+    private ShareRoutine? routine, spare;
+    private ServiceStats stats = null!;
 
-    public void share() => StartRoutine(Share());
+    protected override void Awake()
+    {
+        instance = this;
+        stats = ServiceStats.Of(Runtime);
+    }
+
+    public void share()
+    {
+        Interlocked.Increment(ref stats.sharesRequested);
+        if (routine == null || routine.InUse) (routine, spare) = (spare, routine);
+        if (routine == null || routine.InUse) routine = new ShareRoutine(this);
+        StartRoutine(routine.Begin());
+    }
 
     /// <summary>Where the picture goes: the fixed name in the platform's cache folder.</summary>
     public string SharedPath => Path.Combine(Runtime.Platform.TemporaryCachePath, FileName);
 
-    private IEnumerator Share()
+    // At the end of the press frame, so the picture has the whole frame on it.
+    private void ShareNow()
     {
-        yield return WaitForEndOfFrame.Instance;
         var image = Runtime.Platform.CaptureScreen();
         if (image == null)
         {
-            Log.Warning("There is no picture of the screen to share.");
-            yield break;
+            Log.InfoFromFrame(NoPictureMessage);
+            return;
         }
         if (image.Channels != 3) image = WithoutAlpha(image);
         string path = SharedPath;
-        if (!PngEncoder.WriteFile(image, path, Log)) yield break;
+        if (!PngEncoder.WriteFile(image, path, Log)) return;
+        Interlocked.Increment(ref stats.sharedPictures);
         ShareSheet.Show(Runtime, path, image, Subject, shareMessage);
+    }
+
+    private sealed class ShareRoutine(ShareManager owner) : KeptRoutine
+    {
+        private bool waited;
+
+        public ShareRoutine Begin()
+        {
+            Claim();
+            waited = false;
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            if (!waited)
+            {
+                waited = true;
+                Current = WaitForEndOfFrame.Instance;
+                return true;
+            }
+            owner.ShareNow();
+            return false;
+        }
     }
 
     private static CapturedImage WithoutAlpha(CapturedImage image)
