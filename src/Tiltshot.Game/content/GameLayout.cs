@@ -4,15 +4,19 @@ using Tiltshot.Engine;
 namespace Tiltshot.Game;
 
 /// <summary>
-/// The game scene's layout in world units. The camera shows 16 × 9 units (portrait 9:16) centred
-/// on the origin; the playfield is 9 wide, with a band for the labels above it and a strip for
-/// the figure below it. With 7 cells and gaps of 0.05 a cell is (9 − 0.4) ÷ 7 ≈ 1.229 wide and
+/// The game scene's layout in world units. The camera shows 17.5 × 9.84 units (portrait 9:16)
+/// centred on the origin; the playfield is 9 wide, with a band for the labels above it and a strip
+/// for the figure below it. Above the labels and below the figure a band of 0.82 units (90 of the
+/// canvas's 1920) stays free: the advert banner's strip, at the top or the bottom edge, full width
+/// or in a corner, covers nothing of the game there. With 7 cells and gaps of 0.05 a cell is (9 − 0.4) ÷ 7 ≈ 1.229 wide and
 /// a row moves ≈ 1.279 per turn, so a new row touches the game-over line on its ninth move.
 /// </summary>
 public static class GameLayout
 {
     /// <summary>Half the visible height.</summary>
-    public const float CameraSize = 8f;
+    public const float CameraSize = 8.75f;
+    /// <summary>Canvas units (1920 the screen's height) in one world unit, to line canvas pieces up with the playfield.</summary>
+    public const float CanvasUnitsPerWorldUnit = 960f / CameraSize;
     public const float ScreenWidth = 9f;
 
     // Inner faces of the walls.

@@ -20,7 +20,7 @@ public static class ScreensContent
     public const int TutorialOrder = 50;
 
     /// <summary>Centre of the label band above the playfield, in canvas units.</summary>
-    private const float BarY = 870f;
+    private const float BarY = GameLayout.LabelsY * GameLayout.CanvasUnitsPerWorldUnit;
 
     public static GUIManager Build(Runtime runtime)
     {

@@ -113,11 +113,12 @@ public static class ShopContent
         var gui = screen.AddComponent<ShopGUI>();
 
         // The header: over the in-game bar's buttons, which are not the shop's.
-        var header = Rect("Header", screen, new Vector2(0f, 880f), new Vector2(1080f, 240f));
+        // Low enough that a banner strip at the top edge (90 units) leaves its buttons free.
+        var header = Rect("Header", screen, new Vector2(0f, 790f), new Vector2(1080f, 260f));
         var band = Stretched("Band", header);
         Image(band, Palette.Panel, SpriteShape.Rectangle);
         band.GetComponent<RectTransform>()!.Stretch(-2000, 0, -2000, -400);
-        Image(Rect("Edge", header, new Vector2(0f, -120f), new Vector2(5000f, 4f)), Palette.PanelEdge, SpriteShape.Rectangle, blocksTouches: false);
+        Image(Rect("Edge", header, new Vector2(0f, -130f), new Vector2(5000f, 4f)), Palette.PanelEdge, SpriteShape.Rectangle, blocksTouches: false);
         RoundButton("BackButton", header, new Vector2(-430f, 0f), 120f, Palette.PanelEdge, Back.Value, 0.5f, Pressed(gui.OnBackButtonClick));
         Text("Title", header, "BALL SHOP", new Vector2(-40f, 0f), new Vector2(560f, 120f), 78f, Palette.Text);
         var purse = Rect("Coins", header, new Vector2(375f, 0f), new Vector2(250f, 96f));
