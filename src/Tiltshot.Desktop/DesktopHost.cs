@@ -121,7 +121,7 @@ internal sealed class DesktopHost : IDisposable
             cacheDir = DesktopPlatform.CacheFolderFor(options.DataDir, dataDir, keepsNothing);
             runCacheDir = keepsNothing ? cacheDir : null;
             runtime.Platform = new DesktopPlatform(dataDir, cacheDir, renderer, log);
-            LocalAdsService.Install(runtime, adsFill, adsLatency, "Tiltshot");
+            LocalAdsService.Install(runtime, adsFill, adsLatency, "Tiltshot", GameLinks.MoreGames);
             // Scores are kept where the settings are; a run that keeps nothing keeps them in memory.
             runtime.GameServices = new LocalGameServices(runtime, settings.IsPersistent ? dataDir : null);
             // The finished games are read where the settings come from and kept where they are kept.

@@ -21,6 +21,7 @@ public class LocalAdsServiceTests
             video.Started += () => Add("started");
             video.Closed += () => Add("closed");
             video.Rewarded += _ => Add("rewarded");
+            video.LeftApplication += () => Add("left");
         }
     }
 
@@ -135,6 +136,68 @@ public class LocalAdsServiceTests
         host.StepSeconds(ads.VideoSeconds);
         Assert.Equal(["loaded", "opening", "started", "closed"], seen.events);
         Assert.False(overlay.ActiveSelf);
+    }
+
+    /// <summary>A platform whose opener takes the address, or refuses it as a machine without a browser does.</summary>
+    private sealed class Opener(bool opens) : IPlatform
+    {
+        public readonly NullPlatform inner = new();
+        public string TemporaryCachePath => inner.TemporaryCachePath;
+        public string WorkingFolder => inner.WorkingFolder;
+        public string DataFolder => inner.DataFolder;
+        public bool OpenUrl(string address) { inner.OpenUrl(address); return opens; }
+        public bool OpenFolder(string folder) => inner.OpenFolder(folder);
+        public bool CopyText(string text) => inner.CopyText(text);
+        public CapturedImage? CaptureScreen() => null;
+        public CapturedImage? RenderCamera(Camera camera, int width, int height) => null;
+    }
+
+    [Theory]
+    [InlineData(true, new[] { "opening", "started", "left", "rewarded", "closed" })]
+    [InlineData(false, new[] { "opening", "started", "rewarded", "closed" })]
+    public void The_videos_link_opens_the_advertisers_page_and_only_a_page_that_opened_counts_as_leaving(bool opens, string[] expected)
+    {
+        using var host = new HeadlessHost(seed: 2);
+        var platform = new Opener(opens);
+        host.Runtime.Platform = platform;
+        var ads = LocalAdsService.Install(host.Runtime, 1f, 0f, "House", "https://example.org/games");
+        var seen = new Seen(ads.RewardedVideo);
+        ads.RewardedVideo.Load(new AdRequest(), "unit");
+        host.Step();
+        ads.RewardedVideo.Show();
+        host.Step();
+        var video = host.Runtime.Find(LocalAdsService.VideoRootName)!;
+        video.FindChild(LocalAdsService.LinkButtonName)!.GetComponent<Button>()!.Click();
+        host.Step();
+        Assert.Equal(["https://example.org/games"], platform.inner.OpenedAddresses);
+        // the video runs on behind the page and still pays at its end
+        Assert.True(video.ActiveSelf);
+        host.StepSeconds(ads.VideoSeconds + 0.5f);
+        video.FindChild(VideoAdvert.CloseButtonName)!.GetComponent<Button>()!.Click();
+        host.Step();
+        lock (seen.events) Assert.Equal(expected.Prepend("loaded"), seen.events);
+        Assert.DoesNotContain(Environment.CurrentManagedThreadId, seen.threads);
+
+        // The interstitial's link opens the page too; an interstitial has no events to raise.
+        var card = ads.CreateInterstitial("unit");
+        card.Load(new AdRequest());
+        host.Step();
+        card.Show();
+        host.Step();
+        host.Runtime.Find(LocalAdsService.InterstitialRootName)!.FindChild(LocalAdsService.LinkButtonName)!.GetComponent<Button>()!.Click();
+        Assert.Equal(2, platform.inner.OpenedAddresses.Count);
+    }
+
+    [Fact]
+    public void Without_a_page_the_adverts_have_no_link()
+    {
+        var (host, ads) = Host(seed: 1, fill: 1f, latency: 0f);
+        using var _ = host;
+        ads.RewardedVideo.Load(new AdRequest(), "unit");
+        host.Step();
+        ads.RewardedVideo.Show();
+        host.Step();
+        Assert.Null(host.Runtime.Find(LocalAdsService.VideoRootName)!.FindChild(LocalAdsService.LinkButtonName));
     }
 
     [Fact]

@@ -8,6 +8,9 @@ namespace Tiltshot.Engine;
 /// <see cref="FillRate"/>; the rewarded video plays a short house advert with a countdown, pays
 /// only when watched to its end and then waits for its close; interstitials are full-screen
 /// cards; banners are strips. Its events are raised on its own thread (<see cref="AdEventThread"/>).
+/// The video and the interstitial offer a link to the advertiser's page (when it has one), opened
+/// with the platform's safe opener; opened from the video it raises "left application", as a
+/// network does when the player follows an advert out of the game.
 ///
 /// Whether a load is filled is drawn from a child stream of the run's seed (the seed xor
 /// <see cref="StreamSalt"/>), never from the game's random source: a run with adverts sees the
@@ -20,6 +23,7 @@ public sealed class LocalAdsService : IAdsService, IFrameSystem, IDisposable
     public const string VideoRootName = "RewardedVideoAd", InterstitialRootName = "InterstitialAd", BannerRootName = "BannerAd";
     public const int BannerOrder = 900, InterstitialOrder = 1000, VideoOrder = 1010;
     public const string NoFillMessage = "No fill";
+    public const string LinkButtonName = "LearnMoreButton";
 
     private enum EventKind : byte { Loaded, FailedToLoad, Opening, Started, Closed, Rewarded, LeftApplication }
 
@@ -39,29 +43,30 @@ public sealed class LocalAdsService : IAdsService, IFrameSystem, IDisposable
     private int pendingCount, raisingCount;
     private readonly Action raiseBatch;
 
-    public LocalAdsService(Runtime runtime, float fillRate = 1f, float latencySeconds = 1f, float videoSeconds = 6f, string advertiser = "Our games")
+    public LocalAdsService(Runtime runtime, float fillRate = 1f, float latencySeconds = 1f, float videoSeconds = 6f, string advertiser = "Our games", string? advertiserPage = null)
     {
         this.runtime = runtime;
         FillRate = Math.Clamp(fillRate, 0f, 1f);
         LatencySeconds = Math.Max(0f, latencySeconds);
         VideoSeconds = Math.Max(1f, videoSeconds);
         Advertiser = advertiser;
+        AdvertiserPage = advertiserPage;
         fills = new SeededRandom(runtime.Random.Seed ^ StreamSalt);
         events = new AdEventThread(runtime.Log);
         video = new LocalVideo(this);
         raiseBatch = RaiseBatch;
-        videoAdvert = VideoAdvert.Build(runtime, advertiser, VideoSeconds, video.Finished, video.ClosedByPlayer);
+        videoAdvert = VideoAdvert.Build(runtime, advertiser, VideoSeconds, video.Finished, video.ClosedByPlayer, advertiserPage != null ? video.FollowLink : null);
         videoAdvert.SceneObject.SetActive(false);
-        interstitialCard = BuildInterstitialCard(runtime, advertiser);
+        interstitialCard = BuildInterstitialCard(runtime, advertiser, advertiserPage != null ? OpenAdvertiserPage : null);
         interstitialCard.SetActive(false);
         bannerStrip = BuildBannerStrip(runtime, advertiser);
         bannerStrip.SetActive(false);
     }
 
     /// <summary>Puts a local service into the runtime: it becomes its ads service and sees every frame.</summary>
-    public static LocalAdsService Install(Runtime runtime, float fillRate, float latencySeconds, string advertiser)
+    public static LocalAdsService Install(Runtime runtime, float fillRate, float latencySeconds, string advertiser, string? advertiserPage = null)
     {
-        var service = new LocalAdsService(runtime, fillRate, latencySeconds, advertiser: advertiser);
+        var service = new LocalAdsService(runtime, fillRate, latencySeconds, advertiser: advertiser, advertiserPage: advertiserPage);
         runtime.Ads = service;
         runtime.Systems.Add(service);
         return service;
@@ -73,6 +78,12 @@ public sealed class LocalAdsService : IAdsService, IFrameSystem, IDisposable
     public float VideoSeconds { get; }
     /// <summary>The name the house adverts show.</summary>
     public string Advertiser { get; }
+    /// <summary>The page the adverts' link opens; none, no link.</summary>
+    public string? AdvertiserPage { get; }
+
+    // The platform's opener takes only http and https, with no shell; false when it did not open.
+    private bool OpenAdvertiserPage() => AdvertiserPage != null && runtime.Platform.OpenUrl(AdvertiserPage);
+
     public bool Initialized { get; private set; }
     /// <summary>The thread the events are raised on.</summary>
     public int EventThreadId => events.ManagedThreadId;
@@ -218,6 +229,12 @@ public sealed class LocalAdsService : IAdsService, IFrameSystem, IDisposable
 
         internal void Finished() => service.See(EventKind.Rewarded);
 
+        // The player left for the advertiser's page; the video runs on behind it.
+        internal void FollowLink()
+        {
+            if (showing && service.OpenAdvertiserPage()) service.See(EventKind.LeftApplication);
+        }
+
         internal void ClosedByPlayer()
         {
             if (!showing) return;
@@ -280,7 +297,7 @@ public sealed class LocalAdsService : IAdsService, IFrameSystem, IDisposable
 
     }
 
-    private static SceneObject BuildInterstitialCard(Runtime runtime, string advertiser)
+    private static SceneObject BuildInterstitialCard(Runtime runtime, string advertiser, Func<bool>? followLink)
     {
             var root = OverlayPieces.Root(runtime, InterstitialRootName, InterstitialOrder);
             OverlayPieces.Backdrop(root, Color.FromBytes(0x0e, 0x12, 0x1c));
@@ -291,6 +308,9 @@ public sealed class LocalAdsService : IAdsService, IFrameSystem, IDisposable
             OverlayPieces.Text("Line", card, "New looks for your balls every week", new Vector2(0f, 60f), new Vector2(800f, 120f), 52f, Color.FromBytes(0xd6, 0xdc, 0xea));
             var stripe = OverlayPieces.Rect("Stripe", card, new Vector2(0f, -180f), new Vector2(700f, 24f));
             OverlayPieces.Image(stripe, OverlayPieces.Accent, corner: 0.5f, blocksTouches: false);
+            if (followLink != null)
+                OverlayPieces.Button(LinkButtonName, card, new Vector2(0f, -400f), new Vector2(460f, 116f), OverlayPieces.Accent, "LEARN MORE", Color.White,
+                    onClick: () => followLink());
             OverlayPieces.Button("CloseButton", root, new Vector2(440f, 860f), new Vector2(110f, 110f), new Color(1f, 1f, 1f, 0.9f), "×", OverlayPieces.Ink,
                 SpriteShape.Circle, () => root.SetActive(false));
             return root;

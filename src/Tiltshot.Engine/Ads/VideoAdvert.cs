@@ -42,7 +42,7 @@ public sealed class VideoAdvert : Component
         SceneObject.SetActive(true);
     }
 
-    internal static VideoAdvert Build(Runtime runtime, string advertiser, float seconds, Action finished, Action closed)
+    internal static VideoAdvert Build(Runtime runtime, string advertiser, float seconds, Action finished, Action closed, Action? followLink = null)
     {
         var root = OverlayPieces.Root(runtime, LocalAdsService.VideoRootName, LocalAdsService.VideoOrder);
         OverlayPieces.Backdrop(root, Color.FromBytes(0x0b, 0x0e, 0x16));
@@ -65,6 +65,9 @@ public sealed class VideoAdvert : Component
         }
         OverlayPieces.Text("Title", stage, advertiser, new Vector2(0f, -240f), new Vector2(900f, 160f), 130f, Color.White);
         OverlayPieces.Text("Line", stage, "Aim. Fire. Break the wall.", new Vector2(0f, -400f), new Vector2(900f, 90f), 56f, Color.FromBytes(0xc8, 0xd0, 0xe4));
+        if (followLink != null)
+            OverlayPieces.Button(LocalAdsService.LinkButtonName, root, new Vector2(0f, -570f), new Vector2(460f, 110f), OverlayPieces.Accent, "LEARN MORE", Color.White,
+                onClick: followLink);
 
         OverlayPieces.Text("Tag", root, "Rewarded video", new Vector2(-250f, 860f), new Vector2(500f, 70f), 40f, Color.FromBytes(0x9a, 0xa4, 0xbf));
         advert.countdown = OverlayPieces.Text(CountdownName, root, "", new Vector2(0f, -700f), new Vector2(900f, 90f), 60f, Color.White);
