@@ -5,7 +5,8 @@ namespace Tiltshot.Game;
 /// <summary>
 /// Shares a picture of the screen: at the end of the frame on which the button was pressed the
 /// screen is read (its pixel size, 24-bit), written to "shared img.png" in the cache folder over
-/// any earlier one, and the share sheet opens with it, the subject "Tiltshot" and the message.
+/// any earlier one, and the share sheet opens with it, the subject "Tiltshot" and the message;
+/// without a picture the sheet comes all the same and says so.
 /// </summary>
 public sealed class ShareManager : Component
 {
@@ -24,6 +25,7 @@ public sealed class ShareManager : Component
     {
         instance = this;
         stats = ServiceStats.Of(Runtime);
+        ShareSheet.Prepare(Runtime);
     }
 
     public void share()
@@ -37,19 +39,21 @@ public sealed class ShareManager : Component
     /// <summary>Where the picture goes: the fixed name in the platform's cache folder.</summary>
     public string SharedPath => Path.Combine(Runtime.Platform.TemporaryCachePath, FileName);
 
-    // At the end of the press frame, so the picture has the whole frame on it.
+    // At the end of the press frame, so the picture has the whole frame on it. Without a picture
+    // (nothing is drawn headless) the sheet still comes, saying so, so a session plays the same
+    // with a window or without one and its replay meets the same screens.
     private void ShareNow()
     {
         var image = Runtime.Platform.CaptureScreen();
-        if (image == null)
+        string? path = null;
+        if (image == null) Log.InfoFromFrame(NoPictureMessage);
+        else
         {
-            Log.InfoFromFrame(NoPictureMessage);
-            return;
+            if (image.Channels != 3) image = WithoutAlpha(image);
+            path = SharedPath;
+            if (PngEncoder.WriteFile(image, path, Log)) Interlocked.Increment(ref stats.sharedPictures);
+            else image = null;
         }
-        if (image.Channels != 3) image = WithoutAlpha(image);
-        string path = SharedPath;
-        if (!PngEncoder.WriteFile(image, path, Log)) return;
-        Interlocked.Increment(ref stats.sharedPictures);
         ShareSheet.Show(Runtime, path, image, Subject, shareMessage);
     }
 

@@ -90,4 +90,48 @@ public class ShareManagerTests
             if (Directory.Exists(cache)) Directory.Delete(cache, true);
         }
     }
+
+    [Fact]
+    public void Without_a_picture_the_sheet_still_comes_and_says_so_writes_nothing_and_costs_the_frame_nothing()
+    {
+        string cache = Path.Combine(Path.GetTempPath(), "tiltshot-share-" + Guid.NewGuid().ToString("n"));
+        try
+        {
+            ClearFlags();
+            using var host = new HeadlessHost(seed: 1);
+            var platform = new NullPlatform { TemporaryCachePath = cache };
+            host.Runtime.Platform = platform;
+            host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
+            GameContent.Register(host.Runtime);
+            host.Runtime.Scenes.Load(GameContent.GameSceneIndex);
+            host.Step(60);
+            Assert.True(Press(host, "MainMenuGUI", "PlayButton"));
+            GameManager.instance.GameOver();
+            host.Step(120);
+
+            for (int share = 0; share < 2; share++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                ShareManager.instance!.share();
+                host.Step();
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                var sheet = host.Get<ShareSheet>()!;
+                Assert.False(sheet.HasPicture);
+                Assert.NotNull(sheet.SceneObject.FindChild("NoPicture"));
+                Assert.Equal(("Tiltshot", GameLinks.ShareMessage), (sheet.Subject, sheet.Text));
+                Assert.False(sheet.SceneObject.FindChild("OpenFolderButton")!.GetComponent<Button>()!.IsUsable);
+                Assert.False(Directory.Exists(cache));
+                // the press and the frame the sheet came on: nothing new, the sheet was made with the scene
+                if (share == 1) Assert.Equal(0, allocated);
+                sheet.SceneObject.FindChild("CloseButton")!.GetComponent<Button>()!.Click();
+                host.Step();
+                Assert.Null(host.Get<ShareSheet>());
+            }
+            Assert.Empty(platform.OpenedFolders);
+        }
+        finally
+        {
+            if (Directory.Exists(cache)) Directory.Delete(cache, true);
+        }
+    }
 }
