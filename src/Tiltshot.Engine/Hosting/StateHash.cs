@@ -5,8 +5,9 @@ namespace Tiltshot.Engine;
 
 /// <summary>
 /// Marks a component that drives or watches the game from outside it (a built-in player, a
-/// counter for the stats): the state hash leaves it out, so a replay that runs without it still
-/// matches the recorded run.
+/// counter for the stats, a system sheet whose contents depend on the machine): the state hash
+/// leaves it and the objects under its object out, so a replay that runs without it, or on a
+/// machine that draws where the recording's did not, still matches the recorded run.
 /// </summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = true)]
 public sealed class NotGameStateAttribute : Attribute;
@@ -49,15 +50,21 @@ public static class StateHash
         Mix(ref h, t.LocalRotation);
         Mix(ref h, t.LocalScale);
         var comps = o.Components;
+        bool outside = false;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (Attribute.IsDefined(c.GetType(), typeof(NotGameStateAttribute))) continue;
+            if (Attribute.IsDefined(c.GetType(), typeof(NotGameStateAttribute)))
+            {
+                outside = true;
+                continue;
+            }
             Mix(ref h, c.GetType().FullName ?? "");
             Mix(ref h, c.Enabled ? 1 : 0);
             foreach (var f in c.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
                 MixValue(ref h, f.GetValue(c));
         }
+        if (outside) return;
         for (int i = 0; i < o.ChildCount; i++) MixObject(ref h, o.GetChild(i));
     }
 

@@ -9,8 +9,10 @@ namespace Tiltshot.Engine;
 /// still shown. Where no picture could be taken (nothing is drawn headless) the sheet says so and
 /// has no folder to open, but comes all the same, so a session plays the same with a window or
 /// without one. The card is made once per runtime (ahead with <see cref="Prepare"/>) and then only
-/// filled, shown and hidden; only a picture, when there is one, is new.
+/// filled, shown and hidden; only a picture, when there is one, is new. Whether it is shown counts
+/// in the state hash; what it shows does not, since only a machine that draws has a picture.
 /// </summary>
+[NotGameState]
 public sealed class ShareSheet : Component
 {
     public const string RootName = "ShareSheet";
