@@ -132,4 +132,21 @@ public class LocalGameServicesTests
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
     }
+
+    [Fact]
+    public void The_screens_dates_come_from_the_clock_and_stay_out_of_the_state_hash_while_its_being_shown_counts()
+    {
+        using var host = new HeadlessHost();
+        using var s = new LocalGameServices(host.Runtime, null);
+        Report(s, 12);
+        s.ShowLeaderboard("best");
+        host.Step();
+        ulong shown = StateHash.Compute(host.Runtime);
+        // the same game reported a minute later
+        var date = host.Find(LocalGameServices.ScreenName)!.FindChild("Row1")!.FindChild("Date")!.GetComponent<UIText>()!;
+        date.text = "2000-01-01 00:00";
+        Assert.Equal(shown, StateHash.Compute(host.Runtime));
+        host.Find(LocalGameServices.ScreenName)!.SetActive(false);
+        Assert.NotEqual(shown, StateHash.Compute(host.Runtime));
+    }
 }

@@ -23,6 +23,7 @@ internal sealed class RanksScreen
     {
         root = OverlayPieces.Root(runtime, LocalGameServices.ScreenName, LocalGameServices.ScreenOrder);
         root.AddComponent<BackKeyCloses>();
+        root.AddComponent<ServiceScreen>();
         OverlayPieces.Backdrop(root, new Color(0f, 0f, 0f, 0.7f));
         var card = OverlayPieces.Rect("Card", root, new Vector2(0f, 0f), new Vector2(900f, 1400f));
         OverlayPieces.Image(card, OverlayPieces.Card, corner: 0.06f);
