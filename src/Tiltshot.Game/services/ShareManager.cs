@@ -17,7 +17,7 @@ public sealed class ShareManager : Component
 
     public string shareMessage = "";
 
-    // Kept and started again at every press, so a press costs the frame nothing.
+    // Made with the scene and started again at every press, so a press costs the frame nothing.
     private ShareRoutine? routine, spare;
     private ServiceStats stats = null!;
 
@@ -25,6 +25,7 @@ public sealed class ShareManager : Component
     {
         instance = this;
         stats = ServiceStats.Of(Runtime);
+        routine = new ShareRoutine(this);
         ShareSheet.Prepare(Runtime);
     }
 

@@ -121,8 +121,8 @@ public class ShareManagerTests
                 Assert.Equal(("Tiltshot", GameLinks.ShareMessage), (sheet.Subject, sheet.Text));
                 Assert.False(sheet.SceneObject.FindChild("OpenFolderButton")!.GetComponent<Button>()!.IsUsable);
                 Assert.False(Directory.Exists(cache));
-                // the press and the frame the sheet came on: nothing new, the sheet was made with the scene
-                if (share == 1) Assert.Equal(0, allocated);
+                // the press and the frame the sheet came on: nothing new, the sheet and the routine were made with the scene
+                Assert.Equal(0, allocated);
                 sheet.SceneObject.FindChild("CloseButton")!.GetComponent<Button>()!.Click();
                 host.Step();
                 Assert.Null(host.Get<ShareSheet>());
