@@ -113,7 +113,9 @@ public static class ScreensContent
     private static void BuildFastForward(SceneObject screen)
     {
         var fast = screen.AddComponent<FastForward>();
-        var button = RoundButton("FastForwardButton", screen, new Vector2(468f, -778f), 92f, Palette.PanelEdge, FastForwardIcon.Value, 0.6f, Pressed(fast.OnFastForwardButtonClick));
+        // Placed in the playfield's units, so it stays in that corner whatever the camera shows around it.
+        var at = new Vector2(3.9f, -6.48f) * GameLayout.CanvasUnitsPerWorldUnit;
+        var button = RoundButton("FastForwardButton", screen, at, 92f, Palette.PanelEdge, FastForwardIcon.Value, 0.6f, Pressed(fast.OnFastForwardButtonClick));
         button.SceneObject.SetActive(false);
         fast.button = button;
         fast.normalColor = Palette.PanelEdge;
