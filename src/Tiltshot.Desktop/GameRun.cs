@@ -112,6 +112,8 @@ internal sealed class GameRun(ProgramOptions options)
             // A replay keeps the recorded screen (and is shown scaled); a live game draws at the window's size.
             if (host.Replay == null) runtime.ScreenSize = window.Area.Size;
             renderer.Resize(runtime.ScreenSize);
+            var area = window.Area;
+            renderer.WindowArea = new Raylib_cs.Rectangle(area.X, area.Y, area.Width, area.Height);
 
             long now = Stopwatch.GetTimestamp();
             double elapsed = first ? 1.0 / window.FrameRate : (now - last) / (double)Stopwatch.Frequency;
@@ -120,9 +122,9 @@ internal sealed class GameRun(ProgramOptions options)
 
             stats.Begin();
             if (!host.RunFrame(elapsed)) return true;
-            stats.End();
-
             window.Present(renderer);
+            stats.End(window.LastPresentTicks);
+            window.WaitForNextFrame();
         }
         return false;
     }

@@ -108,3 +108,18 @@ public class FrameStatsTests
         Assert.True(stats.BytesAllocatedPerFrame < 1024, $"{stats.BytesAllocatedPerFrame} bytes a frame: the load was counted");
     }
 }
+
+public class FrameStatsSwapTests
+{
+    [Fact]
+    public void The_swap_is_averaged_over_the_steady_frames_like_the_other_figures()
+    {
+        using var rt = new Runtime(1);
+        var stats = new FrameStats(rt);
+        // Ten start-up frames with a slow first swap, then forty steady ones.
+        for (long i = 0; i < 50; i++) stats.Add(20_000, 0, 0, 0, 0, i < 10 ? 9_000_000 : 1_000 + i % 2 * 200);
+        double ticksPerMicro = System.Diagnostics.Stopwatch.Frequency / 1e6;
+        Assert.Equal(40, stats.SteadyFrames);
+        Assert.Equal(1_100 / ticksPerMicro, stats.PresentMicrosMean, tolerance: 1e-9);
+    }
+}

@@ -9,9 +9,10 @@ namespace Tiltshot.Desktop;
 
 /// <summary>
 /// Executes the engine's draw list with Raylib: what is drawn and in which order is the list's
-/// (<see cref="DrawList"/>); here each item becomes shapes, pictures and glyphs. The frame is
-/// drawn at twice its size and halved, which smooths every edge, into the "screen": a picture of
-/// the engine's screen size that the window shows in its letterbox and that captures read back.
+/// (<see cref="DrawList"/>); here each item becomes shapes, pictures and glyphs. The frame is drawn
+/// straight into the window, in its letterbox area, every shape through one batch
+/// (<see cref="ShapeBatch"/>) that smooths its edges; a capture draws the last frame's list again
+/// into a picture of the engine's screen size.
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 {
@@ -24,17 +25,21 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     // One camera's picture, made on request, apart from the frame's list.
     private readonly DrawList cameraList = new();
 
-    private RenderTexture2D big, screen;
-    private int supersample = 1;
+    private readonly ShapeBatch shapes;
     private Vector2 size;
-    private bool drawnOnce;
+    private DrawList? drawn;
+    private bool framePending;
     private bool reportedFault;
     private int matrixDepth;
-    private bool scissoring;
 
     // The surface being drawn: engine screen size and target pixels per screen pixel.
     private Vector2 surface;
-    private float scale;
+    private float scale = 1f;
+    // Where the surface lands in the framebuffer being drawn (pixels, top-left origin), and that
+    // framebuffer's height; a clip rectangle in target pixels, when one is set.
+    private Rectangle output;
+    private int framebufferHeight;
+    private Rectangle? clip;
 
     private readonly Log log;
 
@@ -42,50 +47,84 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     {
         this.log = log;
         Resize(screenSize);
+        shapes = new ShapeBatch();
+        if (!shapes.Valid) log.Warning("The drawing shader cannot be compiled; shapes are drawn with hard edges.");
         // One distance-field atlas serves every size; made about as tall as large text is drawn.
-        int baseSize = Math.Clamp((int)(screenSize.Y * supersample / 24f), 32, 96);
-        font = new SdfFont(fontPath, baseSize, log);
+        int baseSize = Math.Clamp((int)(screenSize.Y / 12f), 32, 96);
+        font = new SdfFont(fontPath, baseSize, shapes, log);
     }
 
-    /// <summary>The engine screen's size in pixels; the drawing targets follow it.</summary>
+    /// <summary>Whether text is drawn yet (its atlas is made in the background at the start).</summary>
+    public bool FontReady => font.Ready;
+
+    /// <summary>The playfield area of the window (framebuffer pixels), where the frame is drawn.</summary>
+    public Rectangle WindowArea { get; set; }
+
+    /// <summary>The engine screen's size in pixels, drawn scaled into the window's area when the two differ.</summary>
     public void Resize(Vector2 screenSize)
     {
-        var s = new Vector2(MathF.Max(1, MathF.Round(screenSize.X)), MathF.Max(1, MathF.Round(screenSize.Y)));
-        if (s == size && Raylib.IsRenderTextureValid(screen)) return;
-        UnloadTargets();
-        size = s;
-        int w = (int)s.X, h = (int)s.Y;
-        supersample = w * 2 <= MaxTextureSide && h * 2 <= MaxTextureSide ? 2 : 1;
-        screen = Raylib.LoadRenderTexture(w, h);
-        Raylib.SetTextureFilter(screen.Texture, TextureFilter.Bilinear);
-        if (supersample > 1)
-        {
-            big = Raylib.LoadRenderTexture(w * supersample, h * supersample);
-            Raylib.SetTextureFilter(big.Texture, TextureFilter.Bilinear);
-        }
-        drawnOnce = false;
-    }
-
-    private void UnloadTargets()
-    {
-        if (Raylib.IsRenderTextureValid(big)) Raylib.UnloadRenderTexture(big);
-        if (Raylib.IsRenderTextureValid(screen)) Raylib.UnloadRenderTexture(screen);
-        big = default;
-        screen = default;
+        size = new Vector2(MathF.Max(1, MathF.Round(screenSize.X)), MathF.Max(1, MathF.Round(screenSize.Y)));
     }
 
     // ---- the frame ----------------------------------------------------------------------
 
+    /// <summary>Draws the frame into the window (black around the playfield area); <see cref="FinishFrame"/> shows it.</summary>
     public void Render(DrawList frame)
     {
+        drawn = frame;
+        if (!framePending)
+        {
+            Raylib.BeginDrawing();
+            framePending = true;
+        }
+        Raylib.ClearBackground(RColor.Black);
+        var area = WindowArea;
+        if (area.Width < 1 || area.Height < 1) area = new Rectangle(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        int fbw = Raylib.GetRenderWidth(), fbh = Raylib.GetRenderHeight();
+        // The playfield's pixels only: the area, in GL's bottom-left origin.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport((int)area.X, fbh - (int)(area.Y + area.Height), (int)area.Width, (int)area.Height);
+        SetProjection(size.X, size.Y);
+        DrawFrame(frame, area, fbh);
+        // Back to the whole window, as raylib expects it.
+        Rlgl.Viewport(0, 0, fbw, fbh);
+        SetProjection(fbw, fbh);
+    }
+
+    /// <summary>Shows the frame drawn by <see cref="Render"/> (a black one if nothing was drawn): the swap.</summary>
+    public void FinishFrame()
+    {
+        if (!framePending)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(RColor.Black);
+        }
+        framePending = false;
+        Raylib.EndDrawing();
+    }
+
+    private static void SetProjection(float width, float height)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    // The scene into the current framebuffer, whose viewport and projection are set: the surface
+    // covers the target rectangle (pixels, top-left origin) of a framebuffer that many pixels high.
+    private void DrawFrame(DrawList list, Rectangle target, int height)
+    {
         surface = size;
-        scale = supersample;
+        scale = 1f;
+        output = target;
+        framebufferHeight = height;
         try
         {
-            Raylib.BeginTextureMode(supersample > 1 ? big : screen);
-            Raylib.ClearBackground(RColor.Black);
             BeginSceneBlend();
-            Execute(frame);
+            shapes.Begin();
+            Execute(list);
         }
         catch (Exception e)
         {
@@ -96,19 +135,59 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         {
             EndDrawingState();
         }
-        if (supersample > 1) Halve(big, screen);
-        drawnOnce = true;
     }
 
     // Leaves every drawing mode, whatever a fault interrupted.
     private void EndDrawingState()
     {
         while (matrixDepth > 0) Pop();
-        scissoring = false;
-        Raylib.EndShaderMode();
-        Raylib.EndScissorMode();
+        shapes.End();
+        EndClip();
         Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Limits drawing to a rectangle of target pixels (top-left origin) until <see cref="EndClip"/>.</summary>
+    private void BeginClip(Rectangle r)
+    {
+        Rlgl.DrawRenderBatchActive();
+        clip = r;
+        ApplyClip(r);
+    }
+
+    private void ApplyClip(Rectangle r)
+    {
+        // GL's scissor box is in framebuffer pixels from the bottom left.
+        float kx = output.Width / (surface.X * scale), ky = output.Height / (surface.Y * scale);
+        int x0 = (int)MathF.Round(output.X + r.X * kx), x1 = (int)MathF.Round(output.X + (r.X + r.Width) * kx);
+        int y0 = (int)MathF.Round(output.Y + r.Y * ky), y1 = (int)MathF.Round(output.Y + (r.Y + r.Height) * ky);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x0, framebufferHeight - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private void EndClip()
+    {
+        if (clip == null) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        clip = null;
+    }
+
+    /// <summary>Fills a rectangle of target pixels with an opaque colour (a clear: nothing is shaded).</summary>
+    private void Fill(Rectangle r, RColor color)
+    {
+        if (clip is { } limit)
+        {
+            float x0 = MathF.Max(r.X, limit.X), y0 = MathF.Max(r.Y, limit.Y);
+            float x1 = MathF.Min(r.X + r.Width, limit.X + limit.Width), y1 = MathF.Min(r.Y + r.Height, limit.Y + limit.Height);
+            if (x1 <= x0 || y1 <= y0) return;
+            r = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+        }
+        Rlgl.DrawRenderBatchActive();
+        ApplyClip(r);
+        Rlgl.ClearColor(color.R, color.G, color.B, 255);
+        Rlgl.ClearScreenBuffers();
+        if (clip is { } c) ApplyClip(c);
+        else Rlgl.DisableScissorTest();
     }
 
     private void Push()
@@ -123,16 +202,8 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         matrixDepth--;
     }
 
-    /// <summary>Shows the screen picture in a rectangle of the window (inside BeginDrawing).</summary>
-    public void DrawScreen(Rectangle dest)
-    {
-        if (!Raylib.IsRenderTextureValid(screen)) return;
-        var src = new Rectangle(0, 0, screen.Texture.Width, -screen.Texture.Height);
-        Raylib.DrawTexturePro(screen.Texture, src, dest, Vector2.Zero, 0f, RColor.White);
-    }
-
-    /// <summary>The last drawn frame as RGB; null before the first frame.</summary>
-    public CapturedImage? CaptureScreen() => drawnOnce ? Read(screen) : null;
+    /// <summary>The last frame's list drawn again, as RGB at the engine screen's size; null before the first frame.</summary>
+    public CapturedImage? CaptureScreen() => drawn == null ? null : Picture(drawn, (int)size.X, (int)size.Y);
 
     /// <summary>What the camera sees (world only, as a camera renders), drawn into a picture of the size.</summary>
     public CapturedImage? RenderCamera(Runtime runtime, Camera camera, int width, int height)
@@ -142,38 +213,44 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             log.Error($"A camera picture of {width} × {height} pixels cannot be made.");
             return null;
         }
-        int ss = width * 2 <= MaxTextureSide && height * 2 <= MaxTextureSide ? 2 : 1;
-        var small = Raylib.LoadRenderTexture(width, height);
-        var large = ss > 1 ? Raylib.LoadRenderTexture(width * ss, height * ss) : small;
+        cameraList.BuildCamera(runtime, camera, new Vector2(width, height));
+        return Picture(cameraList, width, height);
+    }
+
+    // A list drawn into an off-screen picture and read back.
+    private CapturedImage? Picture(DrawList list, int width, int height)
+    {
+        if (width <= 0 || height <= 0 || width > MaxTextureSide || height > MaxTextureSide)
+        {
+            log.Error($"A picture of {width} × {height} pixels cannot be made.");
+            return null;
+        }
+        var target = Raylib.LoadRenderTexture(width, height);
         try
         {
-            if (!Raylib.IsRenderTextureValid(small) || !Raylib.IsRenderTextureValid(large))
+            if (!Raylib.IsRenderTextureValid(target))
             {
                 log.Error($"An off-screen picture of {width} × {height} pixels cannot be made.");
                 return null;
             }
-            Raylib.SetTextureFilter(large.Texture, TextureFilter.Bilinear);
-            surface = new Vector2(width, height);
-            scale = ss;
-            cameraList.BuildCamera(runtime, camera, surface);
+            var screenSize = size;
+            size = new Vector2(width, height);
             try
             {
-                Raylib.BeginTextureMode(large);
+                Raylib.BeginTextureMode(target);
                 Raylib.ClearBackground(RColor.Black);
-                BeginSceneBlend();
-                Execute(cameraList);
+                DrawFrame(list, new Rectangle(0, 0, width, height), height);
             }
             finally
             {
-                EndDrawingState();
+                size = screenSize;
+                Raylib.EndTextureMode();
             }
-            if (ss > 1) Halve(large, small);
-            return Read(small);
+            return Read(target);
         }
         finally
         {
-            if (ss > 1 && Raylib.IsRenderTextureValid(large)) Raylib.UnloadRenderTexture(large);
-            if (Raylib.IsRenderTextureValid(small)) Raylib.UnloadRenderTexture(small);
+            if (Raylib.IsRenderTextureValid(target)) Raylib.UnloadRenderTexture(target);
         }
     }
 
@@ -184,15 +261,6 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.SetBlendFactorsSeparate(srcAlpha, oneMinusSrcAlpha, one, oneMinusSrcAlpha, add, add);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         Rlgl.DisableBackfaceCulling();
-    }
-
-    // Bilinear sampling at the centre of every 2 × 2 block averages it.
-    private static void Halve(RenderTexture2D from, RenderTexture2D to)
-    {
-        Raylib.BeginTextureMode(to);
-        var src = new Rectangle(0, 0, from.Texture.Width, -from.Texture.Height);
-        Raylib.DrawTexturePro(from.Texture, src, new Rectangle(0, 0, to.Texture.Width, to.Texture.Height), Vector2.Zero, 0f, RColor.White);
-        Raylib.EndTextureMode();
     }
 
     private static CapturedImage? Read(RenderTexture2D target)
@@ -243,9 +311,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                     break;
                 case DrawItemKind.WorldText: DrawWorldText(in it); break;
                 case DrawItemKind.UIText: DrawUIText(in it); break;
-                case DrawItemKind.Line:
-                    Raylib.DrawLineEx(it.Center * scale, it.End * scale, it.Size.X * scale, ToRaylib(it.Color, 1f));
-                    break;
+                case DrawItemKind.Line: DrawLine(it.Center * scale, it.End * scale, it.Size.X * scale, ToRaylib(it.Color, 1f)); break;
             }
         }
         EndView();
@@ -258,19 +324,21 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         float tx = (view.Center.X - view.Size.X * 0.5f) * scale, ty = (view.Center.Y - view.Size.Y * 0.5f) * scale;
         float tw = view.Size.X * scale, th = view.Size.Y * scale;
         bool full = tx <= 0 && ty <= 0 && tw >= surface.X * scale && th >= surface.Y * scale;
-        if (!full)
-        {
-            Raylib.BeginScissorMode((int)MathF.Round(tx), (int)MathF.Round(ty), (int)MathF.Round(tw), (int)MathF.Round(th));
-            scissoring = true;
-        }
-        if (view.Clear) Raylib.DrawRectangleRec(new Rectangle(tx, ty, tw, th), ToRaylib(view.Color, 1f));
+        if (!full) BeginClip(new Rectangle(tx, ty, tw, th));
+        if (view.Clear) Fill(new Rectangle(tx, ty, tw, th), ToRaylib(view.Color, 1f));
     }
 
-    private void EndView()
+    private void EndView() => EndClip();
+
+    /// <summary>A line of a width between two target points: an upright box turned along it.</summary>
+    private void DrawLine(Vector2 from, Vector2 to, float width, RColor color)
     {
-        if (!scissoring) return;
-        Raylib.EndScissorMode();
-        scissoring = false;
+        Vector2 d = to - from;
+        float length = d.Length();
+        if (length <= 0f || width <= 0f) return;
+        // Counter-clockwise on the screen, where y grows downwards.
+        float degrees = -MathF.Atan2(d.Y, d.X) * Mathf.Rad2Deg;
+        DrawShape(SpriteShape.Rectangle, (from + to) * 0.5f, length, width, degrees, color, 0f, 0f, null);
     }
 
     private void DrawWorldText(in DrawItem label)
@@ -286,7 +354,6 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.Translatef(at.X, at.Y, 0);
         if (rot != 0) Rlgl.Rotatef(-rot, 0, 0, 1);
         var tint = ToRaylib(label.Color, 1f);
-        font.Begin();
         for (int l = 0; l < layout.LineCount; l++)
         {
             float lw = layout.Width(l);
@@ -299,7 +366,6 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             float y = -blockHeight * 0.5f + l * sizePx * TextLayout.LineSpacing;
             font.DrawLine(text, layout.Start(l), layout.End(l), new Vector2(x, y), sizePx, tint);
         }
-        font.End();
         Pop();
     }
 
@@ -309,6 +375,32 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     /// <summary>A shape centred at a target point, w × h pixels (negative mirrors a picture), turned counter-clockwise by degrees.</summary>
     private void DrawShape(SpriteShape shape, Vector2 center, float w, float h, float degrees, RColor color,
+        float cornerRadius, float ringWidth, Texture? texture)
+    {
+        if (!shapes.Valid)
+        {
+            DrawHardShape(shape, center, w, h, degrees, color, cornerRadius, ringWidth, texture);
+            return;
+        }
+        // An opaque upright rectangle on whole pixels has no edge to smooth: a clear is exact and costs next to nothing.
+        if (color.A == 255 && degrees == 0f && matrixDepth == 0
+            && (shape == SpriteShape.Rectangle || (shape == SpriteShape.RoundedRectangle && cornerRadius <= 0f)))
+        {
+            float x = center.X - MathF.Abs(w) * 0.5f, y = center.Y - MathF.Abs(h) * 0.5f;
+            if (OnPixel(x) && OnPixel(y) && OnPixel(MathF.Abs(w)) && OnPixel(MathF.Abs(h)))
+            {
+                Fill(new Rectangle(MathF.Round(x), MathF.Round(y), MathF.Round(MathF.Abs(w)), MathF.Round(MathF.Abs(h))), color);
+                return;
+            }
+        }
+        Texture2D? gpu = shape == SpriteShape.Texture && texture != null ? Upload(texture) : null;
+        shapes.Shape(shape, center, w, h, degrees, color, cornerRadius, ringWidth, gpu);
+    }
+
+    private static bool OnPixel(float v) => MathF.Abs(v - MathF.Round(v)) < 1f / 64f;
+
+    // Without the shader: raylib's own shapes, whose edges are not smoothed.
+    private void DrawHardShape(SpriteShape shape, Vector2 center, float w, float h, float degrees, RColor color,
         float cornerRadius, float ringWidth, Texture? texture)
     {
         float aw = MathF.Abs(w), ah = MathF.Abs(h);
@@ -392,6 +484,8 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         return Math.Clamp((int)Math.Ceiling(2 * Math.PI / theta), 12, 512);
     }
 
+    // Pictures are mostly drawn much smaller than they are painted (a ball's 256 pixels across
+    // in a few dozen): smaller copies of each, blended between, keep their edges smooth.
     private Texture2D Upload(Texture texture)
     {
         if (textures.TryGetValue(texture, out var cached) && cached.version == texture.Version) return cached.gpu;
@@ -400,11 +494,14 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             if (cached.gpu.Id != 0 && cached.gpu.Width == texture.Width && cached.gpu.Height == texture.Height)
             {
                 Raylib.UpdateTexture(cached.gpu, p);
+                Raylib.GenTextureMipmaps(ref cached.gpu);
                 textures[texture] = (cached.gpu, texture.Version);
                 return cached.gpu;
             }
+            if (cached.gpu.Id != 0) Raylib.UnloadTexture(cached.gpu);
             var img = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var gpu = Raylib.LoadTextureFromImage(img);
+            Raylib.GenTextureMipmaps(ref gpu);
             Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
             textures[texture] = (gpu, texture.Version);
             return gpu;
@@ -430,7 +527,6 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             _ => center.Y - blockHeight * 0.5f,
         };
         var tint = ToRaylib(txt.Color, 1f);
-        font.Begin();
         for (int l = 0; l < layout.LineCount; l++)
         {
             float lw = layout.Width(l);
@@ -443,7 +539,6 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             float y = top + l * sizePx * TextLayout.LineSpacing;
             font.DrawLine(text, layout.Start(l), layout.End(l), new Vector2(MathF.Round(x), MathF.Round(y)), sizePx, tint);
         }
-        font.End();
     }
 
     private static RColor ToRaylib(Color c, float alpha) => new(
@@ -456,6 +551,6 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         foreach (var t in textures.Values) Raylib.UnloadTexture(t.gpu);
         textures.Clear();
         font.Dispose();
-        UnloadTargets();
+        shapes.Dispose();
     }
 }

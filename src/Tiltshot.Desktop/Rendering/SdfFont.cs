@@ -7,32 +7,17 @@ using RColor = Raylib_cs.Color;
 namespace Tiltshot.Desktop;
 
 /// <summary>
-/// The bundled font as a signed-distance atlas drawn through a small shader, so text is crisp at
-/// every size from one atlas. Glyphs are looked up in a table and drawn one quad each: no strings
-/// are built or converted while drawing. Where the shader cannot be made, a plain atlas is used.
+/// The bundled font as a signed-distance atlas, so text is crisp at every size from one atlas; its
+/// letters go into the frame's batch of shapes (<see cref="ShapeBatch"/>), whose shader smooths
+/// them. Glyphs are looked up in a table and drawn one quad each: no strings are built or
+/// converted while drawing. Where the shader cannot be made, a plain atlas is used.
 /// </summary>
 internal sealed unsafe class SdfFont : IGlyphWidths, IDisposable
 {
-    private const string SdfShader = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        out vec4 finalColor;
-        void main()
-        {
-            // Distance to the outline, 0.5 on it; smoothed over one screen pixel whatever the size.
-            float d = texture(texture0, fragTexCoord).a - 0.5;
-            float w = max(length(vec2(dFdx(d), dFdy(d))), 1e-4);
-            float a = smoothstep(-w, w, d);
-            finalColor = vec4(fragColor.rgb, fragColor.a * a);
-        }
-        """;
-
     private const int TableSize = 0x2800;
     private readonly int[] glyphOf = new int[TableSize];
     private Font font;
-    private readonly Shader shader;
+    private readonly ShapeBatch shapes;
     private readonly bool sdf;
     private int fallbackGlyph;
     private float[] advance = [];
@@ -62,8 +47,9 @@ internal sealed unsafe class SdfFont : IGlyphWidths, IDisposable
         }
     }
 
-    public SdfFont(string path, int baseSize, Log log)
+    public SdfFont(string path, int baseSize, ShapeBatch shapes, Log log)
     {
+        this.shapes = shapes;
         this.path = path;
         this.baseSize = baseSize;
         int[] codepoints = Codepoints();
@@ -71,9 +57,8 @@ internal sealed unsafe class SdfFont : IGlyphWidths, IDisposable
         byte[] bytes = File.ReadAllBytes(path);
         file = GC.AllocateUninitializedArray<byte>(bytes.Length, pinned: true);
         bytes.CopyTo(file, 0);
-        shader = LoadShader();
-        sdf = Raylib.IsShaderValid(shader);
-        if (!sdf) log.Warning("The text shader cannot be compiled; text is drawn from a plain atlas.");
+        sdf = shapes.Valid;
+        if (!sdf) log.Warning("The drawing shader cannot be compiled; text is drawn from a plain atlas.");
 
         if (sdf)
         {
@@ -169,12 +154,6 @@ internal sealed unsafe class SdfFont : IGlyphWidths, IDisposable
         return all;
     }
 
-    private static Shader LoadShader()
-    {
-        var bytes = System.Text.Encoding.UTF8.GetBytes(SdfShader + "\0");
-        fixed (byte* fs = bytes) return Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
-    }
-
     /// <summary>Printable ASCII, Latin-1, Latin Extended-A and the punctuation and symbols a game's texts use.</summary>
     private static int[] Codepoints()
     {
@@ -215,17 +194,6 @@ internal sealed unsafe class SdfFont : IGlyphWidths, IDisposable
 
     public float Advance(char c, float sizePx) => c < ' ' ? 0 : advance[GlyphIndex(c)] * Scale(sizePx);
 
-    /// <summary>Starts a run of text drawing (the distance-field shader).</summary>
-    public void Begin()
-    {
-        if (sdf) Raylib.BeginShaderMode(shader);
-    }
-
-    public void End()
-    {
-        if (sdf) Raylib.EndShaderMode();
-    }
-
     /// <summary>Draws text[start..end) with its line's top left at the point.</summary>
     public void DrawLine(string text, int start, int end, Vector2 topLeft, float sizePx, RColor tint)
     {
@@ -243,7 +211,8 @@ internal sealed unsafe class SdfFont : IGlyphWidths, IDisposable
                 var dest = new Rectangle(x + (g.OffsetX - font.GlyphPadding) * k, topLeft.Y + (g.OffsetY - font.GlyphPadding) * k,
                     (r.Width + 2 * font.GlyphPadding) * k, (r.Height + 2 * font.GlyphPadding) * k);
                 var src = new Rectangle(r.X - font.GlyphPadding, r.Y - font.GlyphPadding, r.Width + 2 * font.GlyphPadding, r.Height + 2 * font.GlyphPadding);
-                Raylib.DrawTexturePro(font.Texture, src, dest, Vector2.Zero, 0f, tint);
+                if (sdf) shapes.Letter(font.Texture, src, dest, tint);
+                else Raylib.DrawTexturePro(font.Texture, src, dest, Vector2.Zero, 0f, tint);
             }
             x += advance[gi] * k;
         }
@@ -265,6 +234,5 @@ internal sealed unsafe class SdfFont : IGlyphWidths, IDisposable
             making = null;
         }
         if (ready) Raylib.UnloadFont(font);
-        if (sdf) Raylib.UnloadShader(shader);
     }
 }

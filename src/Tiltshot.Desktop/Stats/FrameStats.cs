@@ -24,7 +24,7 @@ internal sealed class FrameStats
     public const int MaxBlocks = 256;
 
     // Figures summed per block, in this order.
-    private const int FrameTime = 0, UpdateTime = 1, PhysicsTime = 2, DrawTime = 3, Allocated = 4, Figures = 5;
+    private const int FrameTime = 0, UpdateTime = 1, PhysicsTime = 2, DrawTime = 3, Allocated = 4, PresentTime = 5, Figures = 6;
 
     // Histogram of frame ticks: exact below 16, then 16 steps for each doubling up to 2^40 ticks
     // (18 minutes at nanosecond ticks); anything longer counts in the last step.
@@ -61,18 +61,18 @@ internal sealed class FrameStats
         frameStart = Stopwatch.GetTimestamp();
     }
 
-    /// <summary>Marks the end of the frame's work (before any wait for the next frame).</summary>
-    public void End()
+    /// <summary>Marks the end of the frame's work (before any wait for the next frame); the window's frames give the ticks their swap took.</summary>
+    public void End(long presentTicks = 0)
     {
         long ticks = Stopwatch.GetTimestamp() - frameStart;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - allocStart;
-        Add(ticks, Runtime.LastUpdateTicks, Runtime.LastPhysicsTicks, Runtime.LastDrawTicks, bytes);
+        Add(ticks, Runtime.LastUpdateTicks, Runtime.LastPhysicsTicks, Runtime.LastDrawTicks, bytes, presentTicks);
     }
 
     private void OnSceneLoaded(int buildIndex) => sceneLoaded = true;
 
     /// <summary>Counts one frame's figures (ticks of the stopwatch and bytes).</summary>
-    internal void Add(long frameTicks, long updateTicks, long physicsTicks, long drawTicks, long bytes)
+    internal void Add(long frameTicks, long updateTicks, long physicsTicks, long drawTicks, long bytes, long presentTicks = 0)
     {
         total++;
         if (sceneLoaded)
@@ -102,6 +102,7 @@ internal sealed class FrameStats
         sums[s + PhysicsTime] += physicsTicks;
         sums[s + DrawTime] += drawTicks;
         sums[s + Allocated] += bytes;
+        sums[s + PresentTime] += presentTicks;
         histogram[b * Bins + Bin(frameTicks)]++;
     }
 
@@ -180,6 +181,7 @@ internal sealed class FrameStats
     public double UpdateMicrosMean => Micros(Mean(UpdateTime));
     public double PhysicsMicrosMean => Micros(Mean(PhysicsTime));
     public double DrawMicrosMean => Micros(Mean(DrawTime));
+    public double PresentMicrosMean => Micros(Mean(PresentTime));
     public double BytesAllocatedPerFrame => Mean(Allocated);
 
     /// <summary>The frame time at or under which 99 % of the steady frames took (the smallest such, to within a histogram step).</summary>
@@ -225,6 +227,7 @@ internal sealed class FrameStats
             w.WriteNumber("updateMicrosMean", Math.Round(UpdateMicrosMean, 2));
             w.WriteNumber("physicsMicrosMean", Math.Round(PhysicsMicrosMean, 2));
             w.WriteNumber("drawMicrosMean", Math.Round(DrawMicrosMean, 2));
+            w.WriteNumber("presentMicrosMean", Math.Round(PresentMicrosMean, 2));
             w.WriteNumber("bytesAllocatedPerFrame", Math.Round(BytesAllocatedPerFrame, 2));
             w.WriteNumber("steadyFrames", SteadyFrames);
             w.WriteNumber("gcCollections", GC.CollectionCount(0));

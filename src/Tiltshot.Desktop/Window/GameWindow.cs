@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -25,7 +26,7 @@ internal sealed unsafe class GameWindow : IDisposable, IInputWindow
     // raylib is one per process, and so are its messages: they go to the run's log.
     private static Log? messages;
 
-    private int appliedFrameRate = -2;
+    private long nextFrame;
     private readonly int[] pressedKeys = new int[32];
     private readonly X11Display? x11;
     private bool rawButtonHeld;
@@ -94,6 +95,8 @@ internal sealed unsafe class GameWindow : IDisposable, IInputWindow
             return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        // The window keeps its own frame rate (WaitForNextFrame), so raylib's swap is timed alone.
+        Raylib.SetTargetFPS(0);
         Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
         // Without raw events the button is read from raylib's state once a frame.
         x11?.StartButtons();
@@ -161,13 +164,7 @@ internal sealed unsafe class GameWindow : IDisposable, IInputWindow
         }
         ReadButtons();
         Measure();
-        int rate = targetFrameRate > 0 ? targetFrameRate : DefaultFrameRate;
-        if (rate != appliedFrameRate)
-        {
-            appliedFrameRate = rate;
-            FrameRate = rate;
-            Raylib.SetTargetFPS(rate);
-        }
+        FrameRate = targetFrameRate > 0 ? targetFrameRate : DefaultFrameRate;
     }
 
     private void Measure()
@@ -200,16 +197,40 @@ internal sealed unsafe class GameWindow : IDisposable, IInputWindow
         else if (Raylib.IsMouseButtonReleased(MouseButton.Left)) ButtonEdges.Push(false);
     }
 
-    /// <summary>Shows the finished frame in the playfield area, black bars around it; waits for the frame rate and reads new input.</summary>
+    /// <summary>Ticks of the last <see cref="Present"/>: the swap, and the drawing it waited for.</summary>
+    public long LastPresentTicks { get; private set; }
+
+    /// <summary>Shows the frame the renderer drew into the window and reads new input.</summary>
     public void Present(RaylibRenderer renderer)
     {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        var a = Area;
-        float k = 1f / PixelsPerUnit;
-        renderer.DrawScreen(new Rectangle(a.X * k, a.Y * k, a.Width * k, a.Height * k));
-        Raylib.EndDrawing();
+        long start = Stopwatch.GetTimestamp();
+        renderer.FinishFrame();
+        LastPresentTicks = Stopwatch.GetTimestamp() - start;
     }
+
+    /// <summary>
+    /// Sleeps until the next frame is due at the frame rate. A frame that came late moves the
+    /// schedule on rather than hurrying the ones after it. The last half millisecond is waited
+    /// for by yielding, since a sleep can overshoot by about that much.
+    /// </summary>
+    public void WaitForNextFrame()
+    {
+        long period = Stopwatch.Frequency / Math.Max(1, FrameRate);
+        long now = Stopwatch.GetTimestamp();
+        nextFrame = NextFrameDue(now, nextFrame, period);
+        long spin = Stopwatch.Frequency / 2000;
+        long left = nextFrame - now;
+        if (left > spin) Thread.Sleep(TimeSpan.FromTicks((left - spin) * TimeSpan.TicksPerSecond / Stopwatch.Frequency));
+        while (Stopwatch.GetTimestamp() < nextFrame) Thread.Yield();
+    }
+
+    /// <summary>
+    /// When the frame after this one is due: one period after the last due time, so a frame a
+    /// little late is made up by the next wait; one period from now when there is none yet or
+    /// the last was missed by more than a period (no run of hurried frames after a stall).
+    /// </summary>
+    internal static long NextFrameDue(long now, long lastDue, long period) =>
+        lastDue == 0 || now - lastDue > period ? now + period : lastDue + period;
 
     public void Dispose()
     {

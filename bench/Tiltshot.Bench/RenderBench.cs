@@ -1,0 +1,251 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Tiltshot.Desktop;
+using Tiltshot.Engine;
+using Tiltshot.Game;
+
+namespace Tiltshot.Bench;
+
+/// <summary>
+/// The program's drawing in the real window: the game scene with N balls in flight is drawn and
+/// presented as the program does it, against a floor in the same run and window (clear, one
+/// textured quad over the whole window, present). Rounds of the two alternate, so a busy moment
+/// of a shared machine falls on both; each line gives the medians of the per-frame times.
+/// Without a display the bench starts itself again under xvfb-run (software OpenGL). With
+/// capture=PREFIX it also writes each scene as drawn to PREFIX-N.png.
+/// </summary>
+internal static class RenderBench
+{
+    private const int Rounds = 12, FramesPerRound = 40;
+
+    public static int Run(string[] args)
+    {
+        var counts = new List<int>();
+        string? capture = null;
+        bool idle = false;
+        foreach (var a in args)
+        {
+            if (a == "idle")
+            {
+                idle = true;
+                continue;
+            }
+            if (a.StartsWith("capture=", StringComparison.Ordinal))
+            {
+                capture = a["capture=".Length..];
+                continue;
+            }
+            if (!int.TryParse(a, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 0)
+            {
+                Console.Error.WriteLine($"render: '{a}' is not a ball count");
+                return 2;
+            }
+            counts.Add(n);
+        }
+        if (counts.Count == 0) counts.AddRange([0, 500, 1000]);
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return UnderVirtualScreen(args);
+
+        var log = new Log { ToConsole = false };
+        var window = GameWindow.Open(out string? why, log);
+        if (window == null)
+        {
+            Console.Error.WriteLine(why);
+            return 2;
+        }
+        try
+        {
+            var floor = MakeFloorTexture();
+            if (idle) MeasureIdle(window, log, floor);
+            else foreach (int n in counts) Measure(window, log, floor, n, capture);
+            Raylib.UnloadTexture(floor);
+        }
+        finally
+        {
+            window.Dispose();
+        }
+        return 0;
+    }
+
+    private static int UnderVirtualScreen(string[] args)
+    {
+        var start = new ProcessStartInfo("xvfb-run") { UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", Environment.ProcessPath!, "render" }) start.ArgumentList.Add(a);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        try
+        {
+            using var p = Process.Start(start)!;
+            p.WaitForExit();
+            return p.ExitCode;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            Console.Error.WriteLine("render: needs a display, or xvfb-run to make one (apt-get install xvfb)");
+            return 2;
+        }
+    }
+
+    private static Texture2D MakeFloorTexture()
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        var image = Raylib.GenImageGradientLinear(w, h, 0, new Raylib_cs.Color(20, 24, 36, 255), new Raylib_cs.Color(60, 70, 96, 255));
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        return texture;
+    }
+
+    private static void Measure(GameWindow window, Log log, Texture2D floor, int balls, string? capture)
+    {
+        NumberText.Prewarm(Math.Max(balls, 1));
+        using var host = new HeadlessHost(seed: 5, log: log);
+        var runtime = host.Runtime;
+        runtime.ScreenSize = window.Area.Size;
+        runtime.Settings.SetInt("TUTORIALSHOWN", 1);
+        GameContent.Register(runtime);
+        runtime.Scenes.Load(GameContent.GameSceneIndex);
+        host.Step();
+        MainMenuGUI.instance.OnPlayButtonClick();
+        host.Step(90);
+        host.StepUntil(() => GameManager.instance.gameState == GameState.game && BallsContainer.instance.childCount() == 0
+                             && !ShootHandler.instance.isShooting, 60_000);
+        host.Step(120);
+        if (balls > 0) Fire(host, balls);
+
+        using var renderer = new RaylibRenderer(window.FontPath, runtime.ScreenSize, log);
+        // The text atlas is made in the background; the bench waits for it.
+        var until = Stopwatch.GetTimestamp() + Stopwatch.Frequency * 10;
+        while (!renderer.FontReady && Stopwatch.GetTimestamp() < until) Thread.Sleep(10);
+
+        // Warm-up: the first frames compile shaders and upload textures.
+        for (int i = 0; i < 30; i++) DrawOurs(window, renderer, runtime);
+        for (int i = 0; i < 30; i++) DrawFloor(floor);
+
+        var ours = new List<double>(Rounds * FramesPerRound);
+        var floorTimes = new List<double>(Rounds * FramesPerRound);
+        var drawTimes = new List<double>(Rounds * FramesPerRound);
+        for (int r = 0; r < Rounds; r++)
+        {
+            for (int i = 0; i < FramesPerRound; i++) ours.Add(DrawOurs(window, renderer, runtime, drawTimes));
+            for (int i = 0; i < FramesPerRound; i++) floorTimes.Add(DrawFloor(floor));
+        }
+        double o = Median(ours), f = Median(floorTimes);
+        if (capture != null && renderer.CaptureScreen() is { } image)
+            PngEncoder.WriteFile(image, string.Create(CultureInfo.InvariantCulture, $"{capture}-{balls}.png"), log);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"render balls={balls} in_flight={BallsContainer.instance.childCount()} window={Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} ours_us={o:F0} floor_us={f:F0} ratio={o / f:F2} draw_cpu_us={Median(drawTimes):F0}"));
+    }
+
+    /// <summary>
+    /// The main menu left alone, played at the window's frame rate as the program plays it, and
+    /// the floor at the same rate: the process's CPU time (every thread, the software OpenGL
+    /// ones included) over the wall time, in cores. Four alternating quarters of each.
+    /// </summary>
+    private static void MeasureIdle(GameWindow window, Log log, Texture2D floor)
+    {
+        const double QuarterSeconds = 5;
+        using var host = new HeadlessHost(seed: 5, log: log);
+        var runtime = host.Runtime;
+        runtime.ScreenSize = window.Area.Size;
+        runtime.Settings.SetInt("TUTORIALSHOWN", 1);
+        GameContent.Register(runtime);
+        runtime.Scenes.Load(GameContent.GameSceneIndex);
+        using var renderer = new RaylibRenderer(window.FontPath, runtime.ScreenSize, log);
+        var area = window.Area;
+        renderer.WindowArea = new Rectangle(area.X, area.Y, area.Width, area.Height);
+        runtime.Renderer = renderer;
+        // Settle: the text atlas, the scene's first frames, the menu's entrance.
+        for (int i = 0; i < 180; i++) MenuFrame(window, host, renderer);
+
+        double menu = 0, floorCores = 0;
+        for (int q = 0; q < 4; q++)
+        {
+            menu += Cores(QuarterSeconds, () => MenuFrame(window, host, renderer));
+            floorCores += Cores(QuarterSeconds, () =>
+            {
+                DrawFloor(floor);
+                window.WaitForNextFrame();
+            });
+        }
+        menu /= 4;
+        floorCores /= 4;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"render idle scene={runtime.Scenes.ActiveName} window={Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} fps={window.FrameRate} menu_cores={menu:F2} floor_cores={floorCores:F2} ratio={menu / floorCores:F2}"));
+    }
+
+    private static void MenuFrame(GameWindow window, HeadlessHost host, RaylibRenderer renderer)
+    {
+        window.BeginFrame(host.Runtime.Time.TargetFrameRate);
+        host.Step();
+        window.Present(renderer);
+        window.WaitForNextFrame();
+    }
+
+    private static double Cores(double seconds, Action frame)
+    {
+        var process = Process.GetCurrentProcess();
+        process.Refresh();
+        var cpu = process.TotalProcessorTime;
+        long start = Stopwatch.GetTimestamp();
+        long until = start + (long)(seconds * Stopwatch.Frequency);
+        while (Stopwatch.GetTimestamp() < until) frame();
+        double wall = (Stopwatch.GetTimestamp() - start) / (double)Stopwatch.Frequency;
+        process.Refresh();
+        return (process.TotalProcessorTime - cpu).TotalSeconds / wall;
+    }
+
+    /// <summary>A burst of N balls, then each turned a little, so they spread over the field rather than fly as one.</summary>
+    private static void Fire(HeadlessHost host, int balls)
+    {
+        var shooter = ShootHandler.instance;
+        shooter.shootRatio = 0f;
+        host.TouchDown(270, 600);
+        host.Step();
+        host.TouchMove(250, 450);
+        host.Step();
+        shooter.ammos = balls;
+        host.TouchUp(250, 450);
+        host.Step(2);
+        var container = BallsContainer.instance.SceneObject;
+        for (int i = 0; i < container.ChildCount; i++)
+        {
+            var body = container.GetChild(i).GetComponent<RigidBody2D>();
+            if (body == null) continue;
+            float angle = -65f + 130f * ((i * 0.618034f) % 1f);
+            body.velocity = Mathf.Direction(angle) * body.velocity.Length();
+        }
+        host.Step(40);
+    }
+
+    private static double DrawOurs(GameWindow window, RaylibRenderer renderer, Runtime runtime, List<double>? drawTimes = null)
+    {
+        long start = Stopwatch.GetTimestamp();
+        // As the engine's frame draws: the list, then the renderer executing it.
+        runtime.DrawList.Build(runtime);
+        renderer.Render(runtime.DrawList);
+        long drawn = Stopwatch.GetTimestamp();
+        window.Present(renderer);
+        long end = Stopwatch.GetTimestamp();
+        drawTimes?.Add((drawn - start) * 1e6 / Stopwatch.Frequency);
+        return (end - start) * 1e6 / Stopwatch.Frequency;
+    }
+
+    private static double DrawFloor(Texture2D floor)
+    {
+        long start = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        var src = new Rectangle(0, 0, floor.Width, floor.Height);
+        var dest = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.DrawTexturePro(floor, src, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndDrawing();
+        return (Stopwatch.GetTimestamp() - start) * 1e6 / Stopwatch.Frequency;
+    }
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        return values[values.Count / 2];
+    }
+}

@@ -1,0 +1,294 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Tiltshot.Engine;
+using RColor = Raylib_cs.Color;
+
+namespace Tiltshot.Desktop;
+
+/// <summary>
+/// Every shape, picture and letter of a frame as one quad through one shader, so raylib keeps
+/// them in one batch and draws each run that shares a texture in one call. Shapes get their
+/// smooth edges from their distance to the outline, worked out per pixel (box with round
+/// corners, ellipse, ring, triangle), and letters from the font's distance atlas; pictures are
+/// sampled as usual.
+///
+/// raylib's batch carries a position, texture coordinates and a colour per vertex. A shape's
+/// texture coordinates are its local position over its half size (±1 on the outline), so its
+/// size in pixels is what they change by per pixel, and the quad's depth, which a flat 2D
+/// drawing does not use, says what it is: kind × 2^20 + value, the value being a corner
+/// radius or a line width as a share of the size (a rounded outline has both, 10 bits each).
+/// </summary>
+internal sealed unsafe class ShapeBatch : IDisposable
+{
+    private const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        flat out float fragKind;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragKind = vertexPosition.z;
+            gl_Position = vec4((mvp * vec4(vertexPosition.xy, 0.0, 1.0)).xy, 0.0, 1.0);
+        }
+        """;
+
+    private const string FragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        flat in float fragKind;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec2 t = fragTexCoord;
+            vec2 tx = dFdx(t), ty = dFdy(t);
+            float kind = floor(fragKind / 1048576.0);
+            // A picture's size step (mipmap level) comes with its quad: one level, read directly.
+            vec4 texel = textureLod(texture0, t, kind < 0.5 ? max(fragKind - 0.5, 0.0) : 0.0);
+            if (kind < 0.5)
+            {
+                finalColor = texel * fragColor;
+                return;
+            }
+            if (kind < 1.5)
+            {
+                // A letter: distance to the outline is the atlas alpha, 0.5 on it; smoothed
+                // over one pixel, as the shapes' edges are.
+                float a = texel.a - 0.5;
+                float w = max(length(vec2(dFdx(a), dFdy(a))), 1e-4);
+                finalColor = vec4(fragColor.rgb, fragColor.a * clamp(0.5 + a / w, 0.0, 1.0));
+                return;
+            }
+            // Half size and position in pixels, along the shape's own axes.
+            vec2 h = 1.0 / max(vec2(length(vec2(tx.x, ty.x)), length(vec2(tx.y, ty.y))), vec2(1e-6));
+            vec2 p = t * h;
+            float value = fragKind - kind * 1048576.0;
+            float share = value / 2000000.0;
+            float d;
+            if (kind > 5.5)
+            {
+                // Outline of a box with round corners: both shares of the shorter side, the
+                // radius at least the line's width.
+                float cq = floor(value / 1024.0);
+                float line = (value - cq * 1024.0) / 2046.0 * 2.0 * min(h.x, h.y);
+                float r = max(cq / 2046.0 * 2.0 * min(h.x, h.y), line);
+                vec2 q = abs(p) - h + r;
+                d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
+                d = abs(d + line * 0.5) - line * 0.5;
+            }
+            else if (kind < 2.5)
+            {
+                // Box with round corners, the radius a share of the shorter side.
+                float r = share * 2.0 * min(h.x, h.y);
+                vec2 q = abs(p) - h + r;
+                d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
+            }
+            else if (kind < 4.5)
+            {
+                // Ellipse (exact for a circle); a ring is the band inside it, its line a share
+                // of the diameter across.
+                float k0 = length(p / h);
+                float k1 = length(p / (h * h));
+                d = k1 > 0.0 ? k0 * (k0 - 1.0) / k1 : -min(h.x, h.y);
+                float line = share * 2.0 * h.y;
+                if (kind > 3.5) d = abs(d + line * 0.5) - line * 0.5;
+            }
+            else
+            {
+                // Triangle pointing up (y grows downwards), filling the box.
+                float side = (2.0 * h.y * abs(p.x) - h.x * (p.y + h.y)) / length(vec2(2.0 * h.y, h.x));
+                d = max(p.y - h.y, side);
+            }
+            finalColor = vec4(fragColor.rgb, fragColor.a * clamp(0.5 - d, 0.0, 1.0));
+        }
+        """;
+
+    private const string PictureShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        flat in float fragKind;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = textureLod(texture0, fragTexCoord, max(fragKind - 0.5, 0.0)) * fragColor; }
+        """;
+
+    private const float KindStep = 1 << 20, ShareStep = 2_000_000f, OutlineStep = 2046f;
+    private const int Glyph = 1, Box = 2, Ellipse = 3, Ring = 4, Triangle = 5, Outline = 6;
+    /// <summary>Room around a shape for the half pixel of edge outside it (target pixels).</summary>
+    private const float Fringe = 1f;
+
+    // Pictures go through a shader of their own that only reads them: software GL runs every
+    // branch of a shader for every pixel, and a run of balls is most of a busy frame's pixels.
+    private readonly Shader shader, pictures;
+    private int current;
+    private readonly uint white;
+
+    public ShapeBatch()
+    {
+        var vs = System.Text.Encoding.UTF8.GetBytes(VertexShader + "\0");
+        var fs = System.Text.Encoding.UTF8.GetBytes(FragmentShader + "\0");
+        fixed (byte* v = vs)
+        fixed (byte* f = fs)
+            shader = Raylib.LoadShaderFromMemory((sbyte*)v, (sbyte*)f);
+        Valid = Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
+        var ps = System.Text.Encoding.UTF8.GetBytes(PictureShader + "\0");
+        fixed (byte* v = vs)
+        fixed (byte* f = ps)
+            pictures = Raylib.LoadShaderFromMemory((sbyte*)v, (sbyte*)f);
+        PicturesValid = Valid && Raylib.IsShaderValid(pictures) && pictures.Id != Rlgl.GetShaderIdDefault();
+        white = Rlgl.GetTextureIdDefault();
+        // raylib's own batch has one vertex buffer: refilling it while the last draw from it is
+        // still pending makes a software renderer finish that draw first. A frame's few flushes
+        // (a clear, a clip, the end) each get a buffer of their own here.
+        batch = (RenderBatch*)NativeMemory.AllocZeroed((nuint)sizeof(RenderBatch));
+        *batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
+    }
+
+    private const int BatchBuffers = 8, BatchQuads = 8192;
+    private readonly RenderBatch* batch;
+
+    /// <summary>False where the shader cannot be made; then nothing here may be used.</summary>
+    public bool Valid { get; }
+
+    private bool PicturesValid { get; }
+
+    /// <summary>Makes the shader current; everything drawn until <see cref="End"/> goes through it.</summary>
+    public void Begin()
+    {
+        // Draws what raylib's own batch holds first.
+        Rlgl.SetRenderBatchActive(batch);
+        if (Valid) Raylib.BeginShaderMode(shader);
+        current = 1;
+    }
+
+    // The shader the next quad needs; a switch draws what the batch holds so far.
+    private void Use(bool picture)
+    {
+        int want = picture ? 2 : 1;
+        if (current == 0 || want == current || !PicturesValid) return;
+        Raylib.BeginShaderMode(picture ? pictures : shader);
+        current = want;
+    }
+
+    public void End()
+    {
+        if (Valid) Raylib.EndShaderMode();
+        current = 0;
+        // Back to raylib's batch, drawing this one first.
+        Rlgl.SetRenderBatchActive(null);
+    }
+
+    /// <summary>
+    /// A shape centred at a target point, w × h pixels (negative mirrors a picture), turned
+    /// counter-clockwise by degrees. Corner radius is a share of the shorter side; ring width a
+    /// share of the diameter.
+    /// </summary>
+    public void Shape(SpriteShape shape, Vector2 center, float w, float h, float degrees, RColor color,
+        float cornerRadius, float ringWidth, Texture2D? texture)
+    {
+        float hw = MathF.Abs(w) * 0.5f, hh = MathF.Abs(h) * 0.5f;
+        float c = 1f, s = 0f;
+        if (degrees != 0f)
+        {
+            // Counter-clockwise on the screen is clockwise in target pixels (y down).
+            float r = -degrees * Mathf.Deg2Rad;
+            c = MathF.Cos(r);
+            s = MathF.Sin(r);
+        }
+        switch (shape)
+        {
+            case SpriteShape.Rectangle:
+                Emit(Box, 0f, center, hw, hh, c, s, color);
+                break;
+            case SpriteShape.RoundedRectangle:
+                Emit(Box, Math.Clamp(cornerRadius, 0f, 0.5f), center, hw, hh, c, s, color);
+                break;
+            case SpriteShape.Circle:
+                Emit(Ellipse, 0f, center, hw, hh, c, s, color);
+                break;
+            case SpriteShape.Ring:
+                Emit(Ring, Math.Clamp(ringWidth, 0f, 0.5f), center, hw, hh, c, s, color);
+                break;
+            case SpriteShape.Triangle:
+                Emit(Triangle, 0f, center, hw, hh, c, s, color);
+                break;
+            case SpriteShape.RoundedRing:
+                if (ringWidth <= 0f) break;
+                float corner = MathF.Round(Math.Clamp(cornerRadius, 0f, 0.5f) * OutlineStep);
+                float line = MathF.Round(Math.Clamp(ringWidth, 0f, 0.5f) * OutlineStep);
+                Emit(Outline, (corner * 1024f + line) / ShareStep, center, hw, hh, c, s, color);
+                break;
+            case SpriteShape.Texture:
+                if (texture is not { } t) Emit(Box, 0f, center, hw, hh, c, s, color);
+                else
+                {
+                    // A negative size mirrors the picture. The smaller copy that is about as
+                    // large as the picture is drawn is the one read.
+                    float u0 = w < 0 ? 1f : 0f, v0 = h < 0 ? 1f : 0f;
+                    float shrink = MathF.Max(t.Width / MathF.Max(2f * hw, 1e-3f), t.Height / MathF.Max(2f * hh, 1e-3f));
+                    float level = t.Mipmaps > 1 ? Math.Clamp(MathF.Log2(shrink), 0f, t.Mipmaps - 1) : 0f;
+                    Quad(t.Id, Plain + level, center, hw, hh, c, s, u0, v0, 1f - u0, 1f - v0, color);
+                }
+                break;
+        }
+    }
+
+    /// <summary>A letter: a part of the distance atlas (texels) into a target rectangle, upright.</summary>
+    public void Letter(Texture2D atlas, Rectangle src, Rectangle dest, RColor color)
+    {
+        float iw = 1f / atlas.Width, ih = 1f / atlas.Height;
+        var center = new Vector2(dest.X + dest.Width * 0.5f, dest.Y + dest.Height * 0.5f);
+        Quad(atlas.Id, Glyph * KindStep, center, dest.Width * 0.5f, dest.Height * 0.5f, 1f, 0f,
+            src.X * iw, src.Y * ih, (src.X + src.Width) * iw, (src.Y + src.Height) * ih, color);
+    }
+
+    // A shape's quad reaches a pixel past its outline, for the outer half of the smoothed edge.
+    private void Emit(int kind, float share, Vector2 center, float hw, float hh, float c, float s, RColor color)
+    {
+        if (hw <= 0f || hh <= 0f) return;
+        float ew = hw + Fringe, eh = hh + Fringe;
+        float tu = ew / hw, tv = eh / hh;
+        Quad(white, kind * KindStep + MathF.Round(share * ShareStep), center, ew, eh, c, s, -tu, -tv, tu, tv, color);
+    }
+
+    private const float Plain = 0.5f;
+
+    private void Quad(uint texture, float code, Vector2 center, float ew, float eh, float c, float s,
+        float u0, float v0, float u1, float v1, RColor color)
+    {
+        // Corners: top left, bottom left, bottom right, top right (counter-clockwise on screen).
+        float ax = ew * c, ay = ew * s, bx = -eh * s, by = eh * c;
+        Use(code < KindStep);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex3f(center.X - ax - bx, center.Y - ay - by, code);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex3f(center.X - ax + bx, center.Y - ay + by, code);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex3f(center.X + ax + bx, center.Y + ay + by, code);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex3f(center.X + ax - bx, center.Y + ay - by, code);
+        Rlgl.End();
+    }
+
+    public void Dispose()
+    {
+        if (Valid) Raylib.UnloadShader(shader);
+        if (PicturesValid) Raylib.UnloadShader(pictures);
+        Rlgl.UnloadRenderBatch(*batch);
+        NativeMemory.Free(batch);
+    }
+}
