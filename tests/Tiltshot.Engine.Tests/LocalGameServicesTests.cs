@@ -50,6 +50,29 @@ public class LocalGameServicesTests
     }
 
     [Fact]
+    public void Scores_reported_just_before_the_end_are_kept()
+    {
+        string dir = TempDir();
+        try
+        {
+            using (var host = new HeadlessHost())
+            {
+                var s = new LocalGameServices(host.Runtime, dir);
+                // the run's last frames: reports queued and the service closed at once, callbacks not awaited
+                for (long v = 1; v <= 20; v++) s.ReportScore(v, "best", _ => { });
+                s.Dispose();
+            }
+            using var again = new HeadlessHost();
+            using var reopened = new LocalGameServices(again.Runtime, dir);
+            Assert.Equal([20L, 19, 18, 17, 16, 15, 14, 13, 12, 11], reopened.TopScores("best", 10).Select(e => e.Score));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void Without_a_folder_the_scores_stay_in_memory()
     {
         using var host = new HeadlessHost();

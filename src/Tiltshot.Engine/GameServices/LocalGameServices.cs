@@ -115,7 +115,8 @@ public sealed class LocalGameServices : IGameServices, IDisposable
         while (true)
         {
             wake.Wait();
-            if (stopping) return;
+            // Reports made before the end are still written: only the pass that saw the end stops.
+            bool last = stopping;
             lock (gate)
             {
                 for (int i = 0; i < queued; i++) batch.Add(queue[i]);
@@ -147,6 +148,7 @@ public sealed class LocalGameServices : IGameServices, IDisposable
             foreach (var board in written) RefreshTexts(board);
             written.Clear();
             lock (gate) writing = false;
+            if (last) return;
         }
     }
 
