@@ -128,7 +128,9 @@ public sealed class AdNetworks : Component
 
     public int PositionBannerInteger()
     {
-        if (Enum.IsDefined(bannersPosition)) caseSwitchInteger = (int)bannersPosition + 1;
+        // A range test, not Enum.IsDefined: that rebuilds its table of names (256 B) after
+        // a full collection, which landed on a game start at random in some runs.
+        if (bannersPosition >= BannersPosition.Bottom && bannersPosition <= BannersPosition.TopRight) caseSwitchInteger = (int)bannersPosition + 1;
         return caseSwitchInteger;
     }
 

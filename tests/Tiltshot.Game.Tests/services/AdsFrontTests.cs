@@ -106,6 +106,30 @@ public class AdsFrontTests
     }
 
     [Fact]
+    public void Showing_the_banner_again_after_a_full_collection_allocates_nothing()
+    {
+        // A game start shows the banner; run-time caches the collector may drop (an enum's
+        // names, for one) must not be rebuilt there.
+        var (host, ads, front) = Front(f => f.bannersPosition = AdNetworks.BannersPosition.BottomLeft);
+        using var _ = host;
+        front.ShowBanner();
+        front.HideBanner();
+        front.ShowBanner();
+        for (int round = 0; round < 3; round++)
+        {
+            front.HideBanner();
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            front.ShowBanner();
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(3, front.caseSwitchInteger);
+        Assert.Single(ads.Banners);
+    }
+
+    [Fact]
     public void The_game_shows_the_banner_at_start_and_game_start_and_hides_it_at_game_over()
     {
         var (host, ads) = ScriptedAdsService.Game();
