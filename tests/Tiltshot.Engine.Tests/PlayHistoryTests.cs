@@ -27,6 +27,32 @@ public class PlayHistoryTests
     private static PlayHistory Reopen(string dir, Log? log = null) => PlayHistory.Open(dir, log ?? new Log { ToConsole = false });
 
     [Fact]
+    public void A_game_recorded_while_the_last_was_being_written_is_kept_when_the_run_ends_at_once()
+    {
+        string dir = TempDir();
+        try
+        {
+            for (int round = 0; round < 40; round++)
+            {
+                using (var h = Reopen(dir))
+                {
+                    h.Record(round);
+                    // let the writer start on the first, then end the run right after the second
+                    Thread.SpinWait(20_000 * (round % 8));
+                    h.Record(1000 + round);
+                }
+                using var check = Reopen(dir);
+                Assert.Equal(2 * (round + 1), check.Count);
+                Assert.Equal(1000 + round, check[check.Count - 1]);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void Games_are_kept_oldest_first_across_runs_and_only_in_memory_without_a_folder_or_for_a_run_that_keeps_nothing()
     {
         string dir = TempDir();

@@ -164,6 +164,9 @@ public sealed class PlayHistory : IDisposable
         while (true)
         {
             wake.Wait();
+            // Read before taking the batch: a game recorded while this batch was written, just
+            // before the end, is still in the queue and needs one more pass.
+            bool last = stopping;
             lock (gate)
             {
                 for (int i = 0; i < queued; i++) batch.Add(queue[i]);
@@ -174,7 +177,7 @@ public sealed class PlayHistory : IDisposable
             batch.Clear();
             lock (gate) writing = false;
             // Asked to stop: what was queued before has been written.
-            if (stopping) return;
+            if (last) return;
         }
     }
 
