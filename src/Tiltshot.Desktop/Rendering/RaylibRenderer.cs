@@ -393,8 +393,60 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 return;
             }
         }
+        if (degrees == 0f && matrixDepth == 0 && w > 0f && h > 0f
+            && (shape == SpriteShape.Rectangle || (shape == SpriteShape.RoundedRectangle && cornerRadius <= 0f))
+            && DrawSplitBox(center, w * 0.5f, h * 0.5f, color))
+            return;
         Texture2D? gpu = shape == SpriteShape.Texture && texture != null ? Upload(texture) : null;
         shapes.Shape(shape, center, w, h, degrees, color, cornerRadius, ringWidth, gpu);
+    }
+
+    /// <summary>Inner pixels of a large box need no distance: least side (pixels) worth the split.</summary>
+    private const float SplitSide = 48f;
+
+    // A large upright box is mostly inner pixels, every one fully covered: those go as a flat
+    // quad (a clear when opaque) and only the band along the edge through the distance shader.
+    // Software GL pays per pixel for the shader, and the menu's backdrop and the playfield are
+    // each most of the window. Only where target pixels are the framebuffer's, so the inner
+    // rectangle lies on whole pixels.
+    private bool DrawSplitBox(Vector2 center, float hw, float hh, RColor color)
+    {
+        if (scale != 1f || output.Width != surface.X || output.Height != surface.Y) return false;
+        var bounds = new Rectangle(0, 0, surface.X, surface.Y);
+        if (clip is { } c)
+        {
+            float cx0 = MathF.Max(c.X, 0f), cy0 = MathF.Max(c.Y, 0f);
+            bounds = new Rectangle(cx0, cy0, MathF.Min(c.X + c.Width, surface.X) - cx0, MathF.Min(c.Y + c.Height, surface.Y) - cy0);
+        }
+        Span<Rectangle> parts = stackalloc Rectangle[5];
+        if (!SplitBox(center, hw, hh, bounds, parts)) return false;
+        for (int i = 0; i < 4; i++) shapes.BoxPart(parts[i], center, hw, hh, color);
+        if (color.A == 255) Fill(parts[4], color);
+        else shapes.Flat(parts[4], color);
+        return true;
+    }
+
+    /// <summary>
+    /// An upright box's quad (reaching a pixel past the outline) cut into the band along its edge
+    /// (parts 0 to 3) and an inner rectangle on whole pixels within bounds (part 4), whose pixel
+    /// centres lie at least 1.5 pixels inside the outline; false when that inner part is too small.
+    /// The five tile the quad without overlap, so a translucent box still blends once.
+    /// </summary>
+    internal static bool SplitBox(Vector2 center, float hw, float hh, Rectangle bounds, Span<Rectangle> parts)
+    {
+        float left = center.X - hw, top = center.Y - hh, right = center.X + hw, bottom = center.Y + hh;
+        float x0 = MathF.Max(MathF.Ceiling(left + 1f), MathF.Ceiling(bounds.X));
+        float y0 = MathF.Max(MathF.Ceiling(top + 1f), MathF.Ceiling(bounds.Y));
+        float x1 = MathF.Min(MathF.Floor(right - 1f), MathF.Floor(bounds.X + bounds.Width));
+        float y1 = MathF.Min(MathF.Floor(bottom - 1f), MathF.Floor(bounds.Y + bounds.Height));
+        if (x1 - x0 < SplitSide || y1 - y0 < SplitSide) return false;
+        float ol = left - 1f, ot = top - 1f, or = right + 1f, ob = bottom + 1f;
+        parts[0] = new Rectangle(ol, ot, or - ol, y0 - ot);
+        parts[1] = new Rectangle(ol, y1, or - ol, ob - y1);
+        parts[2] = new Rectangle(ol, y0, x0 - ol, y1 - y0);
+        parts[3] = new Rectangle(x1, y0, or - x1, y1 - y0);
+        parts[4] = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+        return true;
     }
 
     private static bool OnPixel(float v) => MathF.Abs(v - MathF.Round(v)) < 1f / 64f;

@@ -243,6 +243,27 @@ internal sealed unsafe class ShapeBatch : IDisposable
         }
     }
 
+    /// <summary>
+    /// A part of an upright, square-cornered box (target pixels): its distance-shaded edge, read
+    /// as the whole box's quad would read there.
+    /// </summary>
+    public void BoxPart(Rectangle part, Vector2 center, float hw, float hh, RColor color)
+    {
+        if (part.Width <= 0f || part.Height <= 0f || hw <= 0f || hh <= 0f) return;
+        var mid = new Vector2(part.X + part.Width * 0.5f, part.Y + part.Height * 0.5f);
+        Quad(white, Box * KindStep, mid, part.Width * 0.5f, part.Height * 0.5f, 1f, 0f,
+            (part.X - center.X) / hw, (part.Y - center.Y) / hh,
+            (part.X + part.Width - center.X) / hw, (part.Y + part.Height - center.Y) / hh, color);
+    }
+
+    /// <summary>An upright rectangle of one flat colour (target pixels), with no edge to shade.</summary>
+    public void Flat(Rectangle r, RColor color)
+    {
+        if (r.Width <= 0f || r.Height <= 0f) return;
+        Quad(white, Plain, new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f), r.Width * 0.5f, r.Height * 0.5f,
+            1f, 0f, 0f, 0f, 1f, 1f, color);
+    }
+
     /// <summary>A letter: a part of the distance atlas (texels) into a target rectangle, upright.</summary>
     public void Letter(Texture2D atlas, Rectangle src, Rectangle dest, RColor color)
     {
