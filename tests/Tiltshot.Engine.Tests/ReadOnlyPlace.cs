@@ -78,8 +78,31 @@ internal sealed class ReadOnlyPlace : IDisposable
 
     public void Dispose()
     {
-        if (mounted) Run("umount", path);
+        if (mounted) Unmount();
         else if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, mode);
+    }
+
+    // A file closed a moment ago can still hold the mount (seen under load: "target is busy",
+    // and the folder then stayed mounted and could not be removed); try again, then let go lazily.
+    private void Unmount()
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                Run("umount", path);
+                return;
+            }
+            catch (InvalidOperationException) when (attempt < 20)
+            {
+                Thread.Sleep(50);
+            }
+            catch (InvalidOperationException)
+            {
+                Run("umount", "-l", path);
+                return;
+            }
+        }
     }
 }
 
