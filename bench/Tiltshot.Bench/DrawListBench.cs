@@ -84,14 +84,7 @@ internal static class DrawListBench
     /// <summary>A volley of N balls fired as a player does; the list is built while most of it is in flight.</summary>
     private static void Volley(int balls, bool print)
     {
-        NumberText.Prewarm(balls);
-        using var host = new HeadlessHost(seed: 5);
-        host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
-        GameContent.Register(host.Runtime);
-        host.Runtime.Scenes.Load(GameContent.GameSceneIndex);
-        host.Step();
-        MainMenuGUI.instance.OnPlayButtonClick();
-        host.Step(90);
+        using var host = VolleyBench.OpenGame(balls);
         host.StepUntil(() => GameManager.instance.gameState == GameState.game && BallsContainer.instance.childCount() == 0
                              && !ShootHandler.instance.isShooting, MaxFramesPerVolley);
         host.Step(120);

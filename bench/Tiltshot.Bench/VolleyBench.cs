@@ -84,17 +84,24 @@ internal static class VolleyBench
         return 0;
     }
 
-    private static Result Measure(int balls, bool burst)
+    /// <summary>The game scene headless, a game started and its first row in, ready for volleys of N balls.</summary>
+    internal static HeadlessHost OpenGame(int balls)
     {
         // Ball counters up to the volley's size are made ahead, as the scene does for ordinary sizes.
         NumberText.Prewarm(balls);
-        using var host = new HeadlessHost(seed: 5);
+        var host = new HeadlessHost(seed: 5);
         host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
         GameContent.Register(host.Runtime);
         host.Runtime.Scenes.Load(GameContent.GameSceneIndex);
         host.Step();
         MainMenuGUI.instance.OnPlayButtonClick();
         host.Step(90);
+        return host;
+    }
+
+    private static Result Measure(int balls, bool burst)
+    {
+        using var host = OpenGame(balls);
 
         Fire(host, balls, burst, measure: false);
         return Fire(host, balls, burst, measure: true);
