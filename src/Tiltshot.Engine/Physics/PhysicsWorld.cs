@@ -30,8 +30,18 @@ public sealed class PhysicsWorld
     private readonly List<Collider2D> colliders = new();
     private readonly uint[] layerMasks = new uint[LayerCount];
     private int nextSerial;
+    // A full sort of bodies and shapes is pending (at the start, and after a body changed type).
     private bool categoriesDirty = true;
     private bool gridDirty = true;
+    // Otherwise bodies and colliders coming and going are sorted in as they come: the grid's
+    // shapes are listed again from one flag per collider, and only the bodies whose colliders
+    // changed have their swept circle chosen again. A volley ending or a brick breaking costs
+    // what changed, not a pass over every ball in play.
+    private bool shapeSetDirty;
+    private bool[] inGrid = new bool[64]; // by collider index: the collider is one of the grid's shapes
+    private readonly List<RigidBody2D> statesToRefresh = new();
+    private readonly List<RigidBody2D> newBodies = new(); // joined since the last step
+    private bool ridersSeen; // some dynamic body has colliders besides its swept circle
     private int stepIndex;
 
     private readonly List<RigidBody2D> dynamicBodies = new();
@@ -139,6 +149,9 @@ public sealed class PhysicsWorld
         int all = dynamicBodyCount + shapeCapacity;
         bodies.EnsureCapacity(all);
         colliders.EnsureCapacity(all);
+        if (inGrid.Length < all) Array.Resize(ref inGrid, all);
+        statesToRefresh.EnsureCapacity(dynamicBodyCount);
+        newBodies.EnsureCapacity(dynamicBodyCount);
         dynamicBodies.EnsureCapacity(dynamicBodyCount);
         if (states.Length < dynamicBodyCount) Array.Resize(ref states, dynamicBodyCount);
         kinematicBodies.EnsureCapacity(shapeCapacity);
@@ -167,24 +180,31 @@ public sealed class PhysicsWorld
         c.serial = ++nextSerial;
         c.shapeIndex = -1;
         colliders.Add(c);
+        if (inGrid.Length < colliders.Count) Array.Resize(ref inGrid, Math.Max(colliders.Count, inGrid.Length * 2));
+        inGrid[c.index] = false;
         Attach(c, c.FindBody(this));
-        categoriesDirty = true;
+        UpdateGridFlag(c);
     }
 
     internal void Unregister(Collider2D c)
     {
         if (c.world != this) return;
+        int i = c.index;
         var lastCollider = colliders[^1];
-        colliders[c.index] = lastCollider;
-        lastCollider.index = c.index;
+        if (inGrid[i]) shapeSetDirty = true;
+        colliders[i] = lastCollider;
+        inGrid[i] = inGrid[colliders.Count - 1];
+        lastCollider.index = i;
         int last = colliders.Count - 1;
         colliders.RemoveAt(last);
+        inGrid[last] = false;
+        // Moved into the gap, a shape of the grid changes its place among them.
+        if (lastCollider != c && inGrid[i]) shapeSetDirty = true;
+        c.index = -1;
         Attach(c, null);
         c.world = null;
-        c.index = -1;
         c.shapeIndex = -1;
         c.triggerContacts?.Clear();
-        categoriesDirty = true;
     }
 
     internal void Register(RigidBody2D b)
@@ -196,16 +216,20 @@ public sealed class PhysicsWorld
         b.registration++;
         b.registeredType = b.bodyType;
         bodies.Add(b);
+        if (!categoriesDirty) SortIn(b);
         // Colliders below it that belonged to an ancestor's body, or to none, now move with it.
         scratch.Clear();
         ShownColliders(b.SceneObject, scratch);
         for (int i = 0; i < scratch.Count; i++)
         {
             var c = scratch[i];
-            if (c.world == this) Attach(c, c.FindBody(this));
+            if (c.world == this)
+            {
+                Attach(c, c.FindBody(this));
+                UpdateGridFlag(c);
+            }
         }
         scratch.Clear();
-        categoriesDirty = true;
     }
 
     // The colliders on the object and below it, as far as it is shown: a collider is in the world
@@ -224,6 +248,7 @@ public sealed class PhysicsWorld
     {
         if (b.world != this) return;
         var lastBody = bodies[^1];
+        if (!categoriesDirty) SortOut(b, lastBody);
         bodies[b.index] = lastBody;
         lastBody.index = b.index;
         int last = bodies.Count - 1;
@@ -239,9 +264,9 @@ public sealed class PhysicsWorld
             var c = scratch[i];
             c.body = null;
             Attach(c, c.FindBody(this));
+            UpdateGridFlag(c);
         }
         scratch.Clear();
-        categoriesDirty = true;
     }
 
     private void Attach(Collider2D c, RigidBody2D? body)
@@ -253,10 +278,193 @@ public sealed class PhysicsWorld
             var contacts = c.body.contacts;
             for (int i = contacts.Count - 1; i >= 0; i--)
                 if (contacts[i].own == c) contacts.RemoveAt(i);
+            RefreshStateLater(c.body);
         }
         c.body = body;
-        body?.colliders.Add(c);
-        categoriesDirty = true;
+        if (body != null)
+        {
+            body.colliders.Add(c);
+            RefreshStateLater(body);
+        }
+        UpdateGridFlag(c);
+    }
+
+    // A shape of the grid: a registered collider with no body, or with a body that is not dynamic.
+    private void UpdateGridFlag(Collider2D c)
+    {
+        int i = c.index;
+        if (c.world != this || i < 0 || i >= colliders.Count || colliders[i] != c) return;
+        bool member = c.body == null || c.body.registeredType != RigidBodyType2D.Dynamic;
+        if (member == inGrid[i]) return;
+        inGrid[i] = member;
+        if (!member) c.shapeIndex = -1;
+        shapeSetDirty = true;
+    }
+
+    // The swept circle of a dynamic body in the world is chosen again before the next step.
+    private void RefreshStateLater(RigidBody2D b)
+    {
+        if (b.world != this || b.stateIndex < 0 || b.refreshQueued) return;
+        b.refreshQueued = true;
+        statesToRefresh.Add(b);
+    }
+
+    // A body joins the end of its kind's list, as a full sort would put it (bodies keep their order).
+    private void SortIn(RigidBody2D b)
+    {
+        switch (b.registeredType)
+        {
+            case RigidBodyType2D.Dynamic:
+                int k = dynamicBodies.Count;
+                dynamicBodies.Add(b);
+                if (states.Length < dynamicBodies.Count) Array.Resize(ref states, Math.Max(dynamicBodies.Count, states.Length * 2));
+                states[k] = default;
+                b.stateIndex = k;
+                b.freshState = true;
+                RefreshStateLater(b);
+                break;
+            case RigidBodyType2D.Kinematic:
+                kinematicBodies.Add(b);
+                b.contacts.Clear();
+                break;
+            default:
+                staticBodies.Add(b);
+                b.contacts.Clear();
+                break;
+        }
+        // Its type is often set right after it joined (a body added to a shown object joins at once).
+        newBodies.Add(b);
+    }
+
+    /// <summary>
+    /// The body leaves its kind's list as the list of bodies drops it: the last body takes its place.
+    /// Where the last body is of another kind their order among the kinds changes, and the lists are
+    /// sorted again in full.
+    /// </summary>
+    private void SortOut(RigidBody2D b, RigidBody2D lastBody)
+    {
+        var list = b.registeredType switch
+        {
+            RigidBodyType2D.Dynamic => dynamicBodies,
+            RigidBodyType2D.Kinematic => kinematicBodies,
+            _ => staticBodies,
+        };
+        int last = list.Count - 1;
+        if (lastBody.registeredType != b.registeredType || last < 0 || list[last] != lastBody)
+        {
+            categoriesDirty = true;
+            return;
+        }
+        int p = b.registeredType == RigidBodyType2D.Dynamic ? b.stateIndex : list.IndexOf(b);
+        if (p < 0 || p > last || list[p] != b)
+        {
+            categoriesDirty = true;
+            return;
+        }
+        list[p] = lastBody;
+        list.RemoveAt(last);
+        if (b.registeredType == RigidBodyType2D.Dynamic)
+        {
+            states[p] = states[last];
+            states[last] = default;
+            lastBody.stateIndex = p;
+            b.stateIndex = -1;
+        }
+    }
+
+    // Before a step: what came and went since the last one is sorted in.
+    private void SortChanges()
+    {
+        for (int i = 0; i < newBodies.Count; i++)
+        {
+            var b = newBodies[i];
+            if (b.world == this && b.bodyType != b.registeredType) categoriesDirty = true;
+        }
+        newBodies.Clear();
+        if (categoriesDirty)
+        {
+            RebuildCategories();
+            return;
+        }
+        if (statesToRefresh.Count > 0)
+        {
+            for (int i = 0; i < statesToRefresh.Count; i++)
+            {
+                var b = statesToRefresh[i];
+                b.refreshQueued = false;
+                int k = b.stateIndex;
+                if (b.world != this || k < 0) continue;
+                if (b.freshState)
+                {
+                    b.freshState = false;
+                    states[k] = new BodyState(b, SweptCircle(b));
+                }
+                else
+                {
+                    var circle = SweptCircle(b);
+                    states[k].SetCircle(circle);
+                    states[k].hasRiders = b.colliders.Count > (circle != null ? 1 : 0);
+                }
+                ridersSeen |= states[k].hasRiders;
+            }
+            statesToRefresh.Clear();
+            // A body with several colliders may sweep another one now (a trigger flag changed),
+            // as a full sort would find. Balls have one collider each: the pass is skipped.
+            if (ridersSeen)
+                for (int i = 0; i < dynamicBodies.Count; i++)
+                    if (states[i].hasRiders) states[i].SetCircle(SweptCircle(states[i].body));
+        }
+        if (!shapeSetDirty) return;
+        shapeSetDirty = false;
+        gridColliders.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            if (!inGrid[i]) continue;
+            var c = colliders[i];
+            c.shapeIndex = gridColliders.Count;
+            gridColliders.Add(c);
+        }
+        shapeCount = gridColliders.Count;
+        if (shapes.Length < shapeCount) shapes = new PhysicsShape[Math.Max(shapeCount, shapes.Length * 2)];
+        Array.Clear(shapes, 0, shapeCount);
+        gridDirty = true;
+    }
+
+    /// <summary>
+    /// Sorts in what changed, as the next step would, then compares the lists with a full sort
+    /// of the bodies and colliders as they stand: null when they agree, else the first difference.
+    /// </summary>
+    internal string? CheckSorted()
+    {
+        if (categoriesDirty) RebuildCategories();
+        else SortChanges();
+        var dynamic = new List<RigidBody2D>();
+        var kinematic = new List<RigidBody2D>();
+        var still = new List<RigidBody2D>();
+        foreach (var b in bodies)
+            (b.bodyType == RigidBodyType2D.Dynamic ? dynamic : b.bodyType == RigidBodyType2D.Kinematic ? kinematic : still).Add(b);
+        if (!dynamic.SequenceEqual(dynamicBodies)) return $"dynamic bodies: [{string.Join(", ", dynamicBodies)}], a full sort gives [{string.Join(", ", dynamic)}]";
+        if (!kinematic.SequenceEqual(kinematicBodies)) return "kinematic bodies differ";
+        if (!still.SequenceEqual(staticBodies)) return "static bodies differ";
+        for (int i = 0; i < dynamic.Count; i++)
+        {
+            var b = dynamic[i];
+            var circle = SweptCircle(b);
+            if (states[i].body != b || b.stateIndex != i) return $"the state of {b} is not at {i}";
+            if (states[i].circle != circle) return $"{b} sweeps {states[i].circle?.ToString() ?? "nothing"}, a full sort gives {circle?.ToString() ?? "nothing"}";
+            if (states[i].hasRiders != b.colliders.Count > (circle != null ? 1 : 0)) return $"{b}'s riders differ";
+        }
+        var grid = new List<Collider2D>();
+        foreach (var c in colliders)
+            if (c.body == null || c.body.bodyType != RigidBodyType2D.Dynamic) grid.Add(c);
+        if (!grid.SequenceEqual(gridColliders)) return $"grid shapes: [{string.Join(", ", gridColliders)}], a full sort gives [{string.Join(", ", grid)}]";
+        if (shapeCount != grid.Count) return "shape count differs";
+        foreach (var c in colliders)
+        {
+            int expected = grid.IndexOf(c);
+            if (c.shapeIndex != expected) return $"{c} has shape index {c.shapeIndex}, a full sort gives {expected}";
+        }
+        return null;
     }
 
     // Here and below, a loop over every body, collider or contact of a step, run a few times a
@@ -266,6 +474,11 @@ public sealed class PhysicsWorld
     private void RebuildCategories()
     {
         categoriesDirty = false;
+        shapeSetDirty = false;
+        ridersSeen = false;
+        for (int i = 0; i < statesToRefresh.Count; i++) statesToRefresh[i].refreshQueued = false;
+        statesToRefresh.Clear();
+        newBodies.Clear();
         int oldDynamic = dynamicBodies.Count;
         for (int i = 0; i < oldDynamic; i++) states[i].Park();
         dynamicBodies.Clear();
@@ -276,11 +489,15 @@ public sealed class PhysicsWorld
         {
             var b = bodies[i];
             b.registeredType = b.bodyType;
+            b.freshState = false;
+            b.stateIndex = -1;
             if (b.bodyType == RigidBodyType2D.Dynamic)
             {
                 dynamicBodies.Add(b);
                 if (states.Length < dynamicBodies.Count) Array.Resize(ref states, Math.Max(dynamicBodies.Count, states.Length * 2));
                 states[dynamicBodies.Count - 1] = new BodyState(b, SweptCircle(b));
+                b.stateIndex = dynamicBodies.Count - 1;
+                ridersSeen |= states[b.stateIndex].hasRiders;
             }
             else
             {
@@ -293,7 +510,9 @@ public sealed class PhysicsWorld
         {
             var c = colliders[i];
             c.shapeIndex = -1;
+            inGrid[i] = false;
             if (c.body != null && c.body.bodyType == RigidBodyType2D.Dynamic) continue;
+            inGrid[i] = true;
             c.shapeIndex = gridColliders.Count;
             gridColliders.Add(c);
         }
@@ -330,6 +549,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < staticBodies.Count; i++)
             if (staticBodies[i].bodyType != RigidBodyType2D.Static) categoriesDirty = true;
         if (categoriesDirty) RebuildCategories();
+        else SortChanges();
 
         SyncShapes(dt);
         if (gridDirty)

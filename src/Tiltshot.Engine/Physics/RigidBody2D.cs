@@ -30,6 +30,10 @@ public sealed class RigidBody2D : Component
     internal readonly List<Collider2D> colliders = new(2);
     internal readonly List<SolidContact> contacts = new(8); // a ball wedged in a corner touches several shapes at once
     internal RigidBodyType2D registeredType;
+    // Its place in the world's dense list of dynamic bodies (-1: none), and whether its entry
+    // there is to be made afresh or its swept circle chosen again before the next step.
+    internal int stateIndex = -1;
+    internal bool freshState, refreshQueued;
     // The world's view of the body, in double precision so that long flights and many bounces
     // keep their speed; the public float fields are refreshed after every step. While the body
     // is dynamic the world keeps these in its own dense array and parks them here between sorts.
