@@ -92,8 +92,8 @@ public abstract class Collider2D : Component
     {
         for (var o = owner; o != null; o = o.Parent)
         {
-            var comps = o.Components;
-            for (int i = 0; i < comps.Count; i++)
+            var comps = o.ComponentArray;
+            for (int i = 0; i < comps.Length; i++)
             {
                 if (comps[i] is RigidBody2D rb && !rb.destroyed && (registeredIn == null || rb.world == registeredIn))
                     return rb;

@@ -238,8 +238,8 @@ public sealed class PhysicsWorld
     private static void ShownColliders(SceneObject o, List<Collider2D> into)
     {
         if (!o.ActiveInHierarchy && !o.IsDormant) return;
-        var comps = o.Components;
-        for (int i = 0; i < comps.Count; i++)
+        var comps = o.ComponentArray;
+        for (int i = 0; i < comps.Length; i++)
             if (comps[i] is Collider2D c && !c.destroyed) into.Add(c);
         for (int i = 0; i < o.ChildCount; i++) ShownColliders(o.GetChild(i), into);
     }
