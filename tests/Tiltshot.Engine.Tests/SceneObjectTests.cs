@@ -276,6 +276,40 @@ public class RetireTests
         Assert.Equal(new[] { "OnDisable", "OnEnable", "Start" }, life.log);
     }
 
+    // Starts and nothing else: showing and hiding its object skips it.
+    private sealed class StartOnly : Component
+    {
+        public int starts;
+        protected internal override void Start() => starts++;
+    }
+
+    [Fact]
+    public void A_reinstated_copy_starts_again_even_where_its_components_hear_nothing_on_hiding()
+    {
+        using var host = new HeadlessHost();
+        var holder = new SceneObject("holder", host.Runtime);
+        holder.SetActive(false);
+        var o = new SceneObject("o", host.Runtime);
+        var look = new SceneObject("look", o);
+        var own = o.AddComponent<StartOnly>();
+        var below = look.AddComponent<StartOnly>();
+        host.Step();
+        Assert.Equal((1, 1), (own.starts, below.starts));
+
+        // Hidden and shown again it is the same object: no second start.
+        o.SetActive(false);
+        o.SetActive(true);
+        host.Step();
+        Assert.Equal((1, 1), (own.starts, below.starts));
+
+        host.Runtime.Retire(o, holder);
+        host.Step();
+        host.Runtime.Reinstate(o);
+        o.SetParent(null, keepWorldPosition: false);
+        host.Step();
+        Assert.Equal((2, 2), (own.starts, below.starts));
+    }
+
     [Fact]
     public void Retiring_at_once_moves_the_copy_now_and_a_destroyed_copy_is_not_moved()
     {

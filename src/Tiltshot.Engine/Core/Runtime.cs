@@ -286,6 +286,7 @@ public sealed class Runtime : IDisposable
             }
             c.started = true;
             c.startQueued = false;
+            if (!c.hooks.onEnable && !c.hooks.onDisable && c.owner != null) c.owner.lifecycleComponents--;
             try { c.Start(); } catch (Exception e) { Report(c, "Start", e); }
         }
         startQueue.Clear();
@@ -512,8 +513,12 @@ public sealed class Runtime : IDisposable
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
+            if (comps[i].started && !comps[i].hooks.onEnable && !comps[i].hooks.onDisable) o.lifecycleComponents++;
             comps[i].started = false;
             comps[i].startQueued = false;
+            // Hiding a tree leaves alone the components it changes nothing for, so one hidden
+            // meanwhile may still count as enabled: it must be enabled (and started) afresh.
+            if (!o.ActiveInHierarchy) comps[i].enableCalled = false;
         }
         for (int i = 0; i < o.ChildCount; i++) ClearStarted(o.GetChild(i));
     }

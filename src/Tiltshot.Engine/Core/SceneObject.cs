@@ -28,6 +28,12 @@ public sealed class SceneObject
     internal int siblingSlot = -1;
     // The contact calls some component of this object listens for: a contact no one hears costs nothing.
     private ContactHooks contactHooks;
+    // Components that showing or hiding the object must reach: those with OnEnable or OnDisable
+    // and those not started yet. For the rest (a ball's look) showing and hiding changes nothing,
+    // and an object with none of them is shown or hidden without loading its components.
+    internal int lifecycleComponents;
+    // Components of this object that own running routines: hiding the object stops them.
+    internal int routineOwners;
 
     /// <summary>A root object of the runtime's scene (a dormant template while the runtime builds templates).</summary>
     public SceneObject(string name, Runtime runtime)
@@ -126,17 +132,20 @@ public sealed class SceneObject
         c.hooks = ComponentHooks.For(c.GetType());
         components.Add(c);
         componentArray = components.ToArray();
+        if (NeedsLifecycle(c)) lifecycleComponents++;
         contactHooks |= c.hooks.contacts;
         if (!dormant && activeInHierarchy) runtime.Activate(c);
     }
 
     internal void DetachComponent(Component c)
     {
-        components.Remove(c);
+        if (components.Remove(c) && NeedsLifecycle(c)) lifecycleComponents--;
         componentArray = components.ToArray();
         contactHooks = ContactHooks.None;
         for (int i = 0; i < components.Count; i++) contactHooks |= components[i].hooks.contacts;
     }
+
+    internal static bool NeedsLifecycle(Component c) => c.hooks.onEnable || c.hooks.onDisable || !c.started;
 
     public T? GetComponent<T>() where T : class
     {
@@ -284,16 +293,22 @@ public sealed class SceneObject
         activeInHierarchy = now;
         if (now)
         {
-            var comps = componentArray;
-            for (int i = 0; i < comps.Length; i++) runtime.Activate(comps[i]);
+            if (lifecycleComponents > 0)
+            {
+                var comps = componentArray;
+                for (int i = 0; i < comps.Length; i++) runtime.Activate(comps[i]);
+            }
             for (int i = 0; i < children.Count; i++) children[i].RefreshActive();
         }
         else
         {
             for (int i = 0; i < children.Count; i++) children[i].RefreshActive();
-            var comps = componentArray;
-            for (int i = 0; i < comps.Length; i++) runtime.Deactivate(comps[i]);
-            runtime.Routines.StopOwnedBy(this);
+            if (lifecycleComponents > 0)
+            {
+                var comps = componentArray;
+                for (int i = 0; i < comps.Length; i++) runtime.Deactivate(comps[i]);
+            }
+            if (routineOwners > 0) runtime.Routines.StopOwnedBy(this);
         }
     }
 

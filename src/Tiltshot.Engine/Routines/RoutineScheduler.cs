@@ -77,7 +77,11 @@ public sealed class RoutineScheduler
         r.ownerNext = null;
         r.ownerPrev = owner.lastRoutine;
         if (owner.lastRoutine != null) owner.lastRoutine.ownerNext = r;
-        else owner.firstRoutine = r;
+        else
+        {
+            owner.firstRoutine = r;
+            if (owner.owner != null) owner.owner.routineOwners++;
+        }
         owner.lastRoutine = r;
     }
 
@@ -90,6 +94,7 @@ public sealed class RoutineScheduler
         if (r.ownerNext != null) r.ownerNext.ownerPrev = r.ownerPrev;
         else if (owner.lastRoutine == r) owner.lastRoutine = r.ownerPrev;
         r.ownerPrev = r.ownerNext = null;
+        if (owner.firstRoutine == null && owner.owner != null && owner.owner.routineOwners > 0) owner.owner.routineOwners--;
     }
 
     private static void LinkWaiter(RoutineSlot waiter, RoutineSlot awaited)
