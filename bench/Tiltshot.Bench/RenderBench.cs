@@ -127,6 +127,8 @@ internal static class RenderBench
         var drawTimes = new List<double>(Rounds * FramesPerRound);
         for (int r = 0; r < Rounds; r++)
         {
+            // The floor drew over the window's kept picture.
+            renderer.RedrawAll();
             for (int i = 0; i < FramesPerRound; i++) ours.Add(DrawOurs(window, renderer, runtime, drawTimes));
             for (int i = 0; i < FramesPerRound; i++) floorTimes.Add(DrawFloor(floor));
         }
@@ -161,6 +163,7 @@ internal static class RenderBench
         double menu = 0, floorCores = 0;
         for (int q = 0; q < 4; q++)
         {
+            renderer.RedrawAll();
             menu += Cores(QuarterSeconds, () => MenuFrame(window, host, renderer));
             floorCores += Cores(QuarterSeconds, () =>
             {
@@ -170,8 +173,45 @@ internal static class RenderBench
         }
         menu /= 4;
         floorCores /= 4;
+        renderer.RedrawAll();
+        long differ = KeptDiffers(window, host, renderer, 60);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"render idle scene={runtime.Scenes.ActiveName} window={Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} fps={window.FrameRate} menu_cores={menu:F2} floor_cores={floorCores:F2} ratio={menu / floorCores:F2}"));
+            $"render idle scene={runtime.Scenes.ActiveName} window={Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} fps={window.FrameRate} menu_cores={menu:F2} floor_cores={floorCores:F2} ratio={menu / floorCores:F2} kept_differs={differ}"));
+    }
+
+    /// <summary>
+    /// Frames drawn over the window's kept picture against the same frames drawn whole: the
+    /// pixels of the window that differ, over that many frames (0 when only what changed is
+    /// drawn again and nothing is missed).
+    /// </summary>
+    private static long KeptDiffers(GameWindow window, HeadlessHost host, RaylibRenderer renderer, int frames)
+    {
+        long differ = 0;
+        for (int f = 0; f < frames; f++)
+        {
+            window.BeginFrame(host.Runtime.Time.TargetFrameRate);
+            host.Step();
+            var kept = Raylib.LoadImageFromScreen();
+            renderer.RedrawAll();
+            renderer.Render(host.Runtime.DrawList);
+            var whole = Raylib.LoadImageFromScreen();
+            differ += Differing(kept, whole);
+            Raylib.UnloadImage(kept);
+            Raylib.UnloadImage(whole);
+            window.Present(renderer);
+            window.WaitForNextFrame();
+        }
+        return differ;
+    }
+
+    private static unsafe long Differing(Image a, Image b)
+    {
+        if (a.Width != b.Width || a.Height != b.Height) return (long)a.Width * a.Height;
+        uint* pa = (uint*)a.Data, pb = (uint*)b.Data;
+        long n = 0;
+        for (long i = 0, count = (long)a.Width * a.Height; i < count; i++)
+            if (pa[i] != pb[i]) n++;
+        return n;
     }
 
     private static void MenuFrame(GameWindow window, HeadlessHost host, RaylibRenderer renderer)

@@ -12,7 +12,9 @@ namespace Tiltshot.Desktop;
 /// (<see cref="DrawList"/>); here each item becomes shapes, pictures and glyphs. The frame is drawn
 /// straight into the window, in its letterbox area, every shape through one batch
 /// (<see cref="ShapeBatch"/>) that smooths its edges; a capture draws the last frame's list again
-/// into a picture of the engine's screen size.
+/// into a picture of the engine's screen size. Under software GL the window keeps its picture
+/// between frames (<see cref="GlxCopyPresenter"/>) and a frame draws again only the area its
+/// changes cover (<see cref="FrameChanges"/>).
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 {
@@ -39,7 +41,20 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     // framebuffer's height; a clip rectangle in target pixels, when one is set.
     private Rectangle output;
     private int framebufferHeight;
+    // The scissor in force (target pixels): a view's clip within the frame's, either one alone, or none.
     private Rectangle? clip;
+    // The view's own clip, and the part of the frame being drawn again (null: all of it).
+    private Rectangle? viewClip, frameClip;
+
+    // Set where the window keeps its back buffer from one frame to the next; null: every frame is drawn whole.
+    private readonly GlxCopyPresenter? presenter;
+    private readonly FrameChanges changes = new();
+    private readonly ItemBounds boundsOf;
+    // What the kept picture was drawn for: a change of any of these draws the next frame whole.
+    private Rectangle keptArea;
+    private int keptWidth, keptHeight;
+    private Vector2 keptSize;
+    private bool keptFontReady;
 
     private readonly Log log;
 
@@ -52,7 +67,14 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         // One distance-field atlas serves every size; made about as tall as large text is drawn.
         int baseSize = Math.Clamp((int)(screenSize.Y / 12f), 32, 96);
         font = new SdfFont(fontPath, baseSize, shapes, log);
+        boundsOf = BoundsOf;
+        presenter = GlxCopyPresenter.TryOpen();
+        if (presenter != null)
+            log.Info($"Software OpenGL ({presenter.Renderer}): frames are shown by copying, and each draws again only what changed.");
     }
+
+    /// <summary>Something else drew into the window: the next frame is drawn whole.</summary>
+    public void RedrawAll() => changes.Forget();
 
     /// <summary>Whether text is drawn yet (its atlas is made in the background at the start).</summary>
     public bool FontReady => font.Ready;
@@ -77,15 +99,29 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             Raylib.BeginDrawing();
             framePending = true;
         }
-        Raylib.ClearBackground(RColor.Black);
+        // Depth is never used: clearing it too would double what a clear costs in software.
+        Rlgl.DisableDepthMask();
         var area = WindowArea;
         if (area.Width < 1 || area.Height < 1) area = new Rectangle(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         int fbw = Raylib.GetRenderWidth(), fbh = Raylib.GetRenderHeight();
+        Rectangle? only = null;
+        if (presenter != null)
+        {
+            if (!Keeps(area, fbw, fbh)) changes.Forget();
+            var change = changes.Compare(frame.Items, boundsOf, out var changed);
+            if (change == FrameChange.None) return;
+            changes.Keep(frame.Items);
+            (keptArea, keptWidth, keptHeight, keptSize, keptFontReady) = (area, fbw, fbh, size, font.Ready);
+            if (change == FrameChange.Area) only = Redrawn(changed, area);
+            // Changes off the screen only.
+            if (only is { } o && (o.Width <= 0f || o.Height <= 0f)) return;
+        }
+        if (only == null) Raylib.ClearBackground(RColor.Black);
         // The playfield's pixels only: the area, in GL's bottom-left origin.
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport((int)area.X, fbh - (int)(area.Y + area.Height), (int)area.Width, (int)area.Height);
         SetProjection(size.X, size.Y);
-        DrawFrame(frame, area, fbh);
+        DrawFrame(frame, area, fbh, only);
         // Back to the whole window, as raylib expects it.
         Rlgl.Viewport(0, 0, fbw, fbh);
         SetProjection(fbw, fbh);
@@ -98,9 +134,36 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(RColor.Black);
+            changes.Forget();
         }
         framePending = false;
-        Raylib.EndDrawing();
+        if (presenter == null)
+        {
+            Raylib.EndDrawing();
+            return;
+        }
+        // raylib's end of a frame, with the copy in place of its swap.
+        Rlgl.DrawRenderBatchActive();
+        presenter.Present(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Raylib.PollInputEvents();
+    }
+
+    // Whether the kept picture was drawn for this window, area, screen and text.
+    private bool Keeps(Rectangle area, int fbw, int fbh) =>
+        area.X == keptArea.X && area.Y == keptArea.Y && area.Width == keptArea.Width && area.Height == keptArea.Height
+        && fbw == keptWidth && fbh == keptHeight && size == keptSize && font.Ready == keptFontReady;
+
+    /// <summary>
+    /// The changed area (screen pixels) grown to whole pixels and a margin that covers the
+    /// rounding of the framebuffer's pixels when the screen is drawn scaled; cut to the screen.
+    /// </summary>
+    private Rectangle Redrawn(Rectangle changed, Rectangle area)
+    {
+        float margin = 2f * MathF.Max(1f, size.X / area.Width);
+        float x0 = MathF.Floor(MathF.Max(0f, changed.X - margin)), y0 = MathF.Floor(MathF.Max(0f, changed.Y - margin));
+        float x1 = MathF.Ceiling(MathF.Min(size.X, changed.X + changed.Width + margin));
+        float y1 = MathF.Ceiling(MathF.Min(size.Y, changed.Y + changed.Height + margin));
+        return new Rectangle(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
     }
 
     private static void SetProjection(float width, float height)
@@ -114,7 +177,8 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     // The scene into the current framebuffer, whose viewport and projection are set: the surface
     // covers the target rectangle (pixels, top-left origin) of a framebuffer that many pixels high.
-    private void DrawFrame(DrawList list, Rectangle target, int height)
+    // With a part (target pixels), only that part is drawn, the rest of the picture kept.
+    private void DrawFrame(DrawList list, Rectangle target, int height, Rectangle? only = null)
     {
         surface = size;
         scale = 1f;
@@ -122,12 +186,20 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         framebufferHeight = height;
         try
         {
+            if (only is { } part)
+            {
+                frameClip = clip = part;
+                ApplyClip(part);
+                Rlgl.ClearColor(0, 0, 0, 255);
+                Rlgl.ClearScreenBuffers();
+            }
             BeginSceneBlend();
             shapes.Begin();
             Execute(list);
         }
         catch (Exception e)
         {
+            changes.Forget();
             // Reported once: a fault that repeats every frame would flood the log.
             if (log.FirstTime(ref reportedFault)) log.Error($"Drawing the frame failed (reported once): {e}");
         }
@@ -143,16 +215,34 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         while (matrixDepth > 0) Pop();
         shapes.End();
         EndClip();
+        if (frameClip != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+            frameClip = clip = null;
+        }
         Raylib.EndBlendMode();
     }
 
-    /// <summary>Limits drawing to a rectangle of target pixels (top-left origin) until <see cref="EndClip"/>.</summary>
+    /// <summary>Limits drawing to a rectangle of target pixels (top-left origin), within the frame's part, until <see cref="EndClip"/>.</summary>
     private void BeginClip(Rectangle r)
     {
         Rlgl.DrawRenderBatchActive();
-        clip = r;
-        ApplyClip(r);
+        viewClip = r;
+        var c = frameClip is { } f ? Intersect(r, f) : r;
+        clip = c;
+        ApplyClip(c);
     }
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+    }
+
+    private static bool Overlap(Rectangle a, Rectangle b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     private void ApplyClip(Rectangle r)
     {
@@ -164,12 +254,15 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.Scissor(x0, framebufferHeight - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
+    // Back to the frame's part, or to no scissor.
     private void EndClip()
     {
-        if (clip == null) return;
+        if (viewClip == null) return;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableScissorTest();
-        clip = null;
+        viewClip = null;
+        clip = frameClip;
+        if (clip is { } c) ApplyClip(c);
+        else Rlgl.DisableScissorTest();
     }
 
     /// <summary>Fills a rectangle of target pixels with an opaque colour (a clear: nothing is shaded).</summary>
@@ -301,6 +394,9 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var it = ref items[i];
+            // Redrawing a part: what lies outside it would be cut away anyway.
+            if (frameClip is { } part && it.Kind is not (DrawItemKind.View or DrawItemKind.EndView) && !Overlap(BoundsOf(in it), part))
+                continue;
             switch (it.Kind)
             {
                 case DrawItemKind.View: BeginView(in it); break;
@@ -369,6 +465,75 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Pop();
     }
 
+    /// <summary>Room past an item's outline that its smoothed edge may reach (target pixels).</summary>
+    private const float EdgeRoom = 2f;
+    /// <summary>How far past its line box a letter may reach, in line heights (its atlas padding and overhangs).</summary>
+    private const float GlyphRoom = 0.6f;
+
+    /// <summary>Where an item can leave pixels (target pixels, drawn at scale 1); empty for views.</summary>
+    private Rectangle BoundsOf(in DrawItem it)
+    {
+        switch (it.Kind)
+        {
+            case DrawItemKind.Shape:
+            {
+                float hw = MathF.Abs(it.Size.X) * 0.5f, hh = MathF.Abs(it.Size.Y) * 0.5f, ex = hw, ey = hh;
+                if (it.Rotation != 0f)
+                {
+                    float c = MathF.Abs(MathF.Cos(it.Rotation * Mathf.Deg2Rad)), s = MathF.Abs(MathF.Sin(it.Rotation * Mathf.Deg2Rad));
+                    ex = c * hw + s * hh;
+                    ey = s * hw + c * hh;
+                }
+                return Around(it.Center, ex + EdgeRoom, ey + EdgeRoom);
+            }
+            case DrawItemKind.Line:
+            {
+                float r = MathF.Abs(it.Size.X) * 0.5f + EdgeRoom;
+                var lo = Vector2.Min(it.Center, it.End);
+                var hi = Vector2.Max(it.Center, it.End);
+                return new Rectangle(lo.X - r, lo.Y - r, hi.X - lo.X + 2 * r, hi.Y - lo.Y + 2 * r);
+            }
+            case DrawItemKind.UIText:
+            {
+                if (!font.Ready || it.Text == null || it.FontSize < 0.5f) return default;
+                float sizePx = it.FontSize;
+                layout.Layout(font, it.Text, sizePx, it.WordWrap ? it.Size.X + 0.5f : float.PositiveInfinity);
+                float widest = Widest(), blockHeight = BlockHeight(sizePx);
+                float left = it.Center.X - it.Size.X * 0.5f, right = it.Center.X + it.Size.X * 0.5f;
+                float top = it.VerticalAlignment switch
+                {
+                    VerticalAlignment.Top => it.Center.Y - it.Size.Y * 0.5f,
+                    VerticalAlignment.Bottom => it.Center.Y + it.Size.Y * 0.5f - blockHeight,
+                    _ => it.Center.Y - blockHeight * 0.5f,
+                };
+                // Every alignment's lines lie within these.
+                float x0 = MathF.Min(left, MathF.Min(it.Center.X - widest * 0.5f, right - widest));
+                float x1 = MathF.Max(right, MathF.Max(it.Center.X + widest * 0.5f, left + widest));
+                float room = sizePx * GlyphRoom + EdgeRoom;
+                return new Rectangle(x0 - room, top - room, x1 - x0 + 2 * room, blockHeight + 2 * room);
+            }
+            case DrawItemKind.WorldText:
+            {
+                if (!font.Ready || it.Text == null || it.FontSize < 0.5f) return default;
+                layout.Layout(font, it.Text, it.FontSize, float.PositiveInfinity);
+                // Turned about its anchor: within a circle as far as its farthest corner.
+                float r = Widest() + BlockHeight(it.FontSize) + it.FontSize * GlyphRoom + EdgeRoom;
+                return Around(it.Center, r, r);
+            }
+            default:
+                return default;
+        }
+    }
+
+    private static Rectangle Around(Vector2 center, float ex, float ey) => new(center.X - ex, center.Y - ey, 2 * ex, 2 * ey);
+
+    private float Widest()
+    {
+        float w = 0f;
+        for (int l = 0; l < layout.LineCount; l++) w = MathF.Max(w, layout.Width(l));
+        return w;
+    }
+
     private float BlockHeight(float sizePx) => sizePx + (layout.LineCount - 1) * sizePx * TextLayout.LineSpacing;
 
     // ---- shapes -------------------------------------------------------------------------
@@ -413,7 +578,8 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     {
         if (scale != 1f || output.Width != surface.X || output.Height != surface.Y) return false;
         var bounds = new Rectangle(0, 0, surface.X, surface.Y);
-        if (clip is { } c)
+        // The view's clip, not the frame's part: the box splits as when drawn whole, so its pixels are the same.
+        if (viewClip is { } c)
         {
             float cx0 = MathF.Max(c.X, 0f), cy0 = MathF.Max(c.Y, 0f);
             bounds = new Rectangle(cx0, cy0, MathF.Min(c.X + c.Width, surface.X) - cx0, MathF.Min(c.Y + c.Height, surface.Y) - cy0);
