@@ -95,13 +95,5 @@ public class FrameChangesTests
     [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
     [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
     public void Only_software_renderers_keep_their_picture(string renderer, bool software) =>
-        Assert.Equal(software, GlxCopyPresenter.IsSoftware(renderer));
-
-    [Theory]
-    [InlineData("GLX_ARB_multisample GLX_MESA_copy_sub_buffer GLX_OML_swap_method", true)]
-    [InlineData("GLX_MESA_copy_sub_buffer", true)]
-    [InlineData("GLX_MESA_copy_sub_buffer_x GLX_SGI_make_current_read", false)]
-    [InlineData("", false)]
-    public void An_extension_is_found_only_as_a_whole_name(string list, bool found) =>
-        Assert.Equal(found, GlxCopyPresenter.HasExtension(list, "GLX_MESA_copy_sub_buffer"));
+        Assert.Equal(software, OpenGlInfo.IsSoftware(renderer));
 }

@@ -12,8 +12,8 @@ namespace Tiltshot.Desktop;
 /// (<see cref="DrawList"/>); here each item becomes shapes, pictures and glyphs. The frame is drawn
 /// straight into the window, in its letterbox area, every shape through one batch
 /// (<see cref="ShapeBatch"/>) that smooths its edges; a capture draws the last frame's list again
-/// into a picture of the engine's screen size. Under software GL the window keeps its picture
-/// between frames (<see cref="GlxCopyPresenter"/>) and a frame draws again only the area its
+/// into a picture of the engine's screen size. Under software GL, where every pixel drawn costs,
+/// the window keeps its picture between frames and a frame draws again only the area its
 /// changes cover (<see cref="FrameChanges"/>).
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
@@ -46,8 +46,8 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     // The view's own clip, and the part of the frame being drawn again (null: all of it).
     private Rectangle? viewClip, frameClip;
 
-    // Set where the window keeps its back buffer from one frame to the next; null: every frame is drawn whole.
-    private readonly GlxCopyPresenter? presenter;
+    // Whether the window keeps its back buffer from one frame to the next; if not, every frame is drawn whole.
+    private readonly bool keepsPicture;
     private readonly FrameChanges changes = new();
     private readonly ItemBounds boundsOf;
     // What the kept picture was drawn for: a change of any of these draws the next frame whole.
@@ -68,9 +68,35 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         int baseSize = Math.Clamp((int)(screenSize.Y / 12f), 32, 96);
         font = new SdfFont(fontPath, baseSize, shapes, log);
         boundsOf = BoundsOf;
-        presenter = GlxCopyPresenter.TryOpen();
-        if (presenter != null)
-            log.Info($"Software OpenGL ({presenter.Renderer}): frames are shown by copying, and each draws again only what changed.");
+        keepsPicture = KeepsBackBuffer(out string? renderer);
+        if (keepsPicture) log.Info($"Software OpenGL ({renderer}): the window keeps its picture, and each frame draws again only what changed.");
+    }
+
+    /// <summary>
+    /// Whether the window's back buffer still holds the last frame after the swap. Mesa's
+    /// software renderers show a frame by copying it into the window and leave it as it was;
+    /// OpenGL promises nothing, and a graphics card's driver flips buffers, so it is tried once:
+    /// a colour (black to the eye) shown, then read back. Only software renderers are tried: a
+    /// card's driver may keep it on one swap and not on the next. A window resized as it opens
+    /// (to its remembered size) gets a new buffer on the first swap after: then it is tried again.
+    /// </summary>
+    private static bool KeepsBackBuffer(out string? renderer)
+    {
+        renderer = OpenGlInfo.Renderer();
+        if (renderer == null || !OpenGlInfo.IsSoftware(renderer)) return false;
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new RColor(3, 5, 7, 255));
+            Raylib.EndDrawing();
+            Raylib.BeginDrawing();
+            uint? seen = OpenGlInfo.ReadPixel(0, 0);
+            Raylib.ClearBackground(RColor.Black);
+            Raylib.EndDrawing();
+            if (seen == null) return false;
+            if (seen == (3u | 5u << 8 | 7u << 16 | 255u << 24)) return true;
+        }
+        return false;
     }
 
     /// <summary>Something else drew into the window: the next frame is drawn whole.</summary>
@@ -105,7 +131,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         if (area.Width < 1 || area.Height < 1) area = new Rectangle(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         int fbw = Raylib.GetRenderWidth(), fbh = Raylib.GetRenderHeight();
         Rectangle? only = null;
-        if (presenter != null)
+        if (keepsPicture)
         {
             if (!Keeps(area, fbw, fbh)) changes.Forget();
             var change = changes.Compare(frame.Items, boundsOf, out var changed);
@@ -137,15 +163,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             changes.Forget();
         }
         framePending = false;
-        if (presenter == null)
-        {
-            Raylib.EndDrawing();
-            return;
-        }
-        // raylib's end of a frame, with the copy in place of its swap.
-        Rlgl.DrawRenderBatchActive();
-        presenter.Present(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        Raylib.PollInputEvents();
+        Raylib.EndDrawing();
     }
 
     // Whether the kept picture was drawn for this window, area, screen and text.
