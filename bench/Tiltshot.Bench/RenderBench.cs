@@ -127,16 +127,18 @@ internal static class RenderBench
         var drawTimes = new List<double>(Rounds * FramesPerRound);
         for (int r = 0; r < Rounds; r++)
         {
-            // The floor drew over the window's kept picture.
-            renderer.RedrawAll();
             for (int i = 0; i < FramesPerRound; i++) ours.Add(DrawOurs(window, renderer, runtime, drawTimes));
             for (int i = 0; i < FramesPerRound; i++) floorTimes.Add(DrawFloor(floor));
         }
         double o = Median(ours), f = Median(floorTimes);
         if (capture != null && renderer.CaptureScreen() is { } image)
             PngEncoder.WriteFile(image, string.Create(CultureInfo.InvariantCulture, $"{capture}-{balls}.png"), log);
+        int inFlight = BallsContainer.instance.childCount();
+        // Then played on: the balls fly, and each frame is drawn over the kept one as the program draws it.
+        renderer.RedrawAll();
+        long differ = KeptDiffers(window, host, renderer, 60);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"render balls={balls} in_flight={BallsContainer.instance.childCount()} window={Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} ours_us={o:F0} floor_us={f:F0} ratio={o / f:F2} draw_cpu_us={Median(drawTimes):F0}"));
+            $"render balls={balls} in_flight={inFlight} window={Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} ours_us={o:F0} floor_us={f:F0} ratio={o / f:F2} draw_cpu_us={Median(drawTimes):F0} kept_differs={differ}"));
     }
 
     /// <summary>
@@ -191,6 +193,12 @@ internal static class RenderBench
         {
             window.BeginFrame(host.Runtime.Time.TargetFrameRate);
             host.Step();
+            // A host without the renderer only steps; its list is drawn here.
+            if (host.Runtime.Renderer == null)
+            {
+                host.Runtime.DrawList.Build(host.Runtime);
+                renderer.Render(host.Runtime.DrawList);
+            }
             var kept = Raylib.LoadImageFromScreen();
             renderer.RedrawAll();
             renderer.Render(host.Runtime.DrawList);
@@ -260,6 +268,8 @@ internal static class RenderBench
 
     private static double DrawOurs(GameWindow window, RaylibRenderer renderer, Runtime runtime, List<double>? drawTimes = null)
     {
+        // The scene stands still here, so every frame would be the kept picture: each is drawn whole.
+        renderer.RedrawAll();
         long start = Stopwatch.GetTimestamp();
         // As the engine's frame draws: the list, then the renderer executing it.
         runtime.DrawList.Build(runtime);
