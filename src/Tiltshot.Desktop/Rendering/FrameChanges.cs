@@ -19,9 +19,9 @@ internal delegate Rectangle ItemBounds(in DrawItem item);
 
 /// <summary>
 /// The last drawn frame's items, kept to tell what the next frame changes. Under software GL
-/// every pixel drawn costs, and a menu left open changes a few hundred pixels a frame (a
-/// pulsing button) of a screen drawn whole: the window keeps its picture, so only the area
-/// of the items that differ, as they were and as they are, is drawn again. Items are compared
+/// every pixel drawn costs, and a menu left open changes one button a frame (it pulses) of a
+/// screen drawn whole: the window keeps its picture, so only the area of the items that
+/// differ, as they were and as they are, is drawn again. Items are compared
 /// field by field (a picture also by its version); a view that changes, or a different
 /// number of items, redraws everything, since an item's place in the list decides what it
 /// covers.
