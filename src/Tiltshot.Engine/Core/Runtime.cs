@@ -24,7 +24,8 @@ namespace Tiltshot.Engine;
 /// </summary>
 public sealed class Runtime : IDisposable
 {
-    private readonly SiblingList roots = new();
+    // Not readonly: the list is a struct that changes in place.
+    private SiblingList roots = new();
     // Room for a whole scene's components, so a screen woken for the first time in play grows none of them.
     private readonly List<Component?> updaters = new(256);
     private readonly List<Component?> fixedUpdaters = new(64);

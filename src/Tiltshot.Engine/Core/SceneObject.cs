@@ -8,7 +8,8 @@ namespace Tiltshot.Engine;
 /// </summary>
 public sealed class SceneObject
 {
-    private readonly SiblingList children = new();
+    // Not readonly: the list is a struct that changes in place.
+    private SiblingList children = new();
     private readonly List<Component> components = new();
     // The same components in an array of their own, made again when one is added or removed
     // (rare): showing and hiding a tree reads it without going through the list object, one

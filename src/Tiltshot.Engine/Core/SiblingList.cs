@@ -7,16 +7,20 @@ namespace Tiltshot.Engine;
 /// place, so taking one out leaves a gap instead of searching and shifting the list; the gaps
 /// close, in one pass that keeps the order, the next time the list is read. A volley of balls
 /// leaving one parent in one frame costs one pass, not one per ball.
+/// A struct held in its object's (or runtime's) own field, never copied: asking an object for
+/// its children, as showing or hiding a tree does for every object, reads the object alone.
 /// </summary>
-internal sealed class SiblingList
+internal struct SiblingList
 {
     private readonly List<SceneObject> items;
     private int gaps;
-    // items.Count, kept here: showing or hiding a tree asks every object for its children, and
-    // most have none, so the answer comes without reading the list itself.
+    // items.Count, kept here: most objects have no children, and the answer comes without
+    // reading the list itself.
     private int size;
 
-    public SiblingList(int capacity = 0) => items = new List<SceneObject>(capacity);
+    public SiblingList() : this(0) { }
+
+    public SiblingList(int capacity) => items = new List<SceneObject>(capacity);
 
     /// <summary>The members, gaps not counted (it closes none).</summary>
     public int Count => size - gaps;
