@@ -20,6 +20,8 @@ public sealed class BallPool : Component, IFrameSystem
 
     private static readonly Vector3 OutOfSight = new(0f, -1000f, 0f);
     private readonly Stack<Ball> free = new();
+    private SceneObject? modelOf;
+    private Ball model = null!;
     private readonly List<Ball> leaving = new();
 
     protected override void Awake()
@@ -61,7 +63,12 @@ public sealed class BallPool : Component, IFrameSystem
     public Ball Take(SceneObject template, Vector3 position)
     {
         var container = BallsContainer.instance.SceneObject;
-        var model = template.GetComponent<Ball>()!;
+        // A volley takes every ball from the same template: its ball is looked up once.
+        if (!ReferenceEquals(template, modelOf) || model.IsDestroyed)
+        {
+            model = template.GetComponent<Ball>()!;
+            modelOf = template;
+        }
         while (free.Count > 0)
         {
             var ball = free.Pop();
