@@ -73,6 +73,35 @@ public class FrameOrderTests
         Assert.Equal(expected, log);
     }
 
+    // Yields the next frame's end from where it is started, and again from that end.
+    private sealed class NextEnd : Component
+    {
+        public readonly List<long> woken = new();
+
+        public IEnumerator Run()
+        {
+            yield return WaitForEndOfFrame.Next;
+            woken.Add(Time.FrameCount);
+            yield return WaitForEndOfFrame.Next;
+            woken.Add(Time.FrameCount);
+        }
+
+        protected internal override void Update()
+        {
+            if (Time.FrameCount == 2) StartRoutine(Run());
+        }
+    }
+
+    [Fact]
+    public void The_next_frames_end_skips_the_end_of_the_frame_it_is_yielded_in()
+    {
+        using var host = new HeadlessHost();
+        var c = new SceneObject("c", host.Runtime).AddComponent<NextEnd>();
+        host.Step(6);
+        // Started in frame 2's Update: not frame 2's end but frame 3's, and from there frame 4's.
+        Assert.Equal(new long[] { 3, 4 }, c.woken);
+    }
+
     private sealed class Counter : Component
     {
         public int updates;

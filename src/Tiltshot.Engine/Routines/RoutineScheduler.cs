@@ -262,8 +262,10 @@ public sealed class RoutineScheduler
                 r.wait = RoutineSlot.WaitKind.RealTime;
                 r.resumeAt = time.UnscaledTimeAsDouble + s.Seconds;
                 break;
-            case WaitForEndOfFrame:
+            case WaitForEndOfFrame w:
                 r.wait = RoutineSlot.WaitKind.EndOfFrame;
+                // As if yielded at this frame's end: the next end is the first it wakes for.
+                if (w.next) r.yieldPhase = FramePhase.EndOfFrame;
                 break;
             case WaitForFixedUpdate:
                 r.wait = RoutineSlot.WaitKind.Fixed;

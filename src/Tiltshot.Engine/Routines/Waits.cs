@@ -16,6 +16,15 @@ public sealed class WaitForSecondsRealtime(float seconds)
 public sealed class WaitForEndOfFrame
 {
     public static readonly WaitForEndOfFrame Instance = new();
+
+    /// <summary>
+    /// Yield to resume after the next frame's drawing, wherever in this frame it is yielded: a
+    /// routine started in play that has nothing to do at the end of its first frame is not woken
+    /// for it (a volley shown in one frame starts one per ball).
+    /// </summary>
+    public static readonly WaitForEndOfFrame Next = new() { next = true };
+
+    internal bool next;
 }
 
 /// <summary>Yield to resume right after the next physics step.</summary>

@@ -301,26 +301,19 @@ public sealed class Ball : Component
 
     private sealed class ReturnWatch(Ball ball) : KeptRoutine
     {
-        private bool launched;
-
         public ReturnWatch Begin()
         {
             Claim();
-            Current = WaitForEndOfFrame.Instance;
-            launched = true;
+            // The first look is at the end of the frame after the one the ball came into play
+            // in: it comes in at the launch point (or, made ahead, already caught), where nothing
+            // can be caught yet, and a volley shown in one frame wakes no routine per ball for it.
+            Current = WaitForEndOfFrame.Next;
             return this;
         }
 
         protected override bool Step()
         {
-            // The first look is at the end of the frame the ball came into play in: it comes in
-            // at the launch point (or, made ahead, already caught), where nothing can be caught
-            // yet, and a volley shown in one frame skips a check per ball.
-            if (launched)
-            {
-                launched = false;
-                return true;
-            }
+            Current = WaitForEndOfFrame.Instance;
             if (!ball.returningToPointer) ball.CheckReturn();
             else ball.HoldWaiting();
             // A follower is the flight home's from now on: only the first ball back waits here.
