@@ -301,18 +301,27 @@ public sealed class Ball : Component
 
     private sealed class ReturnWatch(Ball ball) : KeptRoutine
     {
+        private bool launched;
+
         public ReturnWatch Begin()
         {
             Claim();
-            // The first look is at the end of the frame after the one the ball came into play
-            // in: it comes in at the launch point (or, made ahead, already caught), where nothing
-            // can be caught yet, and a volley shown in one frame wakes no routine per ball for it.
-            Current = WaitForEndOfFrame.Next;
+            launched = true;
             return this;
         }
 
         protected override bool Step()
         {
+            // The step at the start looks at nothing, and the first look is at the end of the
+            // frame after the one the ball came into play in: until physics has moved it, it
+            // stands at the launch point (or, made ahead, already caught), where nothing can be
+            // caught, and a volley shown in one frame wakes no routine per ball at its end.
+            if (launched)
+            {
+                launched = false;
+                Current = WaitForEndOfFrame.Next;
+                return true;
+            }
             Current = WaitForEndOfFrame.Instance;
             if (!ball.returningToPointer) ball.CheckReturn();
             else ball.HoldWaiting();
