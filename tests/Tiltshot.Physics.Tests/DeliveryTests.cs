@@ -70,6 +70,49 @@ public class DeliveryTests
         Assert.Empty(ball.BodyLog.entries);
     }
 
+    /// <summary>Hears a collision's end and nothing else.</summary>
+    private sealed class EndCapture : Component
+    {
+        public int ends;
+
+        public override void OnCollisionExit2D(Collision2D c) => ends++;
+    }
+
+    [Theory]
+    [InlineData("nobody")]
+    [InlineData("the ball's object")]
+    [InlineData("the wall")]
+    public void A_collisions_end_reaches_whoever_listens_for_it_and_is_counted_when_no_one_does(string listener)
+    {
+        using var scene = new PhysicsScene();
+        var bounds = scene.Walls(2f, 2f, 0.2f);
+        var right = bounds.FindChild("Right")!;
+        var o = new SceneObject("Ball", scene.Runtime) { Tag = "Ball" };
+        var body = o.AddComponent<RigidBody2D>();
+        body.gravityScale = 0f;
+        body.velocity = new Vector2(8f, 0f);
+        var child = new SceneObject("BallCollider", o);
+        var circle = child.AddComponent<CircleCollider2D>();
+        circle.radius = 0.1f;
+        circle.sharedMaterial = PhysicsScene.Elastic;
+        var capture = listener switch
+        {
+            "the ball's object" => o.AddComponent<EndCapture>(),
+            "the wall" => right.AddComponent<EndCapture>(),
+            _ => null,
+        };
+        int contacts = 0;
+        // Long enough to bounce off the right wall and leave it, not to reach the left one.
+        for (int i = 0; i < 12; i++)
+        {
+            scene.Step();
+            contacts += scene.World.LastStepEventCount;
+        }
+        // A begin and an end, heard or not.
+        Assert.True(contacts >= 2);
+        if (capture != null) Assert.Equal(1, capture.ends);
+    }
+
     [Fact]
     public void Two_balls_entering_a_pickup_in_one_step_collect_it_once()
     {

@@ -29,6 +29,8 @@ public sealed class SceneObject
     internal int siblingSlot = -1;
     // The contact calls some component of this object listens for: a contact no one hears costs nothing.
     private ContactHooks contactHooks;
+    /// <summary>The contact calls some component of this object has (whether or not it is enabled).</summary>
+    internal ContactHooks ContactHooksHeard => contactHooks;
     // Components that showing or hiding the object must reach: those with OnEnable or OnDisable
     // and those not started yet. For the rest (a ball's look) showing and hiding changes nothing,
     // and an object with none of them is shown or hidden without loading its components.

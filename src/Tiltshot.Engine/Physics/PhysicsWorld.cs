@@ -68,6 +68,7 @@ public sealed class PhysicsWorld
 
     private ContactEvent[] events = new ContactEvent[64];
     private int eventCount;
+    private int stepEvents; // contacts met, handed out or not
     // What each side of a solid contact is handed; listeners read it inside the callback only, so
     // one pair serves every contact (a contact per object of its own touched thousands of objects
     // when a volley hit one brick in one step).
@@ -529,7 +530,7 @@ public sealed class PhysicsWorld
     {
         if (!(dt > 0)) return;
         stepIndex++;
-        int eventsBefore = eventCount;
+        int eventsBefore = stepEvents;
         try
         {
             StepBodies(dt);
@@ -539,7 +540,7 @@ public sealed class PhysicsWorld
             // A fault here is a bug of the world; the frame goes on and the log says so once.
             if (Log.FirstTime(ref warnedFault)) Log.Error($"The physics step failed: {e}");
         }
-        LastStepEventCount = eventCount - eventsBefore;
+        LastStepEventCount = stepEvents - eventsBefore;
     }
 
     private void StepBodies(float dt)
@@ -1107,6 +1108,17 @@ public sealed class PhysicsWorld
 
     private void Queue(ContactKind kind, Collider2D a, Collider2D b, double nx, double ny, double px, double py, double rvx, double rvy)
     {
+        stepEvents++;
+        // A contact that no component of either side can hear is not handed out at all (a ball
+        // leaving a brick, which no one listens for, was half of a volley's contacts).
+        var hook = kind switch
+        {
+            ContactKind.CollisionEnter => ContactHooks.CollisionEnter,
+            ContactKind.CollisionExit => ContactHooks.CollisionExit,
+            ContactKind.TriggerEnter => ContactHooks.TriggerEnter,
+            _ => ContactHooks.TriggerExit,
+        };
+        if (!Heard(a, hook) && !Heard(b, hook)) return;
         if (eventCount == events.Length) Array.Resize(ref events, events.Length * 2);
         events[eventCount++] = new ContactEvent
         {
@@ -1117,6 +1129,15 @@ public sealed class PhysicsWorld
             point = new Vector2((float)px, (float)py),
             relativeVelocity = new Vector2((float)rvx, (float)rvy),
         };
+    }
+
+    // Whether the collider's object, or its body's, has a component with the call: the objects a contact is handed to.
+    private static bool Heard(Collider2D c, ContactHooks hook)
+    {
+        var o = c.owner;
+        if (o != null && (o.ContactHooksHeard & hook) != 0) return true;
+        var bodyObject = c.body?.owner;
+        return bodyObject != null && !ReferenceEquals(bodyObject, o) && (bodyObject.ContactHooksHeard & hook) != 0;
     }
 
     /// <summary>Hands the contacts of the last step to the components of both objects.</summary>
