@@ -37,8 +37,15 @@ public sealed class AudioSystem
     internal void Play(SoundSource s)
     {
         PlayCount++;
-        s.startedAt = time?.UnscaledTimeAsDouble ?? 0;
-        Backend?.Play(s, Math.Clamp(s.volume, 0f, 1f));
+        double now = time?.UnscaledTimeAsDouble ?? 0;
+        float volume = Math.Clamp(s.volume, 0f, 1f);
+        // Started again in the frame it was started in, at the same volume: the device would
+        // restart what it has just started, which no one hears, and a volley of balls hitting
+        // one brick in one step starts the brick's cue once per ball.
+        bool again = s.startedAt == now && s.startedVolume == volume;
+        s.startedAt = now;
+        s.startedVolume = volume;
+        if (!again) Backend?.Play(s, volume);
     }
 
     internal void Stop(SoundSource s)

@@ -9,6 +9,7 @@ public sealed class SoundSource : Component
     public bool playOnAwake;
 
     internal double startedAt = double.NegativeInfinity;
+    internal float startedVolume = -1f;
     internal int voice = -1;
 
     protected internal override void Start()
