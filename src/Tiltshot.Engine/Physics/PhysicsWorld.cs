@@ -27,7 +27,7 @@ public sealed class PhysicsWorld
     private const int LayerCount = 32;
 
     private readonly List<RigidBody2D> bodies = new();
-    private readonly List<Collider2D> colliders = new();
+    private readonly RefList<Collider2D> colliders = new(64);
     private readonly uint[] layerMasks = new uint[LayerCount];
     private int nextSerial;
     // A full sort of bodies and shapes is pending (at the start, and after a body changed type).
@@ -191,7 +191,7 @@ public sealed class PhysicsWorld
     {
         if (c.world != this) return;
         int i = c.index;
-        var lastCollider = colliders[^1];
+        var lastCollider = colliders[colliders.Count - 1];
         if (inGrid[i]) shapeSetDirty = true;
         colliders[i] = lastCollider;
         inGrid[i] = inGrid[colliders.Count - 1];
@@ -258,7 +258,7 @@ public sealed class PhysicsWorld
         b.index = -1;
         b.contacts.Clear();
         scratch.Clear();
-        scratch.AddRange(b.colliders);
+        for (int i = 0; i < b.colliders.Count; i++) scratch.Add(b.colliders[i]);
         b.colliders.Clear();
         for (int i = 0; i < scratch.Count; i++)
         {
@@ -456,12 +456,16 @@ public sealed class PhysicsWorld
             if (states[i].hasRiders != b.colliders.Count > (circle != null ? 1 : 0)) return $"{b}'s riders differ";
         }
         var grid = new List<Collider2D>();
-        foreach (var c in colliders)
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
             if (c.body == null || c.body.bodyType != RigidBodyType2D.Dynamic) grid.Add(c);
+        }
         if (!grid.SequenceEqual(gridColliders)) return $"grid shapes: [{string.Join(", ", gridColliders)}], a full sort gives [{string.Join(", ", grid)}]";
         if (shapeCount != grid.Count) return "shape count differs";
-        foreach (var c in colliders)
+        for (int i = 0; i < colliders.Count; i++)
         {
+            var c = colliders[i];
             int expected = grid.IndexOf(c);
             if (c.shapeIndex != expected) return $"{c} has shape index {c.shapeIndex}, a full sort gives {expected}";
         }

@@ -27,7 +27,7 @@ public sealed class RigidBody2D : Component
     internal PhysicsWorld? world;
     internal int index = -1;
     internal int registration;
-    internal readonly List<Collider2D> colliders = new(2);
+    internal readonly RefList<Collider2D> colliders = new(2);
     internal readonly List<SolidContact> contacts = new(8); // a ball wedged in a corner touches several shapes at once
     internal RigidBodyType2D registeredType;
     // Its place in the world's dense list of dynamic bodies (-1: none), and whether its entry
