@@ -245,7 +245,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>Limits drawing to a rectangle of target pixels (top-left origin), within the frame's part, until <see cref="EndClip"/>.</summary>
     private void BeginClip(Rectangle r)
     {
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         viewClip = r;
         var c = frameClip is { } f ? Intersect(r, f) : r;
         clip = c;
@@ -276,7 +276,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private void EndClip()
     {
         if (viewClip == null) return;
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         viewClip = null;
         clip = frameClip;
         if (clip is { } c) ApplyClip(c);
@@ -293,7 +293,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             if (x1 <= x0 || y1 <= y0) return;
             r = new Rectangle(x0, y0, x1 - x0, y1 - y0);
         }
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         ApplyClip(r);
         Rlgl.ClearColor(color.R, color.G, color.B, 255);
         Rlgl.ClearScreenBuffers();
@@ -301,16 +301,25 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         else Rlgl.DisableScissorTest();
     }
 
+    // What is queued is drawn before a clear or a clip changes what lies under it.
+    private void Flush()
+    {
+        shapes.Flush();
+        Rlgl.DrawRenderBatchActive();
+    }
+
     private void Push()
     {
         Rlgl.PushMatrix();
         matrixDepth++;
+        shapes.Transformed = true;
     }
 
     private void Pop()
     {
         Rlgl.PopMatrix();
         matrixDepth--;
+        shapes.Transformed = matrixDepth > 0;
     }
 
     /// <summary>The last frame's list drawn again, as RGB at the engine screen's size; null before the first frame.</summary>

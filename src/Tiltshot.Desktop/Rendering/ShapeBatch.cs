@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tiltshot.Engine;
@@ -7,13 +8,14 @@ using RColor = Raylib_cs.Color;
 namespace Tiltshot.Desktop;
 
 /// <summary>
-/// Every shape, picture and letter of a frame as one quad through one shader, so raylib keeps
-/// them in one batch and draws each run that shares a texture in one call. Shapes get their
+/// Every shape, picture and letter of a frame as one quad through one shader, written into one
+/// vertex array of its own and drawn with one upload and one call per run that shares a texture
+/// and a shader (raylib's batch takes three calls into native code per vertex). Shapes get their
 /// smooth edges from their distance to the outline, worked out per pixel (box with round
 /// corners, ellipse, ring, triangle), and letters from the font's distance atlas; pictures are
 /// sampled as usual.
 ///
-/// raylib's batch carries a position, texture coordinates and a colour per vertex. A shape's
+/// A vertex carries a position, texture coordinates and a colour, as raylib's do. A shape's
 /// texture coordinates are its local position over its half size (±1 on the outline), so its
 /// size in pixels is what they change by per pixel, and the quad's depth, which a flat 2D
 /// drawing does not use, says what it is: kind × 2^20 + value, the value being a corner
@@ -130,8 +132,37 @@ internal sealed unsafe class ShapeBatch : IDisposable
     // Pictures go through a shader of their own that only reads them: software GL runs every
     // branch of a shader for every pixel, and a run of balls is most of a busy frame's pixels.
     private readonly Shader shader, pictures;
-    private int current;
     private readonly uint white;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Vertex
+    {
+        public float X, Y, Code, U, V;
+        public uint Color;
+    }
+
+    // A stretch of quads drawn in one call: one texture, one shader.
+    private struct Run
+    {
+        public int First, Count;
+        public uint Texture;
+        public bool Picture;
+    }
+
+    // Quads per buffer: indices are 16 bits wide, four vertices a quad.
+    private const int MaxQuads = 8192, MaxRuns = 1024;
+    // Buffers taken in turn, so a buffer is refilled only after the draws from it are long done.
+    private const int Buffers = 4;
+    private readonly Vertex[] vertices = new Vertex[MaxQuads * 4];
+    private readonly Run[] runs = new Run[MaxRuns];
+    private int quads, runCount, next;
+    private readonly uint[] arrays = new uint[Buffers], buffers = new uint[Buffers];
+    private readonly uint elements;
+    private readonly int mvpShape, mvpPicture;
+
+    // While the renderer has a transform pushed (turned world text), quads go through it here.
+    private bool transformed, transformRead;
+    private Matrix3x2 transform = Matrix3x2.Identity;
 
     public ShapeBatch()
     {
@@ -145,47 +176,118 @@ internal sealed unsafe class ShapeBatch : IDisposable
         fixed (byte* v = vs)
         fixed (byte* f = ps)
             pictures = Raylib.LoadShaderFromMemory((sbyte*)v, (sbyte*)f);
-        PicturesValid = Valid && Raylib.IsShaderValid(pictures) && pictures.Id != Rlgl.GetShaderIdDefault();
         white = Rlgl.GetTextureIdDefault();
-        // raylib's own batch has one vertex buffer: refilling it while the last draw from it is
-        // still pending makes a software renderer finish that draw first. A frame's few flushes
-        // (a clear, a clip, the end) each get a buffer of their own here.
-        batch = (RenderBatch*)NativeMemory.AllocZeroed((nuint)sizeof(RenderBatch));
-        *batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
+        if (!Valid) return;
+        int position = shader.Locs[(int)ShaderLocationIndex.VertexPosition];
+        int texcoord = shader.Locs[(int)ShaderLocationIndex.VertexTexcoord01];
+        int color = shader.Locs[(int)ShaderLocationIndex.VertexColor];
+        mvpShape = shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        // Both shaders share the vertex shader, so the same vertices serve both.
+        PicturesValid = Raylib.IsShaderValid(pictures) && pictures.Id != Rlgl.GetShaderIdDefault()
+            && pictures.Locs[(int)ShaderLocationIndex.VertexPosition] == position
+            && pictures.Locs[(int)ShaderLocationIndex.VertexTexcoord01] == texcoord
+            && pictures.Locs[(int)ShaderLocationIndex.VertexColor] == color;
+        mvpPicture = pictures.Locs[(int)ShaderLocationIndex.MatrixMvp];
+
+        var indices = new ushort[MaxQuads * 6];
+        for (int q = 0; q < MaxQuads; q++)
+        {
+            int v = q * 4, i = q * 6;
+            indices[i] = (ushort)v;
+            indices[i + 1] = (ushort)(v + 1);
+            indices[i + 2] = (ushort)(v + 2);
+            indices[i + 3] = (ushort)v;
+            indices[i + 4] = (ushort)(v + 2);
+            indices[i + 5] = (ushort)(v + 3);
+        }
+        int stride = sizeof(Vertex);
+        for (int b = 0; b < Buffers; b++)
+        {
+            arrays[b] = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(arrays[b]);
+            buffers[b] = Rlgl.LoadVertexBuffer(null, vertices.Length * stride, true);
+            Rlgl.SetVertexAttribute((uint)position, 3, GlFloat, false, stride, 0);
+            Rlgl.EnableVertexAttribute((uint)position);
+            Rlgl.SetVertexAttribute((uint)texcoord, 2, GlFloat, false, stride, 12);
+            Rlgl.EnableVertexAttribute((uint)texcoord);
+            Rlgl.SetVertexAttribute((uint)color, 4, GlUnsignedByte, true, stride, 20);
+            Rlgl.EnableVertexAttribute((uint)color);
+            // The element buffer is part of each array's state.
+            if (b == 0)
+                fixed (ushort* i = indices)
+                    elements = Rlgl.LoadVertexBufferElement(i, indices.Length * sizeof(ushort), false);
+            else Rlgl.EnableVertexBufferElement(elements);
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
     }
 
-    private const int BatchBuffers = 8, BatchQuads = 8192;
-    private readonly RenderBatch* batch;
+    private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
 
     /// <summary>False where the shader cannot be made; then nothing here may be used.</summary>
     public bool Valid { get; }
 
     private bool PicturesValid { get; }
 
-    /// <summary>Makes the shader current; everything drawn until <see cref="End"/> goes through it.</summary>
+    /// <summary>Starts a frame's drawing: nothing is queued.</summary>
     public void Begin()
     {
-        // Draws what raylib's own batch holds first.
-        Rlgl.SetRenderBatchActive(batch);
-        if (Valid) Raylib.BeginShaderMode(shader);
-        current = 1;
+        quads = runCount = 0;
+        transformed = false;
     }
 
-    // The shader the next quad needs; a switch draws what the batch holds so far.
-    private void Use(bool picture)
+    /// <summary>Draws what is queued; the renderer calls it before a clear or a clip changes what lies under the quads.</summary>
+    public void End() => Flush();
+
+    /// <summary>
+    /// Whether the renderer has a transform of its own pushed (raylib's matrix stack): while it
+    /// has, quads go through raylib's current transform, read once after each change.
+    /// </summary>
+    public bool Transformed
     {
-        int want = picture ? 2 : 1;
-        if (current == 0 || want == current || !PicturesValid) return;
-        Raylib.BeginShaderMode(picture ? pictures : shader);
-        current = want;
+        set
+        {
+            transformed = value;
+            transformRead = false;
+        }
     }
 
-    public void End()
+    /// <summary>Draws the queued quads: one upload, then one call per run.</summary>
+    public void Flush()
     {
-        if (Valid) Raylib.EndShaderMode();
-        current = 0;
-        // Back to raylib's batch, drawing this one first.
-        Rlgl.SetRenderBatchActive(null);
+        if (quads == 0) return;
+        uint array = arrays[next], buffer = buffers[next];
+        next = (next + 1) % Buffers;
+        fixed (Vertex* v = vertices)
+            Rlgl.UpdateVertexBuffer(buffer, v, quads * 4 * sizeof(Vertex), 0);
+        // Quads are in target pixels: the projection alone places them.
+        var mvp = Rlgl.GetMatrixProjection();
+        Rlgl.EnableVertexArray(array);
+        Rlgl.ActiveTextureSlot(0);
+        int program = 0;
+        uint bound = 0;
+        for (int r = 0; r < runCount; r++)
+        {
+            ref readonly var run = ref runs[r];
+            int want = run.Picture && PicturesValid ? 2 : 1;
+            if (want != program)
+            {
+                program = want;
+                Rlgl.EnableShader(want == 2 ? pictures.Id : shader.Id);
+                Rlgl.SetUniformMatrix(want == 2 ? mvpPicture : mvpShape, mvp);
+            }
+            if (run.Texture != bound)
+            {
+                bound = run.Texture;
+                Rlgl.EnableTexture(bound);
+            }
+            Rlgl.DrawVertexArrayElements(run.First * 6, run.Count * 6, null);
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        quads = runCount = 0;
     }
 
     /// <summary>
@@ -289,27 +391,54 @@ internal sealed unsafe class ShapeBatch : IDisposable
     {
         // Corners: top left, bottom left, bottom right, top right (counter-clockwise on screen).
         float ax = ew * c, ay = ew * s, bx = -eh * s, by = eh * c;
-        Use(code < KindStep);
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.TexCoord2f(u0, v0);
-        Rlgl.Vertex3f(center.X - ax - bx, center.Y - ay - by, code);
-        Rlgl.TexCoord2f(u0, v1);
-        Rlgl.Vertex3f(center.X - ax + bx, center.Y - ay + by, code);
-        Rlgl.TexCoord2f(u1, v1);
-        Rlgl.Vertex3f(center.X + ax + bx, center.Y + ay + by, code);
-        Rlgl.TexCoord2f(u1, v0);
-        Rlgl.Vertex3f(center.X + ax - bx, center.Y + ay - by, code);
-        Rlgl.End();
+        if (transformed)
+        {
+            if (!transformRead) ReadTransform();
+            center = Vector2.Transform(center, transform);
+            var a = Vector2.TransformNormal(new Vector2(ax, ay), transform);
+            var b = Vector2.TransformNormal(new Vector2(bx, by), transform);
+            (ax, ay, bx, by) = (a.X, a.Y, b.X, b.Y);
+        }
+        if (quads == MaxQuads || runCount == MaxRuns && !Continues(texture, code)) Flush();
+        if (Continues(texture, code)) runs[runCount - 1].Count++;
+        else runs[runCount++] = new Run { First = quads, Count = 1, Texture = texture, Picture = code < KindStep };
+        uint rgba = color.R | (uint)color.G << 8 | (uint)color.B << 16 | (uint)color.A << 24;
+        ref var q = ref vertices[quads * 4];
+        q = new Vertex { X = center.X - ax - bx, Y = center.Y - ay - by, Code = code, U = u0, V = v0, Color = rgba };
+        Unsafe.Add(ref q, 1) = new Vertex { X = center.X - ax + bx, Y = center.Y - ay + by, Code = code, U = u0, V = v1, Color = rgba };
+        Unsafe.Add(ref q, 2) = new Vertex { X = center.X + ax + bx, Y = center.Y + ay + by, Code = code, U = u1, V = v1, Color = rgba };
+        Unsafe.Add(ref q, 3) = new Vertex { X = center.X + ax - bx, Y = center.Y + ay - by, Code = code, U = u1, V = v0, Color = rgba };
+        quads++;
+    }
+
+    // Whether a quad of the texture and code goes on in the last run (same texture, same shader).
+    private bool Continues(uint texture, float code)
+    {
+        if (runCount == 0) return false;
+        ref readonly var last = ref runs[runCount - 1];
+        return last.Texture == texture && last.Picture == (code < KindStep);
+    }
+
+    // raylib's current transform as it moves a vertex: x' = m0 x + m4 y + m12, y' = m1 x + m5 y + m13.
+    private void ReadTransform()
+    {
+        var m = Rlgl.GetMatrixTransform();
+        transform = new Matrix3x2(m.M11, m.M21, m.M12, m.M22, m.M14, m.M24);
+        transformRead = true;
     }
 
     public void Dispose()
     {
-        if (Valid) Raylib.UnloadShader(shader);
-        if (PicturesValid) Raylib.UnloadShader(pictures);
-        Rlgl.UnloadRenderBatch(*batch);
-        NativeMemory.Free(batch);
+        if (Valid)
+        {
+            for (int b = 0; b < Buffers; b++)
+            {
+                Rlgl.UnloadVertexArray(arrays[b]);
+                Rlgl.UnloadVertexBuffer(buffers[b]);
+            }
+            Rlgl.UnloadVertexBuffer(elements);
+            Raylib.UnloadShader(shader);
+        }
+        if (Raylib.IsShaderValid(pictures) && pictures.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(pictures);
     }
 }
