@@ -462,6 +462,62 @@ public class DrawListTests
         Assert.Equal(200, list.Items[1].Center.Y, 3);
     }
 
+    // A list built again after a change must match one a fresh walk of the scene makes: the
+    // runtime's list walks the scene only after it changed in make-up or in what is shown.
+    public static TheoryData<string> SceneChanges => new()
+    {
+        "child added", "object hidden", "object shown", "moved under another parent", "sibling order",
+        "sprite added", "object destroyed", "sprite destroyed", "retired", "sprite disabled",
+        "text emptied", "moved", "camera disabled", "camera added", "canvas added", "image hidden",
+    };
+
+    [Theory]
+    [MemberData(nameof(SceneChanges))]
+    public void A_list_built_again_after_a_change_matches_a_fresh_walk(string change)
+    {
+        using var s = new Stage();
+        var cam = s.Camera("cam");
+        var a = s.Sprite("a", new Vector3(-1, 0, 0)).SceneObject;
+        var b = s.Sprite("b", new Vector3(1, 0, 0)).SceneObject;
+        var child = s.Sprite("child", new Vector3(0, 1, 0), parent: a);
+        var second = s.Sprite("second child", new Vector3(0, 1.5f, 0), parent: a);
+        var later = s.Sprite("later", new Vector3(0, -1, 0));
+        later.SceneObject.SetActive(false);
+        var label = s.Label("label", new Vector3(0, 2, 0), "3");
+        var bare = new SceneObject("bare", s.Runtime);
+        var holder = new SceneObject("holder", s.Runtime);
+        holder.SetActive(false);
+        var canvas = s.Canvas("canvas");
+        var image = s.Image("image", canvas);
+        s.Build();
+
+        switch (change)
+        {
+            case "child added": s.Sprite("new", new Vector3(0, 3, 0), parent: b); break;
+            case "object hidden": a.SetActive(false); break;
+            case "object shown": later.SceneObject.SetActive(true); break;
+            case "moved under another parent": child.SceneObject.SetParent(b); break;
+            case "sibling order": second.SceneObject.SiblingIndex = 0; break;
+            case "sprite added": bare.AddComponent<Sprite>(); break;
+            case "object destroyed": s.Runtime.DestroyImmediate(a); break;
+            case "sprite destroyed": s.Runtime.Destroy(child); s.Host.Step(); break;
+            case "retired": s.Runtime.Retire(b, holder, now: true); break;
+            case "sprite disabled": child.Enabled = false; break;
+            case "text emptied": label.text = ""; break;
+            case "moved": a.Transform.LocalPosition = new Vector3(2, 2, 0); break;
+            case "camera disabled": cam.Enabled = false; break;
+            case "camera added": s.Camera("second", depth: 1); break;
+            case "canvas added": s.Image("other image", s.Canvas("other", sortingOrder: 1)); break;
+            case "image hidden": image.SceneObject.SetActive(false); break;
+        }
+
+        var again = s.Build();
+        var fresh = new DrawList();
+        fresh.Build(s.Runtime);
+        Assert.Equal(Names(fresh), Names(again));
+        for (int i = 0; i < fresh.Count; i++) Assert.Equal(fresh.Items[i].Center, again.Items[i].Center);
+    }
+
     [Fact]
     public void Building_again_allocates_nothing()
     {

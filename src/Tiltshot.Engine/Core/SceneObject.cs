@@ -136,6 +136,7 @@ public sealed class SceneObject
         components.Add(c);
         componentArray = components.ToArray();
         if (NeedsLifecycle(c)) lifecycleComponents++;
+        SceneStructure.Changed();
         contactHooks |= c.hooks.contacts;
         if (!dormant && activeInHierarchy) runtime.Activate(c);
     }
@@ -144,6 +145,7 @@ public sealed class SceneObject
     {
         if (components.Remove(c) && NeedsLifecycle(c)) lifecycleComponents--;
         componentArray = components.ToArray();
+        SceneStructure.Changed();
         contactHooks = ContactHooks.None;
         for (int i = 0; i < components.Count; i++) contactHooks |= components[i].hooks.contacts;
     }
@@ -294,6 +296,7 @@ public sealed class SceneObject
             return;
         }
         activeInHierarchy = now;
+        SceneStructure.Changed();
         if (now)
         {
             if (lifecycleComponents > 0)
@@ -321,6 +324,7 @@ public sealed class SceneObject
     {
         destroyed = true;
         activeInHierarchy = false;
+        SceneStructure.Changed();
         for (int i = 0; i < children.Count; i++) children[i].MarkDestroyedTree();
     }
 

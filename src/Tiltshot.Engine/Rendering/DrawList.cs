@@ -19,6 +19,14 @@ namespace Tiltshot.Engine;
 /// Hidden objects, disabled components, empty texts and fully transparent colours draw nothing.
 /// Pixels are those of the surface (the screen, or an off-screen picture), origin top left.
 /// The arrays are kept from one frame to the next and grow only when the scene does.
+///
+/// The scene is walked only when what it is made of or what of it is shown has changed
+/// (<see cref="SceneStructure"/>): the walk keeps the objects on the way to a sprite or a world
+/// text, each after its parent, and the cameras and canvases; a frame with no such change places
+/// those objects again from their transforms and reads the components' own state. A volley in
+/// flight is a thousand balls of three objects each: placing the one that is drawn and its parent
+/// reads a fraction of what walking all three and their components did, and a frame's build
+/// starts with the caches cold from drawing the last one.
 /// </summary>
 public sealed class DrawList
 {
@@ -36,6 +44,20 @@ public sealed class DrawList
     private Camera[] cameras = new Camera[8];
     private Canvas[] canvases = new Canvas[64];
     private int count, lastCount, worldCount, cameraCount, canvasCount;
+
+    // The last walk: objects on the way to something drawn in the world (each after its parent,
+    // with its parent's place, -1 for a root), the sprites and world texts with their object's
+    // place, every camera and canvas; all on shown objects, whatever their components' state.
+    private SceneObject[] walkObjects = new SceneObject[InitialItems * 2];
+    private int[] walkParents = new int[InitialItems * 2];
+    private Pose[] poses = new Pose[InitialItems * 2];
+    private Component[] walkDrawn = new Component[InitialItems];
+    private int[] walkDrawnAt = new int[InitialItems];
+    private Camera[] walkCameras = new Camera[8];
+    private Canvas[] walkCanvases = new Canvas[64];
+    private int walkObjectCount, walkDrawnCount, walkCameraCount, walkCanvasCount;
+    private Runtime? walked;
+    private int walkedVersion;
     private Vector2 surface;
     private Vector2 screen;
 
@@ -81,6 +103,8 @@ public sealed class DrawList
         Begin(runtime, surfaceSize);
         AddCamera(camera);
         Release();
+        // Made now and then: it keeps nothing of the scene until the next.
+        Forget();
     }
 
     // ---- gathering ----------------------------------------------------------------------
@@ -91,9 +115,17 @@ public sealed class DrawList
         count = worldCount = cameraCount = canvasCount = 0;
         surface = surfaceSize;
         screen = runtime.ScreenSize;
-        var roots = runtime.Roots;
-        var origin = new Pose { scale = Vector3.One, cos = 1f };
-        for (int i = 0; i < roots.Count; i++) Gather(roots[i], in origin);
+        int version = SceneStructure.Version;
+        if (walked != runtime || walkedVersion != version)
+        {
+            Forget();
+            // Read before the walk: a change during it (another runtime's) only brings the next walk sooner.
+            walked = runtime;
+            walkedVersion = version;
+            var roots = runtime.Roots;
+            for (int i = 0; i < roots.Count; i++) Walk(roots[i], -1);
+        }
+        Place();
         DrawOrder.Sort(keys.AsSpan(0, worldCount), scratch);
         SortCameras();
         SortCanvases();
@@ -106,6 +138,16 @@ public sealed class DrawList
         Array.Clear(world, 0, worldCount);
         Array.Clear(cameras, 0, cameraCount);
         Array.Clear(canvases, 0, canvasCount);
+    }
+
+    private void Forget()
+    {
+        Array.Clear(walkObjects, 0, walkObjectCount);
+        Array.Clear(walkDrawn, 0, walkDrawnCount);
+        Array.Clear(walkCameras, 0, walkCameraCount);
+        Array.Clear(walkCanvases, 0, walkCanvasCount);
+        walkObjectCount = walkDrawnCount = walkCameraCount = walkCanvasCount = 0;
+        walked = null;
     }
 
     // An object's place in the world, composed down the tree as Transform composes it up.
@@ -136,23 +178,86 @@ public sealed class DrawList
         return p;
     }
 
+    // The shown objects depth first, keeping those that hold or lead to a sprite or a world text.
     // Tests against the sealed types themselves: a generic component lookup here, which meets
     // every component type of the scene, would grow the runtime's shared cast cache mid-play.
-    private void Gather(SceneObject o, in Pose parent)
+    private void Walk(SceneObject o, int parent)
     {
         if (!o.ActiveInHierarchy) return;
-        var pose = Compose(in parent, o.Transform);
-        var comps = o.Components;
-        for (int i = 0; i < comps.Count; i++)
+        int at = walkObjectCount, drawnBefore = walkDrawnCount;
+        if (at == walkObjects.Length) GrowWalkObjects();
+        walkObjects[at] = o;
+        walkParents[at] = parent;
+        walkObjectCount++;
+        var comps = o.ComponentArray;
+        for (int i = 0; i < comps.Length; i++)
         {
             var c = comps[i];
-            if (!c.Enabled || c.destroyed) continue;
-            if (c is Sprite) AddWorld(c, o, in pose);
-            else if (c is TextLabel t) { if (!string.IsNullOrEmpty(t.text)) AddWorld(c, o, in pose); }
-            else if (c is Camera cam) AddCameraEntry(cam);
-            else if (c is Canvas canvas) AddCanvasEntry(canvas);
+            if (c is Sprite || c is TextLabel)
+            {
+                if (walkDrawnCount == walkDrawn.Length)
+                {
+                    Array.Resize(ref walkDrawn, walkDrawn.Length * 2);
+                    Array.Resize(ref walkDrawnAt, walkDrawn.Length);
+                }
+                walkDrawn[walkDrawnCount] = c;
+                walkDrawnAt[walkDrawnCount++] = at;
+            }
+            else if (c is Camera cam)
+            {
+                if (walkCameraCount == walkCameras.Length) Array.Resize(ref walkCameras, walkCameras.Length * 2);
+                walkCameras[walkCameraCount++] = cam;
+            }
+            else if (c is Canvas canvas)
+            {
+                if (walkCanvasCount == walkCanvases.Length) Array.Resize(ref walkCanvases, walkCanvases.Length * 2);
+                walkCanvases[walkCanvasCount++] = canvas;
+            }
         }
-        for (int i = 0; i < o.ChildCount; i++) Gather(o.GetChild(i), in pose);
+        for (int i = 0; i < o.ChildCount; i++) Walk(o.GetChild(i), at);
+        // Nothing drawn at or below it: every object kept after it was dropped the same way.
+        if (walkDrawnCount == drawnBefore)
+        {
+            walkObjects[at] = null!;
+            walkObjectCount = at;
+        }
+    }
+
+    private void GrowWalkObjects()
+    {
+        int n = walkObjects.Length * 2;
+        Array.Resize(ref walkObjects, n);
+        Array.Resize(ref walkParents, n);
+        Array.Resize(ref poses, n);
+    }
+
+    // The walked objects placed from their transforms, then what is drawn on them as it stands.
+    private void Place()
+    {
+        var origin = new Pose { scale = Vector3.One, cos = 1f };
+        for (int i = 0; i < walkObjectCount; i++)
+        {
+            int parent = walkParents[i];
+            poses[i] = Compose(in parent < 0 ? ref origin : ref poses[parent], walkObjects[i].Transform);
+        }
+        for (int i = 0; i < walkDrawnCount; i++)
+        {
+            var c = walkDrawn[i];
+            if (!c.Enabled || c.destroyed) continue;
+            if (c is TextLabel t && string.IsNullOrEmpty(t.text)) continue;
+            int at = walkDrawnAt[i];
+            AddWorld(c, walkObjects[at], in poses[at]);
+        }
+        for (int i = 0; i < walkCameraCount; i++)
+        {
+            var cam = walkCameras[i];
+            if (cam.Enabled && !cam.destroyed) AddCameraEntry(cam);
+        }
+        for (int i = 0; i < walkCanvasCount; i++)
+        {
+            var canvas = walkCanvases[i];
+            if (canvas.Enabled && !canvas.destroyed) AddCanvasEntry(canvas);
+        }
     }
 
     private void AddWorld(Component c, SceneObject o, in Pose pose)
