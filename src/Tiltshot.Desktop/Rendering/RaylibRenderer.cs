@@ -733,6 +733,19 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     // in a few dozen): smaller copies of each, blended between, keep their edges smooth.
     private Texture2D Upload(Texture texture)
     {
+        // A volley is a thousand quads of one picture in a row: the last one answers without the table.
+        if (texture == lastTexture && texture.Version == lastVersion) return lastGpu;
+        var gpu = UploadLooked(texture);
+        (lastTexture, lastVersion, lastGpu) = (texture, texture.Version, gpu);
+        return gpu;
+    }
+
+    private Texture? lastTexture;
+    private int lastVersion;
+    private Texture2D lastGpu;
+
+    private Texture2D UploadLooked(Texture texture)
+    {
         if (textures.TryGetValue(texture, out var cached) && cached.version == texture.Version) return cached.gpu;
         fixed (byte* p = texture.Pixels)
         {
@@ -795,6 +808,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     {
         foreach (var t in textures.Values) Raylib.UnloadTexture(t.gpu);
         textures.Clear();
+        lastTexture = null;
         font.Dispose();
         shapes.Dispose();
     }

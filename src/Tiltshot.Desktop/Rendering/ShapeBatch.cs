@@ -124,6 +124,18 @@ internal sealed unsafe class ShapeBatch : IDisposable
         void main() { finalColor = textureLod(texture0, fragTexCoord, max(fragKind - 0.5, 0.0)) * fragColor; }
         """;
 
+    // An untinted picture (a ball) reads only its texture coordinates: software GL works out every
+    // input's slopes for every triangle and interpolates them for every pixel, and a volley's balls
+    // are thousands of small triangles. Its size step comes from those slopes, the same level the
+    // quad's own would name, as the filter takes the nearest.
+    private const string PlainPictureShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord); }
+        """;
+
     private const float KindStep = 1 << 20, ShareStep = 2_000_000f, OutlineStep = 2046f;
     private const int Glyph = 1, Box = 2, Ellipse = 3, Ring = 4, Triangle = 5, Outline = 6;
     /// <summary>Room around a shape for the half pixel of edge outside it (target pixels).</summary>
@@ -131,7 +143,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
 
     // Pictures go through a shader of their own that only reads them: software GL runs every
     // branch of a shader for every pixel, and a run of balls is most of a busy frame's pixels.
-    private readonly Shader shader, pictures;
+    private readonly Shader shader, pictures, plainPictures;
     private readonly uint white;
 
     [StructLayout(LayoutKind.Sequential)]
@@ -146,8 +158,10 @@ internal sealed unsafe class ShapeBatch : IDisposable
     {
         public int First, Count;
         public uint Texture;
-        public bool Picture;
+        public Program Program;
     }
+
+    private enum Program : byte { None, Shapes, Pictures, PlainPictures }
 
     // Quads per buffer: indices are 16 bits wide, four vertices a quad.
     private const int MaxQuads = 8192, MaxRuns = 1024;
@@ -158,7 +172,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
     private int quads, runCount, next;
     private readonly uint[] arrays = new uint[Buffers], buffers = new uint[Buffers];
     private readonly uint elements;
-    private readonly int mvpShape, mvpPicture;
+    private readonly int mvpShape, mvpPicture, mvpPlain;
 
     // While the renderer has a transform pushed (turned world text), quads go through it here.
     private bool transformed, transformRead;
@@ -176,6 +190,10 @@ internal sealed unsafe class ShapeBatch : IDisposable
         fixed (byte* v = vs)
         fixed (byte* f = ps)
             pictures = Raylib.LoadShaderFromMemory((sbyte*)v, (sbyte*)f);
+        var pp = System.Text.Encoding.UTF8.GetBytes(PlainPictureShader + "\0");
+        fixed (byte* v = vs)
+        fixed (byte* f = pp)
+            plainPictures = Raylib.LoadShaderFromMemory((sbyte*)v, (sbyte*)f);
         white = Rlgl.GetTextureIdDefault();
         if (!Valid) return;
         int position = shader.Locs[(int)ShaderLocationIndex.VertexPosition];
@@ -188,6 +206,11 @@ internal sealed unsafe class ShapeBatch : IDisposable
             && pictures.Locs[(int)ShaderLocationIndex.VertexTexcoord01] == texcoord
             && pictures.Locs[(int)ShaderLocationIndex.VertexColor] == color;
         mvpPicture = pictures.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        // Its other inputs are unused, so the program may leave them out; its coordinates must match.
+        PlainValid = PicturesValid && Raylib.IsShaderValid(plainPictures) && plainPictures.Id != Rlgl.GetShaderIdDefault()
+            && plainPictures.Locs[(int)ShaderLocationIndex.VertexPosition] == position
+            && plainPictures.Locs[(int)ShaderLocationIndex.VertexTexcoord01] == texcoord;
+        mvpPlain = plainPictures.Locs[(int)ShaderLocationIndex.MatrixMvp];
 
         var indices = new ushort[MaxQuads * 6];
         for (int q = 0; q < MaxQuads; q++)
@@ -230,6 +253,8 @@ internal sealed unsafe class ShapeBatch : IDisposable
 
     private bool PicturesValid { get; }
 
+    private bool PlainValid { get; }
+
     /// <summary>Starts a frame's drawing: nothing is queued.</summary>
     public void Begin()
     {
@@ -265,17 +290,22 @@ internal sealed unsafe class ShapeBatch : IDisposable
         var mvp = Rlgl.GetMatrixProjection();
         Rlgl.EnableVertexArray(array);
         Rlgl.ActiveTextureSlot(0);
-        int program = 0;
+        var program = Program.None;
         uint bound = 0;
         for (int r = 0; r < runCount; r++)
         {
             ref readonly var run = ref runs[r];
-            int want = run.Picture && PicturesValid ? 2 : 1;
-            if (want != program)
+            if (run.Program != program)
             {
-                program = want;
-                Rlgl.EnableShader(want == 2 ? pictures.Id : shader.Id);
-                Rlgl.SetUniformMatrix(want == 2 ? mvpPicture : mvpShape, mvp);
+                program = run.Program;
+                var (id, mvpAt) = program switch
+                {
+                    Program.PlainPictures => (plainPictures.Id, mvpPlain),
+                    Program.Pictures => (pictures.Id, mvpPicture),
+                    _ => (shader.Id, mvpShape),
+                };
+                Rlgl.EnableShader(id);
+                Rlgl.SetUniformMatrix(mvpAt, mvp);
             }
             if (run.Texture != bound)
             {
@@ -399,10 +429,12 @@ internal sealed unsafe class ShapeBatch : IDisposable
             var b = Vector2.TransformNormal(new Vector2(bx, by), transform);
             (ax, ay, bx, by) = (a.X, a.Y, b.X, b.Y);
         }
-        if (quads == MaxQuads || runCount == MaxRuns && !Continues(texture, code)) Flush();
-        if (Continues(texture, code)) runs[runCount - 1].Count++;
-        else runs[runCount++] = new Run { First = quads, Count = 1, Texture = texture, Picture = code < KindStep };
         uint rgba = color.R | (uint)color.G << 8 | (uint)color.B << 16 | (uint)color.A << 24;
+        var program = code >= KindStep || !PicturesValid ? Program.Shapes
+            : rgba == uint.MaxValue && PlainValid ? Program.PlainPictures : Program.Pictures;
+        if (quads == MaxQuads || runCount == MaxRuns && !Continues(texture, program)) Flush();
+        if (Continues(texture, program)) runs[runCount - 1].Count++;
+        else runs[runCount++] = new Run { First = quads, Count = 1, Texture = texture, Program = program };
         ref var q = ref vertices[quads * 4];
         q = new Vertex { X = center.X - ax - bx, Y = center.Y - ay - by, Code = code, U = u0, V = v0, Color = rgba };
         Unsafe.Add(ref q, 1) = new Vertex { X = center.X - ax + bx, Y = center.Y - ay + by, Code = code, U = u0, V = v1, Color = rgba };
@@ -411,12 +443,12 @@ internal sealed unsafe class ShapeBatch : IDisposable
         quads++;
     }
 
-    // Whether a quad of the texture and code goes on in the last run (same texture, same shader).
-    private bool Continues(uint texture, float code)
+    // Whether a quad of the texture and program goes on in the last run.
+    private bool Continues(uint texture, Program program)
     {
         if (runCount == 0) return false;
         ref readonly var last = ref runs[runCount - 1];
-        return last.Texture == texture && last.Picture == (code < KindStep);
+        return last.Texture == texture && last.Program == program;
     }
 
     // raylib's current transform as it moves a vertex: x' = m0 x + m4 y + m12, y' = m1 x + m5 y + m13.
@@ -440,5 +472,6 @@ internal sealed unsafe class ShapeBatch : IDisposable
             Raylib.UnloadShader(shader);
         }
         if (Raylib.IsShaderValid(pictures) && pictures.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(pictures);
+        if (Raylib.IsShaderValid(plainPictures) && plainPictures.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(plainPictures);
     }
 }
