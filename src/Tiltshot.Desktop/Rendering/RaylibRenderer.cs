@@ -589,7 +589,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             && (shape == SpriteShape.Rectangle || (shape == SpriteShape.RoundedRectangle && cornerRadius <= 0f))
             && DrawSplitBox(center, w * 0.5f, h * 0.5f, color))
             return;
-        Texture2D? gpu = shape == SpriteShape.Texture && texture != null ? Upload(texture) : null;
+        Texture2D? gpu = shape == SpriteShape.Texture && texture != null ? PictureFor(texture, w, h) : null;
         shapes.Shape(shape, center, w, h, degrees, color, cornerRadius, ringWidth, gpu);
     }
 
@@ -729,6 +729,72 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         return Math.Clamp((int)Math.Ceiling(2 * Math.PI / theta), 12, 512);
     }
 
+    // A picture drawn at a fraction of its size reads the smaller copy the filter would pick (the
+    // nearest size step), made into a picture of its own with no smaller copies: software GL then
+    // samples that one level without working out which, and a volley is a thousand of them.
+    private Texture2D PictureFor(Texture texture, float w, float h)
+    {
+        var full = Upload(texture);
+        if (full.Mipmaps <= 1) return full;
+        float shrink = MathF.Max(texture.Width / MathF.Max(MathF.Abs(w), 1e-3f), texture.Height / MathF.Max(MathF.Abs(h), 1e-3f));
+        float lod = MathF.Log2(shrink);
+        // As GL picks the nearest step: 0 up to half a step, then the step about the size.
+        int level = lod <= 0.5f ? 0 : Math.Min((int)MathF.Ceiling(lod + 0.5f) - 1, full.Mipmaps - 1);
+        if (level == 0) return full;
+        if (texture == lastLevelTexture && level == lastLevel && texture.Version == lastLevelVersion) return lastLevelGpu;
+        if (!levels.TryGetValue(texture, out var set) || set.version != texture.Version)
+        {
+            if (set.gpu != null) UnloadLevels(set.gpu);
+            set = (new Texture2D[full.Mipmaps], texture.Version);
+            levels[texture] = set;
+        }
+        if (set.gpu[level].Id == 0) set.gpu[level] = MakeLevel(texture, level);
+        (lastLevelTexture, lastLevel, lastLevelVersion, lastLevelGpu) = (texture, level, texture.Version, set.gpu[level]);
+        return set.gpu[level];
+    }
+
+    private readonly Dictionary<Texture, (Texture2D[] gpu, int version)> levels = new();
+    private Texture? lastLevelTexture;
+    private int lastLevel, lastLevelVersion;
+    private Texture2D lastLevelGpu;
+
+    // The picture halved level times, each step the mean of two by two pixels (as its smaller
+    // copies are made), uploaded with bilinear reading and no copies of its own.
+    private static Texture2D MakeLevel(Texture texture, int level)
+    {
+        int w = texture.Width, h = texture.Height;
+        byte[] pixels = texture.Pixels;
+        for (int l = 0; l < level; l++)
+        {
+            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+            var next = new byte[nw * nh * 4];
+            for (int y = 0; y < nh; y++)
+            for (int x = 0; x < nw; x++)
+            {
+                int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1);
+                int y0 = Math.Min(2 * y, h - 1), y1 = Math.Min(2 * y + 1, h - 1);
+                int a = (y0 * w + x0) * 4, b = (y0 * w + x1) * 4, c = (y1 * w + x0) * 4, d = (y1 * w + x1) * 4;
+                int o = (y * nw + x) * 4;
+                for (int k = 0; k < 4; k++)
+                    next[o + k] = (byte)((pixels[a + k] + pixels[b + k] + pixels[c + k] + pixels[d + k] + 2) >> 2);
+            }
+            (pixels, w, h) = (next, nw, nh);
+        }
+        fixed (byte* p = pixels)
+        {
+            var img = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var gpu = Raylib.LoadTextureFromImage(img);
+            Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+            return gpu;
+        }
+    }
+
+    private static void UnloadLevels(Texture2D[] set)
+    {
+        foreach (var t in set)
+            if (t.Id != 0) Raylib.UnloadTexture(t);
+    }
+
     // Pictures are mostly drawn much smaller than they are painted (a ball's 256 pixels across
     // in a few dozen): smaller copies of each, blended between, keep their edges smooth.
     private Texture2D Upload(Texture texture)
@@ -809,6 +875,9 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         foreach (var t in textures.Values) Raylib.UnloadTexture(t.gpu);
         textures.Clear();
         lastTexture = null;
+        foreach (var set in levels.Values) UnloadLevels(set.gpu);
+        levels.Clear();
+        lastLevelTexture = null;
         font.Dispose();
         shapes.Dispose();
     }
