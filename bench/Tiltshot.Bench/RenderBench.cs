@@ -14,7 +14,8 @@ namespace Tiltshot.Bench;
 /// textured quad over the whole window, present). Rounds of the two alternate, so a busy moment
 /// of a shared machine falls on both; each line gives the medians of the per-frame times.
 /// Without a display the bench starts itself again under xvfb-run (software OpenGL). With
-/// capture=PREFIX it also writes each scene as drawn to PREFIX-N.png.
+/// capture=PREFIX it also writes each scene as drawn to PREFIX-N.png; window=WxH sizes the window
+/// (540x960 unless told), the playfield letterboxed in it as the program does.
 /// </summary>
 internal static class RenderBench
 {
@@ -25,11 +26,24 @@ internal static class RenderBench
         var counts = new List<int>();
         string? capture = null;
         bool idle = false;
+        (int w, int h)? size = null;
         foreach (var a in args)
         {
             if (a == "idle")
             {
                 idle = true;
+                continue;
+            }
+            if (a.StartsWith("window=", StringComparison.Ordinal))
+            {
+                var parts = a["window=".Length..].Split('x');
+                if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int ww)
+                    || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int wh) || ww < 1 || wh < 1)
+                {
+                    Console.Error.WriteLine($"render: '{a}' is not window=WIDTHxHEIGHT");
+                    return 2;
+                }
+                size = (ww, wh);
                 continue;
             }
             if (a.StartsWith("capture=", StringComparison.Ordinal))
@@ -56,6 +70,7 @@ internal static class RenderBench
         }
         try
         {
+            if (size is { } wanted) Resize(window, wanted.w, wanted.h);
             var floor = MakeFloorTexture();
             if (idle) MeasureIdle(window, log, floor);
             else foreach (int n in counts) Measure(window, log, floor, n, capture);
@@ -66,6 +81,19 @@ internal static class RenderBench
             window.Dispose();
         }
         return 0;
+    }
+
+    // The window at the size, once the display has answered (the swap reads its events).
+    private static void Resize(GameWindow window, int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        for (int i = 0; i < 30 && (Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height); i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.EndDrawing();
+            Thread.Sleep(10);
+        }
+        window.BeginFrame(GameWindow.DefaultFrameRate);
     }
 
     private static int UnderVirtualScreen(string[] args)
