@@ -211,6 +211,8 @@ public sealed class SceneObject
     {
         if (activeSelf == value) return;
         activeSelf = value;
+        // Once for the whole tree shown or hidden; a move to another parent counts as it moves.
+        SceneStructure.Changed();
         RefreshActive();
     }
 
@@ -296,7 +298,6 @@ public sealed class SceneObject
             return;
         }
         activeInHierarchy = now;
-        SceneStructure.Changed();
         if (now)
         {
             if (lifecycleComponents > 0)
@@ -324,7 +325,6 @@ public sealed class SceneObject
     {
         destroyed = true;
         activeInHierarchy = false;
-        SceneStructure.Changed();
         for (int i = 0; i < children.Count; i++) children[i].MarkDestroyedTree();
     }
 
