@@ -202,6 +202,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         scale = 1f;
         output = target;
         framebufferHeight = height;
+        shapes.Surface = size;
         try
         {
             if (only is { } part)

@@ -136,6 +136,29 @@ internal sealed unsafe class ShapeBatch : IDisposable
         void main() { finalColor = texture(texture0, fragTexCoord); }
         """;
 
+    // An untinted square picture drawn upright, inside the surface and small (a ball), goes as one
+    // point of its size rather than a quad: software GL sets up one primitive instead of two
+    // triangles, and shades the blocks of pixels along a quad's diagonal once instead of twice.
+    // The point's square is the quad's, and its coordinates run over it as the quad's would.
+    private const string PointVertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_PointSize = vertexTexCoord.x;
+            gl_Position = vec4((mvp * vec4(vertexPosition.xy, 0.0, 1.0)).xy, 0.0, 1.0);
+        }
+        """;
+
+    private const string PointPictureShader = """
+        #version 330
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, gl_PointCoord); }
+        """;
+
     private const float KindStep = 1 << 20, ShareStep = 2_000_000f, OutlineStep = 2046f;
     private const int Glyph = 1, Box = 2, Ellipse = 3, Ring = 4, Triangle = 5, Outline = 6;
     /// <summary>Room around a shape for the half pixel of edge outside it (target pixels).</summary>
@@ -143,7 +166,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
 
     // Pictures go through a shader of their own that only reads them: software GL runs every
     // branch of a shader for every pixel, and a run of balls is most of a busy frame's pixels.
-    private readonly Shader shader, pictures, plainPictures;
+    private readonly Shader shader, pictures, plainPictures, points;
     private readonly uint white;
 
     [StructLayout(LayoutKind.Sequential)]
@@ -161,7 +184,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
         public Program Program;
     }
 
-    private enum Program : byte { None, Shapes, Pictures, PlainPictures }
+    private enum Program : byte { None, Shapes, Pictures, PlainPictures, Points }
 
     // Quads per buffer: indices are 16 bits wide, four vertices a quad.
     private const int MaxQuads = 8192, MaxRuns = 1024;
@@ -172,7 +195,12 @@ internal sealed unsafe class ShapeBatch : IDisposable
     private int quads, runCount, next;
     private readonly uint[] arrays = new uint[Buffers], buffers = new uint[Buffers];
     private readonly uint elements;
-    private readonly int mvpShape, mvpPicture, mvpPlain;
+    private readonly int mvpShape, mvpPicture, mvpPlain, mvpPoints;
+    // Largest point the GL draws (pixels); 0 where points are not used.
+    private readonly float maxPoint;
+
+    /// <summary>The target's size in pixels: a point is drawn only wholly inside it (GL drops a point whose centre is outside).</summary>
+    public Vector2 Surface { get; set; }
 
     // While the renderer has a transform pushed (turned world text), quads go through it here.
     private bool transformed, transformRead;
@@ -194,6 +222,11 @@ internal sealed unsafe class ShapeBatch : IDisposable
         fixed (byte* v = vs)
         fixed (byte* f = pp)
             plainPictures = Raylib.LoadShaderFromMemory((sbyte*)v, (sbyte*)f);
+        var pvs = System.Text.Encoding.UTF8.GetBytes(PointVertexShader + "\0");
+        var pfs = System.Text.Encoding.UTF8.GetBytes(PointPictureShader + "\0");
+        fixed (byte* v = pvs)
+        fixed (byte* f = pfs)
+            points = Raylib.LoadShaderFromMemory((sbyte*)v, (sbyte*)f);
         white = Rlgl.GetTextureIdDefault();
         if (!Valid) return;
         int position = shader.Locs[(int)ShaderLocationIndex.VertexPosition];
@@ -211,6 +244,11 @@ internal sealed unsafe class ShapeBatch : IDisposable
             && plainPictures.Locs[(int)ShaderLocationIndex.VertexPosition] == position
             && plainPictures.Locs[(int)ShaderLocationIndex.VertexTexcoord01] == texcoord;
         mvpPlain = plainPictures.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        if (PlainValid && Gl.Loaded && Raylib.IsShaderValid(points) && points.Id != Rlgl.GetShaderIdDefault()
+            && points.Locs[(int)ShaderLocationIndex.VertexPosition] == position
+            && points.Locs[(int)ShaderLocationIndex.VertexTexcoord01] == texcoord)
+            maxPoint = Gl.LargestPoint();
+        mvpPoints = points.Locs[(int)ShaderLocationIndex.MatrixMvp];
 
         var indices = new ushort[MaxQuads * 6];
         for (int q = 0; q < MaxQuads; q++)
@@ -301,6 +339,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
                 var (id, mvpAt) = program switch
                 {
                     Program.PlainPictures => (plainPictures.Id, mvpPlain),
+                    Program.Points => (points.Id, mvpPoints),
                     Program.Pictures => (pictures.Id, mvpPicture),
                     _ => (shader.Id, mvpShape),
                 };
@@ -312,7 +351,14 @@ internal sealed unsafe class ShapeBatch : IDisposable
                 bound = run.Texture;
                 Rlgl.EnableTexture(bound);
             }
-            Rlgl.DrawVertexArrayElements(run.First * 6, run.Count * 6, null);
+            if (run.Program == Program.Points)
+            {
+                // A run of points keeps its vertices at the start of the quads' room it took.
+                Gl.Enable(Gl.ProgramPointSize);
+                Gl.DrawArrays(Gl.Points, run.First * 4, run.Count);
+                Gl.Disable(Gl.ProgramPointSize);
+            }
+            else Rlgl.DrawVertexArrayElements(run.First * 6, run.Count * 6, null);
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
@@ -366,6 +412,12 @@ internal sealed unsafe class ShapeBatch : IDisposable
                 {
                     // A negative size mirrors the picture. The smaller copy that is about as
                     // large as the picture is drawn is the one read.
+                    if (degrees == 0f && w > 0f && w == h && t.Mipmaps <= 1 && color.R == 255 && color.G == 255 && color.B == 255
+                        && color.A == 255 && Fits(center, hw))
+                    {
+                        Point(t.Id, center, w);
+                        break;
+                    }
                     float u0 = w < 0 ? 1f : 0f, v0 = h < 0 ? 1f : 0f;
                     float shrink = MathF.Max(t.Width / MathF.Max(2f * hw, 1e-3f), t.Height / MathF.Max(2f * hh, 1e-3f));
                     float level = t.Mipmaps > 1 ? Math.Clamp(MathF.Log2(shrink), 0f, t.Mipmaps - 1) : 0f;
@@ -415,6 +467,21 @@ internal sealed unsafe class ShapeBatch : IDisposable
     }
 
     private const float Plain = 0.5f;
+
+    // Whether a point of the half size goes: one the GL draws, wholly inside the target.
+    private bool Fits(Vector2 center, float half) =>
+        maxPoint > 0f && !transformed && 2f * half >= 1f && 2f * half <= maxPoint
+        && center.X - half >= 0f && center.Y - half >= 0f && center.X + half <= Surface.X && center.Y + half <= Surface.Y;
+
+    private void Point(uint texture, Vector2 center, float size)
+    {
+        if (quads == MaxQuads || runCount == MaxRuns && !Continues(texture, Program.Points)) Flush();
+        if (Continues(texture, Program.Points)) runs[runCount - 1].Count++;
+        else runs[runCount++] = new Run { First = quads, Count = 1, Texture = texture, Program = Program.Points };
+        ref readonly var run = ref runs[runCount - 1];
+        vertices[run.First * 4 + run.Count - 1] = new Vertex { X = center.X, Y = center.Y, Code = Plain, U = size, Color = uint.MaxValue };
+        quads++;
+    }
 
     private void Quad(uint texture, float code, Vector2 center, float ew, float eh, float c, float s,
         float u0, float v0, float u1, float v1, RColor color)
@@ -473,5 +540,6 @@ internal sealed unsafe class ShapeBatch : IDisposable
         }
         if (Raylib.IsShaderValid(pictures) && pictures.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(pictures);
         if (Raylib.IsShaderValid(plainPictures) && plainPictures.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(plainPictures);
+        if (Raylib.IsShaderValid(points) && points.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(points);
     }
 }
