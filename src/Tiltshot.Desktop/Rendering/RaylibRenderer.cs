@@ -738,9 +738,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         var full = Upload(texture);
         if (full.Mipmaps <= 1) return full;
         float shrink = MathF.Max(texture.Width / MathF.Max(MathF.Abs(w), 1e-3f), texture.Height / MathF.Max(MathF.Abs(h), 1e-3f));
-        float lod = MathF.Log2(shrink);
-        // As GL picks the nearest step: 0 up to half a step, then the step about the size.
-        int level = lod <= 0.5f ? 0 : Math.Min((int)MathF.Ceiling(lod + 0.5f) - 1, full.Mipmaps - 1);
+        int level = NearestLevel(shrink, full.Mipmaps);
         if (level == 0) return full;
         if (texture == lastLevelTexture && level == lastLevel && texture.Version == lastLevelVersion) return lastLevelGpu;
         if (!levels.TryGetValue(texture, out var set) || set.version != texture.Version)
@@ -759,28 +757,42 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private int lastLevel, lastLevelVersion;
     private Texture2D lastLevelGpu;
 
-    // The picture halved level times, each step the mean of two by two pixels (as its smaller
-    // copies are made), uploaded with bilinear reading and no copies of its own.
+    /// <summary>
+    /// The size step GL reads for a picture drawn shrink times smaller than it is, with the
+    /// nearest-step filter over that many steps: 0 up to half a step, then the step about the size.
+    /// </summary>
+    internal static int NearestLevel(float shrink, int levels)
+    {
+        float lod = MathF.Log2(shrink);
+        if (!(lod > 0.5f)) return 0;
+        return Math.Clamp((int)MathF.Ceiling(lod + 0.5f) - 1, 0, Math.Max(0, levels - 1));
+    }
+
+    /// <summary>RGBA pixels (rows from the top) halved: each the mean of two by two, rounded, as smaller copies are made.</summary>
+    internal static byte[] Halve(byte[] pixels, int w, int h, out int nw, out int nh)
+    {
+        nw = Math.Max(1, w / 2);
+        nh = Math.Max(1, h / 2);
+        var next = new byte[nw * nh * 4];
+        for (int y = 0; y < nh; y++)
+        for (int x = 0; x < nw; x++)
+        {
+            int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1);
+            int y0 = Math.Min(2 * y, h - 1), y1 = Math.Min(2 * y + 1, h - 1);
+            int a = (y0 * w + x0) * 4, b = (y0 * w + x1) * 4, c = (y1 * w + x0) * 4, d = (y1 * w + x1) * 4;
+            int o = (y * nw + x) * 4;
+            for (int k = 0; k < 4; k++)
+                next[o + k] = (byte)((pixels[a + k] + pixels[b + k] + pixels[c + k] + pixels[d + k] + 2) >> 2);
+        }
+        return next;
+    }
+
+    // The picture halved level times, uploaded with bilinear reading and no copies of its own.
     private static Texture2D MakeLevel(Texture texture, int level)
     {
         int w = texture.Width, h = texture.Height;
         byte[] pixels = texture.Pixels;
-        for (int l = 0; l < level; l++)
-        {
-            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
-            var next = new byte[nw * nh * 4];
-            for (int y = 0; y < nh; y++)
-            for (int x = 0; x < nw; x++)
-            {
-                int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1);
-                int y0 = Math.Min(2 * y, h - 1), y1 = Math.Min(2 * y + 1, h - 1);
-                int a = (y0 * w + x0) * 4, b = (y0 * w + x1) * 4, c = (y1 * w + x0) * 4, d = (y1 * w + x1) * 4;
-                int o = (y * nw + x) * 4;
-                for (int k = 0; k < 4; k++)
-                    next[o + k] = (byte)((pixels[a + k] + pixels[b + k] + pixels[c + k] + pixels[d + k] + 2) >> 2);
-            }
-            (pixels, w, h) = (next, nw, nh);
-        }
+        for (int l = 0; l < level; l++) pixels = Halve(pixels, w, h, out w, out h);
         fixed (byte* p = pixels)
         {
             var img = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
