@@ -139,6 +139,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             changes.Keep(frame.Items);
             (keptArea, keptWidth, keptHeight, keptSize, keptFontReady) = (area, fbw, fbh, size, font.Ready);
             if (change == FrameChange.Area) only = Redrawn(changed, area);
+            if (only is { } grown) only = WholePictures(grown, frame.Items);
             // Changes off the screen only.
             if (only is { } o && (o.Width <= 0f || o.Height <= 0f)) return;
         }
@@ -182,6 +183,49 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         float x1 = MathF.Ceiling(MathF.Min(size.X, changed.X + changed.Width + margin));
         float y1 = MathF.Ceiling(MathF.Min(size.Y, changed.Y + changed.Height + margin));
         return new Rectangle(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+    }
+
+    // Whether the item may go as a point: a small untinted upright square picture read from a
+    // smaller copy of itself (a superset of what the batch draws as points; more only draws more).
+    private bool MayGoAsPoint(in DrawItem it)
+    {
+        if (it.Kind != DrawItemKind.Shape || it.Shape != SpriteShape.Texture || it.Texture is not { } t || it.Rotation != 0f
+            || it.Size.X != it.Size.Y || it.Size.X <= 0f || it.Size.X * scale > shapes.LargestPoint) return false;
+        if (ToRaylib(it.Color, 1f) is not { R: 255, G: 255, B: 255, A: 255 }) return false;
+        int levels = 1 + (int)MathF.Log2(Math.Max(1, Math.Max(t.Width, t.Height)));
+        return NearestLevel(Math.Max(t.Width, t.Height) / (it.Size.X * scale), levels) > 0;
+    }
+
+    /// <summary>
+    /// The part grown until no upright square picture lies across its edge: such a picture may go
+    /// as a point (<see cref="ShapeBatch"/>), and software GL places a clipped point's picture a
+    /// little differently from a whole one, so a part drawn again must hold each one whole or not
+    /// at all. Growing only draws more again; after a few rounds it is the whole screen.
+    /// </summary>
+    private Rectangle WholePictures(Rectangle part, ReadOnlySpan<DrawItem> items)
+    {
+        for (int round = 0; round < 8; round++)
+        {
+            bool grew = false;
+            foreach (ref readonly var it in items)
+            {
+                if (!MayGoAsPoint(in it)) continue;
+                float half = it.Size.X * 0.5f;
+                float x0 = it.Center.X - half, y0 = it.Center.Y - half, x1 = it.Center.X + half, y1 = it.Center.Y + half;
+                bool touches = x1 > part.X && x0 < part.X + part.Width && y1 > part.Y && y0 < part.Y + part.Height;
+                bool inside = x0 >= part.X && y0 >= part.Y && x1 <= part.X + part.Width && y1 <= part.Y + part.Height;
+                if (!touches || inside) continue;
+                float px0 = MathF.Max(0f, MathF.Floor(MathF.Min(part.X, x0))), py0 = MathF.Max(0f, MathF.Floor(MathF.Min(part.Y, y0)));
+                float px1 = MathF.Min(size.X, MathF.Ceiling(MathF.Max(part.X + part.Width, x1)));
+                float py1 = MathF.Min(size.Y, MathF.Ceiling(MathF.Max(part.Y + part.Height, y1)));
+                var next = new Rectangle(px0, py0, px1 - px0, py1 - py0);
+                if (next.X == part.X && next.Y == part.Y && next.Width == part.Width && next.Height == part.Height) continue;
+                part = next;
+                grew = true;
+            }
+            if (!grew) return part;
+        }
+        return new Rectangle(0, 0, size.X, size.Y);
     }
 
     private static void SetProjection(float width, float height)
@@ -591,6 +635,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             && DrawSplitBox(center, w * 0.5f, h * 0.5f, color))
             return;
         Texture2D? gpu = shape == SpriteShape.Texture && texture != null ? PictureFor(texture, w, h) : null;
+        shapes.Clip = clip;
         shapes.Shape(shape, center, w, h, degrees, color, cornerRadius, ringWidth, gpu);
     }
 

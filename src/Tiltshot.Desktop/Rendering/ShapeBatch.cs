@@ -199,8 +199,17 @@ internal sealed unsafe class ShapeBatch : IDisposable
     // Largest point the GL draws (pixels); 0 where points are not used.
     private readonly float maxPoint;
 
+    /// <summary>The largest picture (pixels across) that may go as a point; 0 where none does.</summary>
+    public float LargestPoint => maxPoint;
+
     /// <summary>The target's size in pixels: a point is drawn only wholly inside it (GL drops a point whose centre is outside).</summary>
     public Vector2 Surface { get; set; }
+
+    /// <summary>
+    /// The clip the next shapes are drawn under (target pixels), if any: a point is drawn only
+    /// wholly inside it, since software GL places a clipped point's picture a little differently.
+    /// </summary>
+    public Rectangle? Clip { get; set; }
 
     // While the renderer has a transform pushed (turned world text), quads go through it here.
     private bool transformed, transformRead;
@@ -471,7 +480,9 @@ internal sealed unsafe class ShapeBatch : IDisposable
     // Whether a point of the half size goes: one the GL draws, wholly inside the target.
     private bool Fits(Vector2 center, float half) =>
         maxPoint > 0f && !transformed && 2f * half >= 1f && 2f * half <= maxPoint
-        && center.X - half >= 0f && center.Y - half >= 0f && center.X + half <= Surface.X && center.Y + half <= Surface.Y;
+        && center.X - half >= 0f && center.Y - half >= 0f && center.X + half <= Surface.X && center.Y + half <= Surface.Y
+        && (Clip is not { } c || (center.X - half >= c.X && center.Y - half >= c.Y
+            && center.X + half <= c.X + c.Width && center.Y + half <= c.Y + c.Height));
 
     private void Point(uint texture, Vector2 center, float size)
     {
