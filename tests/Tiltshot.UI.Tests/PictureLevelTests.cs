@@ -29,8 +29,8 @@ public class PictureLevelTests
         Set(2, 0, 100); Set(3, 0, 100); Set(2, 1, 100); Set(3, 1, 100);
         Set(0, 2, 250); Set(3, 2, 250);
 
-        var half = RaylibRenderer.Halve(pixels, 4, 3, out int w, out int h);
-        Assert.Equal((2, 1), (w, h));
+        var half = new byte[2 * 1 * 4];
+        RaylibRenderer.Halve(pixels, 4, 3, half);
         // (0 + 10 + 20 + 31 + 2) / 4 = 15 for the first channel, each channel on its own.
         Assert.Equal(new byte[] { 15, 16, 17, 18, 100, 101, 102, 103 }, half);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tiltshot.Engine;
 using Color = Tiltshot.Engine.Color;
@@ -786,18 +787,18 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         int level = NearestLevel(shrink, full.Mipmaps);
         if (level == 0) return full;
         if (texture == lastLevelTexture && level == lastLevel && texture.Version == lastLevelVersion) return lastLevelGpu;
-        if (!levels.TryGetValue(texture, out var set) || set.version != texture.Version)
+        if (!levels.TryGetValue((texture, level), out var made) || made.version != texture.Version)
         {
-            if (set.gpu != null) UnloadLevels(set.gpu);
-            set = (new Texture2D[full.Mipmaps], texture.Version);
-            levels[texture] = set;
+            if (made.gpu.Id != 0) Raylib.UnloadTexture(made.gpu);
+            made = (MakeLevel(texture, level), texture.Version);
+            levels[(texture, level)] = made;
         }
-        if (set.gpu[level].Id == 0) set.gpu[level] = MakeLevel(texture, level);
-        (lastLevelTexture, lastLevel, lastLevelVersion, lastLevelGpu) = (texture, level, texture.Version, set.gpu[level]);
-        return set.gpu[level];
+        (lastLevelTexture, lastLevel, lastLevelVersion, lastLevelGpu) = (texture, level, texture.Version, made.gpu);
+        return made.gpu;
     }
 
-    private readonly Dictionary<Texture, (Texture2D[] gpu, int version)> levels = new();
+    // Room made ahead, so a picture first drawn small in play adds no allocation to its frame.
+    private readonly Dictionary<(Texture, int), (Texture2D gpu, int version)> levels = new(64);
     private Texture? lastLevelTexture;
     private int lastLevel, lastLevelVersion;
     private Texture2D lastLevelGpu;
@@ -813,12 +814,13 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         return Math.Clamp((int)MathF.Ceiling(lod + 0.5f) - 1, 0, Math.Max(0, levels - 1));
     }
 
-    /// <summary>RGBA pixels (rows from the top) halved: each the mean of two by two, rounded, as smaller copies are made.</summary>
-    internal static byte[] Halve(byte[] pixels, int w, int h, out int nw, out int nh)
+    /// <summary>
+    /// RGBA pixels w × h (rows from the top) halved into next, (w / 2) × (h / 2) at least 1 × 1:
+    /// each the mean of two by two, rounded, as smaller copies are made.
+    /// </summary>
+    internal static void Halve(ReadOnlySpan<byte> pixels, int w, int h, Span<byte> next)
     {
-        nw = Math.Max(1, w / 2);
-        nh = Math.Max(1, h / 2);
-        var next = new byte[nw * nh * 4];
+        int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
         for (int y = 0; y < nh; y++)
         for (int x = 0; x < nw; x++)
         {
@@ -829,28 +831,40 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             for (int k = 0; k < 4; k++)
                 next[o + k] = (byte)((pixels[a + k] + pixels[b + k] + pixels[c + k] + pixels[d + k] + 2) >> 2);
         }
-        return next;
     }
 
     // The picture halved level times, uploaded with bilinear reading and no copies of its own.
+    // The halvings go through native memory: made in play, they add nothing for the collector.
     private static Texture2D MakeLevel(Texture texture, int level)
     {
         int w = texture.Width, h = texture.Height;
-        byte[] pixels = texture.Pixels;
-        for (int l = 0; l < level; l++) pixels = Halve(pixels, w, h, out w, out h);
-        fixed (byte* p = pixels)
+        nuint room = (nuint)Math.Max(1, (w / 2) * (h / 2) * 4);
+        byte* a = (byte*)NativeMemory.Alloc(room), b = (byte*)NativeMemory.Alloc(room);
+        try
         {
-            var img = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var gpu = Raylib.LoadTextureFromImage(img);
-            Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
-            return gpu;
+            ReadOnlySpan<byte> from = texture.Pixels;
+            byte* into = a;
+            for (int l = 0; l < level; l++)
+            {
+                int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+                Halve(from, w, h, new Span<byte>(into, nw * nh * 4));
+                from = new ReadOnlySpan<byte>(into, nw * nh * 4);
+                (w, h) = (nw, nh);
+                into = into == a ? b : a;
+            }
+            fixed (byte* p = from)
+            {
+                var img = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var gpu = Raylib.LoadTextureFromImage(img);
+                Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+                return gpu;
+            }
         }
-    }
-
-    private static void UnloadLevels(Texture2D[] set)
-    {
-        foreach (var t in set)
-            if (t.Id != 0) Raylib.UnloadTexture(t);
+        finally
+        {
+            NativeMemory.Free(a);
+            NativeMemory.Free(b);
+        }
     }
 
     // Pictures are mostly drawn much smaller than they are painted (a ball's 256 pixels across
@@ -933,7 +947,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         foreach (var t in textures.Values) Raylib.UnloadTexture(t.gpu);
         textures.Clear();
         lastTexture = null;
-        foreach (var set in levels.Values) UnloadLevels(set.gpu);
+        foreach (var made in levels.Values) Raylib.UnloadTexture(made.gpu);
         levels.Clear();
         lastLevelTexture = null;
         font.Dispose();
