@@ -126,6 +126,15 @@ public sealed class Runtime : IDisposable
     /// <summary>Systems the frame calls at fixed points (UI clicks, audio, stats).</summary>
     public List<IFrameSystem> Systems { get; } = new();
 
+    /// <summary>
+    /// A count of the changes to what the scene is made of and what of it is shown: an object
+    /// added, moved among its siblings or taken out, a component attached or detached, an object
+    /// shown or hidden. Whoever keeps something worked out from a walk of the scene (the draw
+    /// list) walks it again only when the count has moved.
+    /// </summary>
+    internal int StructureVersion { get; private set; }
+    internal void StructureChanged() => StructureVersion++;
+
     /// <summary>Set when the game asked to quit.</summary>
     public bool QuitRequested { get; private set; }
     public void Quit() => QuitRequested = true;

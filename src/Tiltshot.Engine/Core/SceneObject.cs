@@ -136,7 +136,7 @@ public sealed class SceneObject
         components.Add(c);
         componentArray = components.ToArray();
         if (NeedsLifecycle(c)) lifecycleComponents++;
-        SceneStructure.Changed();
+        runtime.StructureChanged();
         contactHooks |= c.hooks.contacts;
         if (!dormant && activeInHierarchy) runtime.Activate(c);
     }
@@ -145,7 +145,7 @@ public sealed class SceneObject
     {
         if (components.Remove(c) && NeedsLifecycle(c)) lifecycleComponents--;
         componentArray = components.ToArray();
-        SceneStructure.Changed();
+        runtime.StructureChanged();
         contactHooks = ContactHooks.None;
         for (int i = 0; i < components.Count; i++) contactHooks |= components[i].hooks.contacts;
     }
@@ -212,7 +212,7 @@ public sealed class SceneObject
         if (activeSelf == value) return;
         activeSelf = value;
         // Once for the whole tree shown or hidden; a move to another parent counts as it moves.
-        SceneStructure.Changed();
+        runtime.StructureChanged();
         RefreshActive();
     }
 
@@ -265,7 +265,11 @@ public sealed class SceneObject
         if (newParent != null)
         {
             newParent.children.Add(this);
-            if (newParent.dormant != dormant) SetDormantTree(newParent.dormant, newParent.runtime);
+            if (newParent.dormant != dormant)
+            {
+                SetDormantTree(newParent.dormant, newParent.runtime);
+                runtime.StructureChanged(); // the tree now belongs to the new parent's runtime
+            }
         }
         else if (!dormant) runtime.AddRoot(this);
     }

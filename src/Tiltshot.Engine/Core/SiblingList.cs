@@ -53,7 +53,7 @@ internal struct SiblingList
         o.siblingSlot = items.Count;
         items.Add(o);
         size = items.Count;
-        SceneStructure.Changed();
+        o.runtime.StructureChanged();
     }
 
     public void Remove(SceneObject o)
@@ -61,7 +61,7 @@ internal struct SiblingList
         int i = o.siblingSlot;
         if ((uint)i >= (uint)items.Count || items[i] != o) return;
         o.siblingSlot = -1;
-        SceneStructure.Changed();
+        o.runtime.StructureChanged();
         if (i == items.Count - 1)
         {
             items.RemoveAt(i);
@@ -89,7 +89,7 @@ internal struct SiblingList
         if (from < 0) return;
         items.RemoveAt(from);
         items.Insert(Math.Clamp(index, 0, items.Count), o);
-        SceneStructure.Changed();
+        o.runtime.StructureChanged();
         for (int i = 0; i < items.Count; i++) items[i].siblingSlot = i;
     }
 

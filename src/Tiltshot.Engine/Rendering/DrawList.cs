@@ -21,7 +21,7 @@ namespace Tiltshot.Engine;
 /// The arrays are kept from one frame to the next and grow only when the scene does.
 ///
 /// The scene is walked only when what it is made of or what of it is shown has changed
-/// (<see cref="SceneStructure"/>): the walk keeps the objects on the way to a sprite or a world
+/// (<see cref="Runtime.StructureVersion"/>): the walk keeps the objects on the way to a sprite or a world
 /// text, each after its parent, and the cameras and canvases; a frame with no such change places
 /// those objects again from their transforms and reads the components' own state. A volley in
 /// flight is a thousand balls of three objects each: placing the one that is drawn and its parent
@@ -115,11 +115,10 @@ public sealed class DrawList
         count = worldCount = cameraCount = canvasCount = 0;
         surface = surfaceSize;
         screen = runtime.ScreenSize;
-        int version = SceneStructure.Version;
+        int version = runtime.StructureVersion;
         if (walked != runtime || walkedVersion != version)
         {
             Forget();
-            // Read before the walk: a change during it (another runtime's) only brings the next walk sooner.
             walked = runtime;
             walkedVersion = version;
             var roots = runtime.Roots;
