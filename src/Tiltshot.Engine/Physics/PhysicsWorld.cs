@@ -425,6 +425,12 @@ public sealed class PhysicsWorld
             c.shapeIndex = gridColliders.Count;
             gridColliders.Add(c);
         }
+        ShapesListed();
+    }
+
+    // The grid's shapes were listed again: their array is sized and cleared, and the grid built anew.
+    private void ShapesListed()
+    {
         shapeCount = gridColliders.Count;
         if (shapes.Length < shapeCount) shapes = new PhysicsShape[Math.Max(shapeCount, shapes.Length * 2)];
         Array.Clear(shapes, 0, shapeCount);
@@ -521,10 +527,7 @@ public sealed class PhysicsWorld
             c.shapeIndex = gridColliders.Count;
             gridColliders.Add(c);
         }
-        shapeCount = gridColliders.Count;
-        if (shapes.Length < shapeCount) shapes = new PhysicsShape[Math.Max(shapeCount, shapes.Length * 2)];
-        Array.Clear(shapes, 0, shapeCount);
-        gridDirty = true;
+        ShapesListed();
     }
 
     // ---- the step -----------------------------------------------------------------------
