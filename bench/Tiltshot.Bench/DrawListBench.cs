@@ -114,21 +114,14 @@ internal static class DrawListBench
         }
         else
         {
-            var shooter = ShootHandler.instance;
-            shooter.shootRatio = 0f;
-            host.TouchDown(270, 600);
-            host.Step();
-            host.TouchMove(250, 450);
-            host.Step();
-            shooter.ammos = balls;
-            host.TouchUp(250, 450);
+            VolleyBench.Release(host, balls, 0f);
             bool left = false;
             for (int i = 0; i < MaxFramesPerVolley; i++)
             {
                 host.Step();
                 int inFlight = BallsContainer.instance.childCount();
                 if (inFlight > 0) left = true;
-                if (left && inFlight == 0 && !shooter.isShooting) break;
+                if (left && inFlight == 0 && !ShootHandler.instance.isShooting) break;
                 if (inFlight >= balls * 9 / 10) Measure();
             }
         }

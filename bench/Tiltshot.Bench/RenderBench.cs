@@ -274,14 +274,7 @@ internal static class RenderBench
     /// <summary>A burst of N balls, then each turned a little, so they spread over the field rather than fly as one.</summary>
     private static void Fire(HeadlessHost host, int balls)
     {
-        var shooter = ShootHandler.instance;
-        shooter.shootRatio = 0f;
-        host.TouchDown(270, 600);
-        host.Step();
-        host.TouchMove(250, 450);
-        host.Step();
-        shooter.ammos = balls;
-        host.TouchUp(250, 450);
+        VolleyBench.Release(host, balls, 0f);
         host.Step(2);
         var container = BallsContainer.instance.SceneObject;
         for (int i = 0; i < container.ChildCount; i++)

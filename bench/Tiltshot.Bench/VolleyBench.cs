@@ -115,13 +115,7 @@ internal static class VolleyBench
                              && !ShootHandler.instance.isShooting, MaxFramesPerVolley);
         host.Step(120);
         var shooter = ShootHandler.instance;
-        shooter.shootRatio = burst ? 0f : 0.1f;
-        host.TouchDown(270, 600);
-        host.Step();
-        host.TouchMove(250, 450);
-        host.Step();
-        shooter.ammos = balls;
-        host.TouchUp(250, 450);
+        Release(host, balls, burst ? 0f : 0.1f);
 
         var runtime = host.Runtime;
         var frames = new List<double>(MaxFramesPerVolley);
@@ -154,6 +148,19 @@ internal static class VolleyBench
         steady.Sort();
         double step = steady.Count > 0 ? steady[steady.Count / 2] : double.NaN;
         return new Result(Percentile(frames, 0.50), Percentile(frames, 0.99), frames[^1], step, allocated / (double)frames.Count, frames.Count);
+    }
+
+    /// <summary>A volley of N balls aimed as a player does: press, drag down and a little left, release (the balls leave from this frame on).</summary>
+    internal static void Release(HeadlessHost host, int balls, float secondsBetweenBalls)
+    {
+        var shooter = ShootHandler.instance;
+        shooter.shootRatio = secondsBetweenBalls;
+        host.TouchDown(270, 600);
+        host.Step();
+        host.TouchMove(250, 450);
+        host.Step();
+        shooter.ammos = balls;
+        host.TouchUp(250, 450);
     }
 
     private static double Percentile(List<double> sorted, double p) => sorted[Math.Min(sorted.Count - 1, (int)(p * sorted.Count))];
