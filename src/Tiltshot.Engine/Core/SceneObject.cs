@@ -332,13 +332,16 @@ public sealed class SceneObject
         for (int i = 0; i < children.Count; i++) children[i].MarkDestroyedTree();
     }
 
-    // Contact delivery from the physics step: every enabled component of the object hears it.
+    // Contact delivery from the physics step: every enabled component of the object hears it
+    // (those it has as the contact is handed out: the array, not the list, one object fewer to
+    // load per contact).
     internal void SendCollisionEnter(Collision2D c)
     {
         if ((contactHooks & ContactHooks.CollisionEnter) == 0) return;
-        for (int i = 0; i < components.Count; i++)
+        var comps = componentArray;
+        for (int i = 0; i < comps.Length; i++)
         {
-            var comp = components[i];
+            var comp = comps[i];
             if ((comp.hooks.contacts & ContactHooks.CollisionEnter) == 0 || !comp.IsActiveAndEnabled) continue;
             try { comp.OnCollisionEnter2D(c); }
             catch (Exception e) { runtime.Report(comp, "OnCollisionEnter2D", e); }
@@ -348,9 +351,10 @@ public sealed class SceneObject
     internal void SendCollisionExit(Collision2D c)
     {
         if ((contactHooks & ContactHooks.CollisionExit) == 0) return;
-        for (int i = 0; i < components.Count; i++)
+        var comps = componentArray;
+        for (int i = 0; i < comps.Length; i++)
         {
-            var comp = components[i];
+            var comp = comps[i];
             if ((comp.hooks.contacts & ContactHooks.CollisionExit) == 0 || !comp.IsActiveAndEnabled) continue;
             try { comp.OnCollisionExit2D(c); }
             catch (Exception e) { runtime.Report(comp, "OnCollisionExit2D", e); }
@@ -360,9 +364,10 @@ public sealed class SceneObject
     internal void SendTriggerEnter(Collider2D other)
     {
         if ((contactHooks & ContactHooks.TriggerEnter) == 0) return;
-        for (int i = 0; i < components.Count; i++)
+        var comps = componentArray;
+        for (int i = 0; i < comps.Length; i++)
         {
-            var comp = components[i];
+            var comp = comps[i];
             if ((comp.hooks.contacts & ContactHooks.TriggerEnter) == 0 || !comp.IsActiveAndEnabled) continue;
             try { comp.OnTriggerEnter2D(other); }
             catch (Exception e) { runtime.Report(comp, "OnTriggerEnter2D", e); }
@@ -372,9 +377,10 @@ public sealed class SceneObject
     internal void SendTriggerExit(Collider2D other)
     {
         if ((contactHooks & ContactHooks.TriggerExit) == 0) return;
-        for (int i = 0; i < components.Count; i++)
+        var comps = componentArray;
+        for (int i = 0; i < comps.Length; i++)
         {
-            var comp = components[i];
+            var comp = comps[i];
             if ((comp.hooks.contacts & ContactHooks.TriggerExit) == 0 || !comp.IsActiveAndEnabled) continue;
             try { comp.OnTriggerExit2D(other); }
             catch (Exception e) { runtime.Report(comp, "OnTriggerExit2D", e); }
