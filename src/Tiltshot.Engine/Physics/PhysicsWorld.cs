@@ -1125,11 +1125,13 @@ public sealed class PhysicsWorld
             ContactKind.TriggerEnter => ContactHooks.TriggerEnter,
             _ => ContactHooks.TriggerExit,
         };
-        if (!Heard(a, hook) && !Heard(b, hook)) return;
+        var heard = Heard(a, hook, Hearing.OwnA, Hearing.BodyA) | Heard(b, hook, Hearing.OwnB, Hearing.BodyB);
+        if (heard == Hearing.None) return;
         if (eventCount == events.Length) Array.Resize(ref events, events.Length * 2);
         events[eventCount++] = new ContactEvent
         {
             kind = kind,
+            heard = heard,
             a = a,
             b = b,
             normal = new Vector2((float)nx, (float)ny),
@@ -1138,13 +1140,17 @@ public sealed class PhysicsWorld
         };
     }
 
-    // Whether the collider's object, or its body's, has a component with the call: the objects a contact is handed to.
-    private static bool Heard(Collider2D c, ContactHooks hook)
+    // Which of the objects a contact is handed to (the collider's, and its body's where that is
+    // another) have a component with the call, as the contact happens: a ball's contact is
+    // handed to its collider's object and not to its body's, which hears nothing.
+    private static Hearing Heard(Collider2D c, ContactHooks hook, Hearing own, Hearing body)
     {
+        var heard = Hearing.None;
         var o = c.owner;
-        if (o != null && (o.ContactHooksHeard & hook) != 0) return true;
+        if (o != null && (o.ContactHooksHeard & hook) != 0) heard = own;
         var bodyObject = c.body?.owner;
-        return bodyObject != null && !ReferenceEquals(bodyObject, o) && (bodyObject.ContactHooksHeard & hook) != 0;
+        if (bodyObject != null && !ReferenceEquals(bodyObject, o) && (bodyObject.ContactHooksHeard & hook) != 0) heard |= body;
+        return heard;
     }
 
     /// <summary>Hands the contacts of the last step to the components of both objects.</summary>
@@ -1156,8 +1162,9 @@ public sealed class PhysicsWorld
             if (Sse.IsSupported)
             {
                 // The colliders of a contact a few ahead, then (loaded by then) their objects and bodies.
-                if (i + 2 * HintAhead < eventCount) HintColliders(ref events[i + 2 * HintAhead]);
-                if (i + HintAhead < eventCount) HintOwners(ref events[i + HintAhead]);
+                if (i + 3 * HintAhead < eventCount) HintColliders(ref events[i + 3 * HintAhead]);
+                if (i + 2 * HintAhead < eventCount) HintOwners(ref events[i + 2 * HintAhead]);
+                if (i + HintAhead < eventCount) HintParents(ref events[i + HintAhead]);
             }
             var e = events[i];
             events[i] = default;
@@ -1173,23 +1180,23 @@ public sealed class PhysicsWorld
                     forA.normal = e.normal;
                     forA.point = e.point;
                     forA.relativeVelocity = e.relativeVelocity;
-                    SendCollision(e.a, forA, enter);
+                    SendCollision(e.a, forA, enter, e.heard & (Hearing.OwnA | Hearing.BodyA));
                     if (!Live(e.a) || !Live(e.b)) continue;
                     forB.collider = e.a;
                     forB.otherCollider = e.b;
                     forB.normal = -e.normal;
                     forB.point = e.point;
                     forB.relativeVelocity = -e.relativeVelocity;
-                    SendCollision(e.b, forB, enter);
+                    SendCollision(e.b, forB, enter, e.heard & (Hearing.OwnB | Hearing.BodyB));
                     break;
                 }
                 default:
                 {
                     bool enter = e.kind == ContactKind.TriggerEnter;
                     if (!Live(e.a) || !Live(e.b)) continue;
-                    SendTrigger(e.a, e.b, enter);
+                    SendTrigger(e.a, e.b, enter, e.heard & (Hearing.OwnA | Hearing.BodyA));
                     if (!Live(e.a) || !Live(e.b)) continue;
-                    SendTrigger(e.b, e.a, enter);
+                    SendTrigger(e.b, e.a, enter, e.heard & (Hearing.OwnB | Hearing.BodyB));
                     break;
                 }
             }
@@ -1205,51 +1212,76 @@ public sealed class PhysicsWorld
 
     private static void HintOwners(ref ContactEvent e)
     {
-        HintOwners(e.a);
-        HintOwners(e.b);
+        HintOwners(e.a, (e.heard & Hearing.BodyA) != 0);
+        HintOwners(e.b, (e.heard & Hearing.BodyB) != 0);
     }
 
-    private static void HintOwners(Collider2D? c)
+    // The collider's object, and its body where the contact is handed to the body's object.
+    private static void HintOwners(Collider2D? c, bool body)
     {
         if (c == null) return;
         Hint(c.owner, 2);
-        var b = c.body;
-        if (b == null) return;
-        Hint(b, 1);
-        Hint(b.owner, 2);
+        if (body) Hint(c.body, 1);
+    }
+
+    private static void HintParents(ref ContactEvent e)
+    {
+        HintParents(e.a, (e.heard & Hearing.BodyA) != 0);
+        HintParents(e.b, (e.heard & Hearing.BodyB) != 0);
+    }
+
+    // Loaded by now: the parent of the collider's object (a contact reads whether it is shown
+    // and not destroyed), and the body's object where the contact is handed to it.
+    private static void HintParents(Collider2D? c, bool body)
+    {
+        if (c == null) return;
+        Hint(c.owner?.Parent, 2);
+        if (body) Hint(c.body?.owner, 2);
     }
 
     /// <summary>A collider takes part in contacts while it is in the world, enabled, shown and not destroyed.</summary>
     private bool Live(Collider2D c) => c.world == this && c.IsActiveAndEnabled && !c.IsDestroyed;
 
 
-    private static void SendCollision(Collider2D c, Collision2D data, bool enter)
+    private static void SendCollision(Collider2D c, Collision2D data, bool enter, Hearing heard)
     {
         var o = c.SceneObject;
-        if (enter) o.SendCollisionEnter(data);
-        else o.SendCollisionExit(data);
+        if ((heard & (Hearing.OwnA | Hearing.OwnB)) != 0)
+        {
+            if (enter) o.SendCollisionEnter(data);
+            else o.SendCollisionExit(data);
+        }
+        if ((heard & (Hearing.BodyA | Hearing.BodyB)) == 0) return;
         var bodyObject = c.body?.SceneObject;
         if (bodyObject == null || ReferenceEquals(bodyObject, o) || !bodyObject.ActiveInHierarchy) return;
         if (enter) bodyObject.SendCollisionEnter(data);
         else bodyObject.SendCollisionExit(data);
     }
 
-    private static void SendTrigger(Collider2D c, Collider2D other, bool enter)
+    private static void SendTrigger(Collider2D c, Collider2D other, bool enter, Hearing heard)
     {
         var o = c.SceneObject;
-        if (enter) o.SendTriggerEnter(other);
-        else o.SendTriggerExit(other);
+        if ((heard & (Hearing.OwnA | Hearing.OwnB)) != 0)
+        {
+            if (enter) o.SendTriggerEnter(other);
+            else o.SendTriggerExit(other);
+        }
+        if ((heard & (Hearing.BodyA | Hearing.BodyB)) == 0) return;
         var bodyObject = c.body?.SceneObject;
         if (bodyObject == null || ReferenceEquals(bodyObject, o) || !bodyObject.ActiveInHierarchy) return;
         if (enter) bodyObject.SendTriggerEnter(other);
         else bodyObject.SendTriggerExit(other);
     }
 
+    [Flags]
+    private enum Hearing : byte { None = 0, OwnA = 1, BodyA = 2, OwnB = 4, BodyB = 8 }
+
     private enum ContactKind : byte { CollisionEnter, CollisionExit, TriggerEnter, TriggerExit }
 
     private struct ContactEvent
     {
         public ContactKind kind;
+        public Hearing heard;
         public Collider2D a, b;
         public Vector2 normal, point, relativeVelocity;
     }
