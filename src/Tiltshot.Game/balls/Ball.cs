@@ -29,6 +29,8 @@ public sealed class Ball : Component
     }
 
     public RigidBody2D rigidBody = null!;
+    // The body's transform, read by the return watch every frame: one object less to reach.
+    private Transform bodyTransform = null!;
     /// <summary>Size of the push that launches the ball, in continuous-force mode.</summary>
     public float velocity = 400f;
     /// <summary>World units per second of a returning ball's flight to the launch point.</summary>
@@ -59,6 +61,7 @@ public sealed class Ball : Component
     protected override void Awake()
     {
         rigidBody = GetComponentInChildren<RigidBody2D>(includeHidden: true)!;
+        bodyTransform = rigidBody.Transform;
         childCollider = GetComponentInChildren<Collider2D>(includeHidden: true)!;
     }
 
@@ -219,7 +222,7 @@ public sealed class Ball : Component
             CallHome();
             return;
         }
-        float by = rigidBody.Transform.Position.Y;
+        float by = bodyTransform.Position.Y;
         float py = Pointer.instance.Transform.Position.Y;
         if (!(by < py)) return;
         var bottom = BottomBound.instance;
@@ -286,7 +289,7 @@ public sealed class Ball : Component
             GiveUpHome();
             return false;
         }
-        var body = rigidBody.Transform;
+        var body = bodyTransform;
         var target = Pointer.instance.Transform.Position;
         var p = body.Position;
         if (Mathf.Approximately(p, target))
