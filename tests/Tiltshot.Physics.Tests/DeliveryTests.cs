@@ -213,4 +213,57 @@ public class DeliveryTests
         Assert.Equal(-8f, body.velocity.X);
         Assert.True(o.Transform.Position.X <= 0.8f);
     }
+    /// <summary>Takes the other side of a contact out of play as soon as it hears the contact.</summary>
+    private sealed class TakeOut : Component
+    {
+        public Action<SceneObject> action = static _ => { };
+
+        public override void OnCollisionEnter2D(Collision2D c) => action(c.sceneObject);
+        public override void OnTriggerEnter2D(Collider2D other) => action(other.SceneObject);
+    }
+
+    [Theory]
+    [InlineData("nothing", false)]
+    [InlineData("destroyed", false)]
+    [InlineData("destroyed now", false)]
+    [InlineData("hidden", false)]
+    [InlineData("collider disabled", false)]
+    [InlineData("parent destroyed", false)]
+    [InlineData("moved under a hidden object", false)]
+    [InlineData("retired", false)]
+    [InlineData("nothing", true)]
+    [InlineData("destroyed", true)]
+    [InlineData("hidden", true)]
+    [InlineData("collider disabled", true)]
+    [InlineData("parent destroyed", true)]
+    public void The_second_side_of_a_contact_taken_out_of_play_by_the_first_sides_handler_hears_nothing(string how, bool trigger)
+    {
+        using var scene = new PhysicsScene();
+        var runtime = scene.Runtime;
+        var holder = new SceneObject("Row", runtime);
+        var hidden = new SceneObject("Hidden", runtime);
+        hidden.SetActive(false);
+        var brick = scene.Box("Brick", 0f, 0.5f, 1f, 0.2f, trigger, parent: holder);
+        var brickLog = brick.GetComponent<ContactLog>()!;
+        var ball = scene.Ball("Ball", 0f, 0.2f, new Vector2(0f, 8f));
+        // The ball's side hears the contact first.
+        ball.Circle.SceneObject.AddComponent<TakeOut>().action = other =>
+        {
+            switch (how)
+            {
+                case "destroyed": runtime.Destroy(other); break;
+                case "destroyed now": runtime.DestroyImmediate(other); break;
+                case "hidden": other.SetActive(false); break;
+                case "collider disabled": other.GetComponent<BoxCollider2D>()!.Enabled = false; break;
+                case "parent destroyed": runtime.Destroy(other.Parent); break;
+                case "moved under a hidden object": other.SetParent(hidden); break;
+                case "retired": runtime.Retire(other, hidden); break;
+            }
+        };
+        scene.Step(3);
+
+        string kind = trigger ? "trigger-enter" : "enter";
+        Assert.Equal(1, ball.ColliderLog.Count(kind, "Brick"));
+        Assert.Equal(how == "nothing" ? 1 : 0, brickLog.Count(kind));
+    }
 }

@@ -34,6 +34,7 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
+            owner?.Runtime.PlayStateChanged();
             owner?.Runtime?.OnComponentEnabledChanged(this);
         }
     }

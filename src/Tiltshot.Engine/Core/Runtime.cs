@@ -133,7 +133,20 @@ public sealed class Runtime : IDisposable
     /// list) walks it again only when the count has moved.
     /// </summary>
     internal int StructureVersion { get; private set; }
-    internal void StructureChanged() => StructureVersion++;
+    internal void StructureChanged()
+    {
+        StructureVersion++;
+        PlayStateVersion++;
+    }
+
+    /// <summary>
+    /// A count of the changes that can take a component out of play: any change of structure,
+    /// an object or component marked destroyed or retired, a component enabled or disabled, a
+    /// collider or body joining or leaving the physics world. Handing out a contact looks again
+    /// at whether the second side still takes part only when the count moved while the first heard it.
+    /// </summary>
+    internal int PlayStateVersion { get; private set; }
+    internal void PlayStateChanged() => PlayStateVersion++;
 
     /// <summary>Set when the game asked to quit.</summary>
     public bool QuitRequested { get; private set; }
@@ -471,6 +484,7 @@ public sealed class Runtime : IDisposable
     {
         if (o == null || o.destroyPending || o.destroyed) return;
         o.destroyPending = true;
+        PlayStateChanged();
         destroyQueue.Add(o);
     }
 
@@ -504,6 +518,7 @@ public sealed class Runtime : IDisposable
             return;
         }
         o.retired = true;
+        PlayStateChanged();
         if (now) o.SetParent(holder, keepWorldPosition: false);
         else retireQueue.Add((o, holder));
     }
@@ -515,6 +530,7 @@ public sealed class Runtime : IDisposable
     public void Reinstate(SceneObject o)
     {
         o.retired = false;
+        PlayStateChanged();
         ClearStarted(o);
     }
 
@@ -582,6 +598,7 @@ public sealed class Runtime : IDisposable
         if (o.ActiveInHierarchy)
         {
             o.destroyPending = true;
+            PlayStateChanged();
             bool wasActive = o.ActiveSelf;
             if (wasActive)
             {
@@ -609,6 +626,7 @@ public sealed class Runtime : IDisposable
             if (c.destroyed) continue;
             bool wasAwake = c.awoken;
             c.destroyed = true;
+            PlayStateChanged();
             listsDirty = true;
             if (wasAwake)
             {
@@ -623,6 +641,7 @@ public sealed class Runtime : IDisposable
         if (c.destroyed || c.owner == null) return;
         Deactivate(c);
         c.destroyed = true;
+        PlayStateChanged();
         listsDirty = true;
         if (c.awoken)
         {

@@ -302,6 +302,7 @@ public sealed class SceneObject
             return;
         }
         activeInHierarchy = now;
+        runtime.PlayStateChanged();
         if (now)
         {
             if (lifecycleComponents > 0)
@@ -328,6 +329,7 @@ public sealed class SceneObject
     internal void MarkDestroyedTree()
     {
         destroyed = true;
+        runtime.PlayStateChanged();
         activeInHierarchy = false;
         for (int i = 0; i < children.Count; i++) children[i].MarkDestroyedTree();
     }

@@ -177,6 +177,7 @@ public sealed class PhysicsWorld
     {
         if (c.world != null) return;
         c.world = this;
+        runtime.PlayStateChanged();
         c.index = colliders.Count;
         c.serial = ++nextSerial;
         c.shapeIndex = -1;
@@ -204,6 +205,7 @@ public sealed class PhysicsWorld
         c.index = -1;
         Attach(c, null);
         c.world = null;
+        runtime.PlayStateChanged();
         c.shapeIndex = -1;
         c.triggerContacts?.Clear();
     }
@@ -212,6 +214,7 @@ public sealed class PhysicsWorld
     {
         if (b.world != null) return;
         b.world = this;
+        runtime.PlayStateChanged();
         b.index = bodies.Count;
         b.synced = false;
         b.registration++;
@@ -255,6 +258,7 @@ public sealed class PhysicsWorld
         int last = bodies.Count - 1;
         bodies.RemoveAt(last);
         b.world = null;
+        runtime.PlayStateChanged();
         b.index = -1;
         b.contacts.Clear();
         scratch.Clear();
@@ -1180,8 +1184,10 @@ public sealed class PhysicsWorld
                     forA.normal = e.normal;
                     forA.point = e.point;
                     forA.relativeVelocity = e.relativeVelocity;
+                    int seen = runtime.PlayStateVersion;
                     SendCollision(e.a, forA, enter, e.heard & (Hearing.OwnA | Hearing.BodyA));
-                    if (!Live(e.a) || !Live(e.b)) continue;
+                    // Looked at again only where the first side's handlers may have taken either out of play.
+                    if (runtime.PlayStateVersion != seen && (!Live(e.a) || !Live(e.b))) continue;
                     forB.collider = e.a;
                     forB.otherCollider = e.b;
                     forB.normal = -e.normal;
@@ -1194,8 +1200,9 @@ public sealed class PhysicsWorld
                 {
                     bool enter = e.kind == ContactKind.TriggerEnter;
                     if (!Live(e.a) || !Live(e.b)) continue;
+                    int seen = runtime.PlayStateVersion;
                     SendTrigger(e.a, e.b, enter, e.heard & (Hearing.OwnA | Hearing.BodyA));
-                    if (!Live(e.a) || !Live(e.b)) continue;
+                    if (runtime.PlayStateVersion != seen && (!Live(e.a) || !Live(e.b))) continue;
                     SendTrigger(e.b, e.a, enter, e.heard & (Hearing.OwnB | Hearing.BodyB));
                     break;
                 }
