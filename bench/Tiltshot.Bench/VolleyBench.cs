@@ -10,11 +10,13 @@ namespace Tiltshot.Bench;
 /// The real game scene, headless: a game is started, the first row comes in, and volleys of N
 /// balls are fired straight from the launch point, either all in one frame (burst) or at the
 /// game's own interval between balls (rhythm). The first volley warms the pools; the second is
-/// measured from the release to the frame its last ball is back. Prints one line per N and mode.
+/// measured from the release to the frame its last ball is back, in five fresh games alike, each
+/// frame at its fastest of the five. Prints one line per N and mode.
 /// </summary>
 internal static class VolleyBench
 {
     private const int MaxFramesPerVolley = 60_000;
+    private const int Replays = 5;
 
     private readonly record struct Result(double P50, double P99, double Max, double PhysicsStep, double AllocPerFrame, int Frames);
 
@@ -72,14 +74,11 @@ internal static class VolleyBench
         foreach (string mode in modes)
             foreach (int n in counts)
             {
-                // Three runs, the one with the median longest frame counts: on a shared machine a
-                // single run's longest frame is often whatever else ran in that millisecond.
-                var runs = new[] { Measure(n, mode == "burst"), Measure(n, mode == "burst"), Measure(n, mode == "burst") };
-                Array.Sort(runs, static (x, y) => x.Max.CompareTo(y.Max));
-                var r = runs[1];
+                var r = Measure(n, mode == "burst");
+                if (r is null) return 1;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"volley balls={n} mode={mode} frame_p50_us={r.P50:F0} frame_p99_us={r.P99:F0} frame_max_us={r.Max:F0} " +
-                    $"physics_step_us={r.PhysicsStep:F0} max_over_physics={r.Max / r.PhysicsStep:F1} alloc_per_frame={r.AllocPerFrame:F0}"));
+                    $"volley balls={n} mode={mode} frame_p50_us={r.Value.P50:F0} frame_p99_us={r.Value.P99:F0} frame_max_us={r.Value.Max:F0} " +
+                    $"physics_step_us={r.Value.PhysicsStep:F0} max_over_physics={r.Value.Max / r.Value.PhysicsStep:F1} alloc_per_frame={r.Value.AllocPerFrame:F0}"));
             }
         return 0;
     }
@@ -99,28 +98,86 @@ internal static class VolleyBench
         return host;
     }
 
-    private static Result Measure(int balls, bool burst)
+    /// <summary>
+    /// The measured volley is played <see cref="Replays"/> times over, each in a fresh game with
+    /// the same seed and aim, so each replay runs the same frames doing the same work; each frame
+    /// counts at its fastest replay. On a shared machine a frame now and then takes longer for
+    /// reasons of its own (the core was lent elsewhere); one replay catching such a pause says
+    /// nothing about the frame. Replays that part ways are reported, not merged; the bytes
+    /// allocated are the most any replay allocated.
+    /// </summary>
+    private static Result? Measure(int balls, bool burst)
     {
-        using var host = OpenGame(balls);
+        Volley? fastest = null;
+        for (int i = 0; i < Replays; i++)
+        {
+            Volley v;
+            using (var host = OpenGame(balls))
+            {
+                Fire(host, balls, burst, measured: false);
+                v = Fire(host, balls, burst, measured: true);
+            }
+            if (fastest is null) { fastest = v; continue; }
+            if (!v.InFlight.AsSpan().SequenceEqual(fastest.InFlight) || !v.OneStep.AsSpan().SequenceEqual(fastest.OneStep))
+            {
+                Console.Error.WriteLine($"volley: {balls} balls: replay {i + 1} played differently from the first ({v.Frames.Length} frames, not {fastest.Frames.Length})");
+                return null;
+            }
+            for (int f = 0; f < v.Frames.Length; f++)
+            {
+                fastest.Frames[f] = Math.Min(fastest.Frames[f], v.Frames[f]);
+                fastest.Physics[f] = Math.Min(fastest.Physics[f], v.Physics[f]);
+            }
+            fastest.Allocated = Math.Max(fastest.Allocated, v.Allocated);
+        }
+        var volley = fastest!;
 
-        Fire(host, balls, burst, measure: false);
-        return Fire(host, balls, burst, measure: true);
+        // A physics step of the same balls: the median one-step frame while the most balls were in flight.
+        int peak = volley.InFlight.Max();
+        var steady = new List<double>();
+        for (int f = 0; f < volley.Frames.Length; f++)
+            if (volley.OneStep[f] && volley.InFlight[f] >= peak * 9 / 10) steady.Add(volley.Physics[f]);
+        steady.Sort();
+        double step = steady.Count > 0 ? steady[steady.Count / 2] : double.NaN;
+        var frames = (double[])volley.Frames.Clone();
+        Array.Sort(frames);
+        return new Result(Percentile(frames, 0.50), Percentile(frames, 0.99), frames[^1], step, volley.Allocated / (double)frames.Length, frames.Length);
     }
 
-    /// <summary>One volley, aimed as a player does: press, drag down and a little left, release.</summary>
-    private static Result Fire(HeadlessHost host, int balls, bool burst, bool measure)
+    /// <summary>One volley's frames: time, physics time (where the frame took one step), balls in flight after it.</summary>
+    private sealed class Volley(double[] frames, double[] physics, int[] inFlight, bool[] oneStep, long allocated)
+    {
+        public readonly double[] Frames = frames, Physics = physics;
+        public readonly int[] InFlight = inFlight;
+        public readonly bool[] OneStep = oneStep;
+        public long Allocated = allocated;
+    }
+
+    /// <summary>One volley, aimed as a player does: press, drag down and a little left, release; timed from the release to the frame the last ball is back.</summary>
+    private static Volley Fire(HeadlessHost host, int balls, bool burst, bool measured)
     {
         // The next turn's row has come in and the game waits for an aim.
         host.StepUntil(() => GameManager.instance.gameState == GameState.game && BallsContainer.instance.childCount() == 0
                              && !ShootHandler.instance.isShooting, MaxFramesPerVolley);
         host.Step(120);
+        // The games opened before this one are garbage by now; collected here, in one go, rather
+        // than by a background collection that stops this thread now and then mid-volley (a
+        // millisecond at a time) and, in stopping it, books its unused allocation buffer to it as
+        // if it had allocated 8 KB.
+        if (measured)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+        }
         var shooter = ShootHandler.instance;
         Release(host, balls, burst ? 0f : 0.1f);
 
         var runtime = host.Runtime;
         var frames = new List<double>(MaxFramesPerVolley);
-        var physics = new List<(double micros, int inFlight)>(MaxFramesPerVolley);
-        int peak = 0;
+        var physics = new List<double>(MaxFramesPerVolley);
+        var inFlightAfter = new List<int>(MaxFramesPerVolley);
+        var oneStep = new List<bool>(MaxFramesPerVolley);
         long allocated = 0;
         bool left = false;
         for (int i = 0; i < MaxFramesPerVolley; i++)
@@ -133,21 +190,14 @@ internal static class VolleyBench
             allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
             frames.Add(ticks * 1e6 / Stopwatch.Frequency);
             int inFlight = BallsContainer.instance.childCount();
-            peak = Math.Max(peak, inFlight);
-            if (runtime.FixedStepCount - steps == 1) physics.Add((runtime.LastPhysicsTicks * 1e6 / Stopwatch.Frequency, inFlight));
+            inFlightAfter.Add(inFlight);
+            bool one = runtime.FixedStepCount - steps == 1;
+            oneStep.Add(one);
+            physics.Add(one ? runtime.LastPhysicsTicks * 1e6 / Stopwatch.Frequency : 0);
             if (inFlight > 0) left = true;
             if (left && inFlight == 0 && !shooter.isShooting) break;
         }
-        if (!measure) return default;
-
-        frames.Sort();
-        // A physics step of the same balls: the median one-step frame while the most balls were in flight.
-        var steady = new List<double>();
-        foreach (var (micros, inFlight) in physics)
-            if (inFlight >= peak * 9 / 10) steady.Add(micros);
-        steady.Sort();
-        double step = steady.Count > 0 ? steady[steady.Count / 2] : double.NaN;
-        return new Result(Percentile(frames, 0.50), Percentile(frames, 0.99), frames[^1], step, allocated / (double)frames.Count, frames.Count);
+        return new Volley([.. frames], [.. physics], [.. inFlightAfter], [.. oneStep], allocated);
     }
 
     /// <summary>A volley of N balls aimed as a player does: press, drag down and a little left, release (the balls leave from this frame on).</summary>
@@ -163,5 +213,5 @@ internal static class VolleyBench
         host.TouchUp(250, 450);
     }
 
-    private static double Percentile(List<double> sorted, double p) => sorted[Math.Min(sorted.Count - 1, (int)(p * sorted.Count))];
+    private static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
 }
