@@ -18,7 +18,7 @@ internal static class VolleyBench
     private const int MaxFramesPerVolley = 60_000;
     private const int Replays = 5;
 
-    private readonly record struct Result(double P50, double P99, double Max, double PhysicsStep, double AllocPerFrame, int Frames);
+    private readonly record struct Result(double P50, double P99, double Max, double PhysicsStep, double AllocPerFrame);
 
     public static int Run(string[] args)
     {
@@ -141,7 +141,7 @@ internal static class VolleyBench
         double step = steady.Count > 0 ? steady[steady.Count / 2] : double.NaN;
         var frames = (double[])volley.Frames.Clone();
         Array.Sort(frames);
-        return new Result(Percentile(frames, 0.50), Percentile(frames, 0.99), frames[^1], step, volley.Allocated / (double)frames.Length, frames.Length);
+        return new Result(Percentile(frames, 0.50), Percentile(frames, 0.99), frames[^1], step, volley.Allocated / (double)frames.Length);
     }
 
     /// <summary>One volley's frames: time, physics time (where the frame took one step), balls in flight after it.</summary>
