@@ -72,6 +72,16 @@ public sealed class RigidBody2D : Component
         }
     }
 
+    /// <summary>
+    /// Stops the body where it is: no velocity, and the forces and impulses added since the last
+    /// step are dropped, so nothing moves it in the steps to come until it is pushed again.
+    /// </summary>
+    public void Stop()
+    {
+        velocity = Vector2.Zero;
+        forceX = forceY = impulseX = impulseY = 0;
+    }
+
     protected internal override void OnEnable() => Runtime.Physics.Register(this);
     protected internal override void OnDisable() => world?.Unregister(this);
     protected internal override void OnDestroy() => world?.Unregister(this);

@@ -14,8 +14,9 @@ namespace Tiltshot.Game;
 /// brick nor the bouncer breaks its path) is called home as a follower. A caught ball is held
 /// by the return alone: its collider is off, so no brick holds it back or pushes it out (a
 /// called-home ball crosses the rows, and bricks come down to the launch point at a game over),
-/// and its velocity is cleared every frame, so a push that was still on its way when it was
-/// caught (a bouncer's, a launch's) moves it for one physics step at most.
+/// and its body is stopped every frame, the velocity and any push still on its way (a bouncer's,
+/// a launch's) alike: a long frame runs many physics steps before the next look, and a push left
+/// pending would carry the ball, touching nothing, out of the playfield.
 /// A caught ball that has not got home after maxHomeSeconds cannot get home (the launch point
 /// never reaches it, or it never reaches the launch point): it is taken out of play where it is.
 /// </summary>
@@ -92,7 +93,7 @@ public sealed class Ball : Component
         waitingAsFirst = false;
         released = false;
         childCollider.Enabled = true;
-        rigidBody.velocity = Vector2.Zero;
+        rigidBody.Stop();
     }
 
     // The template is dressed before the pool copies it, so balls made ahead start in the chosen look.
@@ -234,7 +235,7 @@ public sealed class Ball : Component
         // The first ball back after the whole volley was fired. One that has touched nothing
         // yet is left flying: stopped there it would never be caught and the turn would not end.
         if (!collidedWithSomething) return;
-        rigidBody.velocity = Vector2.Zero;
+        rigidBody.Stop();
         returningToPointer = true;
         childCollider.Enabled = false;
         waitingAsFirst = true;
@@ -274,7 +275,7 @@ public sealed class Ball : Component
     private void HoldWaiting()
     {
         if (!waitingAsFirst || released) return;
-        rigidBody.velocity = Vector2.Zero;
+        rigidBody.Stop();
         if (OverHomeDeadline()) GiveUpHome();
     }
 
@@ -282,8 +283,8 @@ public sealed class Ball : Component
     private bool StepHome()
     {
         if (released) return false;
-        // Every step, not only the first: a push the physics still owed the ball is spent in one step.
-        rigidBody.velocity = Vector2.Zero;
+        // Every step, not only the first: a push the physics still owed the ball is dropped.
+        rigidBody.Stop();
         if (OverHomeDeadline())
         {
             GiveUpHome();
