@@ -202,4 +202,33 @@ public class MouseInputTests
             Directory.Delete(dir, true);
         }
     }
+
+    // `xdotool mousemove X Y click 1`, a touchscreen's tap: the pointer jumps and clicks before
+    // the window library has seen the move, so its pointer is still the old one when the press is
+    // read; the press carries where the pointer was then. One over another window is no touch.
+    [Theory]
+    [InlineData(true, GameState.game)]
+    [InlineData(false, GameState.menu)]
+    public void A_click_that_comes_with_the_pointer_s_jump_is_taken_where_the_pointer_went(bool onWindow, GameState after)
+    {
+        var window = new FakeWindow { Area = Letterbox.Fit(540, 960), MousePixels = new Vector2(30, 40) };
+        using var host = new HeadlessHost(seed: 5);
+        host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
+        GameContent.Register(host.Runtime);
+        host.Runtime.Scenes.Load(GameContent.GameSceneIndex);
+        host.Runtime.InputSource = new MouseKeyboardInput(window);
+        host.Step(90);
+        Assert.Equal(GameState.menu, GameManager.instance.gameState);
+
+        var play = WindowPixelOf(host, window, "MainMenuGUI", "PlayButton");
+        window.ButtonEdges.PushPress(play, onWindow);
+        window.ButtonHeld = true;
+        window.Release();
+        host.Step();
+        // The next poll has the pointer where it went.
+        window.MousePixels = play;
+        host.Step(45);
+        Assert.Equal(after, GameManager.instance.gameState);
+        Assert.Equal(onWindow ? 1 : 0, host.Runtime.UI.ClickCount);
+    }
 }

@@ -37,15 +37,20 @@ internal sealed class MouseKeyboardInput(IInputWindow window) : IInputSource
 
         bool changed = false;
         var edges = window.ButtonEdges;
-        while (!changed && edges.TryTake(out bool down))
+        while (!changed && edges.TryTake(out bool down, out bool placed, out Vector2 pressedAt, out bool pressedOnWindow))
         {
             if (down)
             {
+                // A press read with its own place is taken there: the pointer the window reports
+                // may not yet have followed a jump that came with the click.
+                Vector2 at = placed ? pressedAt : mouse;
+                bool onWindow = placed ? pressedOnWindow : window.CursorOnWindow;
                 // Presses elsewhere (the bars, another window, while already touching) are no touch.
-                if (touching || !window.CursorOnWindow || !area.Contains(mouse)) continue;
+                if (touching || !onWindow || !area.Contains(at)) continue;
                 touching = true;
-                state.ApplyTouch(TouchPhase.Down, screen);
-                last = screen;
+                Vector2 p = placed ? ToScreen(area, at) : screen;
+                state.ApplyTouch(TouchPhase.Down, p);
+                last = p;
                 changed = true;
             }
             else if (touching)

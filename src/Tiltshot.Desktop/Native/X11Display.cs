@@ -29,6 +29,8 @@ internal sealed unsafe class X11Display : IDisposable
     private readonly delegate* unmanaged<nint, byte*, int> getEventData;
     private readonly delegate* unmanaged<nint, byte*, void> freeEventData;
     private readonly delegate* unmanaged<nint, byte*, int, int> getPointerMapping;
+    private readonly delegate* unmanaged<nint, nint, nint*, nint*, int*, int*, int*, int*, uint*, int> queryPointer;
+    private readonly delegate* unmanaged<nint, nint> defaultRootWindow;
 
     private X11Display(nint x11, nint display)
     {
@@ -40,6 +42,25 @@ internal sealed unsafe class X11Display : IDisposable
         getEventData = (delegate* unmanaged<nint, byte*, int>)NativeLibrary.GetExport(x11, "XGetEventData");
         freeEventData = (delegate* unmanaged<nint, byte*, void>)NativeLibrary.GetExport(x11, "XFreeEventData");
         getPointerMapping = (delegate* unmanaged<nint, byte*, int, int>)NativeLibrary.GetExport(x11, "XGetPointerMapping");
+        queryPointer = (delegate* unmanaged<nint, nint, nint*, nint*, int*, int*, int*, int*, uint*, int>)NativeLibrary.GetExport(x11, "XQueryPointer");
+        defaultRootWindow = (delegate* unmanaged<nint, nint>)NativeLibrary.GetExport(x11, "XDefaultRootWindow");
+    }
+
+    /// <summary>
+    /// Where the pointer is now on the screen, in pixels from the top-left corner of the root
+    /// window (one round trip to the server); false when it is on another screen.
+    /// </summary>
+    public bool QueryPointer(out int x, out int y)
+    {
+        x = y = 0;
+        if (display == 0) return false;
+        nint root, child;
+        int rootX, rootY, winX, winY;
+        uint mask;
+        if (queryPointer(display, defaultRootWindow(display), &root, &child, &rootX, &rootY, &winX, &winY, &mask) == 0) return false;
+        x = rootX;
+        y = rootY;
+        return true;
     }
 
     /// <summary>Whether raw button events are being read (the X input extension 2.1 or later is there).</summary>

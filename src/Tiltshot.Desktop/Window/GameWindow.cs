@@ -192,9 +192,29 @@ internal sealed unsafe class GameWindow : IDisposable, IInputWindow
     {
         // Read even without raw events: what else the server sends our connection must not pile up.
         x11?.ReadButtons(ButtonEdges, ref rawButtonHeld);
-        if (x11 is { ReadsButtons: true }) return;
+        if (x11 is { ReadsButtons: true })
+        {
+            PlaceRawPresses(x11);
+            return;
+        }
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) ButtonEdges.Push(true);
         else if (Raylib.IsMouseButtonReleased(MouseButton.Left)) ButtonEdges.Push(false);
+    }
+
+    // Raw presses come on our own connection, while raylib's pointer is the one its last poll saw:
+    // a click that came with a jump (a touchscreen's tap, `xdotool mousemove X Y click 1`) would be
+    // taken where the pointer was before. The pointer is asked for at once instead. Raylib's idea
+    // of whether the pointer is over the window is as old, so a press inside the window counts
+    // when raylib has the pointer on it or the window has the focus (the player is using it); a
+    // spot of an unfocused window with raylib's pointer elsewhere is another window's.
+    private void PlaceRawPresses(X11Display display)
+    {
+        if (!ButtonEdges.HasUnplacedPress || !display.QueryPointer(out int rootX, out int rootY)) return;
+        Vector2 origin = Raylib.GetWindowPosition();
+        // On X11 window coordinates are the surface's pixels.
+        var at = new Vector2(rootX - origin.X, rootY - origin.Y);
+        bool inside = at.X >= 0 && at.Y >= 0 && at.X < Raylib.GetRenderWidth() && at.Y < Raylib.GetRenderHeight();
+        ButtonEdges.PlacePresses(at, inside && (Raylib.IsCursorOnScreen() || Raylib.IsWindowFocused()));
     }
 
     /// <summary>Ticks of the last <see cref="Present"/>: the swap, and the drawing it waited for.</summary>
