@@ -174,7 +174,8 @@ public sealed class ShopHandler : Component
         }
         var nearest = getNearestItem();
         int step = (Input.GetKeyDown(Key.Right) ? 1 : 0) - (Input.GetKeyDown(Key.Left) ? 1 : 0);
-        if (step != 0 && scroll.scrollPower == 0f) StepSelection(nearest, step);
+        // The row has moved: the look to select is the one now nearest, not the one left.
+        if (step != 0 && scroll.scrollPower == 0f && StepSelection(nearest, step)) nearest = getNearestItem();
         // The row stops coasting once an end look is the one in the middle.
         if (nearest == shopItems[0] || nearest == shopItems[^1]) scroll.scrollPower = 0f;
         container.Position += new Vector3(scroll.scrollPower / PixelsPerUnit, 0f, 0f);
@@ -187,16 +188,20 @@ public sealed class ShopHandler : Component
     }
 
     /// <summary>
-    /// The arrow keys' browsing: the row moves a little over half-way to the next look that way,
-    /// which then, as the nearest, glides into the middle as after a swipe.
+    /// The arrow keys' browsing: the row moves so that the next look that way stands 0.4 of the
+    /// way between the middle and where the last one stood, the last one 0.6 of it on the other
+    /// side; the next, as the nearest, glides into the middle as after a swipe. Measured from the
+    /// middle, not from the last look, so presses quicker than the glide each count.
     /// </summary>
-    private void StepSelection(ShopItem nearest, int step)
+    private bool StepSelection(ShopItem nearest, int step)
     {
         int at = shopItems.IndexOf(nearest) + step;
-        if (at < 0 || at >= shopItems.Count) return;
+        if (at < 0 || at >= shopItems.Count) return false;
         resizeAllItems();
-        float offset = nearest.Transform.Position.X - shopItems[at].Transform.Position.X;
-        ShopBallsContainer.instance.Transform.Position += new Vector3(offset * 0.6f, 0f, 0f);
+        float from = nearest.Transform.Position.X, to = shopItems[at].Transform.Position.X;
+        float shift = centerScreen.X + 0.4f * (to - from) - to;
+        ShopBallsContainer.instance.Transform.Position += new Vector3(shift, 0f, 0f);
+        return true;
     }
 
     /// <summary>The look nearest the centre of the view; the first of equally near ones.</summary>

@@ -146,6 +146,29 @@ public class CarouselTests
         Assert.Equal(container, ContainerX);
     }
 
+    // The arrow keys browse as a swipe does: the look left behind goes back to its own size,
+    // whether the keys are pressed one at a time or faster than the row settles.
+    [Theory]
+    [InlineData(new[] { Key.Right }, 1, 90)]
+    [InlineData(new[] { Key.Right, Key.Right, Key.Left }, 1, 90)]
+    [InlineData(new[] { Key.Right, Key.Right, Key.Right }, 3, 3)]
+    public void The_arrow_keys_move_to_the_next_look_and_leave_only_it_enlarged(Key[] keys, int expected, int framesBetween)
+    {
+        using var host = Open();
+        Enter(host);
+        foreach (var key in keys)
+        {
+            host.PressKey(key);
+            host.Step(framesBetween);
+        }
+        host.Step(90);
+        var selected = Handler.selectedItem;
+        Assert.Equal(expected, Handler.shopItems.IndexOf(selected));
+        Assert.Same(Handler.shopItems[expected], selected);
+        Assert.True(RestsOn(selected));
+        Assert.All(Handler.shopItems, i => Assert.Equal(i == selected ? i.originalScale.X * 3f : i.originalScale.X, i.Transform.LocalScale.X, 5));
+    }
+
     [Fact]
     public void A_press_on_a_shop_button_neither_drags_the_row_nor_shrinks_the_look()
     {
