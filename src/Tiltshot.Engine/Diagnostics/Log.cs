@@ -15,6 +15,8 @@ public sealed class Log
     public Log() => GC.KeepAlive(writer);
     private readonly List<string> recent = new();
     private StreamWriter? file;
+    // The file under the writer, unbuffered: closing it after a failed write flushes nothing again.
+    private FileStream? fileStream;
     private long suppressed;
 
     /// <summary>Messages below this level are dropped.</summary>
@@ -43,13 +45,13 @@ public sealed class Log
     {
         lock (gate)
         {
-            file?.Dispose();
-            file = null;
-            FilePath = null;
+            DropFile();
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                // A link planted in the log's place is refused, not written through.
+                fileStream = NoFollowFile.OpenAppend(path);
+                file = new StreamWriter(fileStream) { AutoFlush = true };
                 FilePath = path;
             }
             catch (Exception e)
@@ -62,12 +64,18 @@ public sealed class Log
     public void CloseFile()
     {
         WriteQueued();
-        lock (gate)
-        {
-            file?.Dispose();
-            file = null;
-            FilePath = null;
-        }
+        lock (gate) DropFile();
+    }
+
+    // Closes the file without writing to it again: after a failed write (a full disk) a flush
+    // would only fail again, and on the writer's thread that would end the program.
+    private void DropFile()
+    {
+        try { fileStream?.Dispose(); }
+        catch (Exception) { }
+        file = null;
+        fileStream = null;
+        FilePath = null;
     }
 
     public void Debug(string message) => Write(LogLevel.Debug, message);
@@ -203,7 +211,16 @@ public sealed class Log
             if (file != null)
             {
                 try { file.WriteLine(line); }
-                catch (Exception) { file.Dispose(); file = null; }
+                catch (Exception e)
+                {
+                    string? path = FilePath;
+                    DropFile();
+                    if (ToConsole)
+                    {
+                        try { Console.Error.WriteLine($"[warning] the log file {path} cannot be written any more ({e.Message}); the log goes on the console only."); }
+                        catch (IOException) { }
+                    }
+                }
             }
         }
     }

@@ -39,24 +39,39 @@ public sealed class DataFolderLock : IDisposable
     public static DataFolderLock Take(string folder)
     {
         string path = Path.Combine(folder, FileName);
+        FileStream? f = null;
         try
         {
             Directory.CreateDirectory(folder);
-            var f = Open(path, FileAccess.ReadWrite);
+            f = Open(path, FileAccess.ReadWrite);
+            if (!NoFollowFile.TryLock(f))
+            {
+                f.Dispose();
+                return new DataFolderLock(DataFolderAccess.HeldElsewhere, null, "another Tiltshot is using it");
+            }
             WriteOwner(f);
             return new DataFolderLock(DataFolderAccess.Held, f, null);
         }
         catch (IOException e) when (IsLockedElsewhere(e))
         {
+            f?.Dispose();
             return new DataFolderLock(DataFolderAccess.HeldElsewhere, null, "another Tiltshot is using it");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
+            // Let go of a file opened before the fault, or the retry below would meet this very lock.
+            f?.Dispose();
             // A folder that cannot be written may still hold a lock file from when it could:
             // a read-only open locks it just as well, and nobody writes there anyway.
             try
             {
-                if (File.Exists(path)) return new DataFolderLock(DataFolderAccess.Held, Open(path, FileAccess.Read), null);
+                if (File.Exists(path) && new FileInfo(path).LinkTarget == null)
+                {
+                    var read = Open(path, FileAccess.Read);
+                    if (NoFollowFile.TryLock(read)) return new DataFolderLock(DataFolderAccess.Held, read, null);
+                    read.Dispose();
+                    return new DataFolderLock(DataFolderAccess.HeldElsewhere, null, "another Tiltshot is using it");
+                }
             }
             catch (IOException again) when (IsLockedElsewhere(again))
             {
@@ -67,16 +82,24 @@ public sealed class DataFolderLock : IDisposable
         }
     }
 
+    // Opened so that a link planted in the file's place is refused, never followed.
     private static FileStream Open(string path, FileAccess access) =>
-        new(path, access == FileAccess.Read ? FileMode.Open : FileMode.OpenOrCreate, access, FileShare.None, 1, FileOptions.None);
+        access == FileAccess.Read
+            ? new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None, 1, FileOptions.None)
+            : NoFollowFile.OpenReadWrite(path);
 
-    // The holder's process id, for whoever looks at the folder; the lock itself is the open file.
+    // The holder's process id, for whoever looks at the folder; the lock itself is the open file,
+    // so a full disk that takes no id still leaves the lock held.
     private static void WriteOwner(FileStream f)
     {
-        f.SetLength(0);
-        var text = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId + "\n");
-        f.Write(text);
-        f.Flush();
+        try
+        {
+            f.SetLength(0);
+            var text = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId + "\n");
+            f.Write(text);
+            f.Flush();
+        }
+        catch (IOException) { }
     }
 
     // The lock is refused with EWOULDBLOCK on Unix (11 on Linux, 35 on macOS) and as a sharing
