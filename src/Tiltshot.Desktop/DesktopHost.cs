@@ -58,7 +58,9 @@ internal sealed class DesktopHost : IDisposable
     public static DesktopHost Open(ProgramOptions options, GameWindow? window = null, Log? log = null)
     {
         log ??= new Log();
-        string dataDir = DataFolderOf(options);
+        string? homeData = DataFolderOf(options, out string? noHome);
+        // No home folder to keep the data in: a fresh folder of the run's own, never the working folder.
+        string dataDir = homeData ?? DesktopPlatform.MakeRunFolder("tiltshot-", log);
         SessionRecording? recording = options.Replay != null ? SessionRecording.Read(options.Replay) : null;
 
         ulong seed = recording?.Seed ?? options.Seed ?? (ulong)Random.Shared.NextInt64();
@@ -71,6 +73,11 @@ internal sealed class DesktopHost : IDisposable
         bool openedLog = false;
         StoredSettings settings;
         if (recording != null) settings = recording.CreateSettings();
+        else if (homeData == null)
+        {
+            settings = StoredSettings.InMemory(log);
+            log.Warning($"There is no usable home folder ({noHome}): this run keeps nothing, and its files go to {dataDir}, removed at its end (give --data-dir to keep progress).");
+        }
         else if (autoplay && options.DataDir == null)
         {
             // The built-in player's scores and coins are not the player's.
@@ -118,8 +125,16 @@ internal sealed class DesktopHost : IDisposable
                 runtime.InputSource = new MouseKeyboardInput(window);
             }
             bool keepsNothing = !settings.IsPersistent;
-            cacheDir = DesktopPlatform.CacheFolderFor(options.DataDir, dataDir, keepsNothing);
-            runCacheDir = keepsNothing ? cacheDir : null;
+            if (homeData == null)
+            {
+                cacheDir = Path.Combine(dataDir, "cache");
+                runCacheDir = dataDir;
+            }
+            else
+            {
+                cacheDir = DesktopPlatform.CacheFolderFor(options.DataDir, dataDir, keepsNothing, log);
+                runCacheDir = keepsNothing ? cacheDir : null;
+            }
             runtime.Platform = new DesktopPlatform(dataDir, cacheDir, renderer, log);
             LocalAdsService.Install(runtime, adsFill, adsLatency, "Tiltshot", GameLinks.MoreGames);
             // Scores are kept where the settings are; a run that keeps nothing keeps them in memory.
@@ -160,8 +175,13 @@ internal sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>The data folder the run uses: <c>--data-dir</c>, else the per-user one.</summary>
-    public static string DataFolderOf(ProgramOptions options) => Path.GetFullPath(options.DataDir ?? DataFolders.DefaultDataFolder());
+    /// <summary>The data folder the run uses: <c>--data-dir</c>, else the per-user one; null (and why) when there is no home folder to hold it.</summary>
+    public static string? DataFolderOf(ProgramOptions options, out string? whyNone)
+    {
+        whyNone = null;
+        string? folder = options.DataDir ?? DataFolders.DefaultDataFolder(out whyNone);
+        return folder == null ? null : Path.GetFullPath(folder);
+    }
 
     private const string AdsFillKey = "ads-fill", AdsLatencyKey = "ads-latency";
 

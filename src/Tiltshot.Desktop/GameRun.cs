@@ -40,7 +40,7 @@ internal sealed class GameRun(ProgramOptions options)
                     Console.Error.WriteLine(why);
                     return 2;
                 }
-                windowMemory = WindowMemory.Restore(DesktopHost.DataFolderOf(options));
+                if (DesktopHost.DataFolderOf(options, out _) is string data) windowMemory = WindowMemory.Restore(data);
             }
 
             // The data folder and its log are the host's: only the folder's one writer opens them.

@@ -25,8 +25,8 @@ public class CacheFolderTests
         string dir = Path.Combine(Path.GetTempPath(), "tiltshot-cachefolders-" + Guid.NewGuid().ToString("n"));
         try
         {
-            Assert.Equal(Path.Combine(dir, "cache"), DesktopPlatform.CacheFolderFor(dir, dir, keepsNothing: false));
-            Assert.Equal(DesktopPlatform.CacheFolder(), DesktopPlatform.CacheFolderFor(null, dir, keepsNothing: false));
+            Assert.Equal(Path.Combine(dir, "cache"), DesktopPlatform.CacheFolderFor(dir, dir, keepsNothing: false, new Engine.Log()));
+            Assert.Equal(DesktopPlatform.CacheFolder(), DesktopPlatform.CacheFolderFor(null, dir, keepsNothing: false, new Engine.Log()));
 
             // the built-in player without a data folder keeps nothing: not the player's cache
             string cache;

@@ -19,7 +19,11 @@ internal sealed class DesktopPlatform(string dataFolder, string cacheFolder, Ray
     {
         get
         {
-            try { Directory.CreateDirectory(cacheFolder); }
+            try
+            {
+                if (OperatingSystem.IsWindows()) Directory.CreateDirectory(cacheFolder);
+                else Directory.CreateDirectory(cacheFolder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 log.Error($"The temporary folder {cacheFolder} cannot be made: {e.Message}");
@@ -34,22 +38,38 @@ internal sealed class DesktopPlatform(string dataFolder, string cacheFolder, Ray
     /// nothing (a replay, the built-in player without a data folder, a second copy), so such runs
     /// never write into the player's cache; otherwise the per-user cache folder.
     /// </summary>
-    public static string CacheFolderFor(string? dataDirOption, string dataDir, bool keepsNothing) =>
-        keepsNothing ? RunCacheFolder()
+    public static string CacheFolderFor(string? dataDirOption, string dataDir, bool keepsNothing, Log log) =>
+        keepsNothing ? MakeRunFolder("tiltshot-cache-", log)
         : dataDirOption != null ? Path.Combine(dataDir, "cache")
-        : CacheFolder();
+        : CacheFolder() ?? Path.Combine(dataDir, "cache");
 
-    /// <summary>The folder of a run that keeps nothing; removed when the run ends.</summary>
-    public static string RunCacheFolder() => Path.Combine(Path.GetTempPath(), "tiltshot-cache-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-
-    /// <summary>$XDG_CACHE_HOME/tiltshot (else ~/.cache/tiltshot) on Linux, ~/Library/Caches/Tiltshot on macOS, %LOCALAPPDATA%\Tiltshot\Cache on Windows.</summary>
-    public static string CacheFolder()
+    /// <summary>
+    /// A fresh folder of the run's own under the system's temporary folder, removed when the run
+    /// ends: its name cannot be guessed and only its owner may enter it, so nobody can plant a
+    /// link where the run writes. When none can be made, an unused name, made owner-only when
+    /// first asked for.
+    /// </summary>
+    public static string MakeRunFolder(string prefix, Log log)
     {
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        try { return Directory.CreateTempSubdirectory(prefix).FullName; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            string folder = Path.Combine(Path.GetTempPath(), prefix + Path.GetRandomFileName());
+            log.Warning($"A temporary folder for the run cannot be made ({e.Message}); it is tried again at {folder} when needed.");
+            return folder;
+        }
+    }
+
+    /// <summary>$XDG_CACHE_HOME/tiltshot (else ~/.cache/tiltshot) on Linux, ~/Library/Caches/Tiltshot on macOS, %LOCALAPPDATA%\Tiltshot\Cache on Windows; null when there is no usable home folder (and no absolute $XDG_CACHE_HOME) to hold it.</summary>
+    public static string? CacheFolder()
+    {
         if (OperatingSystem.IsWindows())
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Tiltshot", "Cache");
-        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Caches", "Tiltshot");
-        return XdgCacheFolder(Environment.GetEnvironmentVariable("XDG_CACHE_HOME"), home);
+        string? home = DataFolders.UsableHome(out _);
+        if (OperatingSystem.IsMacOS()) return home == null ? null : Path.Combine(home, "Library", "Caches", "Tiltshot");
+        string? xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (home == null && !(!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg))) return null;
+        return XdgCacheFolder(xdg, home ?? "");
     }
 
     /// <summary>

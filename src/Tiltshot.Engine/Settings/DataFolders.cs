@@ -5,23 +5,46 @@ public static class DataFolders
 {
     /// <summary>
     /// The per-user data folder: $XDG_DATA_HOME/tiltshot (else ~/.local/share/tiltshot) on Linux,
-    /// the application-data folder elsewhere.
+    /// the application-data folder elsewhere; null when there is no usable home folder to put it
+    /// in (HOME unset, empty, relative or missing), with the reason.
     /// </summary>
-    public static string DefaultDataFolder()
+    public static string? DefaultDataFolder(out string? whyNone)
     {
+        whyNone = null;
         if (OperatingSystem.IsLinux())
         {
             string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            if (!string.IsNullOrWhiteSpace(xdg) && System.IO.Path.IsPathRooted(xdg))
-                return System.IO.Path.Combine(xdg, "tiltshot");
-            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            return System.IO.Path.Combine(home, ".local", "share", "tiltshot");
+            if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathFullyQualified(xdg))
+                return Path.Combine(xdg, "tiltshot");
+            string? home = UsableHome(out whyNone);
+            return home == null ? null : Path.Combine(home, ".local", "share", "tiltshot");
         }
         if (OperatingSystem.IsMacOS())
         {
-            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            return System.IO.Path.Combine(home, "Library", "Application Support", "Tiltshot");
+            string? home = UsableHome(out whyNone);
+            return home == null ? null : Path.Combine(home, "Library", "Application Support", "Tiltshot");
         }
-        return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Tiltshot");
+        string appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+        if (string.IsNullOrEmpty(appData) || !Path.IsPathFullyQualified(appData))
+        {
+            whyNone = "the application-data folder is not known";
+            return null;
+        }
+        return Path.Combine(appData, "Tiltshot");
+    }
+
+    /// <summary>
+    /// $HOME when it names a folder that is there, else null and why. A relative or empty one
+    /// would put the player's data in whatever folder the program was started from.
+    /// </summary>
+    public static string? UsableHome(out string? whyNot)
+    {
+        string? home = Environment.GetEnvironmentVariable("HOME");
+        whyNot = home == null ? "HOME is not set"
+            : home.Trim().Length == 0 ? "HOME is empty"
+            : !Path.IsPathFullyQualified(home) ? $"HOME ({home}) is not an absolute path"
+            : !Directory.Exists(home) ? $"HOME ({home}) does not exist"
+            : null;
+        return whyNot == null ? home : null;
     }
 }
