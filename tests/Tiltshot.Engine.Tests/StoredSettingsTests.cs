@@ -57,6 +57,7 @@ public sealed class StoredSettingsTests : IDisposable
     {
         var s = StoredSettings.Open(folder, log);
         s.SetInt("SPECIALPOINTS", 7);
+        s.Flush(); // written (on the settings' own thread), then:
         // No Dispose: as if the process had been killed. A second process opens the same folder.
         var t = StoredSettings.Open(folder, log);
         Assert.Equal(7, t.GetInt("SPECIALPOINTS"));
@@ -108,6 +109,7 @@ public sealed class StoredSettingsTests : IDisposable
             s.SetInt("SPECIALPOINTS", 12);
             s.SetString("SHOPITEMTOUSE", "ball 3");
             if (cleanClose) return;
+            s.Flush();
             Directory.CreateDirectory(folder);
             foreach (var f in Directory.GetFiles(live, StoredSettings.FileName + "*"))
                 File.Copy(f, Path.Combine(folder, Path.GetFileName(f)));
@@ -187,6 +189,7 @@ public sealed class StoredSettingsTests : IDisposable
             s.SetString("SHOPITEMTOUSE", "ball 4");
             s.DeleteKey("HIGHSCORE");
             Assert.Equal("ball 4", s.GetString("SHOPITEMTOUSE"));
+            s.Flush();
             var errors = log.RecentMessages.Where(m => m.Contains("[error]") && m.Contains("Writing the setting")).ToArray();
             Assert.Single(errors);
 
@@ -197,6 +200,7 @@ public sealed class StoredSettingsTests : IDisposable
             }
         }
         s.SetInt("SPECIALPOINTS", 5);
+        s.Flush();
         Assert.Contains(log.RecentMessages, m => m.Contains("Settings are written again"));
         s.SetString("SHOPITEMTOUSE", "ball 5");
         s.Dispose();

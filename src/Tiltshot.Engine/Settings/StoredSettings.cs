@@ -4,8 +4,11 @@ using SQLitePCL;
 namespace Tiltshot.Engine;
 
 /// <summary>
-/// Named integer and text values kept between runs in an SQLite database (WAL journal, every
-/// set written through at once). Reads come from memory. A damaged database is renamed aside
+/// Named integer and text values kept between runs in an SQLite database (WAL journal). Reads
+/// come from memory; every set is written at once, but on a thread of its own: a database that
+/// another program holds would otherwise stop the frame for the length of its busy wait. Sets that
+/// come while a write is under way go together in the next one (only the last value of a key),
+/// and a write that cannot be made now (a held file, a full disk) is tried again until it is. A damaged database is renamed aside
 /// and a fresh one is used; one that is healthy but cannot be written (a read-only file or
 /// folder) is read, and the values are then kept in memory only, with one warning; when nothing
 /// can be read or written the values live in memory from the defaults. Nothing here throws into
@@ -27,6 +30,21 @@ public sealed class StoredSettings : IDisposable
     private byte[] keyBuffer = new byte[64], textBuffer = new byte[256];
     // A write that fails is logged once; the next ones fail the same way until one succeeds.
     private bool writeFailing;
+
+    // Values set since the writer last took them (guarded by pendingGate); the writer swaps them
+    // with its own emptied pair, so a set allocates nothing once a key has been seen.
+    private readonly object pendingGate = new();
+    private Dictionary<string, long> pendingInts = new(32), writingInts = new(32);
+    private Dictionary<string, string> pendingTexts = new(16), writingTexts = new(16);
+    private HashSet<string> pendingRemoves = new(8), writingRemoves = new(8);
+    private bool writerBusy, stopping;
+    private long attempts;
+    private Thread? writer;
+
+    /// <summary>How long a write waits for a database another program holds before it is tried again later.</summary>
+    private const int BusyWaitMs = 1000, RetryMs = 500;
+    /// <summary>At the end, how long the last values may wait for a held database before they are given up.</summary>
+    private static readonly TimeSpan FinalWait = TimeSpan.FromSeconds(3);
 
     private StoredSettings(string? path, Log? log)
     {
@@ -226,6 +244,8 @@ public sealed class StoredSettings : IDisposable
             if (rc != raw.SQLITE_OK) throw new InvalidOperationException($"preparing the text write failed ({rc})");
             connection = c;
             why = null;
+            writer = new Thread(WriteBehind) { IsBackground = true, Name = "Settings writer" };
+            writer.Start();
             return Outcome.Opened;
         }
         catch (Exception e) when (e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException or InvalidOperationException)
@@ -295,55 +315,170 @@ public sealed class StoredSettings : IDisposable
     public void DeleteKey(string key)
     {
         bool had = ints.Remove(key) | texts.Remove(key);
-        if (!had || remove == null) return;
-        try
+        if (!had || connection == null) return;
+        lock (pendingGate)
         {
-            remove.Parameters[0].Value = key;
-            remove.ExecuteNonQuery();
+            pendingInts.Remove(key);
+            pendingTexts.Remove(key);
+            pendingRemoves.Add(key);
+            Monitor.Pulse(pendingGate);
         }
-        catch (Exception e) when (e is SqliteException or InvalidOperationException)
-        {
-            WriteFailed(key, e.Message);
-            return;
-        }
-        WriteSucceeded();
     }
 
     private void Write(string key, long? i, string? t)
     {
-        if (i.HasValue && intUpsert != null && connection != null)
+        if (connection == null) return;
+        lock (pendingGate)
         {
-            WriteInt(key, i.Value);
-            return;
+            pendingRemoves.Remove(key);
+            if (i.HasValue)
+            {
+                pendingTexts.Remove(key);
+                pendingInts[key] = i.Value;
+            }
+            else
+            {
+                pendingInts.Remove(key);
+                pendingTexts[key] = t ?? "";
+            }
+            Monitor.Pulse(pendingGate);
         }
-        // An empty text goes the general way: an empty span would be bound as NULL.
-        if (!string.IsNullOrEmpty(t) && textUpsert != null && connection != null)
-        {
-            WriteText(key, t);
-            return;
-        }
-        if (upsert == null) return;
-        try
-        {
-            upsert.Parameters[0].Value = key;
-            upsert.Parameters[1].Value = i.HasValue ? i.Value : DBNull.Value;
-            upsert.Parameters[2].Value = (object?)t ?? DBNull.Value;
-            upsert.ExecuteNonQuery();
-        }
-        catch (Exception e) when (e is SqliteException or InvalidOperationException)
-        {
-            WriteFailed(key, e.Message);
-            return;
-        }
-        WriteSucceeded();
     }
 
-    // Keep playing on the value in memory; the next set tries again.
+    /// <summary>Waits until every value set so far has been written, or could not be (tests, and the end of a run).</summary>
+    public void Flush() => WaitWritten(Timeout.InfiniteTimeSpan);
+
+    private bool WaitWritten(TimeSpan limit)
+    {
+        if (writer == null) return true;
+        long end = limit == Timeout.InfiniteTimeSpan ? long.MaxValue : Environment.TickCount64 + (long)limit.TotalMilliseconds;
+        lock (pendingGate)
+        {
+            long start = attempts;
+            Monitor.PulseAll(pendingGate);
+            while (writerBusy || pendingInts.Count + pendingTexts.Count + pendingRemoves.Count > 0)
+            {
+                // A write that fails leaves its values pending: flushing waits for one more attempt only.
+                if (writeFailing && !writerBusy && attempts > start) return false;
+                long left = end - Environment.TickCount64;
+                if (left <= 0) return false;
+                Monitor.Wait(pendingGate, (int)Math.Min(left, 100));
+            }
+        }
+        return true;
+    }
+
+    private void WriteBehind()
+    {
+        while (true)
+        {
+            lock (pendingGate)
+            {
+                while (!stopping && pendingInts.Count + pendingTexts.Count + pendingRemoves.Count == 0) Monitor.Wait(pendingGate);
+                if (pendingInts.Count + pendingTexts.Count + pendingRemoves.Count == 0) return;
+                (pendingInts, writingInts) = (writingInts, pendingInts);
+                (pendingTexts, writingTexts) = (writingTexts, pendingTexts);
+                (pendingRemoves, writingRemoves) = (writingRemoves, pendingRemoves);
+                writerBusy = true;
+            }
+            bool written = WriteBatch();
+            lock (pendingGate)
+            {
+                // What could not be written waits for the next try, unless a newer value came meanwhile.
+                if (!written) Requeue();
+                writingInts.Clear();
+                writingTexts.Clear();
+                writingRemoves.Clear();
+                writerBusy = false;
+                attempts++;
+                Monitor.PulseAll(pendingGate);
+                if (!written)
+                {
+                    if (stopping) return;
+                    Monitor.Wait(pendingGate, RetryMs);
+                }
+            }
+        }
+    }
+
+    private void Requeue()
+    {
+        foreach (var (key, value) in writingInts)
+            if (!IsPending(key)) pendingInts[key] = value;
+        foreach (var (key, value) in writingTexts)
+            if (!IsPending(key)) pendingTexts[key] = value;
+        foreach (var key in writingRemoves)
+            if (!IsPending(key)) pendingRemoves.Add(key);
+    }
+
+    private bool IsPending(string key) => pendingInts.ContainsKey(key) || pendingTexts.ContainsKey(key) || pendingRemoves.Contains(key);
+
+    // One transaction for everything taken; false when it could not be written now.
+    private bool WriteBatch()
+    {
+        var handle = connection!.Handle;
+        string? failed = null, failedKey = null;
+        try
+        {
+            raw.sqlite3_busy_timeout(handle, BusyWaitMs);
+            int rc = raw.sqlite3_exec(handle, "BEGIN IMMEDIATE");
+            if (rc != raw.SQLITE_OK)
+            {
+                failedKey = First();
+                failed = rc is raw.SQLITE_BUSY or raw.SQLITE_LOCKED
+                    ? "the database is held by another program"
+                    : $"{raw.sqlite3_errmsg(handle).utf8_to_string()} ({rc})";
+            }
+            else
+            {
+                foreach (var (key, value) in writingInts)
+                    if (failed == null && WriteInt(key, value) is string why) (failed, failedKey) = (why, key);
+                foreach (var (key, value) in writingTexts)
+                    if (failed == null && WriteText(key, value) is string why) (failed, failedKey) = (why, key);
+                foreach (var key in writingRemoves)
+                {
+                    if (failed != null) break;
+                    remove!.Parameters[0].Value = key;
+                    remove.ExecuteNonQuery();
+                }
+                if (failed == null)
+                {
+                    rc = raw.sqlite3_exec(handle, "COMMIT");
+                    if (rc != raw.SQLITE_OK) (failed, failedKey) = ($"{raw.sqlite3_errmsg(handle).utf8_to_string()} ({rc})", First());
+                }
+                if (failed != null) raw.sqlite3_exec(handle, "ROLLBACK");
+            }
+        }
+        // Anything, as this is the writer's own thread: a fault here must not end the program.
+        catch (Exception e)
+        {
+            failed = e.Message;
+            failedKey ??= First();
+            try { raw.sqlite3_exec(handle, "ROLLBACK"); } catch (Exception) { }
+        }
+        if (failed != null)
+        {
+            WriteFailed(failedKey ?? "", failed);
+            return false;
+        }
+        WriteSucceeded();
+        return true;
+    }
+
+    private string First()
+    {
+        foreach (var key in writingInts.Keys) return key;
+        foreach (var key in writingTexts.Keys) return key;
+        foreach (var key in writingRemoves) return key;
+        return "";
+    }
+
+    // Keep playing on the value in memory; the writer tries again.
     private void WriteFailed(string key, string why)
     {
         if (writeFailing) return;
         writeFailing = true;
-        Log.Error($"Writing the setting \"{key}\" failed: {why}; play goes on with the values in memory (further failures are not logged until a write succeeds).");
+        Log.Error($"Writing the setting \"{key}\" failed: {why}; play goes on with the values in memory and the write is tried again (further failures are not logged until a write succeeds).");
     }
 
     private void WriteSucceeded()
@@ -362,32 +497,58 @@ public sealed class StoredSettings : IDisposable
         return buffer.AsSpan(0, length);
     }
 
-    private void WriteInt(string key, long value)
+    // Null when written, else why not.
+    private string? WriteInt(string key, long value)
     {
         var stmt = intUpsert!;
         raw.sqlite3_bind_text(stmt, 1, Utf8(key, ref keyBuffer));
         raw.sqlite3_bind_int64(stmt, 2, value);
-        Step(stmt, key);
+        return Step(stmt);
     }
 
-    private void WriteText(string key, string value)
+    private string? WriteText(string key, string value)
     {
+        // An empty text goes the general way: an empty span would be bound as NULL.
+        if (value.Length == 0)
+        {
+            upsert!.Parameters[0].Value = key;
+            upsert.Parameters[1].Value = DBNull.Value;
+            upsert.Parameters[2].Value = "";
+            upsert.ExecuteNonQuery();
+            return null;
+        }
         var stmt = textUpsert!;
         raw.sqlite3_bind_text(stmt, 1, Utf8(key, ref keyBuffer));
         raw.sqlite3_bind_text(stmt, 2, Utf8(value, ref textBuffer));
-        Step(stmt, key);
+        return Step(stmt);
     }
 
-    private void Step(sqlite3_stmt stmt, string key)
+    private string? Step(sqlite3_stmt stmt)
     {
         int rc = raw.sqlite3_step(stmt);
         raw.sqlite3_reset(stmt);
-        if (rc != raw.SQLITE_DONE) WriteFailed(key, $"{raw.sqlite3_errmsg(connection!.Handle).utf8_to_string()} ({rc})");
-        else WriteSucceeded();
+        return rc == raw.SQLITE_DONE ? null : $"{raw.sqlite3_errmsg(connection!.Handle).utf8_to_string()} ({rc})";
     }
 
     public void Dispose()
     {
+        if (writer != null)
+        {
+            // The last values get one more chance; a database still held after that loses them, said once.
+            bool written = WaitWritten(FinalWait);
+            lock (pendingGate)
+            {
+                stopping = true;
+                Monitor.PulseAll(pendingGate);
+            }
+            bool ended = writer.Join(TimeSpan.FromMilliseconds(BusyWaitMs * 3));
+            int left;
+            lock (pendingGate) left = pendingInts.Count + pendingTexts.Count + pendingRemoves.Count;
+            if (!written && left > 0) Log.Error($"{left} settings could not be written before the end; they are lost.");
+            writer = null;
+            // A writer still inside SQLite keeps the connection; the process's end closes it.
+            if (!ended) return;
+        }
         intUpsert?.Dispose(); intUpsert = null;
         textUpsert?.Dispose(); textUpsert = null;
         upsert?.Dispose(); upsert = null;
