@@ -1,14 +1,17 @@
 using System.Globalization;
 using System.Numerics;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Tiltshot.Engine;
 
 /// <summary>
 /// Game services kept on the machine: the player signed in is the local user, and scores go to
 /// an SQLite database ("leaderboard.db" in the data folder, or memory only for a run that keeps
-/// nothing). Reports are written on a thread of its own, so a game over costs the frame nothing,
-/// and their callbacks come from there. Its leaderboard screen lists the ten best scores with
+/// nothing). The file is opened and reports are written on a thread of its own, so a game over
+/// costs the frame nothing, and their callbacks come from there; a file another program holds is
+/// written when it lets go, and rows that cannot be read (damaged values) are left out, with a
+/// warning. Its leaderboard screen lists the ten best scores with
 /// their dates, the newest report highlighted; its close button and the back key close it. The
 /// screen is made with the service and then only filled, shown and hidden; its texts are made on
 /// the writer's thread after every write, so opening it in play allocates nothing.
@@ -20,7 +23,10 @@ public sealed class LocalGameServices : IGameServices, IDisposable
 
     private readonly Runtime runtime;
     private readonly Log log;
-    private readonly SqliteConnection connection;
+    private readonly string? folder;
+    // Opened by the writer, before loading ends (a held file must not hold up the first frame).
+    private SqliteConnection connection = null!;
+    private readonly object connectionGate = new();
     private readonly object gate = new();
     private readonly Thread writer;
     private readonly SemaphoreSlim wake = new(0);
@@ -39,7 +45,7 @@ public sealed class LocalGameServices : IGameServices, IDisposable
     {
         this.runtime = runtime;
         log = runtime.Log;
-        connection = OpenDatabase(folder, log);
+        this.folder = folder;
         screen = new RanksScreen(runtime, UserName);
         writer = new Thread(WriteReports) { IsBackground = true, Name = "Game services" };
         writer.Start();
@@ -55,12 +61,13 @@ public sealed class LocalGameServices : IGameServices, IDisposable
             try
             {
                 Directory.CreateDirectory(folder);
-                var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(folder, FileName), Pooling = false }.ToString());
+                // A held file is waited for a second at a time, and only on this thread.
+                var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(folder, FileName), Pooling = false, DefaultTimeout = 1 }.ToString());
                 c.Open();
                 CreateTable(c);
                 return c;
             }
-            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+            catch (Exception e)
             {
                 log.Warning($"The leaderboard in {folder} cannot be used ({e.Message}); this run keeps its scores in memory.");
             }
@@ -96,25 +103,45 @@ public sealed class LocalGameServices : IGameServices, IDisposable
     }
 
     /// <summary>Waits until every report made so far has been written (tests, and the end of a run).</summary>
-    public void Flush()
+    public void Flush() => WaitWritten(untilBlocked: false);
+
+    // While the file is held by another program the game does not wait for it.
+    private void WaitWritten(bool untilBlocked)
     {
         while (true)
         {
-            lock (gate) if (queued == 0 && !writing && !loading) return;
+            lock (gate) if ((queued == 0 && !writing && !loading) || (untilBlocked && blocked)) return;
             Thread.Sleep(1);
         }
     }
 
     private bool writing;
+    // True while the file is held by another program and reports wait for it.
+    private volatile bool blocked;
+    private const int RetryMs = 250;
+    private static readonly TimeSpan FinalWait = TimeSpan.FromSeconds(3);
+    private bool warnedBlocked, warnedDamaged;
 
     private void WriteReports()
     {
         var batch = new List<(long score, string board, long ticks, Action<bool> done)>();
         var written = new HashSet<string>(StringComparer.Ordinal);
-        LoadBoards();
+        try
+        {
+            connection = OpenDatabase(folder, log);
+            LoadBoards();
+        }
+        catch (Exception e)
+        {
+            log.Error($"The leaderboard could not be opened: {e.Message}");
+            lock (gate) loading = false;
+            return;
+        }
+        long giveUpAt = long.MaxValue;
         while (true)
         {
-            wake.Wait();
+            if (batch.Count == 0) wake.Wait();
+            else wake.Wait(RetryMs);
             // Reports made before the end are still written: only the pass that saw the end stops.
             bool last = stopping;
             lock (gate)
@@ -124,31 +151,95 @@ public sealed class LocalGameServices : IGameServices, IDisposable
                 queued = 0;
                 writing = batch.Count > 0;
             }
-            foreach (var (score, board, ticks, done) in batch)
+            if (batch.Count > 0)
             {
-                bool kept = false;
-                try
+                bool? kept = WriteBatch(batch);
+                if (kept == null && last)
                 {
-                    lock (connection)
+                    // Held to the end: wait a little, then say what is lost.
+                    if (giveUpAt == long.MaxValue) giveUpAt = Environment.TickCount64 + (long)FinalWait.TotalMilliseconds;
+                    if (Environment.TickCount64 >= giveUpAt)
                     {
-                        using var cmd = connection.CreateCommand();
-                        cmd.CommandText = "INSERT INTO scores (board, score, reported_utc) VALUES ($board, $score, $at); SELECT last_insert_rowid();";
-                        cmd.Parameters.AddWithValue("$board", board);
-                        cmd.Parameters.AddWithValue("$score", score);
-                        cmd.Parameters.AddWithValue("$at", ticks);
-                        Interlocked.Exchange(ref newestId, (long)cmd.ExecuteScalar()!);
-                        kept = true;
+                        log.Warning($"{batch.Count} scores could not be kept in the leaderboard before the end: the file is still held by another program.");
+                        kept = false;
                     }
                 }
-                catch (SqliteException e) { log.Warning($"A score could not be kept in the leaderboard: {e.Message}"); }
-                if (kept) written.Add(board);
-                try { done(kept); } catch (Exception e) { log.Error($"A score report's callback failed: {e}"); }
+                if (kept != null)
+                {
+                    foreach (var (_, board, _, done) in batch)
+                    {
+                        if (kept.Value) written.Add(board);
+                        try { done(kept.Value); } catch (Exception e) { log.Error($"A score report's callback failed: {e}"); }
+                    }
+                    batch.Clear();
+                }
             }
-            batch.Clear();
-            foreach (var board in written) RefreshTexts(board);
+            try
+            {
+                foreach (var board in written) RefreshTexts(board);
+            }
+            catch (Exception e) { log.Warning($"The leaderboard's scores cannot be read: {e.Message}"); }
             written.Clear();
-            lock (gate) writing = false;
-            if (last) return;
+            lock (gate) writing = batch.Count > 0;
+            if (last && batch.Count == 0) return;
+        }
+    }
+
+    // The batch in one transaction: true when kept, false when it cannot be (it is dropped, with a
+    // warning), null when the file is held by another program (it is tried again shortly).
+    private bool? WriteBatch(List<(long score, string board, long ticks, Action<bool> done)> batch)
+    {
+        try
+        {
+            lock (connectionGate)
+            {
+                var handle = connection.Handle;
+                // Without waiting: the writer polls, so the game learns at once that the file is held.
+                raw.sqlite3_busy_timeout(handle, 0);
+                int rc = raw.sqlite3_exec(handle, "BEGIN IMMEDIATE");
+                if (rc is raw.SQLITE_BUSY or raw.SQLITE_LOCKED)
+                {
+                    blocked = true;
+                    if (!warnedBlocked) log.Warning("The leaderboard's file is held by another program; scores are kept when it lets go.");
+                    warnedBlocked = true;
+                    return null;
+                }
+                if (rc != raw.SQLITE_OK) throw new SqliteException(raw.sqlite3_errmsg(handle).utf8_to_string(), rc);
+                try
+                {
+                    using var cmd = connection.CreateCommand();
+                    cmd.CommandText = "INSERT INTO scores (board, score, reported_utc) VALUES ($board, $score, $at); SELECT last_insert_rowid();";
+                    var board = cmd.Parameters.Add("$board", SqliteType.Text);
+                    var score = cmd.Parameters.Add("$score", SqliteType.Integer);
+                    var at = cmd.Parameters.Add("$at", SqliteType.Integer);
+                    long id = 0;
+                    foreach (var r in batch)
+                    {
+                        board.Value = r.board;
+                        score.Value = r.score;
+                        at.Value = r.ticks;
+                        id = (long)cmd.ExecuteScalar()!;
+                    }
+                    rc = raw.sqlite3_exec(handle, "COMMIT");
+                    if (rc != raw.SQLITE_OK) throw new SqliteException(raw.sqlite3_errmsg(handle).utf8_to_string(), rc);
+                    Interlocked.Exchange(ref newestId, id);
+                }
+                catch
+                {
+                    raw.sqlite3_exec(handle, "ROLLBACK");
+                    throw;
+                }
+            }
+            if (blocked && warnedBlocked) log.Info("The leaderboard's file is free again; the scores that waited are kept.");
+            blocked = false;
+            warnedBlocked = false;
+            return true;
+        }
+        // Anything, as this is the writer's own thread: a fault here must not end the program.
+        catch (Exception e)
+        {
+            log.Warning($"A score could not be kept in the leaderboard: {e.Message}");
+            return false;
         }
     }
 
@@ -158,16 +249,20 @@ public sealed class LocalGameServices : IGameServices, IDisposable
         try
         {
             var names = new List<string>();
-            lock (connection)
+            lock (connectionGate)
             {
                 using var cmd = connection.CreateCommand();
-                cmd.CommandText = "SELECT DISTINCT board FROM scores";
-                using var r = cmd.ExecuteReader();
-                while (r.Read()) names.Add(r.GetString(0));
+                cmd.CommandText = "SELECT DISTINCT board FROM scores WHERE typeof(board) = 'text'";
+                using (var r = cmd.ExecuteReader())
+                    while (r.Read()) names.Add(r.GetString(0));
+                cmd.CommandText = "SELECT count(*) FROM scores WHERE typeof(board) <> 'text'";
+                if (Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) is long lost and > 0)
+                    log.Warning($"The leaderboard in {folder} holds {lost} damaged scores of no board; they are left out.");
             }
             foreach (var name in names) RefreshTexts(name);
         }
-        catch (SqliteException e) { log.Warning($"The leaderboard's scores cannot be read: {e.Message}"); }
+        // Anything, as this is the writer's own thread: a fault here must not end the program.
+        catch (Exception e) { log.Warning($"The leaderboard's scores cannot be read: {e.Message}"); }
         finally
         {
             lock (gate) loading = false;
@@ -202,15 +297,31 @@ public sealed class LocalGameServices : IGameServices, IDisposable
     private List<(long id, LeaderboardEntry entry)> Query(string leaderboardId, int count)
     {
         var list = new List<(long, LeaderboardEntry)>();
-        lock (connection)
+        int damaged = 0;
+        lock (connectionGate)
         {
             using var cmd = connection.CreateCommand();
-            cmd.CommandText = "SELECT id, score, reported_utc FROM scores WHERE board = $board ORDER BY score DESC, id ASC LIMIT $count";
+            // Rows whose values are not whole numbers, or whose time is outside the calendar, are
+            // damaged: they are left out, not shown and not allowed to stop the board.
+            cmd.CommandText = "SELECT id, score, reported_utc, typeof(score) = 'integer' AND typeof(reported_utc) = 'integer' AND reported_utc BETWEEN 0 AND $maxTicks FROM scores " +
+                              "WHERE board = $board ORDER BY score DESC, id ASC";
             cmd.Parameters.AddWithValue("$board", leaderboardId);
-            cmd.Parameters.AddWithValue("$count", count);
+            cmd.Parameters.AddWithValue("$maxTicks", DateTime.MaxValue.Ticks);
             using var r = cmd.ExecuteReader();
-            while (r.Read())
+            while (r.Read() && list.Count < count)
+            {
+                if (r.GetInt64(3) == 0)
+                {
+                    damaged++;
+                    continue;
+                }
                 list.Add((r.GetInt64(0), new LeaderboardEntry(r.GetInt64(1), new DateTime(r.GetInt64(2), DateTimeKind.Utc), false)));
+            }
+        }
+        if (damaged > 0 && !warnedDamaged)
+        {
+            warnedDamaged = true;
+            log.Warning($"The leaderboard in {folder} holds damaged scores ({damaged} on \"{leaderboardId}\"); they are left out.");
         }
         return list;
     }
@@ -221,7 +332,7 @@ public sealed class LocalGameServices : IGameServices, IDisposable
     /// <summary>Shows the ten best of the board, with every report made so far.</summary>
     public void ShowLeaderboard(string leaderboardId)
     {
-        Flush();
+        WaitWritten(untilBlocked: true);
         BoardTexts? texts;
         lock (gate) boards.TryGetValue(leaderboardId, out texts);
         screen.Show(texts, Interlocked.Read(ref newestId));
@@ -231,8 +342,8 @@ public sealed class LocalGameServices : IGameServices, IDisposable
     {
         stopping = true;
         wake.Release();
-        writer.Join(TimeSpan.FromSeconds(2));
-        lock (connection) connection.Dispose();
+        if (!writer.Join(FinalWait + TimeSpan.FromSeconds(2))) return;
+        lock (connectionGate) connection?.Dispose();
     }
 }
 

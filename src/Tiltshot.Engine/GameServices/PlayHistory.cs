@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Tiltshot.Engine;
 
@@ -9,13 +10,17 @@ namespace Tiltshot.Engine;
 /// the frame nothing; a new game is added there at once and written on a thread of its own. A
 /// file that cannot be used (damaged, foreign, unreadable) leaves the history empty for the run
 /// and a file that can be read but not written keeps what it holds, each with a warning in the
-/// log; nothing of it ever reaches the player as an error.
+/// log; rows with damaged values are left out, with a warning; a file another program holds is
+/// read and written when it lets go. Nothing of it ever reaches the player as an error.
 /// </summary>
 public sealed class PlayHistory : IDisposable
 {
     private readonly Log log;
-    private readonly SqliteConnection? connection;
+    private SqliteConnection? connection;
     private readonly Thread? writer;
+    // A file held by another program when the history was opened: read by the writer when it lets go.
+    private readonly string? heldFile;
+    private volatile List<long>? loadedLater;
     private readonly SemaphoreSlim wake = new(0);
     private readonly object gate = new();
 
@@ -31,13 +36,14 @@ public sealed class PlayHistory : IDisposable
     private volatile bool stopping;
     private bool reportedWriteFault;
 
-    private PlayHistory(Log log, SqliteConnection? connection, List<long> loaded)
+    private PlayHistory(Log log, SqliteConnection? connection, List<long> loaded, string? heldFile = null)
     {
         this.log = log;
         this.connection = connection;
+        this.heldFile = heldFile;
         scores = new long[loaded.Count + 1024];
         foreach (long s in loaded) Append(s);
-        if (connection != null)
+        if (connection != null || heldFile != null)
         {
             writer = new Thread(WriteGames) { IsBackground = true, Name = "Play history" };
             writer.Start();
@@ -60,11 +66,16 @@ public sealed class PlayHistory : IDisposable
             Directory.CreateDirectory(folder);
             c = Connect(file, SqliteOpenMode.ReadWriteCreate);
             LeaderboardDatabase.Migrate(c);
-            return new PlayHistory(log, c, Load(c));
+            return new PlayHistory(log, c, Load(c, log));
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidCastException or FormatException)
         {
             c?.Dispose();
+            if (IsHeld(e))
+            {
+                log.Warning($"The play history in {folder} is held by another program; it is read, and the games played now are kept, when it lets go.");
+                return new PlayHistory(log, null, new List<long>(), heldFile: file);
+            }
             // A file that cannot take the new table may still hold the history.
             var kept = TryReadOnly(file);
             if (kept != null)
@@ -79,7 +90,8 @@ public sealed class PlayHistory : IDisposable
 
     private static SqliteConnection Connect(string file, SqliteOpenMode mode)
     {
-        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Mode = mode, Pooling = false }.ToString());
+        // A held file is waited for a second at a time, not the library's half a minute.
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Mode = mode, Pooling = false, DefaultTimeout = 1 }.ToString());
         c.Open();
         return c;
     }
@@ -98,39 +110,64 @@ public sealed class PlayHistory : IDisposable
         }
     }
 
-    private static List<long> Load(SqliteConnection c)
+    private static bool IsHeld(Exception e) => e is SqliteException { SqliteErrorCode: raw.SQLITE_BUSY or raw.SQLITE_LOCKED };
+
+    // Rows whose score is not a whole number are damaged: left out, with one warning.
+    private static List<long> Load(SqliteConnection c, Log? log = null)
     {
         var list = new List<long>();
+        int damaged = 0;
         using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT score FROM games ORDER BY id";
+        cmd.CommandText = "SELECT score, typeof(score) = 'integer' FROM games ORDER BY id";
         using var r = cmd.ExecuteReader();
-        while (r.Read()) list.Add(r.GetInt64(0));
+        while (r.Read())
+        {
+            if (r.GetInt64(1) == 0) damaged++;
+            else list.Add(r.GetInt64(0));
+        }
+        if (damaged > 0) log?.Warning($"The play history holds {damaged} damaged games; they are left out.");
         return list;
     }
 
     /// <summary>Whether new games go to a file (false: memory only, or a file that cannot be written).</summary>
-    public bool KeepsGames => connection != null;
+    public bool KeepsGames => connection != null || heldFile != null;
 
     /// <summary>Games in the history.</summary>
-    public int Count => count;
+    public int Count { get { TakeLoaded(); return count; } }
 
     /// <summary>The final score of a game, 0 the oldest.</summary>
-    public long this[int index] => (uint)index < (uint)count ? scores[index] : throw new ArgumentOutOfRangeException(nameof(index));
+    public long this[int index] => (uint)index < (uint)Count ? scores[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     /// <summary>All the history's scores added up.</summary>
-    public long Sum => sum;
+    public long Sum { get { TakeLoaded(); return sum; } }
 
     /// <summary>The highest score in the history; 0 when it is empty.</summary>
-    public long Best => best;
+    public long Best { get { TakeLoaded(); return best; } }
 
     /// <summary>The scores, oldest first.</summary>
-    public ReadOnlySpan<long> Scores => scores.AsSpan(0, count);
+    public ReadOnlySpan<long> Scores { get { TakeLoaded(); return scores.AsSpan(0, count); } }
+
+    // The games of a file that was held at the start come before those of this run, once read.
+    private void TakeLoaded()
+    {
+        var loaded = loadedLater;
+        if (loaded == null) return;
+        loadedLater = null;
+        var thisRun = scores.AsSpan(0, count).ToArray();
+        scores = new long[loaded.Count + thisRun.Length + 1024];
+        count = 0;
+        sum = 0;
+        best = 0;
+        foreach (long s in loaded) Append(s);
+        foreach (long s in thisRun) Append(s);
+    }
 
     /// <summary>Adds a finished game (main thread); it is written to the file in the background.</summary>
     public void Record(long score)
     {
+        TakeLoaded();
         Append(score);
-        if (connection == null) return;
+        if (writer == null) return;
         lock (gate)
         {
             if (queued == queue.Length) Array.Resize(ref queue, queue.Length * 2);
@@ -147,23 +184,30 @@ public sealed class PlayHistory : IDisposable
         if (count == 1 || score > best) best = score;
     }
 
-    /// <summary>Waits until every game recorded so far has been written (tests, and the end of a run).</summary>
+    /// <summary>Waits until every game recorded so far has been written, or waits for a held file (tests, and the end of a run).</summary>
     public void Flush()
     {
         if (writer == null) return;
         while (true)
         {
-            lock (gate) if (queued == 0 && !writing) return;
+            lock (gate) if ((queued == 0 && !writing) || blocked) return;
             Thread.Sleep(1);
         }
     }
 
+    private volatile bool blocked;
+    private const int RetryMs = 250;
+    private static readonly TimeSpan FinalWait = TimeSpan.FromSeconds(3);
+
     private void WriteGames()
     {
+        if (connection == null && !OpenWhenFree()) return;
         var batch = new List<(long score, long ticks)>();
+        long giveUpAt = long.MaxValue;
         while (true)
         {
-            wake.Wait();
+            if (batch.Count == 0) wake.Wait();
+            else wake.Wait(RetryMs);
             // Read before taking the batch: a game recorded while this batch was written, just
             // before the end, is still in the queue and needs one more pass.
             bool last = stopping;
@@ -173,15 +217,59 @@ public sealed class PlayHistory : IDisposable
                 queued = 0;
                 writing = batch.Count > 0;
             }
-            if (batch.Count > 0) Write(batch);
-            batch.Clear();
-            lock (gate) writing = false;
+            if (batch.Count > 0)
+            {
+                // A held file keeps the batch for the next pass; anything else drops it.
+                if (Write(batch) != null) batch.Clear();
+                else if (last)
+                {
+                    if (giveUpAt == long.MaxValue) giveUpAt = Environment.TickCount64 + (long)FinalWait.TotalMilliseconds;
+                    if (Environment.TickCount64 >= giveUpAt)
+                    {
+                        log.Warning($"{batch.Count} finished games could not be kept in the play history before the end: the file is still held by another program.");
+                        batch.Clear();
+                    }
+                }
+            }
+            lock (gate) writing = batch.Count > 0;
             // Asked to stop: what was queued before has been written.
-            if (last) return;
+            if (last && batch.Count == 0) return;
         }
     }
 
-    private void Write(List<(long score, long ticks)> batch)
+    // The file was held at the start: tried again until it lets go (or the run ends), then read.
+    private bool OpenWhenFree()
+    {
+        while (true)
+        {
+            SqliteConnection? c = null;
+            try
+            {
+                c = Connect(heldFile!, SqliteOpenMode.ReadWriteCreate);
+                LeaderboardDatabase.Migrate(c);
+                loadedLater = Load(c, log);
+                connection = c;
+                blocked = false;
+                log.Info("The play history's file is free again; its games are read and the games of this run kept.");
+                return true;
+            }
+            catch (Exception e)
+            {
+                c?.Dispose();
+                if (!IsHeld(e))
+                {
+                    log.Warning($"The play history cannot be used ({e.Message}); this run keeps its games in memory.");
+                    return false;
+                }
+                blocked = true;
+            }
+            if (stopping) return false;
+            Thread.Sleep(RetryMs);
+        }
+    }
+
+    // True when written, false when it cannot be (with one warning until it works again), null when the file is held.
+    private bool? Write(List<(long score, long ticks)> batch)
     {
         try
         {
@@ -198,18 +286,26 @@ public sealed class PlayHistory : IDisposable
                 cmd.ExecuteNonQuery();
             }
             tx.Commit();
+            blocked = false;
             if (reportedWriteFault)
             {
                 reportedWriteFault = false;
                 log.Info("Finished games are kept in the play history again.");
             }
+            return true;
         }
         // Anything, as this is the writer's own thread: a fault here must not end the program.
         catch (Exception e)
         {
+            bool held = IsHeld(e);
+            if (held) blocked = true;
             // Once until it works again: a store that stays unwritable would say so every game.
-            if (!reportedWriteFault) log.Warning($"A finished game could not be kept in the play history ({e.Message}); it stays in memory for this run.");
+            if (!reportedWriteFault)
+                log.Warning(held
+                    ? "The play history's file is held by another program; finished games are kept when it lets go."
+                    : $"A finished game could not be kept in the play history ({e.Message}); it stays in memory for this run.");
             reportedWriteFault = true;
+            return held ? null : false;
         }
     }
 
@@ -219,7 +315,7 @@ public sealed class PlayHistory : IDisposable
         {
             stopping = true;
             wake.Release();
-            writer.Join(TimeSpan.FromSeconds(5));
+            if (!writer.Join(FinalWait + TimeSpan.FromSeconds(3))) return;
         }
         connection?.Dispose();
     }

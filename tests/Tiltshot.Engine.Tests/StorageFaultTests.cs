@@ -1,0 +1,205 @@
+using Microsoft.Data.Sqlite;
+using Tiltshot.Engine;
+
+namespace Tiltshot.Engine.Tests;
+
+/// <summary>
+/// The data folder's files as the machine treats them: a full disk, a damaged leaderboard, a
+/// database another program holds, links planted where the game writes. None of it may stop play
+/// or lose what was already kept.
+/// </summary>
+public sealed class StorageFaultTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "tiltshot-faults-" + Guid.NewGuid().ToString("n"));
+    private readonly Log log = new() { ToConsole = false };
+
+    public StorageFaultTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    private static bool Unix => OperatingSystem.IsLinux() || OperatingSystem.IsMacOS();
+
+    private static SqliteConnection Connect(string file)
+    {
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
+        c.Open();
+        return c;
+    }
+
+    private static void Exec(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private static long Scalar(string file, string sql)
+    {
+        using var c = Connect(file);
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        return Convert.ToInt64(cmd.ExecuteScalar());
+    }
+
+    private static void WaitUntil(Func<bool> done, string what)
+    {
+        var end = DateTime.UtcNow.AddSeconds(20);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < end, what);
+            Thread.Sleep(10);
+        }
+    }
+
+    [Fact]
+    public void A_log_file_on_a_full_disk_is_dropped_and_the_log_goes_on()
+    {
+        if (!OperatingSystem.IsLinux()) return; // /dev/full: every write fails with "no space left"
+        log.OpenFile("/dev/full");
+        log.Info("the first line meets the full disk");
+        log.Warning("and the next ones go on without the file");
+        log.InfoFromFrame("a line from the frame");
+        Assert.Null(log.FilePath);
+        Assert.Contains(log.RecentMessages, m => m.Contains("a line from the frame"));
+    }
+
+    [Theory]
+    [InlineData(DataFolderLock.FileName)]
+    [InlineData("tiltshot.log")]
+    [InlineData("missing target")]
+    public void A_link_planted_in_place_of_the_lock_or_the_log_is_not_followed(string name)
+    {
+        if (!Unix) return;
+        string victim = Path.Combine(dir, "victim.txt"), data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        bool dangling = name == "missing target";
+        if (!dangling) File.WriteAllText(victim, "keep me");
+        string lockLink = Path.Combine(data, DataFolderLock.FileName), logLink = Path.Combine(data, "tiltshot.log");
+        if (dangling || name == DataFolderLock.FileName) File.CreateSymbolicLink(lockLink, victim);
+        if (dangling || name == "tiltshot.log") File.CreateSymbolicLink(logLink, victim);
+
+        using (var held = DataFolderLock.Take(data))
+            if (dangling || name == DataFolderLock.FileName) Assert.NotEqual(DataFolderAccess.Held, held.Access);
+        log.OpenFile(logLink);
+        log.Info("a line that must not reach the victim");
+        log.CloseFile();
+
+        if (dangling) Assert.False(File.Exists(victim), "a dangling link made its target");
+        else Assert.Equal("keep me", File.ReadAllText(victim));
+    }
+
+    // A loose table, as a foreign or hand-edited file may have, with one good row and one bad.
+    private string DamagedBoard(string badRow)
+    {
+        string file = Path.Combine(dir, LocalGameServices.FileName);
+        using var c = Connect(file);
+        Exec(c, "CREATE TABLE scores (id INTEGER PRIMARY KEY AUTOINCREMENT, board TEXT, score INTEGER, reported_utc INTEGER)");
+        Exec(c, "CREATE TABLE games (id INTEGER PRIMARY KEY AUTOINCREMENT, score INTEGER, ended_utc INTEGER)");
+        Exec(c, "PRAGMA user_version = 1");
+        Exec(c, $"INSERT INTO scores (board, score, reported_utc) VALUES ('best', 5, {DateTime.UtcNow.Ticks})");
+        Exec(c, $"INSERT INTO games (score, ended_utc) VALUES (5, {DateTime.UtcNow.Ticks})");
+        Exec(c, badRow);
+        return file;
+    }
+
+    [Theory]
+    [InlineData("INSERT INTO scores (board, score, reported_utc) VALUES ('best', 9, -1)")]
+    [InlineData("INSERT INTO scores (board, score, reported_utc) VALUES ('best', 9, 9223372036854775807)")]
+    [InlineData("INSERT INTO scores (board, score, reported_utc) VALUES ('best', 9, 'yesterday')")]
+    [InlineData("INSERT INTO scores (board, score, reported_utc) VALUES ('best', NULL, 1)")]
+    [InlineData("INSERT INTO scores (board, score, reported_utc) VALUES ('best', 'nine', 1)")]
+    [InlineData("INSERT INTO scores (board, score, reported_utc) VALUES (NULL, 9, 1)")]
+    [InlineData("INSERT INTO scores (board, score, reported_utc) VALUES (x'00ff', 9, 1)")]
+    [InlineData("INSERT INTO games (score, ended_utc) VALUES (NULL, 1)")]
+    [InlineData("INSERT INTO games (score, ended_utc) VALUES ('nine', 1)")]
+    public void Damaged_rows_of_the_leaderboard_are_left_out_with_a_warning_and_the_rest_is_shown(string badRow)
+    {
+        DamagedBoard(badRow);
+        using var host = new HeadlessHost(log: log);
+        using var board = new LocalGameServices(host.Runtime, dir);
+        using var history = PlayHistory.Open(dir, log);
+        board.ShowLeaderboard("best");
+        host.Step();
+        Assert.Equal([5L], board.TopScores("best", 10).Select(e => e.Score));
+        Assert.Equal([5L], history.Scores.ToArray());
+        Assert.Contains(log.RecentMessages, m => m.Contains("[warning]") && m.Contains("damaged"));
+        // and new games are still kept
+        string file = Path.Combine(dir, LocalGameServices.FileName);
+        long games = Scalar(file, "SELECT count(*) FROM games");
+        history.Record(11);
+        history.Flush();
+        Assert.Equal(games + 1, Scalar(file, "SELECT count(*) FROM games"));
+    }
+
+    [Fact]
+    public void Settings_set_while_another_program_holds_the_database_are_written_when_it_lets_go()
+    {
+        var settings = StoredSettings.Open(dir, log);
+        settings.SetInt("HIGHSCORE", 1);
+        settings.Flush();
+        using (var other = Connect(settings.Path!))
+        {
+            Exec(other, "BEGIN IMMEDIATE");
+            // The frame sets values every turn; none of them waits for the other program.
+            for (int i = 2; i <= 200; i++) settings.SetInt("HIGHSCORE", i);
+            settings.SetString("SHOPITEMTOUSE", "ball 7");
+            Assert.Equal(200, settings.GetInt("HIGHSCORE"));
+            Exec(other, "COMMIT");
+        }
+        settings.Flush();
+        Assert.Equal(200, Scalar(Path.Combine(dir, StoredSettings.FileName), "SELECT int_value FROM settings WHERE key = 'HIGHSCORE'"));
+        settings.Dispose();
+        using var again = StoredSettings.Open(dir, log);
+        Assert.Equal(200, again.GetInt("HIGHSCORE"));
+        Assert.Equal("ball 7", again.GetString("SHOPITEMTOUSE"));
+    }
+
+    [Fact]
+    public void Finished_games_and_scores_reported_while_another_program_holds_the_leaderboard_are_kept_when_it_lets_go()
+    {
+        string file = Path.Combine(dir, LocalGameServices.FileName);
+        using var host = new HeadlessHost(log: log);
+        using var board = new LocalGameServices(host.Runtime, dir);
+        using var history = PlayHistory.Open(dir, log);
+        board.Flush();
+        int reported = 0;
+        using (var other = Connect(file))
+        {
+            Exec(other, "BEGIN EXCLUSIVE");
+            history.Record(12);
+            board.ReportScore(12, "best", ok => { if (ok) Interlocked.Increment(ref reported); });
+            // The game's frame opens the board at once, with what is already kept.
+            board.ShowLeaderboard("best");
+            Assert.True(board.ScreenShown);
+            Thread.Sleep(1500);
+            Exec(other, "COMMIT");
+        }
+        WaitUntil(() => Volatile.Read(ref reported) == 1, "the score was kept once the file was free");
+        WaitUntil(() => Scalar(file, "SELECT count(*) FROM games") == 1, "the game was kept once the file was free");
+        Assert.Equal(1, Scalar(file, "SELECT count(*) FROM scores"));
+    }
+
+    [Fact]
+    public void A_play_history_held_at_the_start_is_read_and_written_when_it_lets_go()
+    {
+        string file = Path.Combine(dir, LocalGameServices.FileName);
+        using (var first = PlayHistory.Open(dir, log))
+        {
+            first.Record(4);
+            first.Record(6);
+        }
+        using var other = Connect(file);
+        Exec(other, "BEGIN EXCLUSIVE");
+        using var history = PlayHistory.Open(dir, log);
+        history.Record(9);
+        Assert.Equal(1, history.Count);
+        Exec(other, "COMMIT");
+        WaitUntil(() => history.Count == 3, "the kept games came in");
+        Assert.Equal([4L, 6, 9], history.Scores.ToArray());
+        WaitUntil(() => Scalar(file, "SELECT count(*) FROM games") == 3, "the game of this run was kept");
+    }
+}
