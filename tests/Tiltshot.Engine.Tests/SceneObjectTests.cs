@@ -345,6 +345,8 @@ public class SiblingOrderTests
         var b = new SceneObject("B", host.Runtime);
         var expectedA = new List<SceneObject>();
         var expectedB = new List<SceneObject>();
+        // A list handed out once reads the children as they stand, gaps never showing.
+        var heldA = a.Children;
         var random = new Random(seed);
         int made = 0;
         for (int step = 0; step < 400; step++)
@@ -396,6 +398,7 @@ public class SiblingOrderTests
             Assert.Equal(expectedA.Count, a.ChildCount);
             Assert.Equal(expectedB.Count, b.ChildCount);
             if (step % 7 != 0) continue; // reads close the gaps: let some pile up between them
+            Assert.Equal(expectedA, heldA);
             Assert.Equal(expectedA, a.Children);
             Assert.Equal(expectedB, b.Children);
             for (int i = 0; i < expectedA.Count; i++) Assert.Equal(i, expectedA[i].SiblingIndex);

@@ -22,7 +22,7 @@ namespace Tiltshot.Engine;
 ///     copies leaving for their holders, then a
 ///     pending scene switch.
 /// </summary>
-public sealed class Runtime : IDisposable
+public sealed class Runtime : IDisposable, ISiblingOwner
 {
     // Not readonly: the list is a struct that changes in place.
     private SiblingList roots = new();
@@ -157,7 +157,8 @@ public sealed class Runtime : IDisposable
     public long LastPhysicsTicks { get; private set; }
     public long LastDrawTicks { get; private set; }
 
-    public IReadOnlyList<SceneObject> Roots => roots.Items;
+    public IReadOnlyList<SceneObject> Roots => roots.ItemsOf(this);
+    ref SiblingList ISiblingOwner.Siblings => ref roots;
     internal bool BuildingTemplates => templateDepth > 0;
 
     // ---- the frame ----------------------------------------------------------------------

@@ -6,7 +6,7 @@ namespace Tiltshot.Engine;
 /// A named, tagged object of the scene with a transform, components and children. An object
 /// made while templates are being built is dormant: it lives outside every scene and runs nothing.
 /// </summary>
-public sealed class SceneObject
+public sealed class SceneObject : ISiblingOwner
 {
     // Not readonly: the list is a struct that changes in place.
     private SiblingList children = new();
@@ -94,7 +94,10 @@ public sealed class SceneObject
 
     public int ChildCount => children.Count;
     public SceneObject GetChild(int index) => children[index];
-    public IReadOnlyList<SceneObject> Children => children.Items;
+    public IReadOnlyList<SceneObject> Children => children.ItemsOf(this);
+    ref SiblingList ISiblingOwner.Siblings => ref children;
+    /// <summary>The array the children sit in, for hints only.</summary>
+    internal SceneObject?[] ChildArrayForHints => children.Array;
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>The components as an array (see componentArray); not to be changed.</summary>
