@@ -19,6 +19,8 @@ internal sealed class RefList<T> where T : class
     public RefList(int capacity = 4) => items = new Entry[Math.Max(capacity, 1)];
 
     public int Count => count;
+    /// <summary>The array the items sit in, for hints only.</summary>
+    internal object Backing => items;
 
     public T this[int index]
     {

@@ -64,6 +64,8 @@ public sealed class Ball : Component
         rigidBody = GetComponentInChildren<RigidBody2D>(includeHidden: true)!;
         bodyTransform = rigidBody.Transform;
         childCollider = GetComponentInChildren<Collider2D>(includeHidden: true)!;
+        // Made with the ball, as the ball is, not when it is first parked in play.
+        hints = ShowHints.Of(SceneObject, watch);
     }
 
     // Every time it comes into play, including from the pool; the waiting ball under "MainBall"
@@ -209,6 +211,9 @@ public sealed class Ball : Component
         watch = new ReturnWatch(this);
         home = new FlightHome(this);
     }
+
+    /// <summary>The memory the ball reads when it comes back into play (its tree and its return watch), gathered as it is made.</summary>
+    internal ShowHints hints;
 
     /// <summary>One step at the end of every frame, for as long as the ball is in play.</summary>
     public IEnumerator HandleReturnToPointer() => watch.Begin();

@@ -18,8 +18,16 @@ public sealed class BallPool : Component, IFrameSystem
     /// <summary>Balls made when the scene loads, so that volleys growing turn after turn find them ready.</summary>
     public int prewarm = 128;
 
+    // How many balls ahead of the one being fired their memory is asked for: far enough for it
+    // to arrive in time, near enough for it to stay in cache until used (the list of a ball's
+    // memory is asked for twice as far ahead, so that it is there to be read).
+    private const int HintAhead = 4;
+
+    private readonly record struct Parked(Ball ball, ShowHints hints);
+
     private static readonly Vector3 OutOfSight = new(0f, -1000f, 0f);
-    private readonly Stack<Ball> free = new();
+    // Parked balls, the next one to fire last, each with the memory it reads when it comes back.
+    private readonly List<Parked> free = new();
     private SceneObject? modelOf;
     private Ball model = null!;
     private readonly List<Ball> leaving = new();
@@ -71,7 +79,13 @@ public sealed class BallPool : Component, IFrameSystem
         }
         while (free.Count > 0)
         {
-            var ball = free.Pop();
+            int n = free.Count;
+            // Firing a big volley shows parked balls one after another, and with thousands of
+            // them their memory lies out of cache: it is asked for a few balls ahead.
+            if (n > 2 * HintAhead) free[n - 1 - 2 * HintAhead].hints.LoadList();
+            if (n > HintAhead) free[n - 1 - HintAhead].hints.Load();
+            var ball = free[n - 1].ball;
+            free.RemoveAt(n - 1);
             if (ball.IsDestroyed) continue;
             ball.Refit(model);
             // The parked holder is not turned or scaled: the template's scale is the world's.
@@ -106,7 +120,7 @@ public sealed class BallPool : Component, IFrameSystem
             var ball = leaving[i];
             if (ball.IsDestroyed || IsDestroyed) continue;
             ball.SceneObject.SetParent(parked, keepWorldPosition: false);
-            free.Push(ball);
+            free.Add(new Parked(ball, ball.hints));
         }
         leaving.Clear();
     }
