@@ -115,8 +115,12 @@ public sealed class BallPool : Component, IFrameSystem
     void IFrameSystem.EndOfFrame(Runtime runtime)
     {
         if (leaving.Count == 0) return;
-        for (int i = 0; i < leaving.Count; i++)
+        int n = leaving.Count;
+        for (int i = 0; i < n; i++)
         {
+            // A whole volley back in one frame is parked in one go: its memory is asked for ahead, as in Take.
+            if (i + 2 * HintAhead < n) leaving[i + 2 * HintAhead].hints.LoadList();
+            if (i + HintAhead < n) leaving[i + HintAhead].hints.Load();
             var ball = leaving[i];
             if (ball.IsDestroyed || IsDestroyed) continue;
             ball.SceneObject.SetParent(parked, keepWorldPosition: false);
