@@ -1165,10 +1165,14 @@ public sealed class PhysicsWorld
         {
             if (Sse.IsSupported)
             {
-                // The colliders of a contact a few ahead, then (loaded by then) their objects and bodies.
-                if (i + 3 * HintAhead < eventCount) HintColliders(ref events[i + 3 * HintAhead]);
-                if (i + 2 * HintAhead < eventCount) HintOwners(ref events[i + 2 * HintAhead]);
-                if (i + HintAhead < eventCount) HintParents(ref events[i + HintAhead]);
+                // The colliders of a contact a few ahead, then, each loaded by the time it is read,
+                // their objects and bodies, the objects' parents and components, and the parents'
+                // components (a listener on a collider's object often hands the contact up to them).
+                if (i + 5 * ContactHintAhead < eventCount) HintColliders(ref events[i + 5 * ContactHintAhead]);
+                if (i + 4 * ContactHintAhead < eventCount) HintOwners(ref events[i + 4 * ContactHintAhead]);
+                if (i + 3 * ContactHintAhead < eventCount) HintParents(ref events[i + 3 * ContactHintAhead]);
+                if (i + 2 * ContactHintAhead < eventCount) HintComponents(ref events[i + 2 * ContactHintAhead]);
+                if (i + ContactHintAhead < eventCount) HintParentComponents(ref events[i + ContactHintAhead]);
             }
             var e = events[i];
             events[i] = default;
@@ -1244,6 +1248,33 @@ public sealed class PhysicsWorld
         if (c == null) return;
         Hint(c.owner?.Parent, 2);
         if (body) Hint(c.body?.owner, 2);
+        Hint(c.owner?.ComponentArray, 1);
+    }
+
+    // How many contacts apart the stages of loading a contact's memory are: five stages, so that
+    // the first is asked for far enough ahead of its use without crowding the cache.
+    private const int ContactHintAhead = 4;
+
+    private static void HintComponents(ref ContactEvent e)
+    {
+        HintComponents(e.a?.owner);
+        HintComponents(e.b?.owner);
+        Hint(e.a?.owner?.Parent?.ComponentArray, 1);
+        Hint(e.b?.owner?.Parent?.ComponentArray, 1);
+    }
+
+    private static void HintParentComponents(ref ContactEvent e)
+    {
+        HintComponents(e.a?.owner?.Parent);
+        HintComponents(e.b?.owner?.Parent);
+    }
+
+    // The components of an object, which hear (or hand on) the contacts of its colliders.
+    private static void HintComponents(SceneObject? o)
+    {
+        if (o == null) return;
+        var comps = o.ComponentArray;
+        for (int i = 0; i < comps.Length; i++) Hint(comps[i], 2);
     }
 
     /// <summary>A collider takes part in contacts while it is in the world, enabled, shown and not destroyed.</summary>
