@@ -13,7 +13,12 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     private readonly Dictionary<SoundSource, (AudioClip clip, Sound voice)> voices = new();
     private readonly List<SoundSource> gone = new();
 
-    private RaylibAudio() { }
+    private readonly Log log;
+
+    private RaylibAudio(Log log) => this.log = log;
+
+    /// <summary>How long the exit waits for the sound device to close.</summary>
+    public static readonly TimeSpan CloseLimit = TimeSpan.FromSeconds(2);
 
     /// <summary>The sound device, or null (with one log line) when there is none: the game then runs silent.</summary>
     public static RaylibAudio? TryOpen(Log log)
@@ -25,7 +30,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             log.Warning("No sound device could be opened; the game runs silent.");
             return null;
         }
-        return new RaylibAudio();
+        return new RaylibAudio(log);
     }
 
     public void Play(SoundSource source, float volume)
@@ -102,10 +107,30 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     public void Dispose()
     {
+        // A sound server that went away during the run can leave the device's close waiting for
+        // ever: it gets a moment on a thread of its own, and the exit goes on without it.
+        if (!RunWithin(Close, CloseLimit))
+            log.Warning("The sound device did not close in time (the sound server may have gone away); the program ends without waiting for it.");
+    }
+
+    private void Close()
+    {
         foreach (var v in voices.Values) Raylib.UnloadSoundAlias(v.voice);
         voices.Clear();
         foreach (var s in sounds.Values) Raylib.UnloadSound(s);
         sounds.Clear();
         Raylib.CloseAudioDevice();
+    }
+
+    /// <summary>Runs the work on a background thread and waits for it at most the limit; false when it is still running.</summary>
+    internal static bool RunWithin(Action work, TimeSpan limit)
+    {
+        var thread = new Thread(() =>
+        {
+            try { work(); }
+            catch (Exception) { } // the program is ending: nothing is left to tell
+        }) { IsBackground = true, Name = "Sound device close" };
+        thread.Start();
+        return thread.Join(limit);
     }
 }
