@@ -141,6 +141,12 @@ internal sealed class DesktopHost : IDisposable
             runtime.GameServices = new LocalGameServices(runtime, settings.IsPersistent ? dataDir : null);
             // The finished games are read where the settings come from and kept where they are kept.
             runtime.History = PlayHistory.Open(recording != null ? null : dataDir, log, keep: settings.IsPersistent);
+            // A finished game's count is kept only after the game itself, so a kill between the two never leaves it counted but missing.
+            if (settings.IsPersistent && runtime.History.KeepsGames)
+            {
+                var history = runtime.History;
+                settings.WritesWaitWhile = () => history.HasUnkept;
+            }
 
             if (recording != null) host.StartReplay(recording);
             if (options.Record != null)

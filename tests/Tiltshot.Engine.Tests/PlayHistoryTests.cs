@@ -116,7 +116,9 @@ public class PlayHistoryTests
 
             using var host = new HeadlessHost();
             using var board = new LocalGameServices(host.Runtime, dir);
-            Assert.Equal([31L, 9, 4], board.TopScores("tiltshot.best", 10).Select(e => e.Score));
+            // 15 was kept in the history only (as a run killed before its score was reported
+            // leaves it): the next open of the history gave it its score on the board.
+            Assert.Equal([31L, 15, 9, 4], board.TopScores("tiltshot.best", 10).Select(e => e.Score));
         }
         finally
         {

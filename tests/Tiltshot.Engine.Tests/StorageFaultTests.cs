@@ -103,6 +103,10 @@ public sealed class StorageFaultTests : IDisposable
         Exec(c, $"INSERT INTO scores (board, score, reported_utc) VALUES ('best', 5, {DateTime.UtcNow.Ticks})");
         Exec(c, $"INSERT INTO games (score, ended_utc) VALUES (5, {DateTime.UtcNow.Ticks})");
         Exec(c, badRow);
+        // A good row beside it in the other table, so both hold as many rows.
+        Exec(c, badRow.Contains("INTO games")
+            ? $"INSERT INTO scores (board, score, reported_utc) VALUES ('best', 9, {DateTime.UtcNow.Ticks})"
+            : $"INSERT INTO games (score, ended_utc) VALUES (9, {DateTime.UtcNow.Ticks})");
         return file;
     }
 
@@ -124,8 +128,9 @@ public sealed class StorageFaultTests : IDisposable
         using var history = PlayHistory.Open(dir, log);
         board.ShowLeaderboard("best");
         host.Step();
-        Assert.Equal([5L], board.TopScores("best", 10).Select(e => e.Score));
-        Assert.Equal([5L], history.Scores.ToArray());
+        bool badGame = badRow.Contains("INTO games");
+        Assert.Equal(badGame ? [9L, 5] : [5L], board.TopScores("best", 10).Select(e => e.Score));
+        Assert.Equal(badGame ? [5L] : [5L, 9], history.Scores.ToArray());
         Assert.Contains(log.RecentMessages, m => m.Contains("[warning]") && m.Contains("damaged"));
         // and new games are still kept
         string file = Path.Combine(dir, LocalGameServices.FileName);
@@ -145,16 +150,18 @@ public sealed class StorageFaultTests : IDisposable
         {
             Exec(other, "BEGIN IMMEDIATE");
             // The frame sets values every turn; none of them waits for the other program.
-            for (int i = 2; i <= 200; i++) settings.SetInt("HIGHSCORE", i);
+            for (int i = 2; i <= 20; i++) settings.SetInt("HIGHSCORE", i);
             settings.SetString("SHOPITEMTOUSE", "ball 7");
-            Assert.Equal(200, settings.GetInt("HIGHSCORE"));
+            Assert.Equal(20, settings.GetInt("HIGHSCORE"));
+            // held longer than a write waits: the writer's tries fail and the values wait
+            Thread.Sleep(2500);
             Exec(other, "COMMIT");
         }
         settings.Flush();
-        Assert.Equal(200, Scalar(Path.Combine(dir, StoredSettings.FileName), "SELECT int_value FROM settings WHERE key = 'HIGHSCORE'"));
+        Assert.Equal(20, Scalar(Path.Combine(dir, StoredSettings.FileName), "SELECT int_value FROM settings WHERE key = 'HIGHSCORE'"));
         settings.Dispose();
         using var again = StoredSettings.Open(dir, log);
-        Assert.Equal(200, again.GetInt("HIGHSCORE"));
+        Assert.Equal(20, again.GetInt("HIGHSCORE"));
         Assert.Equal("ball 7", again.GetString("SHOPITEMTOUSE"));
     }
 

@@ -17,7 +17,7 @@ internal sealed class ProgramProcess : IDisposable
     private readonly StringBuilder output = new(), errors = new();
     private readonly object gate = new();
 
-    private ProgramProcess(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
+    private ProgramProcess(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null, string? workingFolder = null, IEnumerable<string>? unset = null)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -30,6 +30,9 @@ internal sealed class ProgramProcess : IDisposable
         foreach (var a in args) start.ArgumentList.Add(a);
         if (environment != null)
             foreach (var (name, value) in environment) start.Environment[name] = value;
+        if (unset != null)
+            foreach (var name in unset) start.Environment.Remove(name);
+        if (workingFolder != null) start.WorkingDirectory = workingFolder;
         process = new Process { StartInfo = start };
         process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (gate) output.AppendLine(e.Data); };
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (gate) errors.AppendLine(e.Data); };
@@ -52,6 +55,14 @@ internal sealed class ProgramProcess : IDisposable
     public static ProgramProcess RunWith(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var p = new ProgramProcess(args, environment);
+        p.WaitForExit();
+        return p;
+    }
+
+    /// <summary>Runs the program to its end in the working folder, with these variables set and those removed.</summary>
+    public static ProgramProcess RunIn(string workingFolder, IReadOnlyDictionary<string, string> environment, IEnumerable<string> unset, params string[] args)
+    {
+        var p = new ProgramProcess(args, environment, workingFolder, unset);
         p.WaitForExit();
         return p;
     }

@@ -34,6 +34,18 @@ internal static class SettingsFile
         }
     }
 
+    /// <summary>The finished games in leaderboard.db: rows of its history and scores of its board (0 and 0 without the file).</summary>
+    public static (long games, long scores) KeptGames(string path)
+    {
+        if (!File.Exists(path)) return (0, 0);
+        using var c = Open(path);
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT (SELECT count(*) FROM games), (SELECT count(*) FROM scores);";
+        using var r = cmd.ExecuteReader();
+        r.Read();
+        return (r.GetInt64(0), r.GetInt64(1));
+    }
+
     /// <summary>"ok", or what SQLite's full integrity check (or opening the file) reports.</summary>
     public static string IntegrityCheck(string path)
     {

@@ -123,7 +123,8 @@ internal static class Soak
         Directory.CreateDirectory(dir);
         var random = new Random(12345);
         var last = new Dictionary<string, long>();
-        int integrityOk = 0, keptValues = 0, early = 0;
+        int integrityOk = 0, keptValues = 0, early = 0, apartAfterKill = 0;
+        string board = Path.Combine(dir, "leaderboard.db");
         var problems = new List<string>();
         for (int i = 0; i < o.Kill; i++)
         {
@@ -163,7 +164,35 @@ internal static class Soak
             }
             if (kept) keptValues++;
             foreach (var kv in now) last[kv.Key] = kv.Value;
+            // A kill in the moment between keeping a game and keeping its count may leave them
+            // apart; the next start must bring them together (checked at the end).
+            var (games, scores) = SettingsFile.KeptGames(board);
+            if (games != scores || games != now.GetValueOrDefault("NUMBEROFGAMES")) apartAfterKill++;
             if ((i + 1) % 50 == 0) Console.Error.WriteLine($"kill: {i + 1} of {o.Kill} kills done");
+        }
+
+        // One more start, ended cleanly: the game count, the history and the board must agree.
+        string counts;
+        bool agree;
+        using (var p = program.Start(o.Seeds[0], 600, dir, statsFile: null))
+        {
+            p.ErrorDataReceived += (_, _) => { };
+            p.OutputDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            if (!p.WaitForExit(120_000))
+            {
+                try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+                problems.Add("the last, clean run did not end");
+            }
+            p.WaitForExit();
+            var finalInts = SettingsFile.ReadInts(db, out _) ?? new Dictionary<string, long>();
+            var (games, scores) = SettingsFile.KeptGames(board);
+            long counted = finalInts.GetValueOrDefault("NUMBEROFGAMES");
+            agree = games == scores && games == counted;
+            counts = $"{counted} counted, {games} in the history, {scores} on the board";
+            if (!agree) problems.Add($"after the last start: the stored counts disagree: {counts}");
+            foreach (var kv in finalInts) last[kv.Key] = kv.Value;
         }
 
         var damaged = Directory.GetFiles(dir, "settings.db.damaged*");
@@ -175,11 +204,12 @@ internal static class Soak
                 if (line.Contains(" [error] ", StringComparison.Ordinal)) { errors++; if (errors <= 5) problems.Add("log: " + line); }
 
         foreach (var p in problems.Take(20)) Console.Error.WriteLine("  " + p);
-        bool ok = integrityOk == o.Kill && keptValues == o.Kill && early == 0 && damaged.Length == 0 && errors == 0;
+        bool ok = integrityOk == o.Kill && keptValues == o.Kill && early == 0 && damaged.Length == 0 && errors == 0 && agree;
         string values = string.Join(", ", SettingsFile.NeverDown.Where(k => k != "TUTORIALSHOWN").Select(k => $"{k} {last.GetValueOrDefault(k)}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"kill: {o.Kill} kills, integrity ok after {integrityOk} of {o.Kill}, no value went down after {keptValues} of {o.Kill}, " +
-            $"{damaged.Length} set aside as damaged, {errors} errors in the log, {early} runs ended early; at the end {values}; {watch.Elapsed.TotalSeconds:0} s: {(ok ? "ok" : "FAILED")}"));
+            $"{damaged.Length} set aside as damaged, {errors} errors in the log, {early} runs ended early; games {counts} after the last start ({(agree ? "agree" : "DISAGREE")}; apart right after {apartAfterKill} kills, until the next start); " +
+            $"at the end {values}; {watch.Elapsed.TotalSeconds:0} s: {(ok ? "ok" : "FAILED")}"));
         if (ok && !o.Keep) TryDelete(work);
         return ok ? 0 : 1;
     }

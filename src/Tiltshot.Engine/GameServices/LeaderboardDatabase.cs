@@ -33,6 +33,43 @@ internal static class LeaderboardDatabase
         return Layout;
     }
 
+    /// <summary>
+    /// Every finished game is both a row of "games" and a score of the leaderboard, written by two
+    /// writers: a run killed between the two leaves one without the other. The newest rows of the
+    /// longer table are copied into the shorter one (a score without its game joins the history; a
+    /// game without its score joins the board of the newest score), in one transaction.
+    /// </summary>
+    public static void Reconcile(SqliteConnection c, Log log)
+    {
+        if (UserVersion(c) != Layout) return;
+        long games = Count(c, "games"), scores = Count(c, "scores");
+        if (games == scores) return;
+        using var tx = c.BeginTransaction();
+        if (scores > games)
+            Exec(c, tx, $"INSERT INTO games (score, ended_utc) SELECT score, reported_utc FROM (SELECT id, score, reported_utc FROM scores ORDER BY id DESC LIMIT {scores - games}) ORDER BY id");
+        else
+        {
+            using var board = c.CreateCommand();
+            board.Transaction = tx;
+            board.CommandText = "SELECT board FROM scores ORDER BY id DESC LIMIT 1";
+            if (board.ExecuteScalar() is not string name) return; // no board to join: the history stays longer
+            using var add = c.CreateCommand();
+            add.Transaction = tx;
+            add.CommandText = $"INSERT INTO scores (board, score, reported_utc) SELECT $board, score, ended_utc FROM (SELECT id, score, ended_utc FROM games ORDER BY id DESC LIMIT {games - scores}) ORDER BY id";
+            add.Parameters.AddWithValue("$board", name);
+            add.ExecuteNonQuery();
+        }
+        tx.Commit();
+        log.Info($"The leaderboard and the play history disagreed ({scores} scores, {games} games; a run ended half-way through keeping a game): the newest of the longer one were copied into the other.");
+    }
+
+    private static long Count(SqliteConnection c, string table)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = $"SELECT count(*) FROM {table}";
+        return Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     public static int UserVersion(SqliteConnection c)
     {
         using var cmd = c.CreateCommand();

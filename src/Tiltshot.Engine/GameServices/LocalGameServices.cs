@@ -194,8 +194,9 @@ public sealed class LocalGameServices : IGameServices, IDisposable
             lock (connectionGate)
             {
                 var handle = connection.Handle;
-                // Without waiting: the writer polls, so the game learns at once that the file is held.
-                raw.sqlite3_busy_timeout(handle, 0);
+                // A short wait only (the play history's own writes take a few milliseconds): the
+                // writer then polls, so the game soon learns that the file is held.
+                raw.sqlite3_busy_timeout(handle, 250);
                 int rc = raw.sqlite3_exec(handle, "BEGIN IMMEDIATE");
                 if (rc is raw.SQLITE_BUSY or raw.SQLITE_LOCKED)
                 {

@@ -66,6 +66,7 @@ public sealed class PlayHistory : IDisposable
             Directory.CreateDirectory(folder);
             c = Connect(file, SqliteOpenMode.ReadWriteCreate);
             LeaderboardDatabase.Migrate(c);
+            LeaderboardDatabase.Reconcile(c, log);
             return new PlayHistory(log, c, Load(c, log));
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidCastException or FormatException)
@@ -93,6 +94,9 @@ public sealed class PlayHistory : IDisposable
         // A held file is waited for a second at a time, not the library's half a minute.
         var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Mode = mode, Pooling = false, DefaultTimeout = 1 }.ToString());
         c.Open();
+        // SQLite's own wait, in steps of a few milliseconds, for the leaderboard's writes to the same
+        // file; the library's retry sleeps 150 ms at a time and would leave the history behind.
+        raw.sqlite3_busy_timeout(c.Handle, 1000);
         return c;
     }
 
@@ -162,12 +166,22 @@ public sealed class PlayHistory : IDisposable
         foreach (long s in thisRun) Append(s);
     }
 
+    /// <summary>
+    /// True while a game recorded in this run is not yet in the file (any thread). What is written
+    /// after a game's end waits for it (<see cref="StoredSettings.WritesWaitWhile"/>), so a kill
+    /// never leaves a game counted that the history does not hold.
+    /// </summary>
+    public bool HasUnkept => Interlocked.Read(ref recorded) != Interlocked.Read(ref kept);
+
+    private long recorded, kept;
+
     /// <summary>Adds a finished game (main thread); it is written to the file in the background.</summary>
     public void Record(long score)
     {
         TakeLoaded();
         Append(score);
         if (writer == null) return;
+        Interlocked.Increment(ref recorded);
         lock (gate)
         {
             if (queued == queue.Length) Array.Resize(ref queue, queue.Length * 2);
@@ -201,7 +215,12 @@ public sealed class PlayHistory : IDisposable
 
     private void WriteGames()
     {
-        if (connection == null && !OpenWhenFree()) return;
+        if (connection == null && !OpenWhenFree())
+        {
+            Interlocked.Exchange(ref kept, long.MaxValue);
+            Interlocked.Exchange(ref recorded, long.MaxValue);
+            return;
+        }
         var batch = new List<(long score, long ticks)>();
         long giveUpAt = long.MaxValue;
         while (true)
@@ -220,13 +239,18 @@ public sealed class PlayHistory : IDisposable
             if (batch.Count > 0)
             {
                 // A held file keeps the batch for the next pass; anything else drops it.
-                if (Write(batch) != null) batch.Clear();
+                if (Write(batch) != null)
+                {
+                    Interlocked.Add(ref kept, batch.Count);
+                    batch.Clear();
+                }
                 else if (last)
                 {
                     if (giveUpAt == long.MaxValue) giveUpAt = Environment.TickCount64 + (long)FinalWait.TotalMilliseconds;
                     if (Environment.TickCount64 >= giveUpAt)
                     {
                         log.Warning($"{batch.Count} finished games could not be kept in the play history before the end: the file is still held by another program.");
+                        Interlocked.Add(ref kept, batch.Count);
                         batch.Clear();
                     }
                 }
@@ -247,6 +271,7 @@ public sealed class PlayHistory : IDisposable
             {
                 c = Connect(heldFile!, SqliteOpenMode.ReadWriteCreate);
                 LeaderboardDatabase.Migrate(c);
+                LeaderboardDatabase.Reconcile(c, log);
                 loadedLater = Load(c, log);
                 connection = c;
                 blocked = false;

@@ -41,6 +41,14 @@ public sealed class StoredSettings : IDisposable
     private long attempts;
     private Thread? writer;
 
+    /// <summary>
+    /// While this says so (finished games not yet in their own file), the writer holds back, at
+    /// most <see cref="HoldBackLimit"/>: a game's count is then never kept before the game itself.
+    /// </summary>
+    public Func<bool>? WritesWaitWhile { get; set; }
+
+    private static readonly TimeSpan HoldBackLimit = TimeSpan.FromSeconds(2);
+
     /// <summary>How long a write waits for a database another program holds before it is tried again later.</summary>
     private const int BusyWaitMs = 1000, RetryMs = 500;
     /// <summary>At the end, how long the last values may wait for a held database before they are given up.</summary>
@@ -373,8 +381,10 @@ public sealed class StoredSettings : IDisposable
         while (true)
         {
             lock (pendingGate)
-            {
                 while (!stopping && pendingInts.Count + pendingTexts.Count + pendingRemoves.Count == 0) Monitor.Wait(pendingGate);
+            HoldBack();
+            lock (pendingGate)
+            {
                 if (pendingInts.Count + pendingTexts.Count + pendingRemoves.Count == 0) return;
                 (pendingInts, writingInts) = (writingInts, pendingInts);
                 (pendingTexts, writingTexts) = (writingTexts, pendingTexts);
@@ -399,6 +409,18 @@ public sealed class StoredSettings : IDisposable
                 }
             }
         }
+    }
+
+    private void HoldBack()
+    {
+        var wait = WritesWaitWhile;
+        if (wait == null) return;
+        long end = Environment.TickCount64 + (long)HoldBackLimit.TotalMilliseconds;
+        try
+        {
+            while (wait() && Environment.TickCount64 < end) Thread.Sleep(1);
+        }
+        catch (Exception) { } // whatever it asks about has ended: write
     }
 
     private void Requeue()

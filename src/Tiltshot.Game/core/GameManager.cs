@@ -62,10 +62,11 @@ public sealed class GameManager : Component
         if (!scoreReported)
         {
             scoreReported = true;
-            // The game's real end, once: it counts, and it joins the history and the leaderboard.
-            ScoreHandler.instance.incrementNumberOfGames();
+            // The game's real end, once: it joins the history and the leaderboard, and it counts
+            // (in that order: the stored count waits for the history, see ScoreHandler).
             Runtime.History?.Record(ScoreHandler.instance.score);
             Leaderboard.instance?.reportScore(ScoreHandler.instance.score);
+            ScoreHandler.instance.incrementNumberOfGames();
         }
         GUIManager.instance?.ShowGameOverGUI();
         if (MainMenuGUI.instance != null) MainMenuGUI.instance.pauseMenu = false;

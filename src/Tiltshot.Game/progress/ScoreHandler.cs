@@ -31,6 +31,19 @@ public sealed class ScoreHandler : Component
         specialPoints = Settings.GetInt(specialPointsKey);
         numberOfGames = Settings.GetInt(numberOfGamesKey);
         highScoreBeforeGame = highScore;
+        CountKeptGames();
+    }
+
+    // Every game in the kept history was counted when it ended; a run killed between keeping
+    // the game and keeping its count leaves the count short, and it is made up here. (The
+    // count is written after the history, so it is never ahead of it for a kill's sake.)
+    private void CountKeptGames()
+    {
+        var history = Runtime.History;
+        if (history == null || !history.KeepsGames || !Settings.IsPersistent || history.Count <= numberOfGames) return;
+        Log.Info($"The game count ({numberOfGames}) is below the games kept in the history ({history.Count}); it is made up.");
+        numberOfGames = history.Count;
+        Settings.SetInt(numberOfGamesKey, numberOfGames);
     }
 
     public void increaseScore(int valueToAdd)
