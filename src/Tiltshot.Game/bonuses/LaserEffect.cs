@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Tiltshot.Engine;
 
@@ -33,8 +34,11 @@ public sealed class LaserEffect : Component, IReused
         if (laserSprite == null) return;
         // The running flash starts over where it is: one routine per laser, whatever the shots.
         if (flash.InUse) flash.Restart();
-        else RunRoutine(flash.Begin());
+        else RunRoutine(LaserEffectAnimation());
     }
+
+    /// <summary>The beam's routine: grown to full length over enlargementTime, one more frame, then hidden.</summary>
+    public IEnumerator LaserEffectAnimation() => (flash.InUse ? flash = new Flash(this) : flash).Begin();
 
     /// <summary>A laser used again starts with its beam hidden.</summary>
     public void OnReused()

@@ -169,7 +169,7 @@ public static class ScreensContent
         var shop = CaptionedButton("ShopButton", screen, new Vector2(-375f, -390f), 150f, Palette.Orange, Icons.Shop, "SHOP", menu.OnShopButtonClick);
         var stats = CaptionedButton("StatsButton", screen, new Vector2(-125f, -390f), 150f, Palette.Teal, Icons.Stats, "STATS", Pressed(menu.OnStatsButtonClick));
         var rate = CaptionedButton("RateButton", screen, new Vector2(125f, -390f), 150f, Palette.Violet, Icons.Star, "RATE", Pressed(menu.OnRateButtonClick));
-        var more = CaptionedButton("MoreGamesButton", screen, new Vector2(375f, -390f), 150f, Palette.Blue, Icons.MoreGames, "MORE", Pressed(menu.OnMoreGamesButtonClick));
+        var more = CaptionedButton("MoreGamesButton", screen, new Vector2(375f, -390f), 150f, Palette.Blue, Icons.MoreGames, "MORE", Pressed(menu.MoreGameButtonClick));
         SlidingElement(shop.piece, canvas, SpawnFromSide.Side.left, 0.55f);
         SlidingElement(stats.piece, canvas, SpawnFromSide.Side.bottom, 0.6f);
         SlidingElement(rate.piece, canvas, SpawnFromSide.Side.bottom, 0.65f);

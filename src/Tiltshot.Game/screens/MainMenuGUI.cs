@@ -33,7 +33,7 @@ public class MainMenuGUI : Component
 
     public void OnRateButtonClick() => RateManager.instance?.rateGame();
 
-    public void OnMoreGamesButtonClick() => RateManager.instance?.moreGames();
+    public void MoreGameButtonClick() => RateManager.instance?.moreGames();
 
     public void OnExitButtonClick() => Runtime.Quit();
 }
