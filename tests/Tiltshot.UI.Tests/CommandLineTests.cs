@@ -1,3 +1,4 @@
+using Tiltshot.Desktop;
 namespace Tiltshot.UI.Tests;
 
 /// <summary>The program started with bad options: one line that names the option, exit code 1, nothing run.</summary>
@@ -65,7 +66,7 @@ public class CommandLineTests
         {
             using var run = ProgramProcess.Run("--headless", "--data-dir", dir, "--ads-fill", "0.25", "--ads-latency", "0", "--frames", "400");
             Assert.Equal(0, run.ExitCode);
-            Assert.Contains(run.Lines, l => l.Contains("fill rate 0.25, latency 0 s"));
+            Assert.Contains("fill rate 0.25, latency 0 s", File.ReadAllText(Path.Combine(dir, DesktopHost.LogFileName)));
         }
         finally
         {

@@ -37,7 +37,7 @@ public class DataFolderTests
         {
             Store(data, best: 5, coins: 2);
             using var first = ProgramProcess.Start("--headless", "--autoplay", "--seed", "4", "--data-dir", data, "--stats", Path.Combine(dir, "first.json"));
-            first.WaitForLine("Scene \"Game\" (1) loaded");
+            first.WaitForLogLine(data, "Scene \"Game\" (1) loaded");
 
             using var second = ProgramProcess.Run("--headless", "--autoplay", "--seed", "9", "--data-dir", data, "--frames", "20000", "--stats", Path.Combine(dir, "second.json"));
             Assert.Equal(0, second.ExitCode);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tiltshot.Desktop;
 using System.Runtime.InteropServices;
 using System.Text;
 
@@ -98,6 +99,29 @@ internal sealed class ProgramProcess : IDisposable
             if (DateTime.UtcNow > until) throw new TimeoutException($"The program never printed \"{text}\":\n{Output}{Errors}");
             Thread.Sleep(20);
         }
+    }
+
+    /// <summary>Waits until the run's log file (in its data folder) holds a line with the text: the lines kept off the console.</summary>
+    public void WaitForLogLine(string dataFolder, string text)
+    {
+        string path = Path.Combine(dataFolder, DesktopHost.LogFileName);
+        var until = DateTime.UtcNow + Patience;
+        while (!LogHolds(path, text))
+        {
+            if (process.HasExited) throw new InvalidOperationException($"The program ended ({process.ExitCode}) before logging \"{text}\":\n{Output}{Errors}");
+            if (DateTime.UtcNow > until) throw new TimeoutException($"The program never logged \"{text}\":\n{Output}{Errors}");
+            Thread.Sleep(20);
+        }
+    }
+
+    private static bool LogHolds(string path, string text)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            return new StreamReader(stream).ReadToEnd().Contains(text);
+        }
+        catch (IOException) { return false; }
     }
 
     public void Signal(PosixSignal signal)

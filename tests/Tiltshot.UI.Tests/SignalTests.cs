@@ -19,7 +19,7 @@ public class SignalTests
             string rec = Path.Combine(dir, "run.tiltrec"), stats = Path.Combine(dir, "a.json");
             using (var run = ProgramProcess.Start("--headless", "--autoplay", "--seed", "8", "--data-dir", Path.Combine(dir, "data"), "--record", rec, "--stats", stats))
             {
-                run.WaitForLine("Scene \"Game\" (1) loaded");
+                run.WaitForLogLine(Path.Combine(dir, "data"), "Scene \"Game\" (1) loaded");
                 run.Signal(signal);
                 Assert.Equal(0, run.WaitForExit());
                 Assert.Contains(run.Lines, l => l.Contains("Recorded ") && l.Contains(rec));

@@ -70,7 +70,7 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         font = new SdfFont(fontPath, baseSize, shapes, log);
         boundsOf = BoundsOf;
         keepsPicture = KeepsBackBuffer(out string? renderer);
-        if (keepsPicture) log.Info($"Software OpenGL ({renderer}): the window keeps its picture, and each frame draws again only what changed.");
+        if (keepsPicture) log.Detail($"Software OpenGL ({renderer}): the window keeps its picture, and each frame draws again only what changed.");
     }
 
     /// <summary>

@@ -92,7 +92,7 @@ public sealed class LocalAdsService : IAdsService, IFrameSystem, IDisposable
 
     public void Initialize(string appId)
     {
-        if (!Initialized) runtime.Log.Info($"Local ads service ready: fill rate {FillRate:0.##}, latency {LatencySeconds:0.##} s.");
+        if (!Initialized) runtime.Log.Detail($"Local ads service ready: fill rate {FillRate:0.##}, latency {LatencySeconds:0.##} s.");
         Initialized = true;
     }
 

@@ -85,7 +85,7 @@ public sealed class SceneManager
         {
             Log.Error($"Building the scene \"{name}\" failed: {e}");
         }
-        Log.Info($"Scene \"{name}\" ({index}) loaded.");
+        Log.Detail($"Scene \"{name}\" ({index}) loaded.");
         SceneLoaded?.Invoke(index);
     }
 }

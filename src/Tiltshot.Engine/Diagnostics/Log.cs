@@ -25,6 +25,9 @@ public sealed class Log
     /// <summary>Echo to the console (standard error).</summary>
     public bool ToConsole { get; set; } = true;
 
+    /// <summary>Where the console echo goes; standard error when null.</summary>
+    public TextWriter? ConsoleWriter { get; set; }
+
     /// <summary>The last messages, newest last (kept for tests and crash reports).</summary>
     public IReadOnlyList<string> RecentMessages
     {
@@ -107,7 +110,7 @@ public sealed class Log
     }
 
     // Lines queued by the frame, written on the shared writer thread (or by the next reader).
-    private readonly (long utcTicks, string message)[] queued = new (long, string)[256];
+    private readonly (long utcTicks, string message, bool console)[] queued = new (long, string, bool)[256];
     private int queuedCount;
     private bool waitingForWriter;
     private static readonly object writerGate = new();
@@ -128,7 +131,12 @@ public sealed class Log
     /// queued with its time and written on a writer thread shared by every log, in order. A
     /// queue full of 256 lines drops the line and counts it in <see cref="SuppressedFaults"/>.
     /// </summary>
-    public void InfoFromFrame(string message)
+    public void InfoFromFrame(string message) => QueueFromFrame(message, console: true);
+
+    /// <summary>A <see cref="Detail"/> line from the game's frame: queued as <see cref="InfoFromFrame"/>, for the log file only.</summary>
+    public void DetailFromFrame(string message) => QueueFromFrame(message, console: false);
+
+    private void QueueFromFrame(string message, bool console)
     {
         if (LogLevel.Info < MinimumLevel) return;
         bool wake;
@@ -139,7 +147,7 @@ public sealed class Log
                 Interlocked.Increment(ref suppressed);
                 return;
             }
-            queued[queuedCount++] = (DateTime.UtcNow.Ticks, message);
+            queued[queuedCount++] = (DateTime.UtcNow.Ticks, message, console);
             wake = !waitingForWriter;
             waitingForWriter = true;
         }
@@ -171,9 +179,9 @@ public sealed class Log
         {
             for (int i = 0; i < queuedCount; i++)
             {
-                var (ticks, message) = queued[i];
+                var (ticks, message, console) = queued[i];
                 queued[i] = default;
-                WriteLine(LogLevel.Info, message, new DateTime(ticks, DateTimeKind.Utc).ToLocalTime(), console: true);
+                WriteLine(LogLevel.Info, message, new DateTime(ticks, DateTimeKind.Utc).ToLocalTime(), console);
             }
             queuedCount = 0;
             waitingForWriter = false;
@@ -206,7 +214,7 @@ public sealed class Log
             if (recent.Count > 200) recent.RemoveRange(0, recent.Count - 200);
             if (ToConsole && console)
             {
-                try { Console.Error.WriteLine(line); } catch (IOException) { }
+                try { (ConsoleWriter ?? Console.Error).WriteLine(line); } catch (IOException) { }
             }
             if (file != null)
             {

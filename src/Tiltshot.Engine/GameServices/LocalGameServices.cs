@@ -88,7 +88,7 @@ public sealed class LocalGameServices : IGameServices, IDisposable
     public void SignIn(Action<bool> done)
     {
         SignedIn = true;
-        log.Info($"Signed in to the local leaderboard as {UserName}.");
+        log.Detail($"Signed in to the local leaderboard as {UserName}.");
         done(true);
     }
 

@@ -151,8 +151,8 @@ public sealed class AdNetworks : Component
         if (interstitialCounter > 1)
         {
             interstitialCounter--;
-            if (interstitialCounter < counterMessages.Length) Log.InfoFromFrame(counterMessages[interstitialCounter]);
-            else Log.Info("Interstitial Ad will be called in the next " + interstitialCounter + " calls");
+            if (interstitialCounter < counterMessages.Length) Log.DetailFromFrame(counterMessages[interstitialCounter]);
+            else Log.Detail("Interstitial Ad will be called in the next " + interstitialCounter + " calls");
             return;
         }
         interstitialCounter = LoadInterstitialEveryXCalls;
@@ -169,7 +169,7 @@ public sealed class AdNetworks : Component
             return;
         }
         NativeAlert.Show(Runtime, AlertTitle, AlertMessage);
-        Log.InfoFromFrame("Rewarded ad not loaded");
+        Log.DetailFromFrame("Rewarded ad not loaded");
     }
 
     protected override void Update()
@@ -203,22 +203,24 @@ public sealed class AdNetworks : Component
     protected override void OnDestroy() => Unsubscribe();
 
     // ---- the service's events, on its thread --------------------------------------------
+    // The service's own chatter: kept in the log file as it is, and kept off the player's console.
 
-    private void HandleRewardBasedVideoLoaded() => log.Info("HandleRewardBasedVideoLoaded event received");
+    private void HandleRewardBasedVideoLoaded() => log.Detail("HandleRewardBasedVideoLoaded event received");
 
     private void HandleRewardBasedVideoFailedToLoad(string message)
     {
-        log.Info("Reward Video Failed To Load" + message);
+        // The service's reason after a separator, not glued to the last word.
+        log.Detail(string.IsNullOrEmpty(message) ? "Reward Video Failed To Load" : "Reward Video Failed To Load: " + message);
         Interlocked.Increment(ref stats.videosFailedToLoad);
     }
 
-    private void HandleRewardBasedVideoOpened() => log.Info("Reward Video Opened ");
+    private void HandleRewardBasedVideoOpened() => log.Detail("Reward Video Opened ");
 
-    private void HandleRewardBasedVideoStarted() => log.Info("Reward Video Started");
+    private void HandleRewardBasedVideoStarted() => log.Detail("Reward Video Started");
 
     private void HandleRewardBasedVideoClosed()
     {
-        log.Info("Reward Video Closed ");
+        log.Detail("Reward Video Closed ");
         RequestRewardBasedVideo();
     }
 
@@ -228,5 +230,5 @@ public sealed class AdNetworks : Component
         RequestRewardBasedVideo();
     }
 
-    private void HandleRewardBasedVideoLeftApplication() => log.Info("HandleRewardBasedVideoLeftApplication event received");
+    private void HandleRewardBasedVideoLeftApplication() => log.Detail("HandleRewardBasedVideoLeftApplication event received");
 }

@@ -53,7 +53,7 @@ public sealed class AdmobHandler : Component
     public void HideBanner()
     {
         try { bannerView?.Hide(); }
-        catch (Exception e) { Log.Info($"Hiding the banner failed: {e.Message}"); }
+        catch (Exception e) { Log.Detail($"Hiding the banner failed: {e.Message}"); }
     }
 
     public void ShowInterstitial()

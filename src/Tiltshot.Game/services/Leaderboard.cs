@@ -39,7 +39,7 @@ public sealed class Leaderboard : Component
         onSignedIn = ok =>
         {
             signedIn = ok;
-            log.Info(ok ? "Signed in to the leaderboard." : "Signing in to the leaderboard failed; scores are reported all the same.");
+            log.Detail(ok ? "Signed in to the leaderboard." : "Signing in to the leaderboard failed; scores are reported all the same.");
         };
         onReported = _ => { };
         initialize();

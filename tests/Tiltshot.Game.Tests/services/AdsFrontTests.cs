@@ -302,20 +302,55 @@ public class AdsFrontTests
         Assert.True(Shown(host, Over));
     }
 
+    // The service's messages are kept in the log file word for word (the failure's reason after a
+    // separator) and stay off the player's console.
     [Fact]
-    public void The_handlers_log_each_event_and_a_failed_load_is_counted()
+    public void The_handlers_log_each_event_to_the_file_only_and_a_failed_load_is_counted()
     {
+        string dir = Path.Combine(Path.GetTempPath(), "tiltshot-adlog-" + Guid.NewGuid().ToString("n"));
+        var console = new StringWriter();
         var (host, ads) = ScriptedAdsService.Game();
-        using var _ = host;
-        int loads = ads.Video.Loads;
-        ads.Video.Raise(ScriptedVideo.LoadedOne, ScriptedVideo.NoFill, ScriptedVideo.LeftTheGame);
-        var log = host.Runtime.Log.RecentMessages;
-        Assert.Contains(log, m => m.EndsWith("HandleRewardBasedVideoLoaded event received"));
-        Assert.Contains(log, m => m.EndsWith("Reward Video Failed To LoadNo fill"));
-        Assert.Contains(log, m => m.EndsWith("HandleRewardBasedVideoLeftApplication event received"));
-        Assert.Equal(1, ServiceStats.Of(host.Runtime).videosFailedToLoad);
-        // a failed load asks for nothing more until the next game or show
-        Assert.Equal(loads, ads.Video.Loads);
-        Assert.Equal("Your adMob RewardVideo ID", ads.InitializedWith);
+        try
+        {
+            using (host)
+            {
+                var runtimeLog = host.Runtime.Log;
+                runtimeLog.ToConsole = true;
+                runtimeLog.ConsoleWriter = console;
+                runtimeLog.OpenFile(Path.Combine(dir, "tiltshot.log"));
+                int loads = ads.Video.Loads;
+                ads.Video.Raise(ScriptedVideo.LoadedOne, ScriptedVideo.NoFill, ScriptedVideo.LeftTheGame);
+                // a failed load asks for nothing more until the next game or show
+                Assert.Equal(loads, ads.Video.Loads);
+                ads.Video.Raise(ScriptedVideo.Opened, ScriptedVideo.ClosedEarly);
+                AdNetworks.instance.LoadInterstitialEveryXCalls = 3;
+                AdNetworks.interstitialCounter = 3;
+                AdNetworks.instance.ShowInterstitial();
+                host.Step();
+                runtimeLog.Info("a line for the player");
+                Assert.Equal(1, ServiceStats.Of(host.Runtime).videosFailedToLoad);
+                Assert.Equal("Your adMob RewardVideo ID", ads.InitializedWith);
+                runtimeLog.CloseFile();
+            }
+            string[] file = File.ReadAllLines(Path.Combine(dir, "tiltshot.log"));
+            string[] service =
+            [
+                "HandleRewardBasedVideoLoaded event received",
+                "Reward Video Failed To Load: No fill",
+                "HandleRewardBasedVideoLeftApplication event received",
+                "Reward Video Opened ",
+                "Reward Video Started",
+                "Reward Video Closed ",
+                "Interstitial Ad will be called in the next 2 calls",
+            ];
+            foreach (var line in service) Assert.Contains(file, l => l.EndsWith("[info] " + line, StringComparison.Ordinal));
+            string shown = console.ToString();
+            foreach (var line in service) Assert.DoesNotContain(line, shown);
+            Assert.Contains("a line for the player", shown);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
     }
 }
