@@ -1,0 +1,536 @@
+using System.Numerics;
+using Tiltshot.Engine;
+using Tiltshot.Game;
+
+namespace Tiltshot.UiWalk;
+
+/// <summary>What a walk found: the kind of fault, what was seen, and the actions that led there.</summary>
+public sealed record Violation(ulong Seed, int Step, long Frame, string Kind, string Detail, IReadOnlyList<string> LastActions)
+{
+    public override string ToString() =>
+        $"seed {Seed}, step {Step}, frame {Frame}: {Kind}: {Detail}\n  last actions: {string.Join(" | ", LastActions)}";
+}
+
+/// <summary>
+/// A seeded random walk through the real game headless, as a restless new player goes: taps on
+/// the buttons drawn and on random points, drags that fire, Escape, P, Tab, Enter, Space, the
+/// arrows, F, and waits of 1 to 300 frames; the local ads service fills often, so the second
+/// chance and the videos come up. It starts from a fresh install (the first game has its
+/// how-to-play card) and the splash scene.
+///
+/// After every frame it checks that the game did not move while a screen that holds it was
+/// shown and staying at the frame's start (balls, rows, score, the volley), and that no ball left
+/// the playfield; after every step, that no button was clicked while covered by a screen above
+/// it, that no two full-screen menus stay shown at once, that no screen was opened beneath one
+/// already shown, and that no error was logged. Every few hundred steps, and at the end, a few
+/// sensible actions (close the card, watch the video out, decline, play) must lead back to a game
+/// that runs. Each kind of fault is reported once per walk, with the actions before it.
+/// </summary>
+public sealed class UiWalker : IDisposable
+{
+    /// <summary>The full-screen menus, of which at most one may stay shown.</summary>
+    public static readonly string[] Menus = ["MainMenuGUI", "GameOverGUI", "OneMoreChanceGUI", "ShopGUI", "StatsGUI"];
+
+    /// <summary>The cards that come over the game or a menu.</summary>
+    public static readonly string[] Cards =
+    [
+        "PauseGUI", "TutorialGUI", NativeAlert.RootName, ShareSheet.RootName, LocalGameServices.ScreenName,
+        LocalAdsService.VideoRootName, LocalAdsService.InterstitialRootName,
+    ];
+
+    private static readonly Key[] WalkKeys = [Key.Escape, Key.P, Key.Tab, Key.Enter, Key.Space, Key.Left, Key.Right, Key.Up, Key.Down, Key.F];
+
+    public const int BackToPlayEvery = 250;
+    private const int RecentCount = 16;
+
+    private readonly ulong seed;
+    private readonly HeadlessHost host;
+    private readonly Runtime runtime;
+    private readonly Random pick;
+    private readonly Queue<string> recent = new();
+    private readonly List<Violation> found = new();
+    private readonly HashSet<string> kindsFound = new();
+    private readonly HashSet<Button> watched = new();
+    private readonly List<(Button button, long frame)> clicks = new();
+    private readonly Dictionary<string, SceneObject> screens = new();
+    private readonly List<Button> buttons = new();
+    private int step;
+    // The screen on top at the start of each frame of the step, for the clicks of that frame.
+    private readonly Dictionary<long, SceneObject?> topAtFrame = new();
+
+    public UiWalker(ulong seed, float adsFill = 0.9f, float adsLatency = 0.3f)
+    {
+        this.seed = seed;
+        pick = new Random(unchecked((int)(seed * 2654435761UL)) ^ 0x5eed);
+        host = new HeadlessHost(seed: seed, log: new Log { ToConsole = false });
+        runtime = host.Runtime;
+        runtime.Launch = new LaunchOptions { Headless = true };
+        LocalAdsService.Install(runtime, adsFill, adsLatency, "Tiltshot");
+        runtime.GameServices = new LocalGameServices(runtime, null);
+        runtime.History = PlayHistory.Open(null, runtime.Log);
+        GameContent.Register(runtime);
+        runtime.Scenes.Load(GameContent.StartSceneIndex);
+    }
+
+    public IReadOnlyList<Violation> Violations => found;
+
+    public Runtime Runtime => runtime;
+
+    /// <summary>Walks the given number of steps (after the splash scene has given way to the game).</summary>
+    public IReadOnlyList<Violation> Walk(int steps)
+    {
+        // The splash scene: a few seconds, then the game's menu.
+        for (int i = 0; i < 60 * 20 && !InGameScene; i++) host.Step();
+        host.Step();
+        for (step = 1; step <= steps; step++)
+        {
+            RandomStep();
+            AfterStep();
+            if (step % BackToPlayEvery == 0) BackToPlay();
+        }
+        step = steps;
+        BackToPlay();
+        return found;
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        ResetClassFlags();
+    }
+
+    /// <summary>The reward flags are class-level and outlive a walk.</summary>
+    public static void ResetClassFlags()
+    {
+        GameOverGUI.isGameOver = false;
+        OneMoreChanceGUI.isOneMoreChance = false;
+        OneMoreChanceGUI.isDestroy = false;
+    }
+
+    // ---- the actions ------------------------------------------------------------------
+
+    private void RandomStep()
+    {
+        RefreshScreens();
+        WatchAllButtons();
+        int roll = pick.Next(100);
+        if (roll < 30) TapButton();
+        else if (roll < 42) TapPoint();
+        else if (roll < 58) DragAndFire();
+        else if (roll < 80) PressKey(WalkKeys[pick.Next(WalkKeys.Length)]);
+        else Wait(pick.Next(100) < 80 ? 1 + pick.Next(30) : 1 + pick.Next(300));
+    }
+
+    private void TapButton()
+    {
+        CollectDrawnButtons();
+        if (buttons.Count == 0)
+        {
+            TapPoint();
+            return;
+        }
+        var b = buttons[pick.Next(buttons.Count)];
+        var at = ScreenCentre(b);
+        // A piece still sliding in may lie off the screen, where no finger reaches.
+        var size = runtime.ScreenSize;
+        if (at.X < 0 || at.Y < 0 || at.X >= size.X || at.Y >= size.Y)
+        {
+            TapPoint();
+            return;
+        }
+        if (IsExit(runtime.UI.ButtonAt(runtime, at))) return;
+        Note($"tap {PathOf(b)}");
+        Tap(at, pick.Next(4));
+    }
+
+    private void TapPoint()
+    {
+        var size = runtime.ScreenSize;
+        var at = new Vector2((float)pick.NextDouble() * size.X, (float)pick.NextDouble() * size.Y);
+        if (IsExit(runtime.UI.ButtonAt(runtime, at))) return;
+        Note($"tap ({at.X:0},{at.Y:0})");
+        Tap(at, pick.Next(3));
+    }
+
+    private void DragAndFire()
+    {
+        var size = runtime.ScreenSize;
+        var from = new Vector2((0.15f + 0.7f * (float)pick.NextDouble()) * size.X, (0.3f + 0.5f * (float)pick.NextDouble()) * size.Y);
+        var to = from + new Vector2(((float)pick.NextDouble() - 0.5f) * 200f, -(40f + (float)pick.NextDouble() * 160f));
+        if (IsExit(runtime.UI.ButtonAt(runtime, to)) || IsExit(runtime.UI.ButtonAt(runtime, from))) return;
+        int frames = 2 + pick.Next(8);
+        Note($"drag ({from.X:0},{from.Y:0})->({to.X:0},{to.Y:0}) in {frames}");
+        host.TouchDown(from.X, from.Y);
+        Frame();
+        for (int i = 1; i <= frames; i++)
+        {
+            var p = Vector2.Lerp(from, to, i / (float)frames);
+            host.TouchMove(p.X, p.Y);
+            Frame();
+        }
+        host.TouchUp(to.X, to.Y);
+        Frame();
+    }
+
+    private void PressKey(Key key)
+    {
+        Note($"key {key}");
+        host.PressKey(key);
+        Frame();
+        Frame();
+    }
+
+    private void Wait(int frames)
+    {
+        Note($"wait {frames}");
+        for (int i = 0; i < frames; i++) Frame();
+    }
+
+    /// <summary>A tap, held for some frames (0: down and up in one frame, as a fast finger).</summary>
+    private void Tap(Vector2 at, int heldFrames)
+    {
+        host.TouchDown(at.X, at.Y);
+        if (heldFrames == 0)
+        {
+            host.TouchUp(at.X, at.Y);
+            Frame();
+            return;
+        }
+        for (int i = 0; i < heldFrames; i++) Frame();
+        host.TouchUp(at.X, at.Y);
+        Frame();
+    }
+
+    private static bool IsExit(Button? b) => b != null && b.Name == "ExitButton";
+
+    private void Note(string action)
+    {
+        recent.Enqueue($"{step}:{action}");
+        while (recent.Count > RecentCount) recent.Dequeue();
+    }
+
+    // ---- the frame and its checks -----------------------------------------------------
+
+    private void Frame()
+    {
+        var top = TopScreen();
+        bool held = top != null;
+        topAtFrame[runtime.Time.FrameCount + 1] = top;
+        var before = Board.Read();
+        long chancesUsed = ChancesUsed();
+        long frame = runtime.Time.FrameCount + 1;
+        int clicksBefore = clicks.Count;
+        host.Step();
+        if (!InGameScene) return;
+        var after = Board.Read();
+        bool started = false;
+        for (int i = clicksBefore; i < clicks.Count; i++) started |= StartsGame(clicks[i].button);
+        if (held && !before.Equals(after) && !started && ChancesUsed() == chancesUsed)
+            Report("game-moved-under:" + top!.Name, $"{top.Name} was shown: {before.Differences(after)}");
+        CheckBalls();
+    }
+
+    private bool InGameScene => runtime.Scenes.ActiveIndex == GameContent.GameSceneIndex;
+
+    private long ChancesUsed() => ServiceStats.Of(runtime).secondChancesUsed;
+
+    private static bool StartsGame(Button b)
+    {
+        var root = RootOf(b.SceneObject);
+        bool onPlay = false;
+        for (var o = b.SceneObject; o != null; o = o.Parent) onPlay |= o.Name == "PlayButton";
+        return onPlay && root.Name is "MainMenuGUI" or "StatsGUI";
+    }
+
+    private void CheckBalls()
+    {
+        var bounds = GameBounds.instance;
+        var balls = BallsContainer.instance;
+        if (bounds == null || balls == null) return;
+        var corner = bounds.topLeftCorner();
+        float left = corner.X - 0.5f, right = corner.X + bounds.GetWidth() + 0.5f, top = corner.Y + 0.5f, bottom = -20f;
+        var container = balls.SceneObject;
+        for (int i = 0; i < container.ChildCount; i++)
+        {
+            var p = container.GetChild(i).Transform.Position;
+            if (p.X < left || p.X > right || p.Y > top || p.Y < bottom)
+            {
+                Report("escaped-ball", $"a ball at ({p.X:0.##}, {p.Y:0.##})");
+                return;
+            }
+        }
+    }
+
+    private readonly List<(string name, int order)> stayingBefore = new();
+
+    private void AfterStep()
+    {
+        // Clicks on buttons covered by a screen above them at the frame's start.
+        foreach (var (b, frame) in clicks)
+        {
+            var top = topAtFrame.GetValueOrDefault(frame);
+            if (top == null || b.IsDestroyed) continue;
+            var root = RootOf(b.SceneObject);
+            if (root == top) continue;
+            var canvas = root.GetComponent<Canvas>();
+            int topOrder = top.GetComponent<Canvas>()?.sortingOrder ?? 0;
+            if (canvas != null && canvas.sortingOrder > topOrder && !IsScreen(root)) continue;
+            Report("covered-click:" + top.Name, $"{PathOf(b)} clicked under {top.Name}");
+        }
+        clicks.Clear();
+        topAtFrame.Clear();
+
+        // Two full-screen menus staying at once.
+        string? menu = null;
+        foreach (var name in Menus)
+        {
+            if (!Staying(name)) continue;
+            if (menu != null) Report($"two-menus:{menu}+{name}", $"{menu} and {name} shown together");
+            menu ??= name;
+        }
+
+        // A screen opened beneath one that was shown and still is.
+        int highestKept = int.MinValue;
+        string highestName = "";
+        foreach (var (name, order) in stayingBefore)
+            if (Staying(name) && order > highestKept) (highestKept, highestName) = (order, name);
+        foreach (var name in AllScreens())
+        {
+            if (!Staying(name) || WasStaying(name)) continue;
+            int order = OrderOf(name);
+            if (order < highestKept) Report($"opened-beneath:{name}<{highestName}", $"{name} opened beneath {highestName}");
+        }
+        stayingBefore.Clear();
+        foreach (var name in AllScreens())
+            if (Staying(name)) stayingBefore.Add((name, OrderOf(name)));
+
+        // No error in the log.
+        foreach (var line in runtime.Log.RecentMessages)
+            if (line.Contains("[error]")) Report("error-line", line);
+        runtime.Log.ClearRecent();
+    }
+
+    private bool WasStaying(string name)
+    {
+        foreach (var (n, _) in stayingBefore)
+            if (n == name) return true;
+        return false;
+    }
+
+    private void Report(string kind, string detail)
+    {
+        if (!kindsFound.Add(kind)) return;
+        found.Add(new Violation(seed, step, runtime.Time.FrameCount, kind, detail, recent.ToArray()));
+    }
+
+    // ---- back to play -----------------------------------------------------------------
+
+    /// <summary>A few sensible actions must bring a running game back: close, watch out, decline, play.</summary>
+    private void BackToPlay()
+    {
+        Note("back to play");
+        for (int attempt = 0; attempt < 40; attempt++)
+        {
+            RefreshScreens();
+            if (InPlay()) return;
+            if (Staying(LocalAdsService.VideoRootName))
+            {
+                var video = screens[LocalAdsService.VideoRootName].GetComponent<VideoAdvert>();
+                if (video != null && !video.Paid) { WaitQuietly(60); continue; }
+                PressOn(LocalAdsService.VideoRootName, "CloseButton");
+                continue;
+            }
+            if (PressOn(NativeAlert.RootName, "CloseButton") || PressOn(LocalAdsService.InterstitialRootName, "CloseButton")
+                || PressOn(ShareSheet.RootName, "CloseButton") || PressOn(LocalGameServices.ScreenName, "CloseButton")
+                || PressOn("TutorialGUI", "CloseButton") || PressOn("PauseGUI", "ResumeButton")
+                || PressOn("OneMoreChanceGUI", "NoThanksButton") || PressOn("GameOverGUI", "PlayButton")
+                || PressOn("ShopGUI", "BackButton") || PressOn("StatsGUI", "CloseButton")
+                || PressOn("MainMenuGUI", "PlayButton"))
+                continue;
+            WaitQuietly(30);
+        }
+        RefreshScreens();
+        if (!InPlay())
+        {
+            var shown = new List<string>();
+            foreach (var name in AllScreens())
+                if (Staying(name)) shown.Add(name);
+            Report("no-way-back", $"after 40 sensible actions: state {GameManager.instance?.gameState}, shown [{string.Join(", ", shown)}], time scale {runtime.Time.TimeScale}");
+        }
+    }
+
+    /// <summary>A game runs: its state is game, no screen is up, and game time passes.</summary>
+    private bool InPlay()
+    {
+        if (GameManager.instance?.gameState != GameState.game || TopScreen() != null) return false;
+        double t = runtime.Time.TimeAsDouble;
+        Frame();
+        return runtime.Time.TimeAsDouble > t && TopScreen() == null;
+    }
+
+    private void WaitQuietly(int frames)
+    {
+        for (int i = 0; i < frames; i++) Frame();
+        AfterStep();
+    }
+
+    /// <summary>Taps the named button of the screen once it can be pressed (it may still be growing in); false when the screen is not up.</summary>
+    private bool PressOn(string screen, string piece)
+    {
+        if (!Staying(screen)) return false;
+        var o = screens[screen].FindChild(piece, includeHidden: false);
+        var b = o?.GetComponent<Button>() ?? o?.GetComponentInChildren<Button>(includeHidden: false);
+        if (b == null) return false;
+        for (int i = 0; i < 120 && !(b.IsUsable && runtime.UI.ButtonAt(runtime, ScreenCentre(b)) == b); i++) Frame();
+        Note($"press {screen}/{piece}");
+        Tap(ScreenCentre(b), 1);
+        AfterStep();
+        return true;
+    }
+
+    // ---- the screens ------------------------------------------------------------------
+
+    private static IEnumerable<string> AllScreens()
+    {
+        foreach (var n in Menus) yield return n;
+        foreach (var n in Cards) yield return n;
+    }
+
+    private static bool IsScreen(SceneObject root) => Array.IndexOf(Menus, root.Name) >= 0 || Array.IndexOf(Cards, root.Name) >= 0;
+
+    private void RefreshScreens()
+    {
+        var roots = runtime.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var r = roots[i];
+            if (r.IsDestroyed || !IsScreen(r)) continue;
+            screens[r.Name] = r;
+        }
+    }
+
+    /// <summary>Shown and not on its way out.</summary>
+    private bool Staying(string name)
+    {
+        if (!screens.TryGetValue(name, out var root) || root.IsDestroyed || !root.ActiveInHierarchy) return false;
+        var canvas = root.GetComponent<GUICanvas>();
+        return canvas == null || canvas.IsShownAndStaying;
+    }
+
+    private int OrderOf(string name) => screens.TryGetValue(name, out var r) ? r.GetComponent<Canvas>()?.sortingOrder ?? 0 : 0;
+
+    /// <summary>The highest screen shown and staying, or null.</summary>
+    private SceneObject? TopScreen()
+    {
+        SceneObject? top = null;
+        int best = int.MinValue;
+        foreach (var (name, root) in screens)
+        {
+            if (!Staying(name)) continue;
+            int order = OrderOf(name);
+            if (order > best) (best, top) = (order, root);
+        }
+        return top;
+    }
+
+    /// <summary>Watches the clicks of every button of the UI, hidden ones too (they are made once, then shown and hidden).</summary>
+    private void WatchAllButtons()
+    {
+        var roots = runtime.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (roots[i].GetComponent<Canvas>() != null) WatchUnder(roots[i]);
+    }
+
+    private void WatchUnder(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        var b = o.GetComponent<Button>();
+        if (b != null) Watch(b);
+        for (int i = 0; i < o.ChildCount; i++) WatchUnder(o.GetChild(i));
+    }
+
+    /// <summary>Every usable, shown button of the scene, with its click watched.</summary>
+    private void CollectDrawnButtons()
+    {
+        buttons.Clear();
+        var roots = runtime.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (roots[i].GetComponent<Canvas>() != null) Collect(roots[i]);
+    }
+
+    private void Collect(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy || o.IsDestroyed) return;
+        var b = o.GetComponent<Button>();
+        if (b != null && b.Enabled)
+        {
+            Watch(b);
+            buttons.Add(b);
+        }
+        for (int i = 0; i < o.ChildCount; i++) Collect(o.GetChild(i));
+    }
+
+    private void Watch(Button b)
+    {
+        if (!watched.Add(b)) return;
+        b.AddClickHandler(() =>
+        {
+            clicks.Add((b, runtime.Time.FrameCount));
+            if (Environment.GetEnvironmentVariable("UIWALK_TRACE") == "1")
+                Console.Error.WriteLine($"click {PathOf(b)} frame {runtime.Time.FrameCount} touch {runtime.Input.TouchDown}/{runtime.Input.TouchUp} at {runtime.Input.TouchPosition}");
+        });
+    }
+
+    private static SceneObject RootOf(SceneObject o)
+    {
+        while (o.Parent != null) o = o.Parent;
+        return o;
+    }
+
+    private static string PathOf(Button b)
+    {
+        var names = new List<string>();
+        for (var o = b.SceneObject; o != null; o = o.Parent) names.Add(o.Name);
+        names.Reverse();
+        return string.Join("/", names);
+    }
+
+    private static Vector2 ScreenCentre(Button button)
+    {
+        var rect = button.GetComponent<RectTransform>();
+        var canvas = button.SceneObject.GetComponentInParent<Canvas>();
+        if (rect == null || canvas == null) return Vector2.Zero;
+        return canvas.CanvasToScreen(rect.CanvasRect().center);
+    }
+
+    /// <summary>What of the board moves when the game runs: score, rows, balls, the volley, the aim.</summary>
+    private readonly record struct Board(long Score, int Rows, double RowsY, int Balls, double BallsXY, int ToShoot, bool Shooting, float AimX)
+    {
+        public static Board Read()
+        {
+            double rowsY = 0, ballsXY = 0;
+            var rows = RowsManager.instance.rows;
+            for (int i = 0; i < rows.Count; i++) rowsY += rows[i].Transform.Position.Y;
+            var container = BallsContainer.instance.SceneObject;
+            for (int i = 0; i < container.ChildCount; i++)
+            {
+                var p = container.GetChild(i).Transform.Position;
+                ballsXY += p.X * 1.31 + p.Y;
+            }
+            var shoot = ShootHandler.instance;
+            return new Board(ScoreHandler.instance.score, rows.Count, rowsY, container.ChildCount, ballsXY,
+                shoot.ballsToShoot, shoot.isShooting, Pointer.instance.Transform.Position.X);
+        }
+
+        public string Differences(Board b)
+        {
+            var d = new List<string>();
+            if (Score != b.Score) d.Add($"score {Score}->{b.Score}");
+            if (Rows != b.Rows || RowsY != b.RowsY) d.Add($"rows {Rows}->{b.Rows} (moved {b.RowsY - RowsY:0.###})");
+            if (Balls != b.Balls || BallsXY != b.BallsXY) d.Add($"balls {Balls}->{b.Balls} (moved)");
+            if (ToShoot != b.ToShoot || Shooting != b.Shooting) d.Add($"volley {ToShoot}->{b.ToShoot}");
+            if (AimX != b.AimX) d.Add("launch point moved");
+            return string.Join(", ", d);
+        }
+    }
+}
