@@ -179,7 +179,7 @@ public class MouseInputTests
                 QuickTap(host, window, WindowPixelOf(host, window, "MainMenuGUI", "PlayButton"));
                 Assert.Equal(GameState.game, GameManager.instance.gameState);
                 QuickTap(host, window, WindowPixelOf(host, window, "InGameGUI", "PauseButton"));
-                Assert.Equal(0f, host.Runtime.Time.TimeScale);
+                Assert.True(host.Runtime.Screens.HoldsGame); // the screen holds the game
                 QuickTap(host, window, WindowPixelOf(host, window, "PauseGUI", "CloseButton"));
                 Assert.Equal(1f, host.Runtime.Time.TimeScale);
                 Assert.Equal(3, host.Runtime.UI.ClickCount);

@@ -375,7 +375,7 @@ public sealed class LocalAdsService : IAdsService, IFrameSystem, IDisposable
 
     private static SceneObject BuildBannerStrip(Runtime runtime, string advertiser)
     {
-        var root = OverlayPieces.Root(runtime, BannerRootName, BannerOrder);
+        var root = OverlayPieces.Root(runtime, BannerRootName, BannerOrder, isScreen: false);
         var band = OverlayPieces.Rect("Strip", root, Vector2.Zero, new Vector2(1080f, BannerHeight));
         // Quiet colours: a strip that reads as an advert without shouting over the playfield.
         OverlayPieces.Image(band, Color.FromBytes(0x26, 0x2d, 0x40), SpriteShape.Rectangle, 0f);

@@ -47,7 +47,11 @@ public abstract class Component
     /// <summary>The runtime of the component's object.</summary>
     protected Runtime Runtime => SceneObject.Runtime;
     protected GameTime Time => Runtime.Time;
-    protected InputState Input => Runtime.Input;
+    /// <summary>This frame's input as the screen stack hands it to this component: nothing happens on it unless the component's screen is on top (see <see cref="ScreenStack"/>).</summary>
+    protected InputState Input => Runtime.Screens.InputFor(this);
+
+    /// <summary>The screen whose input this component reads, when it does not sit under it (a screen's world-side parts); null: the nearest screen above it, or none for play.</summary>
+    protected internal virtual Canvas? InputScreen => null;
     protected SeededRandom Random => Runtime.Random;
     protected StoredSettings Settings => Runtime.Settings;
     /// <summary>The log of the runtime the component belongs to.</summary>

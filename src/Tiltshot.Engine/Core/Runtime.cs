@@ -9,9 +9,10 @@ namespace Tiltshot.Engine;
 /// stored settings, and the frame that steps them all.
 ///
 /// The frame, in order (RunFrame):
-///  1. time: frame time = min(real elapsed, 1/3 s) × time scale; unscaled time kept too;
+///  1. time: frame time = min(real elapsed, 1/3 s) × time scale, or 0 while a screen holds the
+///     game (ScreenStack); unscaled time kept too;
 ///  2. Start of every component that became active since the last frame;
-///  3. fixed steps of 0.02 s of game time (none at time scale 0): FixedUpdate → physics step →
+///  3. fixed steps of 0.02 s of game time (none at time scale 0, none once a screen holds the game): FixedUpdate → physics step →
 ///     collision and trigger callbacks → routines waiting for the physics step;
 ///  4. input edges of this frame, then the UI's clicks;
 ///  5. Update of every active, enabled component;
@@ -53,6 +54,9 @@ public sealed class Runtime : IDisposable, ISiblingOwner
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
         Audio = new AudioSystem { time = Time };
+        // First after the input: the top screen, before any click can change it.
+        Screens = new ScreenStack(this);
+        Systems.Add(Screens);
         UI = new UIClickSystem();
         Systems.Add(UI);
         Focus = new UIFocus();
@@ -84,6 +88,9 @@ public sealed class Runtime : IDisposable, ISiblingOwner
 
     /// <summary>Button clicks from the primary touch, and what UI lies under a screen point.</summary>
     public UIClickSystem UI { get; }
+
+    /// <summary>The screens shown, which of them takes the input, and whether they hold the game.</summary>
+    public ScreenStack Screens { get; }
 
     /// <summary>The keyboard's focus on the buttons of the screen on top, and its ring.</summary>
     public UIFocus Focus { get; }
@@ -187,7 +194,9 @@ public sealed class Runtime : IDisposable, ISiblingOwner
         t.frameCount++;
         t.unscaledDeltaTime = (float)realElapsed;
         t.unscaledTime += realElapsed;
-        t.deltaTime = MathF.Min((float)realElapsed, GameTime.MaximumFrameTime) * t.TimeScale;
+        // A screen in the stack holds the game: its time stands still for the frame.
+        t.held = Screens.HoldsGame;
+        t.deltaTime = t.held ? 0f : MathF.Min((float)realElapsed, GameTime.MaximumFrameTime) * t.TimeScale;
         t.time += t.deltaTime;
     }
 
@@ -201,6 +210,8 @@ public sealed class Runtime : IDisposable, ISiblingOwner
         float fixedDt = t.FixedDeltaTime;
         while (fixedDt > 0 && fixedAccumulator >= fixedDt - 1e-7)
         {
+            // A screen that came up in the last step (the game over) holds the rest of the frame's steps.
+            if (Screens.HoldsGame) break;
             fixedAccumulator -= fixedDt;
             t.inFixedStep = true;
             for (int i = 0; i < fixedUpdaters.Count; i++)

@@ -21,12 +21,34 @@ public sealed class InputState
     /// <summary>The touch ended this frame.</summary>
     public bool TouchUp { get; private set; }
     /// <summary>Screen pixels, origin bottom left, y up.</summary>
-    public Vector2 TouchPosition { get; private set; }
+    public Vector2 TouchPosition
+    {
+        get => source?.TouchPosition ?? touchPosition;
+        private set => touchPosition = value;
+    }
+    private Vector2 touchPosition;
     /// <summary>The number of touches on the screen (0 or 1 for a mouse).</summary>
     public int TouchCount => TouchHeld || TouchDown ? 1 : 0;
 
     /// <summary>Whether several touches are read at once; the game turns it off.</summary>
-    public bool MultiTouchEnabled { get; set; } = true;
+    public bool MultiTouchEnabled
+    {
+        get => source?.MultiTouchEnabled ?? multiTouch;
+        set
+        {
+            if (source != null) source.MultiTouchEnabled = value;
+            else multiTouch = value;
+        }
+    }
+    private bool multiTouch = true;
+
+    // For the input of a screen that is not on top: nothing happens on it; the settings are the real input's.
+    private readonly InputState? source;
+
+    public InputState() { }
+
+    /// <summary>An input on which nothing ever happens, for a part of the game that is covered (the touch stands where the real one is).</summary>
+    internal InputState(InputState source) => this.source = source;
 
     /// <summary>The key went down this frame.</summary>
     public bool GetKeyDown(Key key) => (uint)key < KeyCount && keysDown[(int)key];

@@ -47,7 +47,8 @@ public sealed class NativeAlert : Component, IFrameSystem
     // Like a dialog on a phone: the back key closes the alert, and nothing under it sees the press.
     void IFrameSystem.AfterInput(Runtime runtime)
     {
-        if (!IsShown || !runtime.Input.BackKeyDown) return;
+        // Only while it is the top screen (nothing is drawn over it, but the rule is the same for all).
+        if (!IsShown || !runtime.Input.BackKeyDown || runtime.Screens.FrameTop != GetComponent<Canvas>()) return;
         runtime.Input.ConsumeBackKey();
         Close();
     }

@@ -79,6 +79,12 @@ public sealed class ShareSheet : Component
 
     public void Close() => SceneObject.SetActive(false);
 
+    // Like a sheet on a phone: the back key closes it (while it is the top screen), sharing nothing.
+    protected internal override void Update()
+    {
+        if (Input.BackKeyDown) Close();
+    }
+
     private void Fill(string? filePath, CapturedImage? image, string subjectText, string text)
     {
         FilePath = filePath ?? "";

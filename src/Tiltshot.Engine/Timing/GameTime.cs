@@ -12,11 +12,21 @@ public sealed class GameTime
     internal long frameCount;
     internal bool inFixedStep;
 
-    /// <summary>Seconds of game time this frame: min(real elapsed, 1/3 s) × time scale; the fixed step inside physics steps.</summary>
+    /// <summary>Seconds of game time this frame: min(real elapsed, 1/3 s) × time scale, 0 while the game is held; the fixed step inside physics steps.</summary>
     public float DeltaTime => inFixedStep ? FixedDeltaTime : deltaTime;
 
     /// <summary>Real seconds this frame.</summary>
     public float UnscaledDeltaTime => unscaledDeltaTime;
+
+    /// <summary>
+    /// Seconds of the screens' clock this frame: min(real elapsed, 1/3 s). Screens animate on it, so
+    /// they come and go while the game they hold stands still, and a fast turn does not hurry them.
+    /// </summary>
+    public float ScreenDeltaTime => MathF.Min(unscaledDeltaTime, MaximumFrameTime);
+
+    /// <summary>True for a frame that began with a screen in the stack: game time stands still (see <see cref="ScreenStack"/>).</summary>
+    public bool Held => held;
+    internal bool held;
 
     /// <summary>Game seconds since the run began.</summary>
     public float Time => (float)time;

@@ -17,6 +17,18 @@ public sealed class Canvas : Component
     public bool leftRightForGame;
     /// <summary>No focus on this screen until Tab: Enter and Space are the game's until then.</summary>
     public bool focusOnTabOnly;
+    /// <summary>A screen: shown, it goes on the screen stack, holds the game and takes the input while on top (see <see cref="ScreenStack"/>).</summary>
+    public bool isScreen;
+    /// <summary>The screen is on its way out: it has left the stack, takes nothing and holds nothing.</summary>
+    public bool leaving;
+
+    protected internal override void OnEnable() => Runtime.Screens.Shown(this);
+
+    protected internal override void OnDisable()
+    {
+        leaving = false;
+        Runtime.Screens.Hidden(this);
+    }
 
     /// <summary>Screen pixels per canvas unit.</summary>
     public float scaleFactor

@@ -14,10 +14,13 @@ internal static class OverlayPieces
     public static readonly Color Soft = Color.FromBytes(0x5c, 0x63, 0x70);
     public static readonly Color Accent = Color.FromBytes(0x2f, 0x7b, 0xf6);
 
-    public static SceneObject Root(Runtime runtime, string name, int sortingOrder)
+    /// <summary>A card's root; a screen (the default) goes on the screen stack when shown and holds the game.</summary>
+    public static SceneObject Root(Runtime runtime, string name, int sortingOrder, bool isScreen = true)
     {
         var o = new SceneObject(name, runtime);
-        o.AddComponent<Canvas>().sortingOrder = sortingOrder;
+        var canvas = o.AddComponent<Canvas>();
+        canvas.sortingOrder = sortingOrder;
+        canvas.isScreen = isScreen;
         o.AddComponent<RectTransform>();
         runtime.KeepAlive(o);
         return o;

@@ -12,6 +12,9 @@ namespace Tiltshot.Engine;
 /// with <see cref="UIText.raycastTarget"/>. The touch goes to the nearest button at or above that
 /// piece; an unusable button there still swallows it, so nothing below is clicked by mistake.
 ///
+/// While a screen is up only the top screen takes touches (<see cref="ScreenStack"/>); with none, the
+/// canvases over play do, and a screen on its way out takes none.
+///
 /// A click needs the press and the release over the same usable button, as with any desktop
 /// button: a drag that starts on the playfield and ends on a button clicks nothing.
 /// </summary>
@@ -59,9 +62,11 @@ public sealed class UIClickSystem : IFrameSystem
     {
         button = null;
         GatherCanvases(runtime, canvases);
+        var top = runtime.Screens.Top;
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             var canvas = canvases[i];
+            if (top != null ? canvas != top : canvas.isScreen) continue;
             Vector2 p = canvas.ScreenToCanvas(screenPoint);
             var hit = TopmostIn(canvas.SceneObject, p, isCanvasRoot: true);
             if (hit == null) continue;

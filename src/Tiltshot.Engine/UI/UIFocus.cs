@@ -9,9 +9,9 @@ namespace Tiltshot.Engine;
 /// below, wrapping too. Enter or Space presses the focused button, as a click would. A ring drawn
 /// around it shows where it is.
 ///
-/// The screen on top is the canvas of the piece under the middle of the screen when a piece that
-/// takes touches lies there (a screen's backdrop: nothing below it is reachable, even while it
-/// has no usable button), otherwise the highest canvas with a usable button (the bar over play).
+/// The screen on top is the top of the screen stack (<see cref="ScreenStack"/>: nothing below it is
+/// reachable, even while it has no usable button); with no screen up, the canvas of the piece
+/// under the middle of the screen, otherwise the highest canvas with a usable button (the bar over play).
 ///
 /// The focus sleeps until a key that moves or presses it is used and again from the next touch,
 /// so a mouse player never sees it; the first key shows it on the screen's first button (<see
@@ -258,13 +258,16 @@ public sealed class UIFocus : IFrameSystem
             keptCanvas = null;
             keptFocus = null;
         }
-        var hit = runtime.UI.PieceAt(runtime, runtime.ScreenSize * 0.5f, out _);
-        if (hit != null) scope = CanvasOf(hit);
+        // The top screen; with none, the canvas over play under the middle of the screen.
+        scope = runtime.Screens.Top;
+        if (scope == null && runtime.UI.PieceAt(runtime, runtime.ScreenSize * 0.5f, out _) is { } hit) scope = CanvasOf(hit);
         if (scope == null)
         {
             UIClickSystem.GatherCanvases(runtime, canvases);
             for (int i = canvases.Count - 1; i >= 0 && scope == null; i--)
             {
+                // A screen here is on its way out.
+                if (canvases[i].isScreen) continue;
                 Collect(canvases[i].SceneObject, isRoot: true);
                 if (buttons.Count > 0) scope = canvases[i];
             }
@@ -421,7 +424,7 @@ public sealed class UIFocus : IFrameSystem
 
     private void BuildRing(Runtime runtime)
     {
-        ringRoot = OverlayPieces.Root(runtime, RingRootName, RingOrder);
+        ringRoot = OverlayPieces.Root(runtime, RingRootName, RingOrder, isScreen: false);
         ringShade = Outline("Shade", new Color(0.05f, 0.06f, 0.1f, 0.55f));
         ring = Outline("Ring", new Color(1f, 1f, 1f, 0.95f));
     }

@@ -81,16 +81,18 @@ public sealed class Pointer : Component
         if (!Alive(ball) || ball.released) return false;
         var p = Transform.Position;
         float bx = ball.rigidBody.Transform.Position.X;
-        if (p.X == bx)
+        if (p.X != bx)
         {
-            Character.instance.ShowBallSprite();
-            BottomBound.instance.firstBallReturnedToPointer = true;
-            ball.DestroyBall();
-            return false;
+            var next = Mathf.MoveTowards(new Vector2(p.X, p.Y), new Vector2(bx, p.Y), moveToPointerVelocity * Time.DeltaTime);
+            Transform.Position = new Vector3(next.X, next.Y, 0f);
+            // Arrived: the ball is taken in the step that brought the launch point there, not a
+            // frame later (under a screen that came up meanwhile, where the game stands still).
+            if (next.X != bx) return true;
         }
-        var next = Mathf.MoveTowards(new Vector2(p.X, p.Y), new Vector2(bx, p.Y), moveToPointerVelocity * Time.DeltaTime);
-        Transform.Position = new Vector3(next.X, next.Y, 0f);
-        return true;
+        Character.instance.ShowBallSprite();
+        BottomBound.instance.firstBallReturnedToPointer = true;
+        ball.DestroyBall();
+        return false;
     }
 
     // A kept object: one slide per turn allocates nothing.

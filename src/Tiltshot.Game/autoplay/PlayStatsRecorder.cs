@@ -17,6 +17,8 @@ public sealed class PlayStatsRecorder : Component
     private readonly List<Ball> scratch = new(256);
     private GameState lastState;
     private int lastScore, lastAmmos = 1, lastCoins;
+    // The game ended while this turn's balls were out.
+    private bool endedInTurn;
     private bool turnOpen;
     private bool rowsWereSliding, slideReported;
     private double lastRowAt;
@@ -98,8 +100,10 @@ public sealed class PlayStatsRecorder : Component
             turnOpen = false;
         }
         if (score < lastScore) turnOpen = false; // a new game
-        // A game that ended while the balls were out brings no row: its turn ends with the last ball home.
-        if (turnOpen && state != GameState.game && BallsContainer.instance.childCount() == 0)
+        // A game that ended while the balls were out brings no row, after a second chance neither:
+        // its turn ends with the last ball home.
+        if (turnOpen && state != GameState.game) endedInTurn = true;
+        if (turnOpen && endedInTurn && BallsContainer.instance.childCount() == 0)
         {
             s.turns++;
             turnOpen = false;
@@ -238,6 +242,7 @@ public sealed class PlayStatsRecorder : Component
                 if (!turnOpen)
                 {
                     turnOpen = true;
+                    endedInTurn = false;
                     turnStartedAt = Time.TimeAsDouble;
                     if (RowsSliding()) s.volleysDuringSlides++;
                 }

@@ -305,6 +305,13 @@ public sealed class Ball : Component
         }
         var next = Mathf.MoveTowards(new Vector2(p.X, p.Y), new Vector2(target.X, target.Y), pointerReturnVelocity * Time.DeltaTime);
         body.Position = new Vector3(next.X, next.Y, 0f);
+        // Home: it leaves in the step that brought it there, not a frame later (under a screen
+        // that came up meanwhile, where the game stands still).
+        if (Mathf.Approximately(body.Position, target))
+        {
+            Remove();
+            return false;
+        }
         return true;
     }
 

@@ -93,7 +93,7 @@ public static class ScreensContent
 
     private static InGameGUI BuildInGameBar(Runtime runtime)
     {
-        var screen = Screen(runtime, "InGameGUI", InGameOrder);
+        var screen = Screen(runtime, "InGameGUI", InGameOrder, isScreen: false);
         var bar = screen.AddComponent<InGameGUI>();
         var pause = RoundButton("PauseButton", screen, new Vector2(-235f, BarY), 104f, Palette.PanelEdge, Icons.Pause, 0.64f, Pressed(bar.OnPauseButtonClick));
         var help = RoundButton("TutorialButton", screen, new Vector2(235f, BarY), 104f, Palette.PanelEdge, Icons.Question, 0.64f, Pressed(bar.OnTutorialButtonClick));

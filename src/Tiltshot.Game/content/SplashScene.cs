@@ -50,7 +50,7 @@ public static class SplashScene
         splash.fadeTime = 2f;
         splash.minWaitTimeBeforeChangeScene = 3f;
 
-        var screen = Screen(runtime, "SplashCanvas", 0);
+        var screen = Screen(runtime, "SplashCanvas", 0, isScreen: false);
         // The bounce drops from 390 above its anchor to rest about 367 below it: hang the name
         // so that it falls in from the top edge and settles clear above the halo (its top 216 up).
         var hanger = Rect("NameHanger", screen, new Vector2(0f, 757f), new Vector2(1000f, 10f));

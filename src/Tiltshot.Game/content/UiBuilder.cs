@@ -13,10 +13,13 @@ public static class UiBuilder
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     /// <summary>The root of a screen: a canvas drawn at the given order.</summary>
-    public static SceneObject Screen(Runtime runtime, string name, int sortingOrder)
+    /// <summary>A screen's root canvas; a screen (the default) goes on the screen stack when shown and holds the game.</summary>
+    public static SceneObject Screen(Runtime runtime, string name, int sortingOrder, bool isScreen = true)
     {
         var o = new SceneObject(name, runtime);
-        o.AddComponent<Canvas>().sortingOrder = sortingOrder;
+        var canvas = o.AddComponent<Canvas>();
+        canvas.sortingOrder = sortingOrder;
+        canvas.isScreen = isScreen;
         o.AddComponent<RectTransform>();
         return o;
     }

@@ -80,7 +80,7 @@ public class ElasticSpawnFromSide : GUIEffect
                 {
                     Vector2 p = r.anchoredPosition;
                     power = e.DistanceToResistance(p) * e.elasticPower / e.distanceToCover;
-                    Vector3 q = Mathf.MoveTowards(new Vector3(p.X, p.Y, 0f), e.pointToReachWhenResistanceEqualPower, power * e.Time.DeltaTime * 25f);
+                    Vector3 q = Mathf.MoveTowards(new Vector3(p.X, p.Y, 0f), e.pointToReachWhenResistanceEqualPower, power * e.Time.ScreenDeltaTime * 25f);
                     r.anchoredPosition = new Vector2(q.X, q.Y);
                     Current = WaitForEndOfFrame.Instance;
                     return true;
@@ -90,7 +90,7 @@ public class ElasticSpawnFromSide : GUIEffect
             }
             else if (arrived) return false;
 
-            power += e.returningPower * e.Time.DeltaTime;
+            power += e.returningPower * e.Time.ScreenDeltaTime;
             // Test the value written, not the one read back through the anchors.
             Vector2 next = Mathf.MoveTowards(r.anchoredPosition, e.finalPosition, power);
             r.anchoredPosition = next;

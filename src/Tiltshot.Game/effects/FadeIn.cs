@@ -3,7 +3,7 @@ using Tiltshot.Engine;
 
 namespace Tiltshot.Game;
 
-/// <summary>Fades the piece from transparent up to the alpha it was built with, linearly in game time.</summary>
+/// <summary>Fades the piece from transparent up to the alpha it was built with, linearly on the screens' clock.</summary>
 public class FadeIn : GUIEffect
 {
     /// <summary>Alpha units per second.</summary>
@@ -44,7 +44,7 @@ public class FadeIn : GUIEffect
 
     public override void EffectUpdate()
     {
-        Alpha.alpha = Mathf.MoveTowards(Alpha.alpha, originalAlpha, animationVelocity * Time.DeltaTime);
+        Alpha.alpha = Mathf.MoveTowards(Alpha.alpha, originalAlpha, animationVelocity * Time.ScreenDeltaTime);
         if (Alpha.alpha == originalAlpha) isExecuting = false;
     }
 }

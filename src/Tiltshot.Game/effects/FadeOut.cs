@@ -3,7 +3,7 @@ using Tiltshot.Engine;
 
 namespace Tiltshot.Game;
 
-/// <summary>Fades the piece from the alpha it was built with down to transparent, linearly in game time.</summary>
+/// <summary>Fades the piece from the alpha it was built with down to transparent, linearly on the screens' clock.</summary>
 public class FadeOut : GUIEffect
 {
     /// <summary>Alpha units per second.</summary>
@@ -39,7 +39,7 @@ public class FadeOut : GUIEffect
 
     public override void EffectUpdate()
     {
-        Alpha.alpha = Mathf.MoveTowards(Alpha.alpha, 0f, animationVelocity * Time.DeltaTime);
+        Alpha.alpha = Mathf.MoveTowards(Alpha.alpha, 0f, animationVelocity * Time.ScreenDeltaTime);
         if (Alpha.alpha == 0f) isExecuting = false;
     }
 }

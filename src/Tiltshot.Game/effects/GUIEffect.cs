@@ -13,13 +13,14 @@ public abstract class GUIEffect : Component
 {
     /// <summary>Kept for the scene's own bookkeeping; the element's list order decides what starts when.</summary>
     public GUIEffect? startAfterThisEffect;
-    /// <summary>Seconds of game time the default start routine waits before it runs <see cref="effect"/>.</summary>
+    /// <summary>Seconds (of the screens' clock, real time) the default start routine waits before it runs <see cref="effect"/>.</summary>
     public float secondsToWaitToStart;
 
     private RectTransform? rectField;
     private bool isExecutingField;
     private bool isFinishedField;
-    private readonly WaitForSeconds startWait = new(0f);
+    // Screens run on their own clock: they come and go while the game they hold stands still.
+    private readonly WaitForSecondsRealtime startWait = new(0f);
 
     public virtual RectTransform? rect
     {

@@ -75,7 +75,7 @@ public class MoveOffScreen : GUIEffect
     public override void EffectUpdate()
     {
         var r = rect ?? getRect();
-        Vector2 next = Mathf.MoveTowards(r.anchoredPosition, targetPoint, animationVelocity * Time.DeltaTime);
+        Vector2 next = Mathf.MoveTowards(r.anchoredPosition, targetPoint, animationVelocity * Time.ScreenDeltaTime);
         r.anchoredPosition = next;
         if (next == targetPoint)
         {

@@ -33,7 +33,7 @@ public class Pulsate : GUIEffect
     {
         if (!isExecuting) return;
         Vector2 s = Transform.LocalScale.XY();
-        float step = enlargmentVelocity * Time.DeltaTime;
+        float step = enlargmentVelocity * Time.ScreenDeltaTime;
         if (!reachedMaxDilatation)
         {
             float big = finalSize.X + maxDilatationOffset;

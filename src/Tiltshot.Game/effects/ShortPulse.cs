@@ -39,7 +39,7 @@ public class ShortPulse : GUIEffect
     protected override void Update()
     {
         if (!isExecuting) return;
-        elapsed += Time.DeltaTime;
+        elapsed += Time.ScreenDeltaTime;
         float total = beatSeconds * beats;
         if (beatSeconds <= 0f || elapsed >= total)
         {

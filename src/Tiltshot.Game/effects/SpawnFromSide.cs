@@ -91,7 +91,7 @@ public class SpawnFromSide : GUIEffect
     public override void EffectUpdate()
     {
         var r = rect ?? getRect();
-        float dt = Time.DeltaTime;
+        float dt = Time.ScreenDeltaTime;
         if (!maxPointReached)
         {
             Vector2 next = Mathf.MoveTowards(r.anchoredPosition, maxTargetPoint, animationVelocity * dt);

@@ -49,13 +49,19 @@ public sealed class RowsManager : Component
     {
         private int phase;
         private int balls;
+        // The game ended while this turn's balls were out: the turn brings no row.
+        private bool ended;
 
         public SpawnWatch Begin()
         {
             Claim();
             phase = 0;
+            ended = false;
             return this;
         }
+
+        // A screen up holds the game: no row comes under it.
+        private bool Held => manager.Runtime.Screens.HoldsGame;
 
         protected override bool Step()
         {
@@ -64,17 +70,21 @@ public sealed class RowsManager : Component
             {
                 if (phase == 0)
                 {
-                    if (GameManager.instance.gameState != GameState.game) return true;
+                    if (GameManager.instance.gameState != GameState.game || Held) return true;
                     phase = 1;
                 }
                 if (phase == 1)
                 {
-                    if (BallsContainer.instance.childCount() >= 1) return true;
-                    // The game may have ended while the balls were out: the last ones coming home
-                    // then bring no row and no point (a second chance goes on from here).
-                    if (GameManager.instance.gameState != GameState.game)
+                    if (GameManager.instance.gameState != GameState.game) ended = true;
+                    if (BallsContainer.instance.childCount() >= 1 || Held) return true;
+                    // The game ended while the balls were out: the last ones coming home, before
+                    // or after a second chance, bring no row and no point. The row the second
+                    // chance took was this turn's; the player aims next.
+                    if (ended || GameManager.instance.gameState != GameState.game)
                     {
-                        phase = 0;
+                        ended = false;
+                        phase = 2;
+                        balls = 0;
                         return true;
                     }
                     manager.CreateNewRow();
@@ -160,7 +170,11 @@ public sealed class RowsManager : Component
         }
     }
 
-    /// <summary>Removes the lowest row at once, without particles, sounds or score.</summary>
+    /// <summary>
+    /// Removes the lowest row that still holds something at once, without particles, sounds or
+    /// score, and with it any empty rows in front of it (one that came out empty, or whose last
+    /// cell has just gone): taking only an empty row would leave the brick on the line.
+    /// </summary>
     public void DestroyFirstRow()
     {
         if (rows.Count == 0)
@@ -168,7 +182,14 @@ public sealed class RowsManager : Component
             Log.Warning("There is no row to remove.");
             return;
         }
-        rows[0].DestroyThisRow();
+        while (rows.Count > 0)
+        {
+            var row = rows[0];
+            bool heldSomething = row.rowObjects.Count > 0;
+            int count = rows.Count;
+            row.DestroyThisRow();
+            if (heldSomething || rows.Count == count) return;
+        }
     }
 
     /// <summary>Clears the playfield for a new game and restarts the spawn routine.</summary>

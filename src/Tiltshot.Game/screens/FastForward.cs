@@ -6,8 +6,8 @@ namespace Tiltshot.Game;
 /// The fast-forward button of the in-game bar: it comes up once a turn has run for
 /// <see cref="secondsBeforeOffer"/> seconds of game time, and a press runs the rest of the turn
 /// at <see cref="fastTimeScale"/> (a second press goes back to normal speed); the F key presses it. When the turn ends
-/// (its last ball home, or the game over) time runs at 1 again and the button goes. Pause and
-/// tutorial stop time and give back <see cref="PlaySpeed"/> when they close.
+/// (its last ball home, or the game over) time runs at 1 again and the button goes. A screen over
+/// the game holds its time whatever the speed, and the turn goes on at that speed afterwards.
 /// </summary>
 public sealed class FastForward : Component
 {
@@ -59,7 +59,7 @@ public sealed class FastForward : Component
         turnSeconds += Time.DeltaTime;
         if (turnSeconds >= secondsBeforeOffer && button != null && !button.SceneObject.ActiveSelf) Offer();
         // The desktop's key for the button, while it is up and time runs.
-        if (Input.GetKeyDown(Key.F) && button is { IsUsable: true } && Time.TimeScale > 0f) OnFastForwardButtonClick();
+        if (Input.GetKeyDown(Key.F) && button is { IsUsable: true }) OnFastForwardButtonClick();
     }
 
     private void Offer()
@@ -76,8 +76,7 @@ public sealed class FastForward : Component
         if (isFast)
         {
             isFast = false;
-            // Time stopped by pause or tutorial is theirs to give back, and they give back 1 now.
-            if (Time.TimeScale > 0f) Time.TimeScale = 1f;
+            Time.TimeScale = 1f;
         }
         if (button != null && button.SceneObject.ActiveSelf) button.SceneObject.SetActive(false);
     }
@@ -85,8 +84,8 @@ public sealed class FastForward : Component
     /// <summary>Runs the rest of the turn fast, or, when it already runs fast, at normal speed again.</summary>
     public void OnFastForwardButtonClick()
     {
-        // Under pause or tutorial time belongs to them.
-        if (!InTurn || Time.TimeScale <= 0f) return;
+        // Under a screen the game waits; its speed is not to be changed from there.
+        if (!InTurn || Runtime.Screens.HoldsGame) return;
         isFast = !isFast;
         if (isFast) stats.fastTurns++;
         Time.TimeScale = isFast ? fastTimeScale : 1f;

@@ -11,12 +11,12 @@ public class GUICanvas : Component
 {
     /// <summary>Every element on the canvas and below it, collected before the canvas is first shown.</summary>
     public GUIElement[] guiElements = Array.Empty<GUIElement>();
-    /// <summary>Seconds of game time from the start of the disappearance to the hiding of the screen.</summary>
+    /// <summary>Seconds (of the screens' clock, real time) from the start of the disappearance to the hiding of the screen.</summary>
     public float secondsToWaitBeforeDeactivating = 0.4f;
 
     private readonly List<Button> buttons = new(8);
     private Routine deactivation;
-    private readonly WaitForSeconds deactivateWait = new(0f);
+    private readonly WaitForSecondsRealtime deactivateWait = new(0f);
 
     // Shared by every canvas: a screen shown for the first time in play makes only its array.
     private static readonly List<GUIElement> found = new(32);
@@ -78,16 +78,14 @@ public class GUICanvas : Component
     }
 
     /// <summary>
-    /// Hides a screen: through its canvas's disappearance when it has one, at once otherwise. While
-    /// time stands still (the first game's tutorial comes up as the menu leaves) a disappearance
-    /// would hang half-way, so the screen goes at once then too.
+    /// Hides a screen: through its canvas's disappearance when it has one, at once otherwise. The
+    /// disappearance runs on the screens' clock, so it ends even while the game stands still.
     /// </summary>
     public static void HideScreen(Component? screen)
     {
         if (screen == null) return;
         var canvas = screen.GetComponent<GUICanvas>();
-        bool timeRuns = screen.SceneObject.Runtime?.Time.TimeScale > 0f;
-        if (canvas != null && screen.SceneObject.ActiveInHierarchy && timeRuns)
+        if (canvas != null && screen.SceneObject.ActiveInHierarchy)
         {
             if (!canvas.deactivation.IsRunning) canvas.deactivateCanvas();
         }
@@ -151,6 +149,8 @@ public class GUICanvas : Component
             if (!waited)
             {
                 waited = true;
+                // On its way out the screen has left the stack: it takes nothing and holds nothing.
+                if (canvas.GetComponent<Canvas>() is { } root) root.leaving = true;
                 canvas.deactivateCanvasButtons();
                 canvas.disableAllSpawnEffects();
                 for (int i = 0; i < canvas.guiElements.Length; i++) canvas.guiElements[i]?.disappear();

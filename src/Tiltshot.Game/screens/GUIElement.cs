@@ -9,7 +9,7 @@ namespace Tiltshot.Game;
 /// </summary>
 public class GUIElement : Component
 {
-    /// <summary>Seconds of game time between the screen being shown and the first spawn effect.</summary>
+    /// <summary>Seconds (of the screens' clock, real time) between the screen being shown and the first spawn effect.</summary>
     public float secondsToWaitToStart;
     public List<GUIEffect> spawnEffects = new();
     public List<GUIEffect> disappearEffects = new();
@@ -17,7 +17,7 @@ public class GUIElement : Component
     public float originalAlpha = 1f;
 
     private ElementAlpha? alphaHandle;
-    private readonly WaitForSeconds startWait = new(0f);
+    private readonly WaitForSecondsRealtime startWait = new(0f);
 
     private ElementAlpha Alpha => alphaHandle ??= GetComponent<ElementAlpha>() ?? SceneObject.AddComponent<ElementAlpha>();
 

@@ -2,7 +2,23 @@ using Tiltshot.Engine;
 
 namespace Tiltshot.Game;
 
-/// <summary>The one place screen changes go through; it holds a reference to each screen.</summary>
+/// <summary>
+/// The one place screen changes go through; it holds a reference to each screen.
+///
+/// The rule for screens (kept by the engine's <see cref="ScreenStack"/>):
+///  - the screens shown form a stack, in the order they are drawn; a screen on its way out has
+///    left it;
+///  - only the top one takes taps, keys and Escape; play (the drag, the aim keys, the bar with
+///    its pause key) takes them only while no screen is up;
+///  - every screen holds the game (pause, how-to-play, second chance, video, interstitial, alert,
+///    game over, menu, shop, stats, ranks, share sheet): while one is anywhere in the stack game
+///    time stands still, so the board under the menu or a game-over waits as it was, a volley in
+///    the air with it, until a second chance resumes it or the next game clears it; screens
+///    animate on their own clock meanwhile;
+///  - Escape acts on the top screen only, by that screen's own rule (the how-to-play card, stats,
+///    the shop, ranks, the alert and the share sheet close; pause, the menus and the adverts keep
+///    it), so it never opens a screen beneath another.
+/// </summary>
 public class GUIManager : Component
 {
     public static GUIManager instance = null!;

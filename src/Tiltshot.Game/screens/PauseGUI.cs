@@ -2,24 +2,25 @@ using Tiltshot.Engine;
 
 namespace Tiltshot.Game;
 
-/// <summary>The pause screen: time stands still while it shows; resume, go home, sound on and off.</summary>
+/// <summary>
+/// The pause screen: resume, go home, sound on and off. Like every screen it holds the game while
+/// it is up (see <see cref="GUIManager"/>). The back key does not close it; P, the desktop's pause
+/// key, does.
+/// </summary>
 public class PauseGUI : Component
 {
     public Button? soundButton;
     public Texture? soundEnabledImage;
     public Texture? soundDisabledImage;
 
-    public void Activate()
-    {
-        Time.TimeScale = 0f;
-        GUICanvas.ShowScreen(this);
-    }
+    public void Activate() => GUICanvas.ShowScreen(this);
 
-    public void Deactivate()
+    public void Deactivate() => GUICanvas.HideScreen(this);
+
+    // Its keys reach it only while it is the top screen.
+    protected override void Update()
     {
-        // Back to the speed play runs at: a fast-forwarded turn goes on fast.
-        Time.TimeScale = FastForward.PlaySpeed;
-        GUICanvas.HideScreen(this);
+        if (Input.GetKeyDown(Key.P)) OnCloseButtonClick();
     }
 
     public void OnCloseButtonClick() => Deactivate();

@@ -31,18 +31,11 @@ public sealed class StatsGUI : Component
 
     private readonly ScoreFigures figures = new();
     private GUICanvas? canvas;
-    private long closedAtFrame = -1;
 
     public ScoreFigures Figures => figures;
 
     // The screen wakes at its first showing, after its first figures were filled in: nothing to blank here.
     protected override void Awake() => canvas = GetComponent<GUICanvas>();
-
-    /// <summary>
-    /// True while the screen is shown or leaving, and on the frame it was closed: the back key is
-    /// the screen's then, never the pause screen's.
-    /// </summary>
-    public bool HoldsBackKey => SceneObject.ActiveInHierarchy || closedAtFrame == Time.FrameCount;
 
     public bool IsShownAndStaying => canvas == null ? SceneObject.ActiveInHierarchy : canvas.IsShownAndStaying;
 
@@ -62,7 +55,6 @@ public sealed class StatsGUI : Component
 
     public void OnCloseButtonClick()
     {
-        closedAtFrame = Time.FrameCount;
         GUICanvas.HideScreen(this);
         GUICanvas.ShowScreen(GUIManager.instance?.mainMenuGUI);
     }
@@ -70,7 +62,6 @@ public sealed class StatsGUI : Component
     /// <summary>The empty screen's invitation: straight into a game.</summary>
     public void OnPlayButtonClick()
     {
-        closedAtFrame = Time.FrameCount;
         GUICanvas.HideScreen(this);
         MainMenuGUI.instance.OnPlayButtonClick();
     }

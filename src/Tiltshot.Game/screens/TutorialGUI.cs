@@ -2,7 +2,11 @@ using Tiltshot.Engine;
 
 namespace Tiltshot.Game;
 
-/// <summary>The tutorial: shown by itself over the first game ever and on request; time stands still while it shows.</summary>
+/// <summary>
+/// The how-to-play card: shown by itself over the first game ever and on request. Like every
+/// screen it holds the game while it is up (see <see cref="GUIManager"/>); the back key closes it,
+/// as GOT IT does.
+/// </summary>
 public class TutorialGUI : Component
 {
     public Button? soundButton;
@@ -15,15 +19,15 @@ public class TutorialGUI : Component
     public void Activate()
     {
         Settings.SetInt(tutorialShownKey, 1);
-        Time.TimeScale = 0f;
         GUICanvas.ShowScreen(this);
     }
 
-    public void Deactivate()
+    public void Deactivate() => GUICanvas.HideScreen(this);
+
+    // Its keys reach it only while it is the top screen.
+    protected override void Update()
     {
-        // Back to the speed play runs at: a fast-forwarded turn goes on fast.
-        Time.TimeScale = FastForward.PlaySpeed;
-        GUICanvas.HideScreen(this);
+        if (Input.BackKeyDown) OnCloseButtonClick();
     }
 
     /// <summary>The first game ever gets the tutorial.</summary>

@@ -36,7 +36,8 @@ public sealed class TakeScreenshot : Component
     protected override void Update()
     {
         // A press during a set is ignored: a second set would take the stopped time scale for the one to restore.
-        if (Input.GetKeyDown(Key.K) && !capturing) StartRoutine(takeAllScreenShots());
+        // The capture tool's key is the developer's, over any screen: it reads the frame's input itself.
+        if (Runtime.Input.GetKeyDown(Key.K) && !capturing) StartRoutine(takeAllScreenShots());
     }
 
     private string Folder(string target) => Path.Combine(Runtime.Platform.WorkingFolder, ListingFolder, target);

@@ -28,6 +28,9 @@ public sealed class ScrollHandler : Component
 
     protected override void Awake() => instance = this;
 
+    // The carousel lies in the world, but its touches are the shop screen's.
+    protected override Canvas? InputScreen => GUIManager.instance?.shopGUI?.GetComponent<Canvas>();
+
     protected override void Update()
     {
         decreaseScrollPower();

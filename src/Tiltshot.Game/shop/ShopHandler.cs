@@ -30,7 +30,6 @@ public sealed class ShopHandler : Component
     private readonly string shopItemToUseKey = "SHOPITEMTOUSE";
 
     private bool shown;
-    private long hiddenAtFrame = -1;
 
     protected override void Awake()
     {
@@ -61,12 +60,9 @@ public sealed class ShopHandler : Component
         if (shopItems.Count > 0) selectedItem = shopItems[0];
     }
 
-    /// <summary>
-    /// True while the shop is shown, on the frame it was hidden, and while its screen is still
-    /// leaving: the back key is the shop's all that time, never the pause screen's.
-    /// </summary>
-    public bool HoldsBackKey => shown || hiddenAtFrame == Time.FrameCount
-        || GUIManager.instance?.shopGUI is { } screen && !screen.IsDestroyed && screen.SceneObject.ActiveInHierarchy;
+    // The carousel lies in the world, but its keys are the shop screen's.
+    protected override Canvas? InputScreen => GUIManager.instance?.shopGUI?.GetComponent<Canvas>();
+
 
     /// <summary>Between Activate and Deactivate.</summary>
     public bool IsShown => shown;
@@ -141,7 +137,6 @@ public sealed class ShopHandler : Component
         ScrollHandler.instance.Enabled = false;
         GUICanvas.HideScreen(GUIManager.instance.shopGUI);
         shown = false;
-        hiddenAtFrame = Time.FrameCount;
     }
 
     // ---- carousel -------------------------------------------------------------------------
@@ -225,7 +220,7 @@ public sealed class ShopHandler : Component
     public void moveNearestItemToCenter()
     {
         float offset = centerScreen.X - getNearestItem().Transform.Position.X;
-        float step = MathF.Abs(offset) * 10f * Time.DeltaTime;
+        float step = MathF.Abs(offset) * 10f * Time.ScreenDeltaTime;
         for (int i = 0; i < shopItems.Count; i++)
         {
             var t = shopItems[i].Transform;

@@ -88,7 +88,7 @@ public class VolleyTests
         int before = BallsInPlay;
         Assert.InRange(before, 2, 4);
 
-        GameManager.instance.StartGame();
+        MainMenuGUI.instance.OnPlayButtonClick(); // the menu goes, or it would hold the game
         Assert.False(ShootHandler.instance.isShooting);
         Assert.Equal(1, ShootHandler.instance.ammos);
         host.Step();

@@ -159,8 +159,7 @@ public class AutoplayTests
         double before = recorder.stats.longestIdleSeconds;
         Assert.InRange(before, 1.5, 3.5); // the wait for the first row and the aim
 
-        GameManager.instance.GameOver(); // nobody plays on
-        host.StepSeconds(40f);
+        host.StepSeconds(40f); // nobody plays on
         Assert.InRange(recorder.stats.longestIdleSeconds, 39.5, 41);
     }
 
@@ -175,13 +174,20 @@ public class AutoplayTests
         host.Step(5);
         long turns = recorder.stats.turns;
 
-        // No row comes after the game is over, so the turn cannot wait for one.
+        // The game-over screen holds the volley where it is; a second chance lets it fly home. No
+        // row comes after the game ended, so the turn cannot wait for one.
         GameManager.instance.GameOver();
+        int balls = Play.BallsInPlay;
+        host.Step(600);
+        Assert.Equal(balls, Play.BallsInPlay);
+        GUIManager.instance.gameOverGUI!.Deactivate();
+        GameManager.instance.gameState = GameState.game;
         Assert.True(host.StepUntil(() => Play.BallsInPlay == 0, maxFrames: 60 * 80));
         host.Step();
         Assert.Equal(turns + 1, recorder.stats.turns);
         double longest = recorder.stats.longestTurnSeconds;
-        host.StepSeconds(30f); // the game-over screen stays up
+        GameManager.instance.GameOver(); // the game ends for good: the game-over screen stays up
+        host.StepSeconds(30f);
         Assert.Equal(longest, recorder.stats.longestTurnSeconds);
     }
 

@@ -96,7 +96,8 @@ public class BouncerTests
         Assert.True(placed, $"no bouncer; wall contacts {ball.boundOnlyHits}");
         var bouncer = RowsManager.instance.rows[^1].rowObjects[0];
         Assert.True(host.StepUntil(() => bouncer.hasToBeDestroyedAtNextRowMoveDown, maxFrames: 600), "the ball never reached the bouncer");
-        host.Step();
+        // The push lands in the next physics step, which the next frame or the one after holds.
+        Assert.True(host.StepUntil(() => ball.rigidBody.velocity != Vector2.Zero, maxFrames: 3));
         // Thrown along one of the five directions: up, up and to a side, or flat and a little down.
         var v = ball.rigidBody.velocity;
         float degrees = MathF.Atan2(v.Y, v.X) * 180f / MathF.PI;

@@ -28,7 +28,7 @@ public class GameManagerTests
         GameManager.instance.gameState = GameState.gameover;
         Character.instance.HideBallSprite();
 
-        GameManager.instance.StartGame();
+        MainMenuGUI.instance.OnPlayButtonClick(); // the menu goes, or it would hold the game
 
         Assert.Equal(GameState.game, GameManager.instance.gameState);
         Assert.False(GameManager.instance.oneMoreChanceUsed);
@@ -45,7 +45,7 @@ public class GameManagerTests
     public void Every_game_over_call_ends_the_game_again_and_restarts_its_cue()
     {
         using var host = GameHost.Open();
-        GameManager.instance.StartGame();
+        MainMenuGUI.instance.OnPlayButtonClick(); // the menu goes, or it would hold the game
         host.Step();
         var cue = SoundsManager.instance.gameOverAudio!;
         int plays = host.Runtime.Audio.PlayCount;

@@ -8,7 +8,7 @@ public class GameSceneTests
     public void A_started_game_adds_a_row_of_numbered_bricks_at_the_top_and_moves_it_one_pitch()
     {
         using var host = GameHost.Open(seed: 5);
-        GameManager.instance.StartGame();
+        MainMenuGUI.instance.OnPlayButtonClick(); // the menu goes, or it would hold the game
         host.Step();
         var row = Assert.Single(RowsManager.instance.rows);
         float side = 8.6f / 7f;

@@ -53,7 +53,7 @@ public class PlayfieldBoundsTests
         host.Runtime.Log.ClearRecent();
 
         // Every row and every cell reads the bounds.
-        GameManager.instance.StartGame();
+        MainMenuGUI.instance.OnPlayButtonClick(); // the menu goes, or it would hold the game
         host.Step();
         for (int i = 0; i < 3; i++) RowsFixture.PlayTurn(host);
         Assert.True(float.IsFinite(walls.GetWidth()));
@@ -143,7 +143,13 @@ public class PlayfieldBoundsTests
         ball.Runtime.Destroy(ball);
         Assert.True(host.StepUntil(() => GameManager.instance.gameState == GameState.gameover, maxFrames: 120));
         Assert.True(row.isScrollingDown);
-        // The smaller pickups of that row reach the line a little later, and leave the row and the scene.
+        // The game-over screen holds the slide where it is.
+        var y = row.Transform.Position.Y;
+        host.Step(120);
+        Assert.Equal(y, row.Transform.Position.Y);
+        // Play resumed (as a second chance resumes it), the smaller pickups of that row reach the
+        // line a little later, and leave the row and the scene.
+        GUIManager.instance.gameOverGUI!.Deactivate();
         Assert.True(host.StepUntil(() => !row.isScrollingDown, maxFrames: 120));
         host.Step();
         Assert.All(pickups, p => Assert.True(p.IsDestroyed));

@@ -111,6 +111,7 @@ public class ReuseTests
     public void Balls_still_flying_when_a_new_game_starts_go_back_to_the_pool_for_the_next_volleys()
     {
         using var host = Started();
+        host.Step(2); // the balls made ahead are parked after the game's first physics step
         var parked = BallPool.instance.parked;
         int waiting = parked.ChildCount;
         ShootHandler.instance.ammos = 5;
@@ -120,7 +121,7 @@ public class ReuseTests
         Assert.Equal(5, flying.Count);
 
         GameManager.instance.gameState = GameState.menu;
-        GameManager.instance.StartGame();
+        MainMenuGUI.instance.OnPlayButtonClick(); // the menu goes, or it would hold the game
         host.Step();
         Assert.Equal(0, BallsInPlay);
         Assert.Equal(waiting, parked.ChildCount);
@@ -144,7 +145,7 @@ public class ReuseTests
         Assert.True(label.color.a < alpha * 0.9f);
 
         GameManager.instance.gameState = GameState.menu;
-        GameManager.instance.StartGame();
+        MainMenuGUI.instance.OnPlayButtonClick(); // the menu goes, or it would hold the game
         Assert.Equal(0, RowsFixture.ParticleCount());
         Assert.False(text.IsDestroyed);
         Assert.False(burst.IsDestroyed);

@@ -56,7 +56,7 @@ public class EffectContractTests
 
     [Theory]
     [MemberData(nameof(SpawnEffects))]
-    public void Nothing_moves_while_the_time_scale_is_0_and_it_goes_on_from_there_afterwards(string kind)
+    public void Screen_effects_run_on_the_screens_clock_while_game_time_stands_still(string kind)
     {
         using var s = new EffectStage();
         var piece = s.Piece("Piece", new Vector2(0, 200), new Vector2(200, 100));
@@ -81,11 +81,8 @@ public class EffectContractTests
         s.Step(6);
         var before = Snapshot(piece);
 
+        // A screen comes and goes while the game it holds waits (its time stopped).
         s.Runtime.Time.TimeScale = 0f;
-        s.Step(60);
-        Assert.Equal(before, Snapshot(piece));
-
-        s.Runtime.Time.TimeScale = 1f;
         s.Step(3);
         Assert.NotEqual(before, Snapshot(piece));
     }

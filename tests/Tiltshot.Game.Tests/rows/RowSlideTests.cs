@@ -156,7 +156,7 @@ public class RowSlideTests
 
         // Back to the menu and play again, while the rows slide.
         GameManager.instance.gameState = GameState.menu;
-        GameManager.instance.StartGame();
+        MainMenuGUI.instance.OnPlayButtonClick(); // the menu goes, or it would hold the game
         Assert.Empty(RowsFixture.Rows);
         Assert.All(old, r => Assert.True(r.IsDestroyed));
         host.Step();

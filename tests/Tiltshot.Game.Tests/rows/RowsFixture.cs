@@ -22,7 +22,7 @@ internal static class RowsFixture
         beforeLoad?.Invoke(host.Runtime);
         host.Runtime.Scenes.Load(GameContent.GameSceneIndex);
         host.Step();
-        GameManager.instance.StartGame();
+        MainMenuGUI.instance.OnPlayButtonClick(); // the menu goes, or it would hold the game
         host.Step();
         return host;
     }

@@ -13,7 +13,7 @@ public class RowsManagerTests
         host.Step(30); // the menu adds nothing
         Assert.Empty(RowsFixture.Rows);
 
-        GameManager.instance.StartGame();
+        MainMenuGUI.instance.OnPlayButtonClick(); // the menu goes, or it would hold the game
         Assert.Empty(RowsFixture.Rows);
         host.Step();
         Assert.Single(RowsFixture.Rows);
@@ -24,32 +24,29 @@ public class RowsManagerTests
     [Theory]
     [InlineData("over")]   // the game-over screen stays up
     [InlineData("menu")]   // the player has gone back to the menu
-    [InlineData("chance")] // a second chance: play goes on, and the turn ends as any other
-    public void Balls_coming_home_after_the_game_ended_bring_no_row_and_no_point(string then)
+    public void A_volley_in_the_air_when_the_game_ends_waits_frozen_under_the_screens(string then)
     {
         using var host = RowsFixture.StartedGame();
         RowsFixture.SettleRows(host);
         Play.FireUp(host);
         Assert.True(host.StepUntil(() => Play.BallsInPlay > 0, 60));
-        host.Step(5); // the turn is under way: the spawn routine waits for the balls to come home
-        int score = ScoreHandler.instance.score, rows = RowsFixture.Rows.Count;
-        long lifetime = ScoreHandler.instance.lifetimeScore;
+        host.Step(5);
+        int score = ScoreHandler.instance.score, rows = RowsFixture.Rows.Count, balls = Play.BallsInPlay;
+        var at = Play.BallAt(0).rigidBody.Transform.Position;
 
         GameManager.instance.GameOver();
-        if (then == "menu") GUIManager.instance.ShowMainMenuGUI();
-        if (then == "chance")
+        if (then == "menu")
         {
-            RowsManager.instance.DestroyFirstRow();
-            GameManager.instance.gameState = GameState.game;
-            rows--;
+            GUIManager.instance.gameOverGUI!.Deactivate();
+            GUIManager.instance.ShowMainMenuGUI();
         }
-        Assert.True(host.StepUntil(() => Play.BallsInPlay == 0, 20_000));
-        host.Step(120);
+        host.Step(1200);
 
-        int more = then == "chance" ? 1 : 0;
-        Assert.Equal(score + more, ScoreHandler.instance.score);
-        Assert.Equal(lifetime + more, ScoreHandler.instance.lifetimeScore);
-        Assert.Equal(rows + more, RowsFixture.Rows.Count);
+        // Nothing moved, nothing came home, nothing scored.
+        Assert.Equal(balls, Play.BallsInPlay);
+        Assert.Equal(at, Play.BallAt(0).rigidBody.Transform.Position);
+        Assert.Equal(score, ScoreHandler.instance.score);
+        Assert.Equal(rows, RowsFixture.Rows.Count);
     }
 
     [Fact]
@@ -117,7 +114,7 @@ public class RowsManagerTests
         Assert.Equal(3, old.Count);
 
         GameManager.instance.gameState = GameState.menu;
-        GameManager.instance.StartGame();
+        MainMenuGUI.instance.OnPlayButtonClick(); // the menu goes, or it would hold the game
 
         Assert.Empty(RowsFixture.Rows);
         Assert.False(RowsManager.instance.isScrollingRows);
@@ -204,22 +201,38 @@ public class RowsManagerTests
         Assert.Empty(RowsFixture.Rows);
     }
 
-    [Fact]
-    public void An_all_empty_row_moves_with_the_others_until_it_is_the_first_to_go()
+    [Theory]
+    [InlineData("came out empty")]   // a generated row that drew nothing
+    [InlineData("its last cell left")] // emptied, and not gone yet: its move has not ended
+    public void The_second_chance_takes_the_lowest_row_that_holds_something_and_the_empty_ones_in_front(string how)
     {
-        using var host = RowsFixture.StartedGame(seed: RowsFixture.AllEmpty);
-        var empty = RowsFixture.Rows[0];
+        using var host = RowsFixture.StartedGame(seed: how == "came out empty" ? RowsFixture.AllEmpty : RowsFixture.PickupsAndBricks);
+        var first = RowsFixture.Rows[0];
         RowsFixture.SettleRows(host);
-        float y = empty.Transform.Position.Y;
+        float y = first.Transform.Position.Y;
         RowsFixture.PlayTurn(host);
         RowsFixture.PlayTurn(host);
         Assert.Equal(3, RowsFixture.Rows.Count);
-        Assert.Same(empty, RowsFixture.Rows[0]);
-        Assert.Equal(y - 2 * Pitch, empty.Transform.Position.Y, 3);
+        Assert.Same(first, RowsFixture.Rows[0]);
+        Assert.Equal(y - 2 * Pitch, first.Transform.Position.Y, 3);
+        if (how == "its last cell left")
+        {
+            // The next move has begun: the row's watch waits for its end.
+            RowsManager.instance.RunRoutine(RowsManager.instance.TranslateRowsDown());
+            foreach (var o in first.rowObjects.ToList()) o.DestroySelf();
+            Assert.False(first.IsDestroyed);
+        }
+        Assert.Empty(first.rowObjects);
+        var second = RowsFixture.Rows[1];
+        var third = RowsFixture.Rows[2];
+        Assert.NotEmpty(second.rowObjects);
 
         RowsManager.instance.DestroyFirstRow();
-        Assert.True(empty.IsDestroyed);
-        Assert.Equal(2, RowsFixture.Rows.Count);
+
+        // Taking only the empty row would leave the brick on the line.
+        Assert.True(first.IsDestroyed);
+        Assert.True(second.IsDestroyed);
+        Assert.Same(third, Assert.Single(RowsFixture.Rows));
     }
 
     [Fact]
@@ -254,7 +267,7 @@ public class RowsManagerTests
         using var host = GameHost.Open();
         RowsManager.instance.RefreshBrickColors(); // nothing to colour
 
-        GameManager.instance.StartGame();
+        MainMenuGUI.instance.OnPlayButtonClick(); // the menu goes, or it would hold the game
         host.Step(2);
         ScoreHandler.instance.score = 4;
         var bricks = RowsFixture.Bricks(RowsFixture.Rows[0]);

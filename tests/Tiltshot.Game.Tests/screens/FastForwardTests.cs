@@ -104,7 +104,7 @@ public class FastForwardTests
     [InlineData("pause")]
     [InlineData("tutorial")]
     [InlineData("P key")]
-    public void Pause_and_tutorial_stop_time_and_give_back_the_double_speed_they_found(string how)
+    public void Pause_and_tutorial_hold_the_game_and_it_goes_on_at_the_double_speed_it_had(string how)
     {
         using var host = Offering();
         TapButton(host);
@@ -116,7 +116,9 @@ public class FastForwardTests
             case "P key": host.PressKey(Key.P); break;
         }
         host.Step(30);
-        Assert.Equal(0f, Scale(host));
+        // The screen holds the game; the speed waits for it.
+        Assert.True(host.Runtime.Time.Held);
+        Assert.Equal(0f, host.Runtime.Time.DeltaTime);
         switch (how)
         {
             case "pause": Assert.True(Press(host, "PauseGUI", "ResumeButton")); break;

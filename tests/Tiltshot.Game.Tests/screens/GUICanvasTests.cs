@@ -126,19 +126,15 @@ public class GUICanvasTests
     }
 
     [Fact]
-    public void An_element_delay_on_a_screen_shown_at_time_scale_0_runs_only_in_game_time()
+    public void An_element_delay_runs_on_the_screens_clock_while_game_time_stands_still()
     {
         var (s, _, element) = OneElement((p, st) => st.Add<Probe>(p));
         using var _ = s;
         element.secondsToWaitToStart = 2f;
         s.Runtime.Time.TimeScale = 0f;
         s.MakeCanvas();
-        s.Step(300);
-        var probe = (Probe)element.spawnEffects[0];
-        Assert.Empty(probe.starts);
-
-        s.Runtime.Time.TimeScale = 1f;
         s.Step(118);
+        var probe = (Probe)element.spawnEffects[0];
         Assert.Empty(probe.starts);
         s.Step(4);
         Assert.Single(probe.starts);

@@ -144,16 +144,64 @@ public class GameOverScreenTests
     }
 
     [Fact]
-    public void The_back_key_opens_the_pause_screen_over_the_second_chance()
+    public void On_the_second_chance_the_back_key_and_P_open_no_pause_beneath_it()
     {
         var (host, ads) = Playing();
         using var _h = host;
         GameOverWithVideoReady(ads);
         host.Step(60);
         host.PressKey(Key.Escape);
-        host.Step();
-        Assert.True(Shown(host, Pause));
+        host.Step(2);
+        host.PressKey(Key.P);
+        host.Step(2);
+        Assert.False(Shown(host, Pause));
         Assert.True(Shown(host, Chance));
+    }
+
+    [Fact]
+    public void A_second_chance_taken_mid_volley_lets_the_player_aim_and_fire_before_any_brick_reaches_the_line()
+    {
+        // A first row of bricks (and two pickups) that the rows bring down to the line on its ninth move.
+        var (host, ads) = ScriptedAdsService.Game(seed: RowsFixture.PickupsAndBricks);
+        using var _h = host;
+        host.Step(90);
+        Assert.True(Press(host, Menu, "PlayButton"));
+        host.Step();
+        RowsFixture.SettleRows(host);
+        while (ScoreHandler.instance.score < 8) RowsFixture.PlayTurn(host);
+        ads.Video.Ready = true;
+        ShootHandler.instance.ammos = 20; // two seconds of volley: it is still being fired when the rows arrive
+        // Bricks the volley cannot break before they get there.
+        foreach (var row in RowsFixture.Rows)
+            foreach (var o in row.rowObjects)
+                if (o.brickComponent != null) o.brickComponent.life = 500;
+
+        // The ninth turn ends, its slide begins, and the player fires while the rows still slide.
+        int score = ScoreHandler.instance.score;
+        var ball = new SceneObject("ball", BallsContainer.instance.SceneObject);
+        host.Step(3);
+        host.Runtime.Destroy(ball);
+        Assert.True(host.StepUntil(() => ScoreHandler.instance.score == score + 1, 10));
+        Play.FireUp(host);
+        Assert.True(host.StepUntil(() => GameManager.instance.gameState == GameState.gameover, 600));
+        Assert.True(Play.BallsInPlay > 0 || ShootHandler.instance.isShooting); // mid-volley
+        Assert.True(Shown(host, Chance));
+
+        // Watch: the video pays, the offer goes, the volley flies on and comes home.
+        host.Step(60);
+        Assert.True(Press(host, Chance, "WatchButton"));
+        ads.Video.Raise(ScriptedVideo.Opened, ScriptedVideo.WatchedToTheEnd);
+        Assert.True(host.StepUntil(() => !Shown(host, Chance), 120));
+        Assert.Equal(GameState.game, GameManager.instance.gameState);
+        Assert.True(host.StepUntil(() => Play.BallsInPlay == 0 && !ShootHandler.instance.isShooting, 20_000));
+        RowsFixture.SettleRows(host);
+        host.Step(30);
+
+        // The player's turn: aim and fire with the game still on.
+        Assert.Equal(GameState.game, GameManager.instance.gameState);
+        Play.FireUp(host);
+        Assert.True(host.StepUntil(() => Play.BallsInPlay > 0, 60));
+        Assert.Equal(GameState.game, GameManager.instance.gameState);
     }
 
     /// <summary>A brick reaches the line with a video ready.</summary>

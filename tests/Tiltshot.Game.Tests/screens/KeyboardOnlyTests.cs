@@ -52,7 +52,7 @@ public class KeyboardOnlyTests
             {
                 // P pauses; the pause screen's focus starts on resume, and Enter presses it.
                 Key_(host, Key.P);
-                Assert.Equal(0f, host.Runtime.Time.TimeScale);
+                Assert.True(host.Runtime.Screens.HoldsGame); // the screen holds the game
                 Assert.Equal("ResumeButton", Focused(host));
                 Key_(host, Key.Enter);
                 Assert.Equal(1f, host.Runtime.Time.TimeScale);

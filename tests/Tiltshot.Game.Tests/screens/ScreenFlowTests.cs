@@ -41,11 +41,11 @@ public class ScreenFlowTests
     {
         using var host = StartedGame(firstRun: true);
         Assert.True(Shown(host, Tutorial));
-        Assert.Equal(0f, host.Runtime.Time.TimeScale);
+        Assert.True(host.Runtime.Screens.HoldsGame); // the screen holds the game
         Assert.Equal(1, host.Runtime.Settings.GetInt("TUTORIALSHOWN"));
-        Assert.False(Shown(host, Menu), "the menu does not hang half-faded under the tutorial");
 
         host.Step(30);
+        Assert.False(Shown(host, Menu), "the menu does not hang half-faded under the tutorial");
         Assert.True(Press(host, Tutorial, "CloseButton"));
         Assert.Equal(1f, host.Runtime.Time.TimeScale);
         host.Step(60);
@@ -68,7 +68,7 @@ public class ScreenFlowTests
         host.Runtime.Settings.DeleteKey("TUTORIALSHOWN");
         Assert.True(Press(host, Bar, "TutorialButton"));
         Assert.True(Shown(host, Tutorial));
-        Assert.Equal(0f, host.Runtime.Time.TimeScale);
+        Assert.True(host.Runtime.Screens.HoldsGame); // the screen holds the game
         Assert.Equal(1, host.Runtime.Settings.GetInt("TUTORIALSHOWN"));
     }
 
@@ -79,7 +79,7 @@ public class ScreenFlowTests
         host.PressKey(Key.Escape);
         host.Step();
         Assert.True(Shown(host, Pause));
-        Assert.Equal(0f, host.Runtime.Time.TimeScale);
+        Assert.True(host.Runtime.Screens.HoldsGame); // the screen holds the game
 
         host.PressKey(Key.Escape);
         host.Step(20);
@@ -94,10 +94,11 @@ public class ScreenFlowTests
     }
 
     [Theory]
-    // Home from pause clears the flag; home from the tutorial keeps it, so the back key still pauses.
+    // Home from pause clears the flag; home from the tutorial keeps it, but the menu is on top and
+    // the back key is its own: it opens no pause screen over the menu either way.
     [InlineData(Pause, false)]
     [InlineData(Tutorial, true)]
-    public void Going_home_shows_the_menu_in_the_menu_state_with_time_running(string from, bool backKeyPausesAfterwards)
+    public void Going_home_shows_the_menu_in_the_menu_state_and_the_back_key_opens_no_pause_over_it(string from, bool pauseMenuAfterwards)
     {
         using var host = StartedGame();
         Assert.True(Press(host, Bar, from == Pause ? "PauseButton" : "TutorialButton"));
@@ -105,7 +106,7 @@ public class ScreenFlowTests
         Assert.True(Press(host, from, "HomeButton"));
         Assert.Equal(1f, host.Runtime.Time.TimeScale);
         Assert.Equal(GameState.menu, GameManager.instance.gameState);
-        Assert.Equal(backKeyPausesAfterwards, MainMenuGUI.instance.pauseMenu);
+        Assert.Equal(pauseMenuAfterwards, MainMenuGUI.instance.pauseMenu);
         host.Step(60);
         Assert.False(Shown(host, from));
         Assert.True(Shown(host, Menu));
@@ -113,21 +114,27 @@ public class ScreenFlowTests
 
         host.PressKey(Key.Escape);
         host.Step();
-        Assert.Equal(backKeyPausesAfterwards, Shown(host, Pause));
+        host.PressKey(Key.P);
+        host.Step();
+        Assert.False(Shown(host, Pause));
+        Assert.True(host.Runtime.Screens.HoldsGame); // the menu holds the board
     }
 
     [Fact]
-    public void Closing_either_of_pause_and_tutorial_runs_time_again_while_the_other_still_shows()
+    public void Closing_the_tutorial_over_the_pause_screen_leaves_the_game_held_until_pause_closes_too()
     {
         using var host = StartedGame();
         Assert.True(Press(host, Bar, "PauseButton"));
         GUIManager.instance.ShowTutorialGUI();
         host.Step(5);
         Assert.True(Press(host, Tutorial, "CloseButton"));
-        Assert.Equal(1f, host.Runtime.Time.TimeScale);
         host.Step(60);
         Assert.True(Shown(host, Pause));
         Assert.False(Shown(host, Tutorial));
+        Assert.True(host.Runtime.Screens.HoldsGame); // PAUSED never shows over a running game
+        Assert.Equal(0f, host.Runtime.Time.DeltaTime);
+        Assert.True(Press(host, Pause, "CloseButton"));
+        Assert.False(host.Runtime.Screens.HoldsGame);
     }
 
     [Fact]
@@ -141,7 +148,7 @@ public class ScreenFlowTests
         host.PressKey(Key.Escape);
         host.Step(120);
         Assert.True(Shown(host, Pause));
-        Assert.Equal(0f, host.Runtime.Time.TimeScale);
+        Assert.True(host.Runtime.Screens.HoldsGame); // the screen holds the game
         Assert.True(ButtonOf(host, Pause, "CloseButton").IsUsable);
         Assert.Equal(1f, ElementAlpha.EffectiveAlpha(ButtonOf(host, Pause, "CloseButton").SceneObject));
     }
