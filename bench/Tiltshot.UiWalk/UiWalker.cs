@@ -19,7 +19,7 @@ public sealed record Violation(ulong Seed, int Step, long Frame, string Kind, st
 /// how-to-play card) and the splash scene.
 ///
 /// After every frame it checks that the game did not move while a screen that holds it was
-/// shown and staying at the frame's start (balls, rows, score, the volley), and that no ball left
+/// shown and staying all through the frame (balls, rows, score, the volley), and that no ball left
 /// the playfield; after every step, that no button was clicked while covered by a screen above
 /// it, that no two full-screen menus stay shown at once, that no screen was opened beneath one
 /// already shown, and that no error was logged. Every few hundred steps, and at the end, a few
@@ -225,7 +225,8 @@ public sealed class UiWalker : IDisposable
         var after = Board.Read();
         bool started = false;
         for (int i = clicksBefore; i < clicks.Count; i++) started |= StartsGame(clicks[i].button);
-        if (held && !before.Equals(after) && !started && ChancesUsed() == chancesUsed)
+        // Held all through the frame: a screen up at its start and still up at its end.
+        if (held && TopScreen() != null && !before.Equals(after) && !started && ChancesUsed() == chancesUsed)
             Report("game-moved-under:" + top!.Name, $"{top.Name} was shown: {before.Differences(after)}");
         CheckBalls();
     }
@@ -473,12 +474,7 @@ public sealed class UiWalker : IDisposable
     private void Watch(Button b)
     {
         if (!watched.Add(b)) return;
-        b.AddClickHandler(() =>
-        {
-            clicks.Add((b, runtime.Time.FrameCount));
-            if (Environment.GetEnvironmentVariable("UIWALK_TRACE") == "1")
-                Console.Error.WriteLine($"click {PathOf(b)} frame {runtime.Time.FrameCount} touch {runtime.Input.TouchDown}/{runtime.Input.TouchUp} at {runtime.Input.TouchPosition}");
-        });
+        b.AddClickHandler(() => clicks.Add((b, runtime.Time.FrameCount)));
     }
 
     private static SceneObject RootOf(SceneObject o)
@@ -510,7 +506,14 @@ public sealed class UiWalker : IDisposable
         {
             double rowsY = 0, ballsXY = 0;
             var rows = RowsManager.instance.rows;
-            for (int i = 0; i < rows.Count; i++) rowsY += rows[i].Transform.Position.Y;
+            int held = 0;
+            // Only rows that hold something: an empty one leaving changes nothing on the board.
+            for (int i = 0; i < rows.Count; i++)
+            {
+                if (rows[i].rowObjects.Count == 0) continue;
+                held++;
+                rowsY += rows[i].Transform.Position.Y;
+            }
             var container = BallsContainer.instance.SceneObject;
             for (int i = 0; i < container.ChildCount; i++)
             {
@@ -518,7 +521,7 @@ public sealed class UiWalker : IDisposable
                 ballsXY += p.X * 1.31 + p.Y;
             }
             var shoot = ShootHandler.instance;
-            return new Board(ScoreHandler.instance.score, rows.Count, rowsY, container.ChildCount, ballsXY,
+            return new Board(ScoreHandler.instance.score, held, rowsY, container.ChildCount, ballsXY,
                 shoot.ballsToShoot, shoot.isShooting, Pointer.instance.Transform.Position.X);
         }
 
