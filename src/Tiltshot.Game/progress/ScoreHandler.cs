@@ -4,7 +4,9 @@ namespace Tiltshot.Game;
 
 /// <summary>
 /// Score of the current game, best score, coins ("special points"), lifetime score and game
-/// count. All but the score are stored settings, written the moment they change.
+/// count. All but the score are stored settings, written the moment they change. Every sum stops
+/// at the ends of the 32-bit range the values are kept in: a long-lived save never wraps round to
+/// a negative balance or count.
 /// </summary>
 public sealed class ScoreHandler : Component
 {
@@ -48,8 +50,8 @@ public sealed class ScoreHandler : Component
 
     public void increaseScore(int valueToAdd)
     {
-        score += valueToAdd;
-        lifetimeScore += valueToAdd;
+        score = Add(score, valueToAdd);
+        lifetimeScore = Add(lifetimeScore, valueToAdd);
         Settings.SetInt(lifetimeScoreKey, lifetimeScore);
         // Equal to the best is not a new best.
         if (highScore < score)
@@ -61,22 +63,25 @@ public sealed class ScoreHandler : Component
 
     public void increaseSpecialPoints(int valueToAdd)
     {
-        specialPoints += valueToAdd;
+        specialPoints = Add(specialPoints, valueToAdd);
         Settings.SetInt(specialPointsKey, specialPoints);
     }
 
     /// <summary>Spends coins; the shop checks the balance before it buys.</summary>
     public void removeSpecialPoints(int specialPointsToRemove)
     {
-        specialPoints -= specialPointsToRemove;
+        specialPoints = Clamp((long)specialPoints - specialPointsToRemove);
         Settings.SetInt(specialPointsKey, specialPoints);
     }
 
     public void incrementNumberOfGames()
     {
-        numberOfGames += 1;
+        numberOfGames = Add(numberOfGames, 1);
         Settings.SetInt(numberOfGamesKey, numberOfGames);
     }
+
+    private static int Add(int value, int added) => Clamp((long)value + added);
+    private static int Clamp(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 
     /// <summary>Whether the score is above the best score the game started with (a tie is not a new best).</summary>
     public bool IsNewBest => score > highScoreBeforeGame;

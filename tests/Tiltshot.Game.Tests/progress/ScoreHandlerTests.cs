@@ -86,6 +86,52 @@ public class ScoreHandlerTests
         Assert.False(settings.HasKey("HIGHSCORE"));
     }
 
+    [Theory]
+    // key, stored before, what is done, the value held and stored after
+    [InlineData("LIFETIMESCORE", int.MaxValue - 2, "score+5", int.MaxValue)]
+    [InlineData("LIFETIMESCORE", int.MaxValue, "score+1", int.MaxValue)]
+    [InlineData("HIGHSCORE", int.MaxValue - 1, "score+max", int.MaxValue)]
+    [InlineData("SPECIALPOINTS", int.MaxValue - 50, "coins+99", int.MaxValue)]
+    [InlineData("SPECIALPOINTS", int.MaxValue, "coins+1", int.MaxValue)]
+    [InlineData("SPECIALPOINTS", int.MinValue + 3, "coins-10", int.MinValue)]
+    [InlineData("SPECIALPOINTS", 100, "coins-30", 70)]
+    [InlineData("NUMBEROFGAMES", int.MaxValue, "games+1", int.MaxValue)]
+    [InlineData("NUMBEROFGAMES", int.MaxValue - 1, "games+1", int.MaxValue)]
+    public void Counters_stop_at_the_ends_of_their_range_instead_of_wrapping(string key, int before, string op, int after)
+    {
+        var settings = StoredSettings.InMemory();
+        settings.SetInt(key, before);
+        using var host = GameHost.Open(settings: settings);
+        var s = ScoreHandler.instance;
+        switch (op)
+        {
+            case "score+5": s.increaseScore(5); break;
+            case "score+1": s.increaseScore(1); break;
+            // A score that passes the best near the top of the range: both stop there.
+            case "score+max": s.increaseScore(int.MaxValue - 1); s.increaseScore(1); s.increaseScore(1); break;
+            case "coins+99": s.increaseSpecialPoints(99); break;
+            case "coins+1": s.increaseSpecialPoints(1); break;
+            case "coins-10": s.removeSpecialPoints(10); break;
+            case "coins-30": s.removeSpecialPoints(30); break;
+            case "games+1": s.incrementNumberOfGames(); break;
+        }
+        int held = key switch
+        {
+            "LIFETIMESCORE" => s.lifetimeScore,
+            "HIGHSCORE" => s.highScore,
+            "SPECIALPOINTS" => s.specialPoints,
+            _ => s.numberOfGames,
+        };
+        Assert.Equal(after, held);
+        Assert.Equal(after, settings.GetLong(key));
+        if (key == "HIGHSCORE") Assert.Equal(int.MaxValue, s.score);
+        if (key == "SPECIALPOINTS")
+        {
+            host.Step();
+            Assert.Equal(after.ToString(System.Globalization.CultureInfo.InvariantCulture), LabelText(host, "CoinLabel"));
+        }
+    }
+
     [Fact]
     public void Progress_outlives_the_run()
     {
