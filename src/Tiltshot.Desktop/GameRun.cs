@@ -30,6 +30,7 @@ internal sealed class GameRun(ProgramOptions options)
         {
             if (options.Headless && options.Capture != null)
                 return Fail("--capture needs the window: a headless run draws nothing.");
+            if (CheckOutputs() is string unwritable) return Fail(unwritable);
 
             // Before anything is printed, so a missing display is the one line the user sees.
             if (!options.Headless)
@@ -81,6 +82,14 @@ internal sealed class GameRun(ProgramOptions options)
             window?.Dispose();
             log.CloseFile();
         }
+    }
+
+    /// <summary>The line for the user when a file the run is to write cannot be written; null when all can.</summary>
+    private string? CheckOutputs()
+    {
+        foreach (var (option, path) in new[] { ("--stats", options.Stats), ("--record", options.Record), ("--capture", options.Capture) })
+            if (path != null && OutputFile.Check(path) is string why) return $"{option} {path} cannot be written: {why}";
+        return null;
     }
 
     /// <summary>As fast as it runs, with the host's fixed frame time (or the recorded ones). True when a replay ran out.</summary>

@@ -21,6 +21,12 @@ internal static class Program
         var adsFill = new Option<float?>("--ads-fill") { Description = "The share of advert requests the local ads service fills, 0 to 1 (default 0.9).", HelpName = "0..1", CustomParser = ParseFill };
         var adsLatency = new Option<float?>("--ads-latency") { Description = "Seconds an advert takes to load (default 1.5).", HelpName = "SECONDS", CustomParser = ParseLatency };
 
+        NeedsAName(dataDir, "a folder");
+        NeedsAName(capture, "a file name");
+        NeedsAName(record, "a file name");
+        NeedsAName(replay, "a file name");
+        NeedsAName(stats, "a file name");
+
         var root = new RootCommand("Tiltshot, a portrait brick-breaker.")
         {
             dataDir, seed, headless, frames, capture, record, replay, stats, autoplay, adsFill, adsLatency,
@@ -39,15 +45,35 @@ internal static class Program
             AdsFill = result.GetValue(adsFill) ?? ProgramOptions.DefaultAdsFill,
             AdsLatency = result.GetValue(adsLatency) ?? ProgramOptions.DefaultAdsLatency,
         }).Run());
-        var parsed = root.Parse(args);
+        // No bundling of one-letter options: "-headless" would be read as -h and so print the help.
+        var parsed = root.Parse(args, new ParserConfiguration { EnablePosixBundling = false });
         // One line for a mistake on the command line; the full help only when asked for.
         if (parsed.Errors.Count > 0)
         {
-            Console.Error.WriteLine($"{OneLine(parsed.Errors[0].Message)} (see --help)");
+            Console.Error.WriteLine($"{OneLine(DashMistake(root, parsed.Errors[0].Message) ?? parsed.Errors[0].Message)} (see --help)");
             return 1;
         }
         return parsed.Invoke();
     }
+
+    // "-headless" for "--headless": said so, rather than only that the word is not known.
+    private static string? DashMistake(RootCommand root, string error)
+    {
+        foreach (var option in root.Options)
+        {
+            string single = option.Name[1..];
+            if (option.Name.StartsWith("--", StringComparison.Ordinal) && error.Contains($"'{single}'", StringComparison.Ordinal))
+                return $"{single} is not an option: options begin with two dashes ({option.Name}).";
+        }
+        return null;
+    }
+
+    // An empty name would be taken for the working folder, or fail only once the run is over.
+    private static void NeedsAName(Option<string> option, string what) => option.Validators.Add(r =>
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (string.IsNullOrWhiteSpace(text)) r.AddError($"{option.Name} needs {what}; \"{text}\" is not one.");
+    });
 
     // Plain decimal digits only: no sign, spaces, hex or fractions, and nothing past the type's range.
     private static long? ParseFrames(ArgumentResult r)

@@ -73,4 +73,43 @@ public class CommandLineTests
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
     }
+
+    [Theory]
+    // The command line ({data}: a data folder, {file}: a plain file, {dir}: a folder), the line said.
+    [InlineData("-headless --data-dir {data}", "-headless is not an option: options begin with two dashes (--headless).")]
+    [InlineData("--headless -seed 3 --data-dir {data}", "-seed is not an option")]
+    [InlineData("--headless --data-dir ", "--data-dir needs a folder; \"\" is not one.")]
+    [InlineData("--headless --data-dir {data} --stats ", "--stats needs a file name")]
+    [InlineData("--headless --data-dir {data} --replay ", "--replay needs a file name")]
+    [InlineData("--headless --data-dir {data} --record ", "--record needs a file name")]
+    // Found before the run, not after it: the frames asked for would take a while.
+    [InlineData("--headless --data-dir {data} --frames 2000000 --stats {file}/s.json", "--stats {file}/s.json cannot be written")]
+    [InlineData("--headless --data-dir {data} --frames 2000000 --stats {dir}", "--stats {dir} cannot be written: it is a folder.")]
+    [InlineData("--headless --data-dir {data} --frames 2000000 --record {file}/r.tiltrec", "--record {file}/r.tiltrec cannot be written")]
+    // Before the window is looked for, so it holds with a display or without.
+    [InlineData("--data-dir {data} --frames 2000000 --capture {file}/c.png", "--capture {file}/c.png cannot be written")]
+    public void A_mistake_on_the_command_line_is_named_in_one_line_before_anything_runs(string commandLine, string said)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "tiltshot-cli-" + Guid.NewGuid().ToString("n"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string file = Path.Combine(dir, "plain");
+            File.WriteAllText(file, "not a folder");
+            string data = Path.Combine(dir, "data");
+            string Fill(string text) => text.Replace("{data}", data).Replace("{file}", file).Replace("{dir}", dir);
+            // A trailing space leaves an empty last argument.
+            var args = Fill(commandLine).Split(' ');
+            using var run = ProgramProcess.Run(args);
+            Assert.Equal(1, run.ExitCode);
+            var line = Assert.Single(run.Lines);
+            Assert.Contains(Fill(said), line);
+            Assert.False(Directory.Exists(data), "nothing ran");
+            Assert.Equal("not a folder", File.ReadAllText(file));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }

@@ -211,24 +211,38 @@ public class ReplayTests
         }
     }
 
-    [Fact]
-    public void A_huge_file_that_is_not_a_recording_is_refused_from_its_header()
+    [Theory]
+    // What the file holds, its length (all but the first and last bytes a hole), the refusal.
+    [InlineData("a film", 1_900_000_000L, "is not a Tiltshot recording")]
+    [InlineData("a recording's header", 1_500_000_000L, "is too large to replay (1500000000 bytes; the largest is 268435456 bytes)")]
+    [InlineData("a recording's header", 200_000_000L, "damaged or incomplete")]
+    [InlineData("a recording's header and an end record of 10^9 frames", 200_000_000L, "damaged or incomplete")]
+    public void A_huge_file_is_refused_without_being_read_whole(string holds, long length, string message)
     {
         string dir = TempDir();
         try
         {
-            // 1.9 GB of which only the first bytes are written (the rest is a hole in the file).
-            string path = Path.Combine(dir, "movie.tiltrec");
+            var (recorded, _, _) = Record(dir);
+            byte[] real = File.ReadAllBytes(recorded);
+            string path = Path.Combine(dir, "big.tiltrec");
             using (var f = new FileStream(path, FileMode.CreateNew))
             {
-                f.Write("RIFF....AVI LIST"u8);
-                f.SetLength(1_900_000_000);
+                f.Write(holds == "a film" ? "RIFF....AVI LIST"u8 : real.AsSpan(0, 64));
+                f.SetLength(length);
+                if (holds.Contains("end record"))
+                {
+                    // A whole end record in its place, counting more frames than the file could hold.
+                    var end = real.AsSpan(real.Length - 13).ToArray();
+                    BinaryPrimitives.WriteInt64LittleEndian(end.AsSpan(1), 1_000_000_000);
+                    f.Seek(length - end.Length, SeekOrigin.Begin);
+                    f.Write(end);
+                }
             }
             long before = GC.GetAllocatedBytesForCurrentThread();
             var e = Assert.Throws<RecordingException>(() => SessionRecording.Read(path));
-            long read = GC.GetAllocatedBytesForCurrentThread() - before;
-            Assert.Contains("is not a Tiltshot recording", e.Message);
-            Assert.True(read < 1 << 20, $"{read} bytes were taken to refuse it");
+            long taken = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Contains(message, e.Message);
+            Assert.True(taken < 1 << 20, $"{taken} bytes were taken to refuse it");
         }
         finally
         {

@@ -25,6 +25,17 @@ public sealed class SessionRecording
     /// </summary>
     public const int MaxScreenSide = 8192;
 
+    /// <summary>
+    /// The largest file replayed, read whole into memory: some sixty hours of play at 60 frames a
+    /// second (a frame without input takes 10 bytes).
+    /// </summary>
+    public const long MaxFileBytes = 256L << 20;
+
+    // A frame record holds at least its tag, its seconds and its event count.
+    private const int MinFrameBytes = 1 + 8 + 1;
+    // The end record: tag, frame count, CRC.
+    private const int EndLength = 1 + 8 + 4;
+
     internal static ReadOnlySpan<byte> Magic => "TILTREC\x1A"u8;
     internal const byte FrameTag = (byte)'F', EndTag = (byte)'E';
 
@@ -105,9 +116,19 @@ public sealed class SessionRecording
             Span<byte> head = stackalloc byte[Magic.Length + 2];
             int got = file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
             CheckHeader(head[..got], path);
-            if (file.Length > Array.MaxLength)
-                throw new RecordingException($"The recording {path} is too large to replay ({file.Length} bytes).");
-            data = new byte[file.Length];
+            long length = file.Length;
+            if (length > MaxFileBytes)
+                throw new RecordingException($"The recording {path} is too large to replay ({length} bytes; the largest is {MaxFileBytes} bytes).");
+            // Then the end record: a file cut short, or one whose frame count its size cannot
+            // hold, is refused before the rest is read.
+            if (length < head.Length + EndLength) throw Damaged(path);
+            Span<byte> end = stackalloc byte[EndLength];
+            file.Seek(length - EndLength, SeekOrigin.Begin);
+            file.ReadExactly(end);
+            long declared = BinaryPrimitives.ReadInt64LittleEndian(end[1..]);
+            if (end[0] != EndTag || declared < 0 || declared > (length - head.Length - EndLength) / MinFrameBytes) throw Damaged(path);
+            file.Seek(head.Length, SeekOrigin.Begin);
+            data = new byte[length];
             head.CopyTo(data);
             file.ReadExactly(data.AsSpan(head.Length));
         }
@@ -133,8 +154,7 @@ public sealed class SessionRecording
         CheckHeader(data.AsSpan(0, Math.Min(data.Length, Magic.Length + 2)), name);
 
         // The end record: tag, frame count, CRC of everything before the CRC.
-        const int endLength = 1 + 8 + 4;
-        if (data.Length < Magic.Length + 2 + endLength || data[^endLength] != EndTag)
+        if (data.Length < Magic.Length + 2 + EndLength || data[^EndLength] != EndTag)
             throw Damaged(name);
         uint stored = BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(data.Length - 4));
         if (Crc32.Compute(data.AsSpan(0, data.Length - 4)) != stored) throw Damaged(name);
@@ -142,7 +162,7 @@ public sealed class SessionRecording
 
         try
         {
-            using var ms = new MemoryStream(data, Magic.Length + 2, data.Length - Magic.Length - 2 - endLength, writable: false);
+            using var ms = new MemoryStream(data, Magic.Length + 2, data.Length - Magic.Length - 2 - EndLength, writable: false);
             using var r = new BinaryReader(ms, Encoding.UTF8);
             ulong seed = r.ReadUInt64();
             var screen = new Vector2(r.ReadSingle(), r.ReadSingle());
