@@ -4,6 +4,7 @@ using Tiltshot.Desktop;
 using Tiltshot.Engine;
 using Tiltshot.Engine.Tests;
 using Tiltshot.Game;
+using Tiltshot.Tests;
 
 namespace Tiltshot.UI.Tests;
 
@@ -158,5 +159,19 @@ public class DataFolderTests
         {
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
+    }
+
+    [Fact]
+    public void Tests_meet_a_home_and_a_working_folder_of_their_own_never_the_users()
+    {
+        // Every test process is given them before any test runs (TestFolders): the data and cache
+        // folders the program picks for itself, here and in a program a test starts, are there.
+        string own = Path.Combine(TestFolders.Home, ".local", "share", "tiltshot");
+        Assert.Equal(own, DesktopHost.DataFolderOf(new ProgramOptions()));
+        Assert.StartsWith(TestFolders.Home, DesktopPlatform.CacheFolder());
+        Assert.Equal(TestFolders.Working, Directory.GetCurrentDirectory());
+        using var run = ProgramProcess.Run("--headless", "--autoplay", "--frames", "3");
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains(run.Lines, l => l.Contains($"data folder {own}"));
     }
 }

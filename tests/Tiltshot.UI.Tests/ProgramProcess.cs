@@ -37,10 +37,49 @@ internal sealed class ProgramProcess : IDisposable
         process = new Process { StartInfo = start };
         process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (gate) output.AppendLine(e.Data); };
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (gate) errors.AppendLine(e.Data); };
-        process.Start();
+        StartWithDefaultSignals(process);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
     }
+
+    // Ignored signals stay ignored across exec, and the runtime does not hear a signal that was
+    // ignored when it started: a test run started in the background or under nohup (SIGINT and
+    // SIGHUP ignored) would start a program that never hears the signals the tests send it. So
+    // the program starts as from a terminal, with the stop signals at their defaults; the test
+    // process ignores them again the moment the child has been started.
+    private static readonly object startGate = new();
+    private static readonly int[] StopSignals = [1, 2, 15]; // SIGHUP, SIGINT, SIGTERM
+
+    private static void StartWithDefaultSignals(Process p)
+    {
+        lock (startGate)
+        {
+            ulong ignored = IgnoredSignals();
+            foreach (int sig in StopSignals)
+                if ((ignored & (1UL << (sig - 1))) != 0) signal(sig, SigDefault);
+            try { p.Start(); }
+            finally
+            {
+                foreach (int sig in StopSignals)
+                    if ((ignored & (1UL << (sig - 1))) != 0) signal(sig, SigIgnore);
+            }
+        }
+    }
+
+    /// <summary>The signals this process ignores, bit n − 1 for signal n (Linux reports them in /proc).</summary>
+    internal static ulong IgnoredSignals()
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+                return Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16);
+        return 0;
+    }
+
+    private static readonly IntPtr SigDefault = 0, SigIgnore = 1;
+
+    [DllImport("libc")]
+    private static extern IntPtr signal(int sig, IntPtr handler);
 
     public int Id => process.Id;
 

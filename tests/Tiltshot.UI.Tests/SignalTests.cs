@@ -8,12 +8,17 @@ namespace Tiltshot.UI.Tests;
 public class SignalTests
 {
     [Theory]
-    [InlineData(PosixSignal.SIGTERM)]
-    [InlineData(PosixSignal.SIGHUP)]
-    [InlineData(PosixSignal.SIGINT)]
-    public void A_stop_signal_ends_the_run_cleanly(PosixSignal signal)
+    [InlineData(PosixSignal.SIGTERM, false)]
+    [InlineData(PosixSignal.SIGHUP, false)]
+    [InlineData(PosixSignal.SIGINT, false)]
+    // The tests themselves started in the background or under nohup, which ignore SIGINT and
+    // SIGHUP: the program they start still hears them.
+    [InlineData(PosixSignal.SIGHUP, true)]
+    [InlineData(PosixSignal.SIGINT, true)]
+    public void A_stop_signal_ends_the_run_cleanly(PosixSignal signal, bool testsIgnoreStopSignals)
     {
         string dir = Path.Combine(Path.GetTempPath(), "tiltshot-signal-" + Guid.NewGuid().ToString("n"));
+        using var ignoring = testsIgnoreStopSignals ? new IgnoredSignals(1, 2) : null;
         try
         {
             string rec = Path.Combine(dir, "run.tiltrec"), stats = Path.Combine(dir, "a.json");
@@ -37,5 +42,34 @@ public class SignalTests
         {
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
+    }
+
+    /// <summary>This process ignores the signals until disposed, as under nohup or in a shell's background job; then what was there is put back.</summary>
+    private sealed class IgnoredSignals : IDisposable
+    {
+        // Room for the C library's struct sigaction, whose first field is the handler.
+        private const int ActionSize = 256;
+        private readonly List<(int sig, byte[] old)> saved = new();
+
+        public IgnoredSignals(params int[] signals)
+        {
+            var ignore = new byte[ActionSize];
+            BitConverter.TryWriteBytes(ignore.AsSpan(0, IntPtr.Size), 1L); // SIG_IGN
+            foreach (int sig in signals)
+            {
+                var old = new byte[ActionSize];
+                if (sigaction(sig, ignore, old) != 0) throw new InvalidOperationException($"sigaction({sig}) failed: errno {Marshal.GetLastPInvokeError()}");
+                saved.Add((sig, old));
+            }
+            Assert.Equal(0x3UL, ProgramProcess.IgnoredSignals() & 0x3UL);
+        }
+
+        public void Dispose()
+        {
+            foreach (var (sig, old) in saved) sigaction(sig, old, null);
+        }
+
+        [DllImport("libc", SetLastError = true)]
+        private static extern int sigaction(int sig, byte[]? action, byte[]? old);
     }
 }
