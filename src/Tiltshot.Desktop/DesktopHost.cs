@@ -135,7 +135,9 @@ internal sealed class DesktopHost : IDisposable
                 cacheDir = DesktopPlatform.CacheFolderFor(options.DataDir, dataDir, keepsNothing, log);
                 runCacheDir = keepsNothing ? cacheDir : null;
             }
-            runtime.Platform = new DesktopPlatform(dataDir, cacheDir, renderer, log);
+            var platform = new DesktopPlatform(dataDir, cacheDir, renderer, log);
+            // A replay shows and counts the session again but acts on nothing outside the run.
+            runtime.Platform = recording != null ? new ReplayPlatform(platform, log) : platform;
             LocalAdsService.Install(runtime, adsFill, adsLatency, "Tiltshot", GameLinks.MoreGames);
             // Scores are kept where the settings are; a run that keeps nothing keeps them in memory.
             runtime.GameServices = new LocalGameServices(runtime, settings.IsPersistent ? dataDir : null);

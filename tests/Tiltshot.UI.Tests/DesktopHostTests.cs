@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Tiltshot.Desktop;
 using Tiltshot.Engine;
+using Tiltshot.Tests;
 
 namespace Tiltshot.UI.Tests;
 
@@ -124,6 +125,79 @@ public class DesktopHostTests
             Directory.CreateDirectory(taken);
             e = Assert.Throws<RecordingException>(() => DesktopHost.Open(new ProgramOptions { Headless = true, Record = taken, DataDir = Path.Combine(dir, "data") }));
             Assert.Contains(taken, e.Message);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    /// <summary>The button's centre in screen pixels, once it is shown at its full size and nothing covers it.</summary>
+    private static System.Numerics.Vector2? Pressable(Runtime runtime, string name)
+    {
+        var button = runtime.Find(name)?.GetComponentInChildren<Button>();
+        var rect = button?.GetComponent<RectTransform>();
+        var canvas = button?.SceneObject.GetComponentInParent<Canvas>();
+        if (button == null || rect == null || canvas == null || !button.IsUsable || rect.CanvasScale().X < 0.99f) return null;
+        var at = canvas.CanvasToScreen(rect.CanvasRect().center);
+        return runtime.UI.ButtonAt(runtime, at) == button ? at : null;
+    }
+
+    private static void Press(HeadlessHost host, string name)
+    {
+        // Where it stays from one frame to the next: a screen that slides in moves its buttons
+        // from under a touch.
+        System.Numerics.Vector2? at = null, before = null;
+        Assert.True(host.StepUntil(() =>
+        {
+            before = at;
+            at = Pressable(host.Runtime, name);
+            return at != null && at == before;
+        }, maxFrames: 2000), $"{name} never came to rest");
+        host.Tap(at!.Value.X, at.Value.Y);
+        host.Step(20);
+    }
+
+    [Fact]
+    public void A_replay_shows_and_counts_but_opens_nothing_and_makes_no_folders()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "tiltshot-host-" + Guid.NewGuid().ToString("n"));
+        try
+        {
+            string rec = Path.Combine(dir, "run.tiltrec");
+            string listing = Path.Combine(TestFolders.Working, Tiltshot.Game.TakeScreenshot.ListingFolder);
+            string recordedHash;
+            using (var game = DesktopHost.Open(new ProgramOptions { Headless = true, Seed = 5, DataDir = Path.Combine(dir, "data"), Record = rec }))
+            {
+                // The session itself asks a machine that only writes down what it was asked.
+                var machine = new NullPlatform { TemporaryCachePath = Path.Combine(dir, "cache"), WorkingFolder = Path.Combine(dir, "working") };
+                game.Runtime.Platform = machine;
+                for (int i = 0; i < 3; i++) Press(game.Host, "MoreGamesButton");
+                Press(game.Host, "RateButton");
+                game.Host.PressKey(Key.K);
+                game.Host.Step(60);
+                Assert.Equal(4, machine.OpenedAddresses.Count);
+                Assert.True(Directory.Exists(Path.Combine(dir, "working", Tiltshot.Game.TakeScreenshot.ListingFolder)));
+                recordedHash = StateHash.ComputeText(game.Runtime);
+                game.FinishRecording();
+            }
+
+            string[] lines;
+            string cache;
+            using (var replay = DesktopHost.Open(new ProgramOptions { Headless = true, Replay = rec, DataDir = Path.Combine(dir, "other") }))
+            {
+                cache = replay.CacheDir;
+                while (replay.Host.Step()) { }
+                Assert.Equal(recordedHash, StateHash.ComputeText(replay.Runtime));
+                lines = replay.Runtime.Log.RecentMessages.ToArray();
+            }
+            Assert.DoesNotContain(lines, l => l.Contains("Opened "));
+            Assert.False(File.Exists(TestFolders.OpenedLog), "the system's opener was started");
+            // The store captures were taken in the run's own folder, gone with it.
+            Assert.False(Directory.Exists(listing), "the store capture made its folders in the working folder");
+            Assert.False(Directory.Exists(cache));
+            Assert.False(Directory.Exists(Path.Combine(dir, "other")));
+            Assert.Contains(lines, l => l.Contains("A replay opens no addresses"));
         }
         finally
         {

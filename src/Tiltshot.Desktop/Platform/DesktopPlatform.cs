@@ -108,6 +108,7 @@ internal sealed class DesktopPlatform(string dataFolder, string cacheFolder, Ray
         try
         {
             using var p = Process.Start(info);
+            if (p != null) log.Info($"Opened {url} with {opener}.");
             return p != null;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
@@ -131,6 +132,7 @@ internal sealed class DesktopPlatform(string dataFolder, string cacheFolder, Ray
         try
         {
             using var p = Process.Start(info);
+            if (p != null) log.Info($"Opened the folder {folder} with {opener}.");
             return p != null;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
