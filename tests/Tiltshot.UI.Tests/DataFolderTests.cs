@@ -167,7 +167,7 @@ public class DataFolderTests
         // Every test process is given them before any test runs (TestFolders): the data and cache
         // folders the program picks for itself, here and in a program a test starts, are there.
         string own = Path.Combine(TestFolders.Home, ".local", "share", "tiltshot");
-        Assert.Equal(own, DesktopHost.DataFolderOf(new ProgramOptions()));
+        Assert.Equal(own, DesktopHost.DataFolderOf(new ProgramOptions(), out _));
         Assert.StartsWith(TestFolders.Home, DesktopPlatform.CacheFolder());
         Assert.Equal(TestFolders.Working, Directory.GetCurrentDirectory());
         using var run = ProgramProcess.Run("--headless", "--autoplay", "--frames", "3");
