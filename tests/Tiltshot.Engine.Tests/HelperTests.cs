@@ -5,6 +5,25 @@ namespace Tiltshot.Engine.Tests;
 
 public class HelperTests
 {
+    // Kept texts are made once for any count a volley can reach; outside the kept range they are formatted anew.
+    [Theory]
+    [InlineData(0, "0", true)]
+    [InlineData(999, "999", true)]
+    [InlineData(5000, "5000", true)]
+    [InlineData(20000, "20000", true)]
+    [InlineData(NumberText.MaxKept - 1, "131071", true)]
+    [InlineData(NumberText.MaxKept, "131072", false)]
+    [InlineData(-3, "-3", false)]
+    public void Number_texts_are_kept_for_counts_up_to_the_bound(int n, string text, bool kept)
+    {
+        var first = NumberText.Of(n);
+        Assert.Equal(text, first);
+        Assert.Equal(kept, ReferenceEquals(first, NumberText.Of(n)));
+        var counted = new KeptTexts("x");
+        Assert.Equal("x" + text, counted.Of(n));
+        Assert.Equal(kept, ReferenceEquals(counted.Of(n), counted.Of(n)));
+    }
+
     [Theory]
     [InlineData(0f, 10f, 3f, 3f)]
     [InlineData(9f, 10f, 3f, 10f)]
