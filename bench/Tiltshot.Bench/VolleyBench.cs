@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using System.Runtime;
 using Tiltshot.Engine;
 using Tiltshot.Game;
@@ -9,16 +10,25 @@ namespace Tiltshot.Bench;
 /// <summary>
 /// The real game scene, headless: a game is started, the first row comes in, and volleys of N
 /// balls are fired straight from the launch point, either all in one frame (burst) or at the
-/// game's own interval between balls (rhythm). The first volley warms the pools; the second is
-/// measured from the release to the frame its last ball is back, in five fresh games alike, each
-/// frame at its fastest of the five. Prints one line per N and mode.
+/// game's own interval between balls (rhythm, each ball held in level flight until the whole
+/// volley is out, so that all N are in flight at its end). The first volley warms the pools; the
+/// second is measured from the release to the frame its last ball is back, in five fresh games
+/// alike: each frame at its fastest of the five, and each replay's longest frame, whose median
+/// is the figure a target is read on. Prints one line per N and mode.
 /// </summary>
 internal static class VolleyBench
 {
     private const int MaxFramesPerVolley = 60_000;
     private const int Replays = 5;
+    // Rhythm: the heights the balls are held level at (below the rows, above the catch line),
+    // one band after another so that they spread over the lower field.
+    private const float LevelFrom = -6f, LevelBand = 0.1f;
+    private const int LevelBands = 50;
 
-    private readonly record struct Result(double P50, double P99, double Max, double PhysicsStep, double AllocPerFrame);
+    private readonly record struct Result(double P50, double P99, double Max, double MaxMedian, double PhysicsStep, double AllocPerFrame, int InFlightMax);
+
+    /// <summary>Frames a volley may take: room for firing N balls one interval apart, and for their return.</summary>
+    private static int FrameBudget(int balls, bool burst) => burst ? MaxFramesPerVolley : MaxFramesPerVolley + balls * 7;
 
     public static int Run(string[] args)
     {
@@ -76,9 +86,11 @@ internal static class VolleyBench
             {
                 var r = Measure(n, mode == "burst");
                 if (r is null) return 1;
+                var v = r.Value;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"volley balls={n} mode={mode} frame_p50_us={r.Value.P50:F0} frame_p99_us={r.Value.P99:F0} frame_max_us={r.Value.Max:F0} " +
-                    $"physics_step_us={r.Value.PhysicsStep:F0} max_over_physics={r.Value.Max / r.Value.PhysicsStep:F1} alloc_per_frame={r.Value.AllocPerFrame:F0}"));
+                    $"volley balls={n} mode={mode} in_flight_max={v.InFlightMax} frame_p50_us={v.P50:F0} frame_p99_us={v.P99:F0} frame_max_us={v.Max:F0} " +
+                    $"frame_max_median_us={v.MaxMedian:F0} physics_step_us={v.PhysicsStep:F0} max_over_physics={v.Max / v.PhysicsStep:F1} " +
+                    $"max_over_physics_median={v.MaxMedian / v.PhysicsStep:F1} alloc_per_frame={v.AllocPerFrame:F0}"));
             }
         return 0;
     }
@@ -88,6 +100,7 @@ internal static class VolleyBench
     {
         // Ball counters up to the volley's size are made ahead, as the scene does for ordinary sizes.
         NumberText.Prewarm(balls);
+        BallCountText.Prewarm(balls);
         var host = new HeadlessHost(seed: 5);
         host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
         GameContent.Register(host.Runtime);
@@ -103,12 +116,14 @@ internal static class VolleyBench
     /// the same seed and aim, so each replay runs the same frames doing the same work; each frame
     /// counts at its fastest replay. On a shared machine a frame now and then takes longer for
     /// reasons of its own (the core was lent elsewhere); one replay catching such a pause says
-    /// nothing about the frame. Replays that part ways are reported, not merged; the bytes
-    /// allocated are the most any replay allocated.
+    /// nothing about the frame. That figure is kind to the game, so each replay's own longest
+    /// frame is kept too, and their median reported beside it. Replays that part ways are
+    /// reported, not merged; the bytes allocated are the most any replay allocated.
     /// </summary>
     private static Result? Measure(int balls, bool burst)
     {
         Volley? fastest = null;
+        var longest = new List<double>(Replays);
         for (int i = 0; i < Replays; i++)
         {
             Volley v;
@@ -117,6 +132,8 @@ internal static class VolleyBench
                 Fire(host, balls, burst, measured: false);
                 v = Fire(host, balls, burst, measured: true);
             }
+            if (v.Frames.Length == 0) return null;
+            longest.Add(v.Frames.Max());
             if (fastest is null) { fastest = v; continue; }
             if (!v.InFlight.AsSpan().SequenceEqual(fastest.InFlight) || !v.OneStep.AsSpan().SequenceEqual(fastest.OneStep))
             {
@@ -141,7 +158,9 @@ internal static class VolleyBench
         double step = steady.Count > 0 ? steady[steady.Count / 2] : double.NaN;
         var frames = (double[])volley.Frames.Clone();
         Array.Sort(frames);
-        return new Result(Percentile(frames, 0.50), Percentile(frames, 0.99), frames[^1], step, volley.Allocated / (double)frames.Length);
+        longest.Sort();
+        return new Result(Percentile(frames, 0.50), Percentile(frames, 0.99), frames[^1], longest[longest.Count / 2], step,
+            volley.Allocated / (double)frames.Length, peak);
     }
 
     /// <summary>One volley's frames: time, physics time (where the frame took one step), balls in flight after it.</summary>
@@ -153,13 +172,20 @@ internal static class VolleyBench
         public long Allocated = allocated;
     }
 
-    /// <summary>One volley, aimed as a player does: press, drag down and a little left, release; timed from the release to the frame the last ball is back.</summary>
+    /// <summary>
+    /// One volley, aimed as a player does: press, drag down and a little left, release; timed from
+    /// the release to the frame the last ball is back. In rhythm, each ball fired is held level
+    /// (turned to fly between the side walls at a height of its own below the rows) until the
+    /// last one is out, then all are turned down to come home: the game would bring the first
+    /// ones back within two seconds, and the volley would never have more than a dozen in flight.
+    /// </summary>
     private static Volley Fire(HeadlessHost host, int balls, bool burst, bool measured)
     {
         // The next turn's row has come in and the game waits for an aim.
         host.StepUntil(() => GameManager.instance.gameState == GameState.game && BallsContainer.instance.childCount() == 0
                              && !ShootHandler.instance.isShooting, MaxFramesPerVolley);
         host.Step(120);
+        if (!burst) HoldLevel();
         // The games opened before this one are garbage by now; collected here, in one go, rather
         // than by a background collection that stops this thread now and then mid-volley (a
         // millisecond at a time) and, in stopping it, books its unused allocation buffer to it as
@@ -174,13 +200,18 @@ internal static class VolleyBench
         Release(host, balls, burst ? 0f : 0.1f);
 
         var runtime = host.Runtime;
-        var frames = new List<double>(MaxFramesPerVolley);
-        var physics = new List<double>(MaxFramesPerVolley);
-        var inFlightAfter = new List<int>(MaxFramesPerVolley);
-        var oneStep = new List<bool>(MaxFramesPerVolley);
+        int budget = FrameBudget(balls, burst);
+        var frames = new List<double>(budget);
+        var physics = new List<double>(budget);
+        var inFlightAfter = new List<int>(budget);
+        var oneStep = new List<bool>(budget);
+        var container = BallsContainer.instance.SceneObject;
         long allocated = 0;
-        bool left = false;
-        for (int i = 0; i < MaxFramesPerVolley; i++)
+        bool left = false, holding = !burst;
+        // Rhythm: balls fired and still rising, and how many have been levelled.
+        var rising = new List<Ball>();
+        int seen = 0, levelled = 0;
+        for (int i = 0; i < budget; i++)
         {
             long steps = runtime.FixedStepCount;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -196,8 +227,57 @@ internal static class VolleyBench
             physics.Add(one ? runtime.LastPhysicsTicks * 1e6 / Stopwatch.Frequency : 0);
             if (inFlight > 0) left = true;
             if (left && inFlight == 0 && !shooter.isShooting) break;
+            if (!holding) continue;
+            // Between frames, outside the timing: the balls fired since are turned level once
+            // they reach their height, and all turned down once the whole volley is out.
+            for (; seen < container.ChildCount; seen++)
+                if (container.GetChild(seen).GetComponent<Ball>() is { } fired) rising.Add(fired);
+            for (int k = rising.Count - 1; k >= 0; k--)
+            {
+                if (!Level(rising[k], levelled)) continue;
+                rising.RemoveAt(k);
+                levelled++;
+            }
+            if (!shooter.isShooting && levelled == balls)
+            {
+                holding = false;
+                for (int k = 0; k < container.ChildCount; k++) TurnDown(container.GetChild(k));
+            }
         }
         return new Volley([.. frames], [.. physics], [.. inFlightAfter], [.. oneStep], allocated);
+    }
+
+    // Balls ahead of the catch line for as long as the volley is held: not called home for
+    // flying long, not taken for stuck for hitting only walls.
+    private static void HoldLevel()
+    {
+        var template = MainBall.instance.SceneObject.FindChild("Ball", includeHidden: true)?.GetComponent<Ball>();
+        if (template != null) template.maxFlightSeconds = float.MaxValue;
+        StuckFixer.instance.maxOnlyBoundHits = int.MaxValue;
+    }
+
+    // A rising ball is turned level at the next band's height, keeping its speed: true once it is.
+    private static bool Level(Ball ball, int levelled)
+    {
+        var body = ball.rigidBody;
+        var v = body.velocity;
+        if (!(v.Y > 0)) return false; // not pushed off yet
+        float height = LevelFrom + (levelled % LevelBands) * LevelBand;
+        if (body.Transform.Position.Y < height) return false;
+        float speed = v.Length();
+        body.velocity = new Vector2(v.X < 0 ? -speed : speed, 0f);
+        return true;
+    }
+
+    // Down at 45 degrees, the way it was going across, to come home as a volley does.
+    private static void TurnDown(SceneObject o)
+    {
+        var ball = o.GetComponent<Ball>();
+        if (ball == null) return;
+        var body = ball.rigidBody;
+        var v = body.velocity;
+        float along = v.Length() * MathF.Sqrt(0.5f);
+        body.velocity = new Vector2(v.X < 0 ? -along : along, -along);
     }
 
     /// <summary>A volley of N balls aimed as a player does: press, drag down and a little left, release (the balls leave from this frame on).</summary>
