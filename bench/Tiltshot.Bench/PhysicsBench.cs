@@ -15,6 +15,10 @@ namespace Tiltshot.Bench;
 /// balls of radius 0.1 at speed 8 launched upwards from the bottom strip. Balls ignore balls,
 /// bounciness 1, friction 0, no gravity, steps of 0.02 s. Prints one line per N. With
 /// --ours-only the general engine is left out, for counts where it needs seconds per step.
+/// This engine runs the scene twice: silent (no component hears a contact), and listening, as
+/// in the game: every brick has a listener that counts its hits, and every ball's collider a
+/// listener that hands the contact to a component on the ball's object, which notes it and
+/// looks at what it hit; both timed with the hand-out of the contacts included.
 /// </summary>
 internal static class PhysicsBench
 {
@@ -28,7 +32,7 @@ internal static class PhysicsBench
 
     private readonly record struct Launch(float X, float Y, float Dx, float Dy);
 
-    private readonly record struct Result(double MicrosPerStep, double BytesPerStep, double SpeedDrift, int Escaped);
+    private readonly record struct Result(double MicrosPerStep, double BytesPerStep, double SpeedDrift, int Escaped, double HeardPerStep);
 
     public static int Run(string[] args)
     {
@@ -78,66 +82,78 @@ internal static class PhysicsBench
         foreach (int n in counts)
         {
             var launches = Launches(n, seed: 20_000 + n);
-            var ours = RunOurs(launches, WarmUpSteps, MeasuredSteps);
+            var ours = RunOurs(launches, WarmUpSteps, MeasuredSteps, listening: false);
+            var heard = RunOurs(launches, WarmUpSteps, MeasuredSteps, listening: true);
             var aether = RunAether(launches, WarmUpSteps, MeasuredSteps);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"physics balls={n} ours_us={ours.MicrosPerStep:F1} aether_us={aether.MicrosPerStep:F1} ratio={aether.MicrosPerStep / ours.MicrosPerStep:F1} " +
-                $"ours_alloc_per_step={ours.BytesPerStep:F0} ours_speed_drift={ours.SpeedDrift:0.00e+00} aether_speed_drift={aether.SpeedDrift:0.00e+00} ours_escaped={ours.Escaped}"));
+                $"physics balls={n} ours_us={ours.MicrosPerStep:F1} ours_listening_us={heard.MicrosPerStep:F1} aether_us={aether.MicrosPerStep:F1} ratio={aether.MicrosPerStep / ours.MicrosPerStep:F1} " +
+                $"ours_ns_per_ball={ours.MicrosPerStep * 1000 / n:F1} listening_ns_per_ball={heard.MicrosPerStep * 1000 / n:F1} heard_per_step={heard.HeardPerStep:F1} " +
+                $"ours_alloc_per_step={Math.Max(ours.BytesPerStep, heard.BytesPerStep):F0} ours_speed_drift={ours.SpeedDrift:0.00e+00} aether_speed_drift={aether.SpeedDrift:0.00e+00} ours_escaped={ours.Escaped + heard.Escaped}"));
         }
         return 0;
     }
 
     /// <summary>
     /// This engine alone, at counts where the general engine would need seconds per step. All
-    /// the scenes are built first and timed in turns, one window each per round, so a busy spell
-    /// of the shared machine falls on every count alike; each count reports its median window,
-    /// and its cost per ball against the first count's.
+    /// the scenes, silent and listening, are built first and timed in turns, one window each per
+    /// round, so a busy spell of the shared machine falls on every count and both modes alike;
+    /// each reports its median window, and its cost per ball against the first count's.
     /// </summary>
     private static int RunOursOnly(List<int> counts)
     {
         const int Rounds = 7;
         // Each window steps about this many balls in all: a few tenths of a second at any count.
         const long BallStepsPerWindow = 2_000_000;
-        var scenes = new OursScene[counts.Count];
-        var windows = new double[counts.Count][];
-        var allocated = new long[counts.Count];
-        var stepsRun = new long[counts.Count];
+        int kinds = counts.Count * 2; // silent, listening, for each count
+        var scenes = new OursScene[kinds];
+        var windows = new double[kinds][];
+        var allocated = new long[kinds];
+        var stepsRun = new long[kinds];
         try
         {
-            for (int c = 0; c < counts.Count; c++)
+            for (int k = 0; k < kinds; k++)
             {
-                scenes[c] = new OursScene(Launches(counts[c], seed: 20_000 + counts[c]));
-                scenes[c].Run(WarmUpSteps);
-                windows[c] = new double[Rounds];
+                int n = counts[k / 2];
+                scenes[k] = new OursScene(Launches(n, seed: 20_000 + n), listening: k % 2 == 1);
+                scenes[k].Run(WarmUpSteps);
+                windows[k] = new double[Rounds];
             }
             GC.Collect();
             GC.WaitForPendingFinalizers();
             for (int round = 0; round < Rounds; round++)
             {
-                for (int c = 0; c < counts.Count; c++)
+                for (int k = 0; k < kinds; k++)
                 {
-                    int steps = (int)Math.Max(20, BallStepsPerWindow / counts[c]);
+                    int n = counts[k / 2];
+                    int steps = (int)Math.Max(20, BallStepsPerWindow / n);
                     long before = GC.GetAllocatedBytesForCurrentThread();
                     long start = Stopwatch.GetTimestamp();
-                    scenes[c].Run(steps);
+                    scenes[k].Run(steps);
                     double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
-                    allocated[c] += GC.GetAllocatedBytesForCurrentThread() - before;
-                    stepsRun[c] += steps;
-                    windows[c][round] = seconds * 1e9 / ((double)steps * counts[c]);
+                    allocated[k] += GC.GetAllocatedBytesForCurrentThread() - before;
+                    stepsRun[k] += steps;
+                    windows[k][round] = seconds * 1e9 / ((double)steps * n);
                 }
             }
 
-            double firstNs = 0;
+            double firstNs = 0, firstHeardNs = 0;
             for (int c = 0; c < counts.Count; c++)
             {
-                Array.Sort(windows[c]);
-                double ns = windows[c][Rounds / 2];
-                if (c == 0) firstNs = ns;
-                var (drift, escaped) = scenes[c].Check();
+                int silent = 2 * c, heard = 2 * c + 1;
+                Array.Sort(windows[silent]);
+                Array.Sort(windows[heard]);
+                double ns = windows[silent][Rounds / 2], heardNs = windows[heard][Rounds / 2];
+                if (c == 0) (firstNs, firstHeardNs) = (ns, heardNs);
+                var (drift, escaped) = scenes[silent].Check();
+                var (heardDrift, heardEscaped) = scenes[heard].Check();
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"physics balls={counts[c]} ours_ns_per_ball={ns:F1} ours_us={ns * counts[c] / 1000:F1} per_ball_vs_{counts[0]}={ns / firstNs:F2} " +
-                    $"window_ns_min={windows[c][0]:F1} window_ns_max={windows[c][Rounds - 1]:F1} " +
-                    $"ours_alloc_per_step={(double)allocated[c] / stepsRun[c]:F0} ours_speed_drift={drift:0.00e+00} ours_escaped={escaped}"));
+                    $"physics balls={counts[c]} ours_ns_per_ball={ns:F1} listening_ns_per_ball={heardNs:F1} listening_over_silent={heardNs / ns:F2} " +
+                    $"ours_us={ns * counts[c] / 1000:F1} listening_us={heardNs * counts[c] / 1000:F1} " +
+                    $"per_ball_vs_{counts[0]}={ns / firstNs:F2} listening_per_ball_vs_{counts[0]}={heardNs / firstHeardNs:F2} " +
+                    $"window_ns_min={windows[silent][0]:F1} window_ns_max={windows[silent][Rounds - 1]:F1} " +
+                    $"heard_per_step={scenes[heard].HeardPerStep:F1} " +
+                    $"ours_alloc_per_step={(double)Math.Max(allocated[silent], allocated[heard]) / stepsRun[silent]:F0} " +
+                    $"ours_speed_drift={Math.Max(drift, heardDrift):0.00e+00} ours_escaped={escaped + heardEscaped}"));
             }
         }
         finally
@@ -193,9 +209,9 @@ internal static class PhysicsBench
 
     // ---- this engine ------------------------------------------------------------------
 
-    private static Result RunOurs(Launch[] launches, int warmUpSteps, int measuredSteps)
+    private static Result RunOurs(Launch[] launches, int warmUpSteps, int measuredSteps, bool listening = false)
     {
-        using var scene = new OursScene(launches);
+        using var scene = new OursScene(launches, listening);
         scene.Run(warmUpSteps);
         Action step = () => scene.Run(1);
         GC.Collect();
@@ -204,17 +220,51 @@ internal static class PhysicsBench
         double seconds = MedianWindow(measuredSteps, step, out int steps);
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         var (drift, escaped) = scene.Check();
-        return new Result(seconds * 1e6 / measuredSteps, (double)allocated / steps, drift, escaped);
+        return new Result(seconds * 1e6 / measuredSteps, (double)allocated / steps, drift, escaped, scene.HeardPerStep);
     }
 
-    /// <summary>The ball scene in this engine's world, in a runtime of its own.</summary>
+    /// <summary>A brick's listener, as the game's brick has: it counts the hits it hears (the brick stays).</summary>
+    private sealed class BrickListener : Component
+    {
+        public int hits;
+
+        public override void OnCollisionEnter2D(Collision2D collision) => hits++;
+    }
+
+    /// <summary>The ball's collider's listener, as in the game: it hands the contact to the ball on its parent.</summary>
+    private sealed class BallColliderListener : Component
+    {
+        public BallState ball = null!;
+
+        protected internal override void Awake() => ball = SceneObject.Parent!.GetComponent<BallState>()!;
+
+        public override void OnCollisionEnter2D(Collision2D collision) => ball.Heard(collision);
+    }
+
+    /// <summary>The ball's own part of a contact, as the game's ball does: notes it, and whether it was a wall.</summary>
+    private sealed class BallState : Component
+    {
+        public int heard, wallsInARow;
+
+        public void Heard(Collision2D collision)
+        {
+            heard++;
+            var parent = collision.sceneObject.Parent;
+            if (parent != null && parent.CompareTag("GameBounds")) wallsInARow++;
+            else wallsInARow = 0;
+        }
+    }
+
+    /// <summary>The ball scene in this engine's world, in a runtime of its own; silent, or with listeners as in the game.</summary>
     private sealed class OursScene : IDisposable
     {
         private readonly Runtime runtime;
         private readonly PhysicsWorld world;
         private readonly RigidBody2D[] balls;
+        private readonly BallState[] states;
+        private long stepsRun;
 
-        public OursScene(Launch[] launches)
+        public OursScene(Launch[] launches, bool listening = false)
         {
             runtime = new Runtime(seed: 1);
             world = runtime.Physics;
@@ -243,9 +293,11 @@ internal static class PhysicsBench
                 var brick = new SceneObject("Brick", row) { Tag = "Brick" };
                 brick.Transform.Position = new Vector3(c, 0f);
                 brick.AddComponent<BoxCollider2D>().size = new Vector2(Side, Side);
+                if (listening) brick.AddComponent<BrickListener>();
             }
             var container = new SceneObject("BallsContainer", runtime);
             balls = new RigidBody2D[launches.Length];
+            states = listening ? new BallState[launches.Length] : [];
             for (int i = 0; i < launches.Length; i++)
             {
                 var l = launches[i];
@@ -254,10 +306,12 @@ internal static class PhysicsBench
                 var body = ball.AddComponent<RigidBody2D>();
                 body.gravityScale = 0f;
                 body.velocity = new Vector2(l.Dx, l.Dy) * Speed;
+                if (listening) states[i] = ball.AddComponent<BallState>();
                 var shape = new SceneObject("BallCollider", ball) { Layer = BallLayer };
                 var circle = shape.AddComponent<CircleCollider2D>();
                 circle.radius = Radius;
                 circle.sharedMaterial = elastic;
+                if (listening) shape.AddComponent<BallColliderListener>();
                 balls[i] = body;
             }
         }
@@ -268,6 +322,18 @@ internal static class PhysicsBench
             {
                 world.Step(Step);
                 world.DeliverContacts();
+            }
+            stepsRun += steps;
+        }
+
+        /// <summary>Contacts the balls' listeners heard per step, over every step run (0 when silent).</summary>
+        public double HeardPerStep
+        {
+            get
+            {
+                long heard = 0;
+                foreach (var s in states) heard += s.heard;
+                return stepsRun > 0 ? (double)heard / stepsRun : 0;
             }
         }
 
@@ -330,7 +396,7 @@ internal static class PhysicsBench
             drift = Math.Max(drift, Math.Abs(speed - Speed) / Speed);
             if (Escaped(body.Position.X, body.Position.Y)) escaped++;
         }
-        return new Result(seconds * 1e6 / measuredSteps, (double)allocated / steps, drift, escaped);
+        return new Result(seconds * 1e6 / measuredSteps, (double)allocated / steps, drift, escaped, 0);
     }
 
     /// <summary>
