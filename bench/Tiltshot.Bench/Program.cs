@@ -6,7 +6,7 @@ namespace Tiltshot.Bench;
 ///   volley [N ...] [mode=burst|rhythm]   the game scene firing volleys of N balls (default 200 500 1000 2000, both modes)
 ///   physics --ours-only [--balls N,N,...]   the contact world alone, ns per ball per step (default 1000,5000,10000,20000)
 ///   drawlist [N ...] [frames=F]   the cost of building the draw list: the autoplayed game, and volleys of N balls (default 0 500 1000)
-///   render [N ...] [capture=PREFIX]   the game scene with N balls in flight drawn in the real window, against a floor (default 0 500 1000)
+///   render [N ...] [capture=PREFIX]   the game scene with N balls in flight drawn in the real window, against two floors (default 0 500 1000 10000)
 ///   soak [options]    many headless autoplayed runs of the built program, or hard kills (--kill N); see Soak
 ///   uiwalk [--seeds 1-500] [--steps 5000] [--parallel N]   seeded random walks of the real UI, checked as they go
 /// Run with: dotnet run -c Release --project bench/Tiltshot.Bench -- NAME [options]
@@ -37,7 +37,7 @@ public static class Program
                 Console.Error.WriteLine("  volley [N ...] [mode=burst|rhythm]   game scene, volleys of N balls (default 200 500 1000 2000, both modes)");
                 Console.Error.WriteLine("  physics --ours-only [--balls N,N,...]   contact world alone (default 1000,5000,10000,20000)");
                 Console.Error.WriteLine("  drawlist [N ...] [frames=F]   draw list build cost: autoplayed game, volleys of N balls (default 0 500 1000)");
-                Console.Error.WriteLine("  render [N ...] [capture=PREFIX]   game scene with N balls in flight in the real window, against a floor (default 0 500 1000)");
+                Console.Error.WriteLine("  render [N ...] [capture=PREFIX]   game scene with N balls in flight in the real window, against two floors (default 0 500 1000 10000)");
                 Console.Error.WriteLine("  uiwalk [--seeds 1-500] [--steps 5000] [--parallel N]   random walks of the real UI, headless, checked as they go");
                 Console.Error.WriteLine("  soak [--seeds 1-100] [--frames 54000] [--parallel N] [--kill N] ...   soak runs of the built program");
                 return 2;

@@ -10,9 +10,10 @@ namespace Tiltshot.Bench;
 
 /// <summary>
 /// The program's drawing in the real window: the game scene with N balls in flight is drawn and
-/// presented as the program does it, against a floor in the same run and window (clear, one
-/// textured quad over the whole window, present). Rounds of the two alternate, so a busy moment
-/// of a shared machine falls on both; each line gives the medians of the per-frame times.
+/// presented as the program does it, against two floors in the same run and window: a bare one
+/// (clear, present) and a textured one (clear, one textured quad over the field the game draws,
+/// present). Rounds of the three alternate, so a busy moment of a shared machine falls on all;
+/// each line gives the medians of the per-frame times.
 /// Without a display the bench starts itself again under xvfb-run (software OpenGL). With
 /// capture=PREFIX it also writes each scene as drawn to PREFIX-N.png; window=WxH sizes the window
 /// (540x960 unless told), the playfield letterboxed in it as the program does.
@@ -58,7 +59,7 @@ internal static class RenderBench
             }
             counts.Add(n);
         }
-        if (counts.Count == 0) counts.AddRange([0, 500, 1000]);
+        if (counts.Count == 0) counts.AddRange([0, 500, 1000, 10_000]);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return UnderVirtualScreen(args);
 
         var log = new Log { ToConsole = false };
@@ -71,7 +72,7 @@ internal static class RenderBench
         try
         {
             if (size is { } wanted) Resize(window, wanted.w, wanted.h);
-            var floor = MakeFloorTexture();
+            var floor = MakeFloorTexture(window.Area);
             if (idle) MeasureIdle(window, log, floor);
             else foreach (int n in counts) Measure(window, log, floor, n, capture);
             Raylib.UnloadTexture(floor);
@@ -115,9 +116,10 @@ internal static class RenderBench
         }
     }
 
-    private static Texture2D MakeFloorTexture()
+    // The size of the field the game draws in the window (the letterboxed playfield).
+    private static Texture2D MakeFloorTexture(Letterbox field)
     {
-        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        int w = Math.Max(1, field.Width), h = Math.Max(1, field.Height);
         var image = Raylib.GenImageGradientLinear(w, h, 0, new Raylib_cs.Color(20, 24, 36, 255), new Raylib_cs.Color(60, 70, 96, 255));
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
@@ -148,17 +150,20 @@ internal static class RenderBench
 
         // Warm-up: the first frames compile shaders and upload textures.
         for (int i = 0; i < 30; i++) DrawOurs(window, renderer, runtime);
-        for (int i = 0; i < 30; i++) DrawFloor(floor);
+        for (int i = 0; i < 30; i++) DrawFloor(floor, window.Area);
+        for (int i = 0; i < 30; i++) DrawBare();
 
         var ours = new List<double>(Rounds * FramesPerRound);
         var floorTimes = new List<double>(Rounds * FramesPerRound);
+        var bareTimes = new List<double>(Rounds * FramesPerRound);
         var drawTimes = new List<double>(Rounds * FramesPerRound);
         for (int r = 0; r < Rounds; r++)
         {
             for (int i = 0; i < FramesPerRound; i++) ours.Add(DrawOurs(window, renderer, runtime, drawTimes));
-            for (int i = 0; i < FramesPerRound; i++) floorTimes.Add(DrawFloor(floor));
+            for (int i = 0; i < FramesPerRound; i++) floorTimes.Add(DrawFloor(floor, window.Area));
+            for (int i = 0; i < FramesPerRound; i++) bareTimes.Add(DrawBare());
         }
-        double o = Median(ours), f = Median(floorTimes);
+        double o = Median(ours), f = Median(floorTimes), b = Median(bareTimes);
         if (capture != null && renderer.CaptureScreen() is { } image)
             PngEncoder.WriteFile(image, string.Create(CultureInfo.InvariantCulture, $"{capture}-{balls}.png"), log);
         int inFlight = BallsContainer.instance.childCount();
@@ -166,7 +171,8 @@ internal static class RenderBench
         renderer.RedrawAll();
         long differ = KeptDiffers(window, host, renderer, 60);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"render balls={balls} in_flight={inFlight} window={Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} ours_us={o:F0} floor_us={f:F0} ratio={o / f:F2} draw_cpu_us={Median(drawTimes):F0} kept_differs={differ}"));
+            $"render balls={balls} in_flight={inFlight} window={Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} ours_us={o:F0} floor_us={f:F0} bare_us={b:F0} " +
+            $"ratio={o / f:F2} ratio_bare={o / b:F2} draw_cpu_us={Median(drawTimes):F0} kept_differs={differ}"));
     }
 
     /// <summary>
@@ -197,7 +203,7 @@ internal static class RenderBench
             menu += Cores(QuarterSeconds, () => MenuFrame(window, host, renderer));
             floorCores += Cores(QuarterSeconds, () =>
             {
-                DrawFloor(floor);
+                DrawFloor(floor, window.Area);
                 window.WaitForNextFrame();
             });
         }
@@ -302,14 +308,26 @@ internal static class RenderBench
         return (end - start) * 1e6 / Stopwatch.Frequency;
     }
 
-    private static double DrawFloor(Texture2D floor)
+    // Clear, one textured quad over the field the game draws (the whole window when the window
+    // is the field's shape; the letterboxed field in a landscape one), present.
+    private static double DrawFloor(Texture2D floor, Letterbox field)
     {
         long start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         var src = new Rectangle(0, 0, floor.Width, floor.Height);
-        var dest = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var dest = new Rectangle(field.X, field.Y, field.Width, field.Height);
         Raylib.DrawTexturePro(floor, src, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndDrawing();
+        return (Stopwatch.GetTimestamp() - start) * 1e6 / Stopwatch.Frequency;
+    }
+
+    // The least a frame can cost in this window: clear and present.
+    private static double DrawBare()
+    {
+        long start = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
         Raylib.EndDrawing();
         return (Stopwatch.GetTimestamp() - start) * 1e6 / Stopwatch.Frequency;
     }
