@@ -49,7 +49,7 @@ internal static class UiWalkBench
             using var walk = new UiWalker(seed);
             var found = walk.Walk(steps);
             foreach (var v in found) Console.WriteLine("violation " + v.ToString().Replace("\n", "\n|"));
-            Console.WriteLine($"walked {seed} {found.Count}");
+            Console.WriteLine($"walked {seed} {found.Count} {string.Join(' ', walk.Reached())}");
         }
         return 0;
     }
@@ -66,6 +66,7 @@ internal static class UiWalkBench
         int walked = 0, violations = 0, failedWorkers = 0;
         // The first seed, in the order asked, at which each kind of fault showed.
         var firstSeen = new Dictionary<string, ulong>();
+        var reached = new long[UiWalker.ReachedNames.Length];
         var threads = new Thread[parallel];
         for (int w = 0; w < parallel; w++)
         {
@@ -94,7 +95,14 @@ internal static class UiWalkBench
                 {
                     lock (gate)
                     {
-                        if (line.StartsWith("walked ", StringComparison.Ordinal)) { walked++; continue; }
+                        if (line.StartsWith("walked ", StringComparison.Ordinal))
+                        {
+                            walked++;
+                            var figures = line.Split(' ');
+                            for (int k = 0; k < reached.Length && k + 3 < figures.Length; k++)
+                                if (long.TryParse(figures[k + 3], CultureInfo.InvariantCulture, out long n)) reached[k] += n;
+                            continue;
+                        }
                         if (!line.StartsWith("violation ", StringComparison.Ordinal)) { Console.WriteLine(line.TrimStart('|')); continue; }
                         violations++;
                         Console.WriteLine(line["violation ".Length..]);
@@ -118,6 +126,7 @@ internal static class UiWalkBench
 
         foreach (var (kind, s) in firstSeen.OrderBy(k => seeds.IndexOf(k.Value)))
             Console.Error.WriteLine($"uiwalk: {kind} first found at seed {s}, the {seeds.IndexOf(s) + 1}. seed walked");
+        Console.Error.WriteLine("uiwalk: reached " + string.Join(", ", UiWalker.ReachedNames.Select((n, k) => $"{reached[k]} {n}")));
         Console.Error.WriteLine($"uiwalk: {walked} walks in {watch.Elapsed.TotalSeconds:0.0} s over {parallel} processes");
         if (failedWorkers > 0 || walked != seeds.Count)
         {

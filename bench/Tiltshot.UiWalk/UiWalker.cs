@@ -74,6 +74,16 @@ public sealed class UiWalker : IDisposable
 
     public IReadOnlyList<Violation> Violations => found;
 
+    /// <summary>What the walk reached, summed over its games: games ended, second chances offered and taken, coin videos paid, interstitials, shares, ranks opened.</summary>
+    public long[] Reached()
+    {
+        var s = ServiceStats.Of(runtime);
+        return [s.scoresReported, s.secondChancesOffered, s.secondChancesUsed, s.rewardCoins > 0 ? 1 : 0, s.interstitialsShown, s.sharesRequested, s.leaderboardsShown];
+    }
+
+    /// <summary>The names of <see cref="Reached"/>'s figures.</summary>
+    public static readonly string[] ReachedNames = ["games ended", "second chances offered", "second chances taken", "walks with coins paid", "interstitials", "shares", "ranks opened"];
+
     public Runtime Runtime => runtime;
 
     /// <summary>Walks the given number of steps (after the splash scene has given way to the game).</summary>
@@ -114,6 +124,17 @@ public sealed class UiWalker : IDisposable
         RefreshScreens();
         WatchAllButtons();
         int roll = pick.Next(100);
+        // Over play a player mostly plays: aims, fires and watches the turn, so games get lost
+        // and the second chance and the game-over screen come up; on a screen, anything goes.
+        if (TopScreen() == null && GameManager.instance?.gameState == GameState.game)
+        {
+            if (roll < 8) TapButton();
+            else if (roll < 14) TapPoint();
+            else if (roll < 50) DragAndFire();
+            else if (roll < 58) PressKey(WalkKeys[pick.Next(WalkKeys.Length)]);
+            else Wait(1 + pick.Next(300));
+            return;
+        }
         if (roll < 30) TapButton();
         else if (roll < 42) TapPoint();
         else if (roll < 58) DragAndFire();
