@@ -120,7 +120,7 @@ public sealed class LocalGameServices : IGameServices, IDisposable
     private volatile bool blocked;
     private const int RetryMs = 250;
     private static readonly TimeSpan FinalWait = TimeSpan.FromSeconds(3);
-    private bool warnedBlocked, warnedDamaged;
+    private bool warnedBlocked, warnedDamaged, warnedWriteFault;
 
     private void WriteReports()
     {
@@ -234,12 +234,16 @@ public sealed class LocalGameServices : IGameServices, IDisposable
             if (blocked && warnedBlocked) log.Info("The leaderboard's file is free again; the scores that waited are kept.");
             blocked = false;
             warnedBlocked = false;
+            if (warnedWriteFault) log.Info("Scores are kept in the leaderboard again.");
+            warnedWriteFault = false;
             return true;
         }
         // Anything, as this is the writer's own thread: a fault here must not end the program.
         catch (Exception e)
         {
-            log.Warning($"A score could not be kept in the leaderboard: {e.Message}");
+            // Once until it works again: a full disk would say so at every game's end.
+            if (!warnedWriteFault) log.Warning($"A score could not be kept in the leaderboard: {e.Message} (further failures are not logged until a score is kept).");
+            warnedWriteFault = true;
             return false;
         }
     }
