@@ -221,8 +221,24 @@ public sealed class Ball : Component
     /// <summary>The follower's flight home at pointerReturnVelocity, ending at the launch point.</summary>
     public IEnumerator moveToPointer() => home.Begin();
 
+    // The frame in which the ball was first below the launch point after a physics step other
+    // than the frame's last, and where (noted by the balls container, for long frames).
+    private long sankInFrame = -1;
+    private Vector3 sankAt;
+
+    internal void NoteSink(float py)
+    {
+        long frame = Time.FrameCount;
+        if (sankInFrame == frame || !InFlight) return;
+        var p = bodyTransform.Position;
+        if (!(p.Y < py)) return;
+        sankInFrame = frame;
+        sankAt = p;
+    }
+
     private void CheckReturn()
     {
+        bool sank = sankInFrame == Time.FrameCount;
         if (Time.TimeAsDouble - launchedAt > maxFlightSeconds)
         {
             CallHome();
@@ -230,16 +246,21 @@ public sealed class Ball : Component
         }
         float by = bodyTransform.Position.Y;
         float py = Pointer.instance.Transform.Position.Y;
-        if (!(by < py)) return;
+        if (!(by < py) && !sank) return;
         var bottom = BottomBound.instance;
         if (bottom.firstBallReturnedToPointer || ShootHandler.instance.isShooting)
         {
-            if (collidedWithSomething) FollowHome();
+            if (collidedWithSomething)
+            {
+                CaughtWhereItSank(by, py);
+                FollowHome();
+            }
             return;
         }
         // The first ball back after the whole volley was fired. One that has touched nothing
         // yet is left flying: stopped there it would never be caught and the turn would not end.
         if (!collidedWithSomething) return;
+        CaughtWhereItSank(by, py);
         rigidBody.Stop();
         returningToPointer = true;
         childCollider.Enabled = false;
@@ -248,6 +269,13 @@ public sealed class Ball : Component
         var pointer = Pointer.instance;
         pointer.RunRoutine(pointer.MoveToBall(this));
         bottom.firstBallReturnedToPointer = true;
+    }
+
+    // Back above the launch point by the end of a long frame: caught where it had sunk, as a
+    // shorter frame would have caught it.
+    private void CaughtWhereItSank(float by, float py)
+    {
+        if (!(by < py)) bodyTransform.Position = sankAt;
     }
 
     private void FollowHome()

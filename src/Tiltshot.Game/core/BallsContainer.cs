@@ -31,6 +31,29 @@ public sealed class BallsContainer : Component
         for (int i = 0; i < o.ChildCount; i++) Ball.On(o.GetChild(i))?.CheckLook();
     }
 
+    private long watchedFrame = -1;
+
+    // The return looks at the balls once a frame, at its end; a long frame runs many physics
+    // steps before that, and a ball could sink below the launch point, bounce off the bottom and
+    // be back above it by then, and fly on. So the balls' place after every step but the frame's
+    // last is looked at too, here, before the next step (the frame's first step would see where
+    // the last frame ended, which its end already looked at). At the usual frame rates a frame
+    // has one step or none and nothing is noted here.
+    protected override void FixedUpdate()
+    {
+        long frame = Time.FrameCount;
+        if (frame != watchedFrame)
+        {
+            watchedFrame = frame;
+            return;
+        }
+        var pointer = Pointer.instance;
+        if (pointer == null || pointer.IsDestroyed) return;
+        float py = pointer.Transform.Position.Y;
+        var o = SceneObject;
+        for (int i = 0; i < o.ChildCount; i++) Ball.On(o.GetChild(i))?.NoteSink(py);
+    }
+
     public int childCount() => SceneObject.ChildCount;
 
     /// <summary>Takes every ball out of play; the count drops at the end of the frame.</summary>
