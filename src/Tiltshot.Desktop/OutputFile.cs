@@ -18,6 +18,9 @@ internal static class OutputFile
             string full = Path.GetFullPath(path);
             if (Directory.Exists(full)) return "it is a folder.";
             string? dir = Path.GetDirectoryName(full);
+            // The system's word for a file where a folder should be ("already exists") misleads.
+            for (string? up = dir; !string.IsNullOrEmpty(up); up = Path.GetDirectoryName(up))
+                if (File.Exists(up)) return $"{up} is a file, not a folder.";
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             bool existed = File.Exists(full);
             // Opened to write without cutting it: an earlier run's file stays as it was.

@@ -83,7 +83,7 @@ public class CommandLineTests
     [InlineData("--headless --data-dir {data} --replay ", "--replay needs a file name")]
     [InlineData("--headless --data-dir {data} --record ", "--record needs a file name")]
     // Found before the run, not after it: the frames asked for would take a while.
-    [InlineData("--headless --data-dir {data} --frames 2000000 --stats {file}/s.json", "--stats {file}/s.json cannot be written")]
+    [InlineData("--headless --data-dir {data} --frames 2000000 --stats {file}/s.json", "--stats {file}/s.json cannot be written: {file} is a file, not a folder.")]
     [InlineData("--headless --data-dir {data} --frames 2000000 --stats {dir}", "--stats {dir} cannot be written: it is a folder.")]
     [InlineData("--headless --data-dir {data} --frames 2000000 --record {file}/r.tiltrec", "--record {file}/r.tiltrec cannot be written")]
     // Before the window is looked for, so it holds with a display or without.
