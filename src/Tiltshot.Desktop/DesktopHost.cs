@@ -94,6 +94,9 @@ internal sealed class DesktopHost : IDisposable
             }
             else
             {
+                // Say why (a planted link, an unwritable folder, a full disk) before what follows fails for the same reason.
+                if (folderLock.Access == DataFolderAccess.Unavailable)
+                    log.Warning($"The data folder's lock {Path.Combine(dataDir, DataFolderLock.FileName)} cannot be taken ({folderLock.Why}).");
                 log.OpenFile(Path.Combine(dataDir, LogFileName));
                 openedLog = true;
                 settings = StoredSettings.Open(dataDir, log);
