@@ -108,8 +108,9 @@ internal sealed class DesktopPlatform(string dataFolder, string cacheFolder, Ray
         try
         {
             using var p = Process.Start(info);
-            if (p != null) log.Info($"Opened {url} with {opener}.");
-            return p != null;
+            if (p == null || !Handled(p, opener, url)) return false;
+            log.Info($"Opened {url} with {opener}.");
+            return true;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
@@ -132,14 +133,27 @@ internal sealed class DesktopPlatform(string dataFolder, string cacheFolder, Ray
         try
         {
             using var p = Process.Start(info);
-            if (p != null) log.Info($"Opened the folder {folder} with {opener}.");
-            return p != null;
+            if (p == null || !Handled(p, opener, folder)) return false;
+            log.Info($"Opened the folder {folder} with {opener}.");
+            return true;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             log.Error($"Opening the folder {folder} with {opener} failed: {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>How long an opener is given to say it found no program for what it was asked to open.</summary>
+    private const int OpenerVerdictMillis = 250;
+
+    // An opener with no program for the address or folder ends at once with an error (xdg-open
+    // with 3 or 4); one that found it hands over and ends with 0, or stays while the program runs.
+    private bool Handled(Process opener, string name, string what)
+    {
+        if (!opener.WaitForExit(OpenerVerdictMillis) || opener.ExitCode == 0) return true;
+        log.Warning($"{name} could not open {what} (exit code {opener.ExitCode}): no program for it, it seems.");
+        return false;
     }
 
     public bool CopyText(string text)

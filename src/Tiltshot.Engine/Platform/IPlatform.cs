@@ -45,19 +45,21 @@ public sealed class NullPlatform : IPlatform
     public List<string> OpenedAddresses { get; } = new();
     public List<string> OpenedFolders { get; } = new();
     public List<string> CopiedTexts { get; } = new();
+    /// <summary>What opening an address or a folder answers: false, as on a machine with no program for them.</summary>
+    public bool Opens { get; set; }
     /// <summary>What <see cref="CaptureScreen"/> gives; nothing unless a test puts a picture here.</summary>
     public CapturedImage? Screen { get; set; }
 
     public bool OpenUrl(string address)
     {
         OpenedAddresses.Add(address);
-        return false;
+        return Opens;
     }
 
     public bool OpenFolder(string folder)
     {
         OpenedFolders.Add(folder);
-        return false;
+        return Opens;
     }
 
     public bool CopyText(string text)

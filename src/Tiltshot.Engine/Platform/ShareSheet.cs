@@ -102,9 +102,13 @@ public sealed class ShareSheet : Component
         pictureRect.sizeDelta = new Vector2(w, h);
     }
 
+    public const string FolderTitle = "Open folder", FolderNotOpened = "The folder cannot be opened: no program here shows folders.";
+
+    // Said on the screen: with no file manager the press would otherwise do nothing at all.
     private void OpenFolder()
     {
-        if (FilePath.Length > 0) runtime.Platform.OpenFolder(Path.GetDirectoryName(FilePath) ?? ".");
+        if (FilePath.Length > 0 && !runtime.Platform.OpenFolder(Path.GetDirectoryName(FilePath) ?? "."))
+            NativeAlert.Show(runtime, FolderTitle, FolderNotOpened);
     }
 
     private void CopyText() => runtime.Platform.CopyText(message.text);

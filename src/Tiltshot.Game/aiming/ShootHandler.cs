@@ -127,6 +127,9 @@ public sealed class ShootHandler : Component
                     shooter.FireOne(direction);
                     fired++;
                 } while (fired < count && interval.Seconds <= 0f);
+                // The waiting ball goes as the last ball leaves it, not an interval later: the
+                // last ball and it would show as two (a one-ball volley as a volley of two).
+                if (fired == count) Character.instance.HideBallSprite();
                 return true;
             }
             Character.instance.HideBallSprite();

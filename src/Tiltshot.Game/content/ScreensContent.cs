@@ -108,15 +108,22 @@ public static class ScreensContent
         return bar;
     }
 
-    // Small, in the bottom right corner under the game-over line, beside the returning balls;
-    // it is up only while a long turn runs, when nobody aims.
+    // Small, in the bottom right corner under the game-over line, beside the returning balls
+    // (the left corner when the launch point is under it); it is up only while a long turn
+    // runs, when nobody aims.
     private static void BuildFastForward(SceneObject screen)
     {
         var fast = screen.AddComponent<FastForward>();
         // Placed in the playfield's units, so it stays in that corner whatever the camera shows around it.
-        var at = new Vector2(3.9f, -6.48f) * GameLayout.CanvasUnitsPerWorldUnit;
-        var button = RoundButton("FastForwardButton", screen, at, 92f, Palette.PanelEdge, FastForwardIcon.Value, 0.6f, Pressed(fast.OnFastForwardButtonClick));
+        var world = new Vector2(3.9f, -6.48f);
+        var at = world * GameLayout.CanvasUnitsPerWorldUnit;
+        const float diameter = 92f;
+        var button = RoundButton("FastForwardButton", screen, at, diameter, Palette.PanelEdge, FastForwardIcon.Value, 0.6f, Pressed(fast.OnFastForwardButtonClick));
         button.SceneObject.SetActive(false);
+        fast.corner = at;
+        fast.cornerWorldX = world.X;
+        // Half the button, a ball's radius and a ball's width between them.
+        fast.clearance = diameter / 2f / GameLayout.CanvasUnitsPerWorldUnit + BallContent.Radius * 3f;
         fast.button = button;
         fast.normalColor = Palette.PanelEdge;
         fast.fastColor = Palette.Teal;
@@ -135,8 +142,9 @@ public static class ScreensContent
         var canvas = RootRect(screen);
         var menu = screen.AddComponent<MainMenuGUI>();
         // At once: the menu mostly takes over from another dimmed screen, and a fade-in under a
-        // fade-out lets the board flash through.
-        Backdrop(screen, Palette.Night.WithAlpha(0.93f), fadeIn: false);
+        // fade-out lets the board flash through. Nearly opaque: the last game's board stays
+        // behind the menu, and must read as far behind it, not as a game still on.
+        Backdrop(screen, Palette.Night.WithAlpha(0.97f), fadeIn: false);
 
         // Title: springs down from the top, leaves by the top.
         var titleRest = new Vector2(0f, 470f);
@@ -265,15 +273,16 @@ public static class ScreensContent
             new GUIEffect[] { SlideOut(title, MoveOffScreen.Side.top, canvas), FadeOut(title, 3f) });
 
         var scores = Card("ScoreCard", screen, new Vector2(0f, 280f), new Vector2(760f, 470f));
-        Text("ScoreCaption", scores, "SCORE", new Vector2(0f, 160f), new Vector2(600f, 60f), 44f, Palette.Muted);
+        Text("ScoreCaption", scores, "SCORE", new Vector2(0f, 150f), new Vector2(600f, 60f), 44f, Palette.Muted);
         gameOver.scoreText = Text("Score", scores, "0", new Vector2(0f, 35f), new Vector2(700f, 200f), 190f, Palette.Text);
         Image(Rect("Divider", scores, new Vector2(0f, -90f), new Vector2(560f, 4f)), Palette.PanelEdge, SpriteShape.Rectangle, blocksTouches: false);
         Text("BestCaption", scores, "BEST", new Vector2(-115f, -160f), new Vector2(200f, 70f), 48f, Palette.Muted, TextAlignment.Right);
         gameOver.highScoreText = Text("Best", scores, "0", new Vector2(135f, -160f), new Vector2(240f, 80f), 64f, Palette.Gold, TextAlignment.Left);
         Element(scores, 0.2f, new GUIEffect[] { FadeIn(scores, 6f), Grow(scores, 4f, 0.08f) }, new GUIEffect[] { FadeOut(scores, 4f) });
 
-        // A ribbon over the card's top edge; its badge shows only after a game above the old best.
-        var newBest = Rect("NewBest", screen, new Vector2(0f, 515f), new Vector2(400f, 92f));
+        // A ribbon over the card's top edge, clear of the caption under it; its badge shows only
+        // after a game above the old best.
+        var newBest = Rect("NewBest", screen, new Vector2(0f, 532f), new Vector2(400f, 92f));
         var badge = Rect("Badge", newBest, Vector2.Zero, new Vector2(400f, 92f));
         Image(badge, Palette.Gold, SpriteShape.RoundedRectangle, 0.5f, blocksTouches: false);
         Text("Text", badge, "NEW BEST", new Vector2(0f, -2f), new Vector2(400f, 92f), 52f, Palette.Night);
@@ -286,6 +295,12 @@ public static class ScreensContent
         Picture("Coin", coins.SceneObject, new Vector2(270f, 62f), new Vector2(74f, 74f), Icons.Coin);
         gameOver.GetCoinButton = coins;
         SlidingElement(coins.SceneObject, canvas, SpawnFromSide.Side.left, 0.45f);
+        // What a watched video paid, rising from the button's coin; on the screen itself, so the
+        // button's own effects leave it alone.
+        var paid = Text("CoinsPaid", screen, "", new Vector2(270f, 50f), new Vector2(300f, 100f), 72f, Palette.Gold);
+        paid.SceneObject.SetActive(false);
+        gameOver.coinsPaidText = paid;
+        gameOver.coinCaption = coins.SceneObject.FindChild("Caption")?.GetComponent<UIText>();
 
         var shop = CaptionedButton("ShopButton", screen, new Vector2(-270f, -290f), 140f, Palette.Orange, Icons.Shop, "SHOP", gameOver.OnBallShopClick);
         var board = CaptionedButton("LeaderboardButton", screen, new Vector2(0f, -290f), 140f, Palette.Blue, Icons.Leaderboard, "RANKS", Pressed(gameOver.OnLeaderboardButtonClick));

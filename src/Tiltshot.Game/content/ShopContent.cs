@@ -72,6 +72,7 @@ public static class ShopContent
 
         // After the container and its looks: it reads the chosen look on creation.
         var handler = root.AddComponent<ShopHandler>();
+        BuildBacklights(root, BallLooks.Catalogue.Length);
 
         manager.shopGUI = BuildScreen(runtime);
         manager.shopGUI.SceneObject.SetActive(false);
@@ -98,6 +99,26 @@ public static class ShopContent
         shadow.size = new Vector2(1.9f, 0.34f);
         shadow.color = new Color(0f, 0f, 0f, 0.75f);
         shadow.sortingOrder = -10;
+    }
+
+    // Behind each locked look, a disc that makes its silhouette readable.
+    private static void BuildBacklights(SceneObject root, int count)
+    {
+        var holder = new SceneObject("Backlights", root) { Layer = Layer };
+        var backlights = holder.AddComponent<ShopBacklights>();
+        backlights.lights = new SceneObject[count];
+        for (int i = 0; i < count; i++)
+        {
+            var light = new SceneObject("Backlight", holder) { Layer = Layer };
+            var sprite = light.AddComponent<Sprite>();
+            // A slate disc a little larger than the look: the silhouette stands on it with a rim.
+            sprite.shape = SpriteShape.Circle;
+            sprite.size = new Vector2(BallContent.Radius * 2.3f, BallContent.Radius * 2.3f);
+            sprite.color = Palette.PanelEdge;
+            sprite.sortingOrder = 4;
+            light.SetActive(false);
+            backlights.lights[i] = light;
+        }
     }
 
     private static Action Pressed(Action action) => () =>
@@ -141,7 +162,9 @@ public static class ShopContent
         var price = Rect("Price", details, new Vector2(0f, -25f), new Vector2(400f, 90f));
         Picture("CoinIcon", price, new Vector2(-52f, 0f), new Vector2(64f, 64f), Icons.Coin);
         gui.selectedItemPriceText = Text("Amount", price, "0", new Vector2(100f, 0f), new Vector2(200f, 90f), 68f, Palette.Gold, TextAlignment.Left);
-        gui.statusText = Text("Status", details, "", new Vector2(0f, -110f), new Vector2(600f, 60f), 40f, Palette.Muted);
+        gui.priceRow = price;
+        gui.priceNoteText = Text("PriceNote", details, "", new Vector2(0f, -25f), new Vector2(600f, 90f), 60f, Palette.Teal);
+        gui.statusText = Text("Status", details, "", new Vector2(0f, -110f), new Vector2(900f, 60f), 40f, Palette.Muted);
         Element(details, 0.2f, new GUIEffect[] { FadeIn(details, 4f) }, new GUIEffect[] { FadeOut(details, 5f) });
 
         // One of the two buttons shows at a time, in the same place.
@@ -149,6 +172,8 @@ public static class ShopContent
         var unlock = PillButton("UnlockButton", actions, Vector2.Zero, new Vector2(560f, 150f), Palette.Gold, "UNLOCK", Palette.Night, Lock.Value, Pressed(gui.onUnlockButtonClick));
         gui.unlockButton = unlock.SceneObject;
         gui.unlockFace = unlock.image;
+        gui.unlockCaption = unlock.SceneObject.FindChild("Caption")?.GetComponent<UIText>();
+        gui.unlockIcon = unlock.SceneObject.FindChild("Icon")?.GetComponent<UIImage>();
         // Keys: the arrows browse, and the focus starts on the button under the look.
         var keys = screen.GetComponent<Canvas>()!;
         keys.firstFocus = unlock;
@@ -157,7 +182,7 @@ public static class ShopContent
         gui.playButton = play.SceneObject;
         Element(actions, 0.3f, new GUIEffect[] { Grow(actions, 4f, 0.1f) }, new GUIEffect[] { FadeOut(actions, 5f) });
 
-        var hint = Text("Hint", screen, "SWIPE OR \u2190 \u2192 TO BROWSE", new Vector2(0f, -830f), new Vector2(800f, 60f), 36f, Palette.Muted.WithAlpha(0.75f)).SceneObject;
+        var hint = Text("Hint", screen, "SWIPE OR \u2190 \u2192 TO BROWSE", new Vector2(0f, -790f), new Vector2(900f, 70f), 44f, Palette.Text.WithAlpha(0.8f)).SceneObject;
         Element(hint, 0.8f, new GUIEffect[] { FadeIn(hint, 2f) }, new GUIEffect[] { FadeOut(hint, 5f) });
 
         screen.AddComponent<GUICanvas>().secondsToWaitBeforeDeactivating = 0.3f;

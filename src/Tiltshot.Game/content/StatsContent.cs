@@ -24,8 +24,9 @@ public static class StatsContent
         var canvas = RootRect(screen);
         var stats = screen.AddComponent<StatsGUI>();
         stats.plotHeight = AreaSize.Y;
-        // At once, as the main menu's: it takes over from the menu's own dim.
-        Backdrop(screen, Palette.Night.WithAlpha(0.95f), fadeIn: false);
+        // At once, as the main menu's: it takes over from the menu's own dim. Opaque: the title
+        // stands where the in-game bar's labels are, which must not show through under it.
+        Backdrop(screen, Palette.Night, fadeIn: false);
 
         var titleRest = new Vector2(0f, 790f);
         var title = Rect("Title", screen, titleRest, new Vector2(1000f, 160f));
@@ -93,7 +94,7 @@ public static class StatsContent
         float[] ys = { 0.05f, 0.22f, 0.14f, 0.4f, 0.3f, 0.55f, 0.48f, 0.74f, 0.66f, 0.95f };
         for (int i = 0; i < ys.Length; i++) sample.Add(i / (float)(ys.Length - 1), ys[i]);
 
-        Text("Headline", empty, "NO GAMES YET", new Vector2(0f, 270f), new Vector2(900f, 90f), 72f, Palette.Text);
+        stats.emptyHeadline = Text("Headline", empty, StatsGUI.NoGamesHeadline, new Vector2(0f, 270f), new Vector2(900f, 90f), 72f, Palette.Text);
         Text("Line1", empty, "Every game you finish is drawn here:", new Vector2(0f, 175f), new Vector2(900f, 56f), 38f, Palette.Muted);
         Text("Line2", empty, "watch your scores climb", new Vector2(0f, 121f), new Vector2(900f, 56f), 38f, Palette.Muted);
         stats.playButton = PillButton("PlayButton", empty, new Vector2(0f, -250f), new Vector2(420f, 130f), Palette.Teal, "PLAY", Palette.Night, Icons.Play, Pressed(stats.OnPlayButtonClick));

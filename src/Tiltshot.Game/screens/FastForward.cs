@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tiltshot.Engine;
 
 namespace Tiltshot.Game;
@@ -25,6 +26,13 @@ public sealed class FastForward : Component
     public Button? button;
     /// <summary>The button's face colours, at normal speed and while fast.</summary>
     public Color normalColor = Color.White, fastColor = Color.White;
+    /// <summary>
+    /// The button's place in its corner (canvas units), its x in the world, and how close (world
+    /// units) the launch point may come to that x before the button moves to the other corner,
+    /// so it never covers the ball waiting there.
+    /// </summary>
+    public Vector2 corner;
+    public float cornerWorldX, clearance;
 
     private FastForwardStats stats = null!;
 
@@ -58,6 +66,7 @@ public sealed class FastForward : Component
         }
         turnSeconds += Time.DeltaTime;
         if (turnSeconds >= secondsBeforeOffer && button != null && !button.SceneObject.ActiveSelf) Offer();
+        if (button != null && button.SceneObject.ActiveSelf) KeepOffTheBall();
         // The desktop's key for the button, while it is up and time runs.
         if (Input.GetKeyDown(Key.F) && button is { IsUsable: true }) OnFastForwardButtonClick();
     }
@@ -68,6 +77,17 @@ public sealed class FastForward : Component
         if (face != null) face.color = isFast ? fastColor : normalColor;
         button.interactable = true;
         button.SceneObject.SetActive(true);
+    }
+
+    // The launch point slides to where the first ball came back: the button takes the corner away from it.
+    private void KeepOffTheBall()
+    {
+        var rect = button!.GetComponent<RectTransform>();
+        var pointer = Pointer.instance;
+        if (rect == null || pointer == null || clearance <= 0f) return;
+        bool mirrored = MathF.Abs(pointer.Transform.Position.X - cornerWorldX) < clearance;
+        var at = mirrored ? new Vector2(-corner.X, corner.Y) : corner;
+        if (rect.anchoredPosition != at) rect.anchoredPosition = at;
     }
 
     private void EndTurn()

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tiltshot.Engine;
 
 namespace Tiltshot.Game;
@@ -11,17 +12,34 @@ public class GameOverGUI : Component
     /// <summary>Says "NEW BEST"; shown when the game ended above the best score it started with.</summary>
     public SceneObject? newBestBadge;
 
+    /// <summary>"+73": what a watched video paid, rising from the coins button and fading.</summary>
+    public UIText? coinsPaidText;
+    /// <summary>How far the amount rises, in canvas units, and for how long, in real seconds.</summary>
+    public float paidRise = 70f, paidSeconds = 1.4f;
+    /// <summary>The coins button's caption: "FREE COINS", then what the video paid ("+73 COINS") until the screen shows again.</summary>
+    public UIText? coinCaption;
+    public string coinCaptionText = "FREE COINS";
+
     /// <summary>A rewarded video was started from this screen: its reward is coins.</summary>
     public static bool isGameOver;
 
+    // Seconds since the amount came up; below 0 while none is shown.
+    private float paidAge = -1f;
+    private Vector2 paidFrom;
+    private Color paidColor;
+
     protected override void OnEnable()
     {
+        // An amount still rising when the screen went is not shown again.
+        EndPaid();
+        if (coinCaption != null) coinCaption.text = coinCaptionText;
         var score = ScoreHandler.instance;
         newBestBadge?.SetActive(score != null && score.IsNewBest);
     }
 
     protected override void Update()
     {
+        if (paidAge >= 0f) RaisePaid();
         var score = ScoreHandler.instance;
         if (score == null) return;
         // Kept number texts: no new string while the values stay put.
@@ -56,4 +74,48 @@ public class GameOverGUI : Component
     }
 
     public void Deactivate() => GUICanvas.HideScreen(this);
+
+    /// <summary>Shows what the video paid over the coins button, while the screen is up.</summary>
+    public void ShowCoinsPaid(int coins)
+    {
+        if (coinsPaidText == null || !SceneObject.ActiveInHierarchy) return;
+        var rect = coinsPaidText.GetComponent<RectTransform>();
+        if (rect == null) return;
+        if (paidAge < 0f)
+        {
+            paidFrom = rect.anchoredPosition;
+            paidColor = coinsPaidText.color;
+        }
+        // Made once per reward, not per frame.
+        coinsPaidText.text = "+" + NumberText.Of(coins);
+        if (coinCaption != null) coinCaption.text = coinsPaidText.text + " COINS";
+        coinsPaidText.SceneObject.SetActive(true);
+        paidAge = 0f;
+        RaisePaid();
+    }
+
+    // Real time: whatever holds the game's time, the amount rises at the same pace.
+    private void RaisePaid()
+    {
+        var rect = coinsPaidText!.GetComponent<RectTransform>()!;
+        float t = Math.Clamp(paidAge / paidSeconds, 0f, 1f);
+        float eased = 1f - (1f - t) * (1f - t);
+        rect.anchoredPosition = paidFrom + new Vector2(0f, paidRise * eased);
+        coinsPaidText.color = paidColor.WithAlpha(paidColor.a * (t < 0.6f ? 1f : 1f - (t - 0.6f) / 0.4f));
+        if (t >= 1f)
+        {
+            EndPaid();
+            return;
+        }
+        paidAge += Time.UnscaledDeltaTime;
+    }
+
+    private void EndPaid()
+    {
+        if (paidAge < 0f || coinsPaidText == null) return;
+        paidAge = -1f;
+        coinsPaidText.GetComponent<RectTransform>()!.anchoredPosition = paidFrom;
+        coinsPaidText.color = paidColor;
+        coinsPaidText.SceneObject.SetActive(false);
+    }
 }

@@ -26,6 +26,8 @@ public sealed class StatsGUI : Component
     public SceneObject? plot, emptyState;
     /// <summary>The empty state's way into a first game.</summary>
     public Button? playButton;
+    /// <summary>The empty state's headline: no games at all, or a best score but no finished game.</summary>
+    public UIText? emptyHeadline;
     /// <summary>Height of the plot's area in canvas units, to put the best line's caption over it.</summary>
     public float plotHeight = 500f;
 
@@ -75,6 +77,8 @@ public sealed class StatsGUI : Component
         bool empty = figures.Games == 0;
         plot?.SetActive(!empty);
         emptyState?.SetActive(empty);
+        // A game left before its end leaves a best score and no finished game.
+        Set(emptyHeadline, figures.Best > 0 || (score?.lifetimeScore ?? 0) > 0 ? UnfinishedHeadline : NoGamesHeadline);
 
         Set(gamesText, NumberText.Of(score?.numberOfGames ?? 0));
         Set(lifetimeText, NumberText.Of(score?.lifetimeScore ?? 0));
@@ -163,11 +167,14 @@ public sealed class StatsGUI : Component
         Set(medianText, "");
         Set(bestText, "");
         Set(coinsText, "");
+        Set(emptyHeadline, NoGamesHeadline);
         plot?.SetActive(true);
         emptyState?.SetActive(true);
         // As the screen's other buttons are once it has gone, whether it was shown or not.
         if (playButton != null) playButton.interactable = false;
     }
+
+    public const string NoGamesHeadline = "NO GAMES YET", UnfinishedHeadline = "FINISH A GAME";
 
     /// <summary>An average or median of no games.</summary>
     public const string NoValue = "\u2013";

@@ -48,6 +48,10 @@ public sealed class AdNetworks : Component
     private Action onLoaded = null!, onOpened = null!, onStarted = null!, onClosed = null!, onLeft = null!;
     private Action<string> onFailed = null!;
     private Action<AdReward> onRewarded = null!;
+    // A video on the screen, from its opening to its close (noted on the service's thread), and
+    // the coins it paid, shown to the player once it has gone.
+    private volatile bool videoUp;
+    private int paidToShow;
     // The counter's log lines, made on creation: a request in play builds no text.
     private string[] counterMessages = [];
 
@@ -174,6 +178,7 @@ public sealed class AdNetworks : Component
 
     protected override void Update()
     {
+        ShowPaidOnceSeen();
         if (!isRewardComplete) return;
         if (OneMoreChanceGUI.isOneMoreChance)
         {
@@ -191,7 +196,17 @@ public sealed class AdNetworks : Component
             GameOverGUI.isGameOver = false;
             isRewardComplete = false;
             Interlocked.Add(ref stats.rewardCoins, coins);
+            paidToShow = coins;
+            ShowPaidOnceSeen();
         }
+    }
+
+    // The player sees what the video paid on the game-over screen, once the video no longer covers it.
+    private void ShowPaidOnceSeen()
+    {
+        if (paidToShow == 0 || videoUp) return;
+        GUIManager.instance?.gameOverGUI?.ShowCoinsPaid(paidToShow);
+        paidToShow = 0;
     }
 
     protected override void OnDisable()
@@ -214,12 +229,17 @@ public sealed class AdNetworks : Component
         Interlocked.Increment(ref stats.videosFailedToLoad);
     }
 
-    private void HandleRewardBasedVideoOpened() => log.Detail("Reward Video Opened ");
+    private void HandleRewardBasedVideoOpened()
+    {
+        videoUp = true;
+        log.Detail("Reward Video Opened ");
+    }
 
     private void HandleRewardBasedVideoStarted() => log.Detail("Reward Video Started");
 
     private void HandleRewardBasedVideoClosed()
     {
+        videoUp = false;
         log.Detail("Reward Video Closed ");
         RequestRewardBasedVideo();
     }

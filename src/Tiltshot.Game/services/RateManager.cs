@@ -14,8 +14,17 @@ public sealed class RateManager : Component
 
     protected override void Awake() => instance = this;
 
-    // The platform opens http and https addresses only, with no shell between.
-    public void rateGame() => Runtime.Platform.OpenUrl(androidAppStoreUrl);
+    public const string RateTitle = "Rate Tiltshot", MoreTitle = "More games";
+    public const string NotOpened = "The page cannot be opened: no program here opens web pages.";
 
-    public void moreGames() => Runtime.Platform.OpenUrl(moreGamesUrl);
+    // The platform opens http and https addresses only, with no shell between. A machine with no
+    // program for web pages would otherwise answer a press with nothing at all.
+    public void rateGame() => Open(androidAppStoreUrl, RateTitle);
+
+    public void moreGames() => Open(moreGamesUrl, MoreTitle);
+
+    private void Open(string address, string title)
+    {
+        if (!Runtime.Platform.OpenUrl(address)) NativeAlert.Show(Runtime, title, NotOpened);
+    }
 }

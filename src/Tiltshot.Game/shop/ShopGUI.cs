@@ -17,16 +17,28 @@ public sealed class ShopGUI : Component
     public SceneObject? playButton;
     /// <summary>The coin balance.</summary>
     public UIText? coinsText;
-    /// <summary>Says whether the selected look is locked, owned, or the one the balls wear.</summary>
+    /// <summary>Says whether the selected look is locked (and how many coins it still needs) or the one the balls wear.</summary>
     public UIText? statusText;
+    /// <summary>The coin and the price; shown for a look on sale only.</summary>
+    public SceneObject? priceRow;
+    /// <summary>In the price's place for a look that costs nothing or is owned: "FREE" or "OWNED".</summary>
+    public UIText? priceNoteText;
+    public Color statusColor = Palette.Muted, shortColor = Palette.Orange;
     /// <summary>The unlock button's face: bright when the balance covers the price, dim when not.</summary>
     public UIImage? unlockFace;
     public Color affordableColor = Palette.Gold;
     public Color unaffordableColor = Palette.PanelEdge;
+    /// <summary>The unlock button's caption and lock: dark on gold, grey on the dim face.</summary>
+    public UIText? unlockCaption;
+    public UIImage? unlockIcon;
+    public Color affordableInk = Palette.Night, unaffordableInk = Palette.Muted;
     /// <summary>Arrows at the sides, each shown while there are looks that way.</summary>
     public SceneObject? previousHint, nextHint;
 
     private GUICanvas? canvas;
+    // The shortfall's text, made again only when the shortfall changes.
+    private int shortBy = -1;
+    private string shortText = "";
 
     protected override void Awake()
     {
@@ -49,8 +61,24 @@ public sealed class ShopGUI : Component
         if (selectedItemText != null) selectedItemText.text = item.Name;
         if (selectedItemPriceText != null) selectedItemPriceText.text = NumberText.Of(item.price);
         if (coinsText != null) coinsText.text = NumberText.Of(score.specialPoints);
-        if (statusText != null) statusText.text = !item.unlocked ? "LOCKED" : item == shop.shopItemToUse ? "IN USE" : "OWNED";
-        if (unlockFace != null) unlockFace.color = score.specialPoints >= item.price ? affordableColor : unaffordableColor;
+        bool onSale = !item.unlocked && item.price > 0;
+        Show(priceRow, onSale);
+        if (priceNoteText != null)
+        {
+            Show(priceNoteText.SceneObject, !onSale);
+            priceNoteText.text = item.unlocked && item.price > 0 ? "OWNED" : "FREE";
+        }
+        if (statusText != null)
+        {
+            int missing = item.unlocked ? 0 : item.price - score.specialPoints;
+            statusText.text = item.unlocked ? (item == shop.shopItemToUse ? "IN USE" : "")
+                : missing > 0 ? ShortBy(missing) : "LOCKED";
+            statusText.color = missing > 0 ? shortColor : statusColor;
+        }
+        bool affordable = score.specialPoints >= item.price;
+        if (unlockFace != null) unlockFace.color = affordable ? affordableColor : unaffordableColor;
+        if (unlockCaption != null) unlockCaption.color = affordable ? affordableInk : unaffordableInk;
+        if (unlockIcon != null) unlockIcon.color = affordable ? affordableInk : unaffordableInk;
         if (!item.unlocked)
         {
             Swap(playButton, unlockButton);
@@ -66,6 +94,16 @@ public sealed class ShopGUI : Component
     }
 
     private bool Staying => canvas == null || canvas.IsShownAndStaying;
+
+    private string ShortBy(int coins)
+    {
+        if (coins != shortBy)
+        {
+            shortBy = coins;
+            shortText = coins == 1 ? "NEEDS 1 MORE COIN" : "NEEDS " + NumberText.Of(coins) + " MORE COINS";
+        }
+        return shortText;
+    }
 
     private static void Show(SceneObject? o, bool shown)
     {

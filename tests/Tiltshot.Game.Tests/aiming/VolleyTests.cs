@@ -11,7 +11,7 @@ public class VolleyTests
     [InlineData(1)]
     [InlineData(3)]
     [InlineData(7)]
-    public void A_volley_of_n_balls_fires_one_ball_every_tenth_of_a_second_and_then_hides_the_waiting_ball(int n)
+    public void A_volley_of_n_balls_fires_one_ball_every_tenth_of_a_second_and_hides_the_waiting_ball_as_the_last_leaves(int n)
     {
         using var host = Started();
         ShootHandler.instance.ammos = n;
@@ -23,6 +23,8 @@ public class VolleyTests
         var fired = new List<double> { 0 };
         int seen = BallsInPlay;
         Assert.Equal(1, seen);
+        // The last ball and the waiting one are never both on the screen: a one-ball volley shows one ball.
+        Assert.Equal(seen < n, MainBall.instance.SceneObject.ActiveSelf);
         while (ShootHandler.instance.isShooting)
         {
             host.Step();
@@ -31,6 +33,7 @@ public class VolleyTests
                 seen = BallsInPlay;
                 fired.Add(host.Runtime.Time.TimeAsDouble - firedAt);
             }
+            Assert.Equal(seen < n, MainBall.instance.SceneObject.ActiveSelf);
             Assert.True(host.Runtime.Time.TimeAsDouble - firedAt < n * 0.1 + 0.05, "the volley takes n tenths");
         }
         double over = host.Runtime.Time.TimeAsDouble - firedAt;

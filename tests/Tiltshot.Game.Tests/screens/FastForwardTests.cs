@@ -46,6 +46,36 @@ public class FastForwardTests
         return host;
     }
 
+    // Wherever the launch point stands (the first ball back waits there), the button leaves it in sight.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(3.9f)]
+    [InlineData(3.5f)]
+    [InlineData(4.3f)]
+    [InlineData(-3.9f)]
+    public void The_button_never_covers_the_launch_point_s_ball(float x)
+    {
+        using var host = Offering();
+        var pointer = Pointer.instance.Transform;
+        pointer.Position = new Vector3(x, pointer.Position.Y, pointer.Position.Z);
+        host.Step();
+        Assert.True(Offered);
+        var camera = GameSceneCamera(host);
+        var ball = camera.WorldToScreenPoint(pointer.Position);
+        var rect = Fast.button!.GetComponent<RectTransform>()!;
+        var canvas = Fast.button.SceneObject.GetComponentInParent<Canvas>()!;
+        var box = rect.CanvasRect();
+        Vector2 centre = canvas.CanvasToScreen(box.center), edge = canvas.CanvasToScreen(box.center + new Vector2(box.size.X / 2f, 0f));
+        float buttonRadius = Vector2.Distance(centre, edge);
+        float ballRadius = Vector2.Distance(new Vector2(ball.X, ball.Y), To2(camera.WorldToScreenPoint(pointer.Position + new Vector3(BallContent.Radius, 0f, 0f))));
+        Assert.True(Vector2.Distance(centre, new Vector2(ball.X, ball.Y)) > buttonRadius + ballRadius,
+            $"the button at {centre} covers the ball at {ball}");
+    }
+
+    private static Vector2 To2(Vector3 v) => new(v.X, v.Y);
+
+    private static Camera GameSceneCamera(HeadlessHost host) => host.Runtime.MainCamera!;
+
     [Fact]
     public void The_button_comes_up_after_eight_seconds_of_a_turn_and_not_before_nor_between_turns()
     {

@@ -90,6 +90,40 @@ public class GameOverScreenTests
         Assert.True(ButtonOf(host, Over, "GetCoinButton").IsUsable, "a new showing makes it usable again");
     }
 
+    // The video pays while it still covers the screen: the amount rises once it has been closed.
+    [Fact]
+    public void The_coins_a_video_paid_rise_over_the_button_once_the_video_has_gone()
+    {
+        var (host, ads) = Playing();
+        using var _h = host;
+        GameManager.instance.GameOver();
+        host.Step(120);
+        int coins = ScoreHandler.instance.specialPoints;
+        var paid = RootOf(host, Over).FindChild("CoinsPaid", includeHidden: true)!;
+        Assert.False(paid.ActiveSelf);
+
+        ads.Video.Ready = true;
+        Assert.True(Press(host, Over, "GetCoinButton"));
+        ads.Video.Raise(ScriptedVideo.Opened, ScriptedVideo.Paid);
+        host.Step(5);
+        int gained = ScoreHandler.instance.specialPoints - coins;
+        Assert.InRange(gained, 70, 99);
+        Assert.False(paid.ActiveSelf, "nothing rises under the video");
+
+        ads.Video.Raise(ScriptedVideo.ClosedEarly);
+        host.Step();
+        Assert.True(paid.ActiveInHierarchy);
+        Assert.Equal("+" + NumberText.Of(gained), paid.GetComponent<UIText>()!.text);
+        float from = paid.GetComponent<RectTransform>()!.anchoredPosition.Y;
+        host.Step(30);
+        Assert.True(paid.GetComponent<RectTransform>()!.anchoredPosition.Y > from + 30f, "it rises");
+        host.StepSeconds(2f);
+        Assert.False(paid.ActiveSelf, "and goes");
+        // The button keeps saying what it paid while the screen stays up.
+        var caption = ButtonOf(host, Over, "GetCoinButton").SceneObject.FindChild("Caption")!.GetComponent<UIText>()!;
+        Assert.Equal("+" + NumberText.Of(gained) + " COINS", caption.text);
+    }
+
     [Fact]
     public void A_second_chance_taken_puts_the_game_back_in_play_and_the_next_end_goes_straight_to_game_over()
     {

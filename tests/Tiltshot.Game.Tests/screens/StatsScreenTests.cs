@@ -225,15 +225,20 @@ public class StatsScreenTests
         Assert.Equal(Run([]), Run([5, 9, 230, 41]));
     }
 
-    [Fact]
-    public void Before_the_first_game_the_screen_invites_to_one()
+    // A best score from a game left before its end (no finished game yet) is not "no games".
+    [Theory]
+    [InlineData(0, "NO GAMES YET")]
+    [InlineData(7, "FINISH A GAME")]
+    public void Before_the_first_finished_game_the_screen_invites_to_one(int best, string headline)
     {
-        var (host, _) = Game();
+        var (host, _) = Game(highScore: best);
         using var _h = host;
         Assert.True(Press(host, Menu, "StatsButton"));
         host.Step(60);
         var screen = RootOf(host, Stats);
         Assert.True(screen.FindChild("Empty")!.ActiveInHierarchy);
+        Assert.Equal(headline, screen.FindChild("Empty")!.FindChild("Headline")!.GetComponent<UIText>()!.text);
+        Assert.Equal(best.ToString(System.Globalization.CultureInfo.InvariantCulture), TextOf(screen, "BestTile"));
         Assert.False(screen.FindChild("Plot", includeHidden: true)!.ActiveSelf);
         Assert.Equal("0", TextOf(screen, "GamesTile"));
         Assert.Equal(StatsGUI.NoValue, TextOf(screen, "MedianTile"));

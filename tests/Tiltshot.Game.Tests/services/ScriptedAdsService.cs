@@ -91,6 +91,8 @@ internal sealed class ScriptedVideo : IRewardedVideoAd
         v.Closed?.Invoke();
     }
 
+    /// <summary>Watched to its end and still on the screen: the reward before the close.</summary>
+    public static void Paid(ScriptedVideo v) => v.Rewarded?.Invoke(new AdReward("coins", 1));
     public static void ClosedEarly(ScriptedVideo v) => v.Closed?.Invoke();
     public static void Opened(ScriptedVideo v) { v.Opening?.Invoke(); v.Started?.Invoke(); }
     public static void LoadedOne(ScriptedVideo v) => v.Loaded?.Invoke();

@@ -75,9 +75,18 @@ public class ShareManagerTests
                 Assert.Equal(("Tiltshot", GameLinks.ShareMessage, file), (sheet.Subject, sheet.Text, sheet.FilePath));
                 var card = sheet.SceneObject.FindChild("Card")!;
                 card.FindChild("CopyTextButton")!.GetComponent<Button>()!.Click();
+                // The first time no program shows folders, and the alert card says so.
+                platform.inner.Opens = share == 1;
                 card.FindChild("OpenFolderButton")!.GetComponent<Button>()!.Click();
                 Assert.Equal(GameLinks.ShareMessage, platform.inner.CopiedTexts[^1]);
                 Assert.Equal(cache, platform.inner.OpenedFolders[^1]);
+                var alert = host.Get<NativeAlert>();
+                Assert.Equal(share == 0, alert is { IsShown: true });
+                if (alert is { IsShown: true })
+                {
+                    Assert.Equal((ShareSheet.FolderTitle, ShareSheet.FolderNotOpened), (alert.Title, alert.Message));
+                    alert.Close();
+                }
                 card.FindChild("CloseButton")!.GetComponent<Button>()!.Click();
                 host.Step();
                 Assert.Null(host.Get<ShareSheet>());
