@@ -139,8 +139,12 @@ internal sealed class DesktopHost : IDisposable
                 runCacheDir = keepsNothing ? cacheDir : null;
             }
             var platform = new DesktopPlatform(dataDir, cacheDir, renderer, log);
-            // A replay shows and counts the session again but acts on nothing outside the run.
-            runtime.Platform = recording != null ? new ReplayPlatform(platform, log) : platform;
+            // A replay shows and counts the session again but acts on nothing outside the run; it
+            // answers an address or a folder as the recorded machine's opener did, so the alert
+            // that says nothing could open it comes exactly where it came in the session.
+            runtime.Platform = recording != null
+                ? new ReplayPlatform(platform, log, opens: recording.LaunchValues.TryGetValue(OpenerKey, out var o) && o == "1")
+                : platform;
             LocalAdsService.Install(runtime, adsFill, adsLatency, "Tiltshot", GameLinks.MoreGames);
             // Scores are kept where the settings are; a run that keeps nothing keeps them in memory.
             runtime.GameServices = new LocalGameServices(runtime, settings.IsPersistent ? dataDir : null);
@@ -160,6 +164,7 @@ internal sealed class DesktopHost : IDisposable
                 {
                     [AdsFillKey] = adsFill.ToString("R", CultureInfo.InvariantCulture),
                     [AdsLatencyKey] = adsLatency.ToString("R", CultureInfo.InvariantCulture),
+                    [OpenerKey] = DesktopPlatform.HasOpener() ? "1" : "0",
                 };
                 try { host.StartRecording(options.Record, autoplay, launch); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -194,7 +199,7 @@ internal sealed class DesktopHost : IDisposable
         return folder == null ? null : Path.GetFullPath(folder);
     }
 
-    private const string AdsFillKey = "ads-fill", AdsLatencyKey = "ads-latency";
+    private const string AdsFillKey = "ads-fill", AdsLatencyKey = "ads-latency", OpenerKey = "opener";
 
     /// <summary>The local ads service's settings: a replay's recorded ones (the command line's are then ignored, with a warning when they differ).</summary>
     private static (float fill, float latency) AdsSettings(ProgramOptions options, SessionRecording? recording, Log log)

@@ -170,10 +170,17 @@ public class DesktopHostTests
             using (var game = DesktopHost.Open(new ProgramOptions { Headless = true, Seed = 5, DataDir = Path.Combine(dir, "data"), Record = rec }))
             {
                 // The session itself asks a machine that only writes down what it was asked.
-                var machine = new NullPlatform { TemporaryCachePath = Path.Combine(dir, "cache"), WorkingFolder = Path.Combine(dir, "working") };
+                // It answers as this machine's opener would, which the recording keeps: where
+                // there is none, each press brings the alert, which Escape closes.
+                var machine = new NullPlatform { TemporaryCachePath = Path.Combine(dir, "cache"), WorkingFolder = Path.Combine(dir, "working"), Opens = DesktopPlatform.HasOpener() };
                 game.Runtime.Platform = machine;
-                for (int i = 0; i < 3; i++) Press(game.Host, "MoreGamesButton");
-                Press(game.Host, "RateButton");
+                for (int i = 0; i < 4; i++)
+                {
+                    Press(game.Host, i < 3 ? "MoreGamesButton" : "RateButton");
+                    Assert.Equal(!machine.Opens, game.Host.Get<NativeAlert>() is { IsShown: true });
+                    game.Host.PressKey(Key.Escape);
+                    game.Host.Step(5);
+                }
                 game.Host.PressKey(Key.K);
                 game.Host.Step(60);
                 Assert.Equal(4, machine.OpenedAddresses.Count);

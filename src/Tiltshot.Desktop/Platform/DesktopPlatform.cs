@@ -93,6 +93,22 @@ internal sealed class DesktopPlatform(string dataFolder, string cacheFolder, Ray
         return uri.AbsoluteUri;
     }
 
+    private static string Opener => OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+
+    /// <summary>Whether the system's opener for addresses and folders is there (on Linux: xdg-open on the PATH).</summary>
+    public static bool HasOpener()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
+        string? path = Environment.GetEnvironmentVariable("PATH");
+        if (string.IsNullOrEmpty(path)) return false;
+        foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            try { if (File.Exists(Path.Combine(dir, Opener))) return true; }
+            catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException) { }
+        }
+        return false;
+    }
+
     public bool OpenUrl(string address)
     {
         string? url = OpenableAddress(address);

@@ -8,9 +8,11 @@ namespace Tiltshot.Desktop;
 /// (a recording that presses MORE ten times opens nothing); the folders the game writes into,
 /// the cache for a shared picture and the working folder for the store captures, are both the
 /// run's own temporary folder, removed when it ends. Captures are the window's, so the replay
-/// looks as the session did.
+/// looks as the session did. An address or a folder is answered as the recorded machine
+/// answered (<paramref name="opens"/>: whether it had a program to open them), so the game shows
+/// the alert that nothing could open it where the session showed it, and nowhere else.
 /// </summary>
-internal sealed class ReplayPlatform(IPlatform machine, Log log) : IPlatform
+internal sealed class ReplayPlatform(IPlatform machine, Log log, bool opens = false) : IPlatform
 {
     // Said once each: a recording may ask many times.
     private bool saidAddress, saidFolder, saidClipboard;
@@ -26,14 +28,14 @@ internal sealed class ReplayPlatform(IPlatform machine, Log log) : IPlatform
     {
         if (!saidAddress) log.InfoFromFrame("A replay opens no addresses: the ones it asks for are not opened.");
         saidAddress = true;
-        return false;
+        return opens;
     }
 
     public bool OpenFolder(string folder)
     {
         if (!saidFolder) log.InfoFromFrame("A replay opens no folders: the ones it asks for are not opened.");
         saidFolder = true;
-        return false;
+        return opens;
     }
 
     public bool CopyText(string text)
