@@ -59,7 +59,11 @@ public readonly struct ShowHints
         for (int i = 0; i < o.ChildCount; i++) Gather(o.GetChild(i), into);
     }
 
+    // Both optimised from their first run: they are first used by a volley bigger than any
+    // before it, which would otherwise run them unoptimised.
+
     /// <summary>Asks for the hint's own list, the stage before <see cref="Load"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void LoadList()
     {
         var objs = objects;
@@ -71,6 +75,7 @@ public readonly struct ShowHints
     }
 
     /// <summary>Asks the processor to start loading the tree's memory.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Load()
     {
         var objs = objects;

@@ -1163,16 +1163,25 @@ public sealed class PhysicsWorld
     {
         for (int i = 0; i < eventCount; i++)
         {
-            if (Sse.IsSupported)
+            if (!Sse.IsSupported) { }
+            else if (eventCount - i > ContactHintFrom)
             {
-                // The colliders of a contact a few ahead, then, each loaded by the time it is read,
+                // Thousands of contacts (a volley hitting one row) read more than the cache holds:
+                // the colliders of a contact a few ahead, then, each loaded by the time it is read,
                 // their objects and bodies, the objects' parents and components, and the parents'
                 // components (a listener on a collider's object often hands the contact up to them).
-                if (i + 5 * ContactHintAhead < eventCount) HintColliders(ref events[i + 5 * ContactHintAhead]);
-                if (i + 4 * ContactHintAhead < eventCount) HintOwners(ref events[i + 4 * ContactHintAhead]);
-                if (i + 3 * ContactHintAhead < eventCount) HintParents(ref events[i + 3 * ContactHintAhead]);
-                if (i + 2 * ContactHintAhead < eventCount) HintComponents(ref events[i + 2 * ContactHintAhead]);
-                if (i + ContactHintAhead < eventCount) HintParentComponents(ref events[i + ContactHintAhead]);
+                HintColliders(ref events[i + 5 * ContactHintAhead]);
+                HintOwners(ref events[i + 4 * ContactHintAhead]);
+                HintParents(ref events[i + 3 * ContactHintAhead]);
+                HintComponents(ref events[i + 2 * ContactHintAhead]);
+                HintParentComponents(ref events[i + ContactHintAhead]);
+            }
+            else
+            {
+                // Fewer: the colliders a few ahead, then (loaded by then) their objects and bodies.
+                if (i + 3 * HintAhead < eventCount) HintColliders(ref events[i + 3 * HintAhead]);
+                if (i + 2 * HintAhead < eventCount) HintOwners(ref events[i + 2 * HintAhead]);
+                if (i + HintAhead < eventCount) HintParents(ref events[i + HintAhead]);
             }
             var e = events[i];
             events[i] = default;
@@ -1254,7 +1263,12 @@ public sealed class PhysicsWorld
     // How many contacts apart the stages of loading a contact's memory are: five stages, so that
     // the first is asked for far enough ahead of its use without crowding the cache.
     private const int ContactHintAhead = 4;
+    // Contacts left to hand out from which the deeper stages pay (below, what they load is
+    // mostly in cache already and the stages only cost).
+    private const int ContactHintFrom = 256;
 
+    // The deeper stages are first run by a volley bigger than any before it: optimised from the start.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void HintComponents(ref ContactEvent e)
     {
         HintComponents(e.a?.owner);
@@ -1263,6 +1277,7 @@ public sealed class PhysicsWorld
         Hint(e.b?.owner?.Parent?.ComponentArray, 1);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void HintParentComponents(ref ContactEvent e)
     {
         HintComponents(e.a?.owner?.Parent);
@@ -1270,6 +1285,7 @@ public sealed class PhysicsWorld
     }
 
     // The components of an object, which hear (or hand on) the contacts of its colliders.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void HintComponents(SceneObject? o)
     {
         if (o == null) return;

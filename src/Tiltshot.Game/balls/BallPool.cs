@@ -22,6 +22,9 @@ public sealed class BallPool : Component, IFrameSystem
     // to arrive in time, near enough for it to stay in cache until used (the list of a ball's
     // memory is asked for twice as far ahead, so that it is there to be read).
     private const int HintAhead = 4;
+    // Below this many balls to go, their memory is still in cache from their last flight and
+    // the hints would only cost: about a twentieth more for a volley of a few hundred.
+    private const int HintFrom = 256;
 
     private readonly record struct Parked(Ball ball, ShowHints hints);
 
@@ -82,8 +85,11 @@ public sealed class BallPool : Component, IFrameSystem
             int n = free.Count;
             // Firing a big volley shows parked balls one after another, and with thousands of
             // them their memory lies out of cache: it is asked for a few balls ahead.
-            if (n > 2 * HintAhead) free[n - 1 - 2 * HintAhead].hints.LoadList();
-            if (n > HintAhead) free[n - 1 - HintAhead].hints.Load();
+            if (n > HintFrom)
+            {
+                free[n - 1 - 2 * HintAhead].hints.LoadList();
+                free[n - 1 - HintAhead].hints.Load();
+            }
             var ball = free[n - 1].ball;
             free.RemoveAt(n - 1);
             if (ball.IsDestroyed) continue;
@@ -119,8 +125,11 @@ public sealed class BallPool : Component, IFrameSystem
         for (int i = 0; i < n; i++)
         {
             // A whole volley back in one frame is parked in one go: its memory is asked for ahead, as in Take.
-            if (i + 2 * HintAhead < n) leaving[i + 2 * HintAhead].hints.LoadList();
-            if (i + HintAhead < n) leaving[i + HintAhead].hints.Load();
+            if (n - i > HintFrom)
+            {
+                leaving[i + 2 * HintAhead].hints.LoadList();
+                leaving[i + HintAhead].hints.Load();
+            }
             var ball = leaving[i];
             if (ball.IsDestroyed || IsDestroyed) continue;
             ball.SceneObject.SetParent(parked, keepWorldPosition: false);
