@@ -66,6 +66,28 @@ public class StorageFaultTests
     }
 
     [Fact]
+    public void The_window_file_is_not_written_through_a_link_planted_in_its_temporary_place()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string dir = TempDir(), victim = Path.Combine(dir, "victim.txt"), path = Path.Combine(dir, "window.json");
+        try
+        {
+            File.WriteAllText(victim, "keep me");
+            File.CreateSymbolicLink(path + ".tmp", victim);
+            Assert.False(WindowPlacementFile.Write(path, new WindowPlacement(new WindowRect(10, 20, 540, 960), false), out string? problem));
+            Assert.NotNull(problem);
+            Assert.Equal("keep me", File.ReadAllText(victim));
+            // with the link gone, it is written as ever
+            Assert.True(WindowPlacementFile.Write(path, new WindowPlacement(new WindowRect(10, 20, 540, 960), false), out _));
+            Assert.True(File.Exists(path));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void Closing_a_sound_device_that_never_answers_does_not_hold_the_exit()
     {
         using var never = new ManualResetEventSlim();

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tiltshot.Engine;
 
 namespace Tiltshot.Desktop;
 
@@ -71,8 +72,10 @@ internal static class WindowPlacementFile
         string temporary = path + ".tmp";
         try
         {
-            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Not through a link planted in the temporary file's place.
+            using (var file = NoFollowFile.OpenReadWrite(temporary))
             {
+                file.SetLength(0);
                 using (var json = new Utf8JsonWriter(file, new JsonWriterOptions { Indented = true }))
                 {
                     json.WriteStartObject();

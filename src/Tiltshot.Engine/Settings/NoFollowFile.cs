@@ -8,7 +8,7 @@ namespace Tiltshot.Engine;
 /// followed: on Linux and macOS with O_NOFOLLOW (and O_CREAT, so a dangling link never makes
 /// its target either); elsewhere a link found there is refused before the file is opened.
 /// </summary>
-internal static class NoFollowFile
+public static class NoFollowFile
 {
     /// <summary>Opens for reading and writing, made if missing; throws <see cref="IOException"/> when a link stands there.</summary>
     public static FileStream OpenReadWrite(string path) => Open(path, append: false);
