@@ -156,6 +156,7 @@ internal sealed class DesktopHost : IDisposable
                 var history = runtime.History;
                 settings.WritesWaitWhile = () => history.HasUnkept;
             }
+            ScoreHandler.CountKeptGames(settings, runtime.History, log);
 
             if (recording != null) host.StartReplay(recording);
             if (options.Record != null)

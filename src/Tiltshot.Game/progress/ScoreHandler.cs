@@ -33,19 +33,22 @@ public sealed class ScoreHandler : Component
         specialPoints = Settings.GetInt(specialPointsKey);
         numberOfGames = Settings.GetInt(numberOfGamesKey);
         highScoreBeforeGame = highScore;
-        CountKeptGames();
     }
 
-    // Every game in the kept history was counted when it ended; a run killed between keeping
-    // the game and keeping its count leaves the count short, and it is made up here. (The
-    // count is written after the history, so it is never ahead of it for a kill's sake.)
-    private void CountKeptGames()
+    /// <summary>
+    /// Every game in the kept history was counted when it ended; a run killed between keeping the
+    /// game and keeping its count leaves the count short, and it is made up here, before the game
+    /// opens (and before a recording takes the settings it starts from). The count is written
+    /// after the history, so a kill never leaves it ahead.
+    /// </summary>
+    public static void CountKeptGames(StoredSettings settings, PlayHistory? history, Log log)
     {
-        var history = Runtime.History;
-        if (history == null || !history.KeepsGames || !Settings.IsPersistent || history.Count <= numberOfGames) return;
-        Log.Info($"The game count ({numberOfGames}) is below the games kept in the history ({history.Count}); it is made up.");
-        numberOfGames = history.Count;
-        Settings.SetInt(numberOfGamesKey, numberOfGames);
+        const string key = "NUMBEROFGAMES";
+        if (history == null || !history.KeepsGames || !settings.IsPersistent) return;
+        int counted = settings.GetInt(key);
+        if (history.Count <= counted) return;
+        log.Info($"The game count ({counted}) is below the games kept in the history ({history.Count}); it is made up.");
+        settings.SetInt(key, history.Count);
     }
 
     public void increaseScore(int valueToAdd)
