@@ -79,7 +79,9 @@ public static class StatsContent
         stats.latestDot.dotColor = Palette.Gold;
 
         float under = AreaAt.Y - AreaSize.Y / 2f - 40f;
-        stats.firstGameText = Text("FirstGame", plot, "", new Vector2(AreaAt.X - AreaSize.X / 2f + 150f, under), new Vector2(300f, 44f), 30f, Palette.Muted, TextAlignment.Left);
+        stats.firstGameAt = new Vector2(AreaAt.X - AreaSize.X / 2f + 150f, under);
+        stats.singleGameAt = new Vector2(AreaAt.X, under);
+        stats.firstGameText = Text("FirstGame", plot, "", stats.firstGameAt, new Vector2(300f, 44f), 30f, Palette.Muted, TextAlignment.Left);
         stats.lastGameText = Text("LastGame", plot, "", new Vector2(AreaAt.X + AreaSize.X / 2f - 150f, under), new Vector2(300f, 44f), 30f, Palette.Muted, TextAlignment.Right);
     }
 

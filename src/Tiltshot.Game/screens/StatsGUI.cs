@@ -21,6 +21,8 @@ public sealed class StatsGUI : Component
     public UIText[] axisTexts = Array.Empty<UIText>();
     public UIPolyline[] axisRules = Array.Empty<UIPolyline>();
     public UIText? plotTitle, firstGameText, lastGameText;
+    /// <summary>Where the first game's label stands: under the left end, or, for a single game, under its dot in the middle.</summary>
+    public System.Numerics.Vector2 firstGameAt, singleGameAt;
     public UIText? gamesText, lifetimeText, averageText, medianText, bestText, coinsText;
     /// <summary>The plot with its axes, and what stands in for it before the first game.</summary>
     public SceneObject? plot, emptyState;
@@ -136,6 +138,7 @@ public sealed class StatsGUI : Component
         }
         Set(plotTitle, n == 1 ? "YOUR FIRST GAME" : "LAST " + NumberText.Of(n) + " GAMES");
         Set(firstGameText, "GAME " + NumberText.Of(figures.FirstPlottedGame));
+        PlaceFirstGame(n == 1);
         Set(lastGameText, n == 1 ? "" : "GAME " + NumberText.Of(figures.Games));
     }
 
@@ -160,6 +163,7 @@ public sealed class StatsGUI : Component
         }
         Set(plotTitle, "");
         Set(firstGameText, "");
+        PlaceFirstGame(false);
         Set(lastGameText, "");
         Set(gamesText, "");
         Set(lifetimeText, "");
@@ -175,6 +179,15 @@ public sealed class StatsGUI : Component
     }
 
     public const string NoGamesHeadline = "NO GAMES YET", UnfinishedHeadline = "FINISH A GAME";
+
+    // One game's dot sits in the middle: its label goes under it, not under the plot's left end.
+    private void PlaceFirstGame(bool single)
+    {
+        var rect = firstGameText?.GetComponent<RectTransform>();
+        if (rect == null) return;
+        rect.anchoredPosition = single ? singleGameAt : firstGameAt;
+        firstGameText!.alignment = single ? TextAlignment.Center : TextAlignment.Left;
+    }
 
     /// <summary>An average or median of no games.</summary>
     public const string NoValue = "\u2013";

@@ -157,6 +157,10 @@ public class StatsScreenTests
         Assert.Equal([new Vector2(0f, 90f / top), new Vector2(1f, 90f / top)], Line(screen, "BestLine").Points.ToArray());
         Assert.Equal("BEST 90", screen.FindChild("BestCaption")!.GetComponent<UIText>()!.text);
         Assert.Equal("GAME " + (games - plotted + 1), screen.FindChild("FirstGame")!.GetComponent<UIText>()!.text);
+        // One game's label stands under its dot in the middle; more start under the plot's left end.
+        var label = screen.FindChild("FirstGame")!;
+        float labelX = label.GetComponent<RectTransform>()!.anchoredPosition.X, areaX = screen.FindChild("Area")!.GetComponent<RectTransform>()!.anchoredPosition.X;
+        Assert.Equal(plotted == 1, MathF.Abs(labelX - areaX) < 1f && label.GetComponent<UIText>()!.alignment == TextAlignment.Center);
 
         Assert.Equal(NumberText.Of(games), TextOf(screen, "GamesTile"));
         Assert.Equal("90", TextOf(screen, "BestTile"));
