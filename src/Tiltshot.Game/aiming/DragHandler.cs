@@ -38,6 +38,14 @@ public sealed class DragHandler : Component
     private void HandleInput()
     {
         var input = Input;
+        // A drag lasts while play sees its finger down. A screen that came up over it took the
+        // touch (play's input shows none then, and the release is the screen's): the drag ends
+        // there and fires nothing, rather than staying on with no finger and shutting out the keys.
+        if (isDragging && !input.TouchHeld && !input.TouchUp)
+        {
+            isDragging = false;
+            startTouchPoint = Vector2.Zero;
+        }
         if (input.TouchDown)
         {
             isDragging = true;

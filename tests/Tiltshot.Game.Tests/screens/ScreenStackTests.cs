@@ -86,6 +86,34 @@ public class ScreenStackTests
         Assert.False(host.Runtime.Screens.HoldsGame);
     }
 
+    // A finger still down on play when the pause card comes: the release is the card's, so the
+    // drag ends there, fires nothing, and leaves no stale aim that would shut the keys out.
+    [Theory]
+    [InlineData(Engine.Key.P)]
+    [InlineData(Engine.Key.Escape)]
+    public void A_drag_held_while_a_key_opens_the_pause_card_ends_there_and_the_keys_aim_after_it(Key opens)
+    {
+        using var host = Playing();
+        var to = new Vector2(300, 450);
+        Play.DragTo(host, new Vector2(270, 600), to);
+        Assert.True(Arrow.instance.isShowing);
+        Key(host, opens);
+        Assert.True(Shown(host, Pause));
+        Play.Release(host, to);
+        host.Step(10);
+        Key(host, Engine.Key.P);
+        host.Step(30);
+        Assert.False(Shown(host, Pause));
+        Assert.False(host.Runtime.Screens.HoldsGame);
+        Assert.False(VolleyUnderWay);
+        Assert.False(DragHandler.instance.isDragging);
+        Assert.False(Arrow.instance.isShowing);
+
+        Key(host, Engine.Key.Space); // shows the aim
+        Key(host, Engine.Key.Space); // fires
+        Assert.True(host.StepUntil(() => VolleyUnderWay, 30));
+    }
+
     [Fact]
     public void A_drag_on_the_pause_card_fires_nothing_and_home_leaves_the_volley_frozen_behind_the_menu_shop_and_stats()
     {
