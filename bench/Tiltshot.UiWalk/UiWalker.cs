@@ -13,14 +13,14 @@ public sealed record Violation(ulong Seed, int Step, long Frame, string Kind, st
 
 /// <summary>
 /// A seeded random walk through the real game headless, as a restless new player goes: taps on
-/// the buttons drawn and on random points, drags that fire, Escape, P, Tab, Enter, Space, the
+/// the buttons drawn and on random points, drags that fire (some with a key pressed on the way), Escape, P, Tab, Enter, Space, the
 /// arrows, F, and waits of 1 to 300 frames; the local ads service fills often, so the second
 /// chance and the videos come up. It starts from a fresh install (the first game has its
 /// how-to-play card) and the splash scene.
 ///
 /// After every frame it checks that the game did not move while a screen that holds it was
-/// shown and staying all through the frame (balls, rows, score, the volley), and that no ball left
-/// the playfield; after every step, that no button was clicked while covered by a screen above
+/// shown and staying all through the frame (balls, rows, score, the volley), that no ball left
+/// the playfield, and that play does not go on dragging once no finger is down; after every step, that no button was clicked while covered by a screen above
 /// it, that no two full-screen menus stay shown at once, that no screen was opened beneath one
 /// already shown, and that no error was logged. Every few hundred steps, and at the end, a few
 /// sensible actions (close the card, watch the video out, decline, play) must lead back to a game
@@ -130,14 +130,16 @@ public sealed class UiWalker : IDisposable
         {
             if (roll < 8) TapButton();
             else if (roll < 14) TapPoint();
-            else if (roll < 50) DragAndFire();
+            else if (roll < 46) DragAndFire();
+            else if (roll < 50) DragThroughKey();
             else if (roll < 58) PressKey(WalkKeys[pick.Next(WalkKeys.Length)]);
             else Wait(1 + pick.Next(300));
             return;
         }
         if (roll < 30) TapButton();
         else if (roll < 42) TapPoint();
-        else if (roll < 58) DragAndFire();
+        else if (roll < 54) DragAndFire();
+        else if (roll < 58) DragThroughKey();
         else if (roll < 80) PressKey(WalkKeys[pick.Next(WalkKeys.Length)]);
         else Wait(pick.Next(100) < 80 ? 1 + pick.Next(30) : 1 + pick.Next(300));
     }
@@ -187,6 +189,29 @@ public sealed class UiWalker : IDisposable
         {
             var p = Vector2.Lerp(from, to, i / (float)frames);
             host.TouchMove(p.X, p.Y);
+            Frame();
+        }
+        host.TouchUp(to.X, to.Y);
+        Frame();
+    }
+
+    /// <summary>A drag whose finger stays down while a key is pressed (P or Escape to pause, say), then lifts.</summary>
+    private void DragThroughKey()
+    {
+        var size = runtime.ScreenSize;
+        var from = new Vector2((0.15f + 0.7f * (float)pick.NextDouble()) * size.X, (0.3f + 0.5f * (float)pick.NextDouble()) * size.Y);
+        var to = from + new Vector2(((float)pick.NextDouble() - 0.5f) * 200f, -(40f + (float)pick.NextDouble() * 160f));
+        if (IsExit(runtime.UI.ButtonAt(runtime, to)) || IsExit(runtime.UI.ButtonAt(runtime, from))) return;
+        var key = WalkKeys[pick.Next(WalkKeys.Length)];
+        int frames = 2 + pick.Next(8);
+        Note($"drag ({from.X:0},{from.Y:0})->({to.X:0},{to.Y:0}) in {frames} with key {key} on the way");
+        host.TouchDown(from.X, from.Y);
+        Frame();
+        for (int i = 1; i <= frames; i++)
+        {
+            var p = Vector2.Lerp(from, to, i / (float)frames);
+            host.TouchMove(p.X, p.Y);
+            if (i == frames / 2) host.PressKey(key);
             Frame();
         }
         host.TouchUp(to.X, to.Y);
@@ -250,6 +275,18 @@ public sealed class UiWalker : IDisposable
         if (held && TopScreen() != null && !before.Equals(after) && !started && ChancesUsed() == chancesUsed)
             Report("game-moved-under:" + top!.Name, $"{top.Name} was shown: {before.Differences(after)}");
         CheckBalls();
+        CheckDrag();
+    }
+
+    // Play had the input all this frame and no finger is down: no drag may stay on (its arrow
+    // would show with nothing held, and the keys could not aim).
+    private void CheckDrag()
+    {
+        var input = runtime.Input;
+        if (runtime.Screens.FrameTop != null || input.TouchHeld || input.TouchUp) return;
+        if (GameManager.instance?.gameState != GameState.game || BallsContainer.instance.childCount() > 0) return;
+        if (DragHandler.instance is { isDragging: true })
+            Report("drag-without-finger", "play still drags with no finger down");
     }
 
     private bool InGameScene => runtime.Scenes.ActiveIndex == GameContent.GameSceneIndex;
