@@ -191,7 +191,7 @@ public sealed class StorageFaultTests : IDisposable
     }
 
     [Fact]
-    public void A_play_history_held_at_the_start_is_read_and_written_when_it_lets_go()
+    public void A_leaderboard_held_at_the_start_is_read_and_written_when_it_lets_go()
     {
         string file = Path.Combine(dir, LocalGameServices.FileName);
         using (var first = PlayHistory.Open(dir, log))
@@ -199,14 +199,22 @@ public sealed class StorageFaultTests : IDisposable
             first.Record(4);
             first.Record(6);
         }
+        using var host = new HeadlessHost(log: log);
         using var other = Connect(file);
         Exec(other, "BEGIN EXCLUSIVE");
         using var history = PlayHistory.Open(dir, log);
+        using var board = new LocalGameServices(host.Runtime, dir);
         history.Record(9);
+        int reported = 0;
+        board.ReportScore(9, "best", ok => { if (ok) Interlocked.Increment(ref reported); });
         Assert.Equal(1, history.Count);
+        Thread.Sleep(1500);
         Exec(other, "COMMIT");
         WaitUntil(() => history.Count == 3, "the kept games came in");
         Assert.Equal([4L, 6, 9], history.Scores.ToArray());
+        WaitUntil(() => Volatile.Read(ref reported) == 1, "the score of this run was kept in the file");
         WaitUntil(() => Scalar(file, "SELECT count(*) FROM games") == 3, "the game of this run was kept");
+        Assert.Equal([9L], board.TopScores("best", 10).Select(e => e.Score));
+        Assert.Equal(1, Scalar(file, "SELECT count(*) FROM scores"));
     }
 }

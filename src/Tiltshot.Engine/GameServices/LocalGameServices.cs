@@ -54,24 +54,42 @@ public sealed class LocalGameServices : IGameServices, IDisposable
     public string UserName { get; } = Environment.UserName is { Length: > 0 } n ? n : "Player";
     public bool SignedIn { get; private set; }
 
-    private static SqliteConnection OpenDatabase(string? folder, Log log)
+    // On the writer's thread: a file another program holds is tried again until it lets go (or
+    // the run ends), so the scores of this run still go there.
+    private SqliteConnection OpenDatabase()
     {
-        if (folder != null)
+        while (folder != null)
         {
+            SqliteConnection? c = null;
             try
             {
                 Directory.CreateDirectory(folder);
-                // A held file is waited for a second at a time, and only on this thread.
-                var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(folder, FileName), Pooling = false, DefaultTimeout = 1 }.ToString());
+                c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(folder, FileName), Pooling = false, DefaultTimeout = 1 }.ToString());
                 c.Open();
                 CreateTable(c);
+                if (blocked) log.Info("The leaderboard's file is free again.");
+                blocked = false;
                 return c;
             }
             catch (Exception e)
             {
+                c?.Dispose();
+                if (e is SqliteException { SqliteErrorCode: raw.SQLITE_BUSY or raw.SQLITE_LOCKED } && !stopping)
+                {
+                    if (!blocked) log.Warning("The leaderboard's file is held by another program; its scores are read, and this run's kept, when it lets go.");
+                    blocked = true;
+                    Thread.Sleep(RetryMs);
+                    continue;
+                }
                 log.Warning($"The leaderboard in {folder} cannot be used ({e.Message}); this run keeps its scores in memory.");
+                break;
             }
         }
+        return MemoryDatabase();
+    }
+
+    private static SqliteConnection MemoryDatabase()
+    {
         var m = new SqliteConnection("Data Source=:memory:");
         m.Open();
         CreateTable(m);
@@ -126,17 +144,13 @@ public sealed class LocalGameServices : IGameServices, IDisposable
     {
         var batch = new List<(long score, string board, long ticks, Action<bool> done)>();
         var written = new HashSet<string>(StringComparer.Ordinal);
-        try
-        {
-            connection = OpenDatabase(folder, log);
-            LoadBoards();
-        }
+        try { connection = OpenDatabase(); }
         catch (Exception e)
         {
-            log.Error($"The leaderboard could not be opened: {e.Message}");
-            lock (gate) loading = false;
-            return;
+            log.Error($"The leaderboard could not be opened: {e.Message}; this run keeps its scores in memory.");
+            connection = MemoryDatabase();
         }
+        LoadBoards();
         long giveUpAt = long.MaxValue;
         while (true)
         {

@@ -271,7 +271,8 @@ public sealed class PlayHistory : IDisposable
             {
                 c = Connect(heldFile!, SqliteOpenMode.ReadWriteCreate);
                 LeaderboardDatabase.Migrate(c);
-                LeaderboardDatabase.Reconcile(c, log);
+                // No reconciling here: this run's board may already have written a score whose
+                // game is still waiting in this queue. The next start does it.
                 loadedLater = Load(c, log);
                 connection = c;
                 blocked = false;

@@ -8,10 +8,11 @@ namespace Tiltshot.Engine;
 /// come from memory; every set is written at once, but on a thread of its own: a database that
 /// another program holds would otherwise stop the frame for the length of its busy wait. Sets that
 /// come while a write is under way go together in the next one (only the last value of a key),
-/// and a write that cannot be made now (a held file, a full disk) is tried again until it is. A damaged database is renamed aside
-/// and a fresh one is used; one that is healthy but cannot be written (a read-only file or
-/// folder) is read, and the values are then kept in memory only, with one warning; when nothing
-/// can be read or written the values live in memory from the defaults. Nothing here throws into
+/// and a write that cannot be made now (a held file, a full disk) is tried again until it is.
+/// A damaged database is renamed aside and a fresh one is used; one that is healthy but cannot
+/// be written (a read-only file or folder) is read, and the values are then kept in memory only,
+/// with one warning; when nothing can be read or written the values live in memory from the
+/// defaults. Nothing here throws into
 /// game code.
 /// </summary>
 public sealed class StoredSettings : IDisposable
