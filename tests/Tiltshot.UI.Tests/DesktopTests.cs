@@ -24,6 +24,35 @@ public class DesktopTests
         Assert.Equal(handed, DesktopPlatform.OpenableAddress(address));
     }
 
+    // A machine with no opener (no xdg-open, say): the console gets one plain line, the system's
+    // own words about the failed start go to the log file only.
+    [Fact]
+    public void With_no_program_to_open_pages_or_folders_the_console_says_so_in_plain_words()
+    {
+        string dir = Directory.CreateTempSubdirectory("tiltshot-opener-").FullName;
+        try
+        {
+            var console = new StringWriter();
+            var log = new Log { ConsoleWriter = console };
+            log.OpenFile(Path.Combine(dir, "tiltshot.log"));
+            var platform = new DesktopPlatform(dir, Path.Combine(dir, "cache"), null, log) { Opener = "tiltshot-no-such-opener" };
+            Assert.False(platform.OpenUrl("https://example.com/tiltshot"));
+            Assert.False(platform.OpenFolder(dir));
+            log.CloseFile();
+
+            string shown = console.ToString();
+            Assert.Contains("Not opening https://example.com/tiltshot: tiltshot-no-such-opener could not be started", shown);
+            Assert.Contains($"Not opening the folder {dir}: tiltshot-no-such-opener could not be started", shown);
+            Assert.DoesNotContain("[error]", shown);
+            Assert.DoesNotContain("An error occurred", shown);
+            Assert.Contains("Starting tiltshot-no-such-opener: ", File.ReadAllText(Path.Combine(dir, "tiltshot.log")));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     /// <summary>Every character ten pixels wide at any size.</summary>
     private sealed class Monospace : IGlyphWidths
     {

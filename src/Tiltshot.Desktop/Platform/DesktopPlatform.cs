@@ -93,7 +93,10 @@ internal sealed class DesktopPlatform(string dataFolder, string cacheFolder, Ray
         return uri.AbsoluteUri;
     }
 
-    private static string Opener => OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+    private static string DefaultOpener => OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+
+    /// <summary>The program that opens addresses and folders (another name only in tests).</summary>
+    internal string Opener { get; init; } = DefaultOpener;
 
     /// <summary>Whether the system's opener for addresses and folders is there (on Linux: xdg-open on the PATH).</summary>
     public static bool HasOpener()
@@ -103,7 +106,7 @@ internal sealed class DesktopPlatform(string dataFolder, string cacheFolder, Ray
         if (string.IsNullOrEmpty(path)) return false;
         foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
         {
-            try { if (File.Exists(Path.Combine(dir, Opener))) return true; }
+            try { if (File.Exists(Path.Combine(dir, DefaultOpener))) return true; }
             catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException) { }
         }
         return false;
@@ -117,7 +120,7 @@ internal sealed class DesktopPlatform(string dataFolder, string cacheFolder, Ray
             log.Warning($"Not opening \"{address}\": only http and https addresses are opened.");
             return false;
         }
-        string opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        string opener = Opener;
         // No shell: the address is a single argument of the opener.
         var info = new ProcessStartInfo(opener) { UseShellExecute = false, CreateNoWindow = true };
         info.ArgumentList.Add(url);
@@ -130,7 +133,7 @@ internal sealed class DesktopPlatform(string dataFolder, string cacheFolder, Ray
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            log.Error($"Opening {url} with {opener} failed: {e.Message}");
+            NotStarted(opener, url, e);
             return false;
         }
     }
@@ -142,7 +145,7 @@ internal sealed class DesktopPlatform(string dataFolder, string cacheFolder, Ray
             log.Warning($"Not opening the folder {folder}: it does not exist.");
             return false;
         }
-        string opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        string opener = Opener;
         // No shell: the folder is a single argument of the opener.
         var info = new ProcessStartInfo(opener) { UseShellExecute = false, CreateNoWindow = true };
         info.ArgumentList.Add(Path.GetFullPath(folder));
@@ -155,9 +158,17 @@ internal sealed class DesktopPlatform(string dataFolder, string cacheFolder, Ray
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            log.Error($"Opening the folder {folder} with {opener} failed: {e.Message}");
+            NotStarted(opener, $"the folder {folder}", e);
             return false;
         }
+    }
+
+    // A machine without the opener is not a fault of the game: the console says so plainly (the
+    // screen shows the alert), and the system's own words go to the log file only.
+    private void NotStarted(string opener, string what, Exception e)
+    {
+        log.Warning($"Not opening {what}: {opener} could not be started (no program here opens it, it seems).");
+        log.Detail($"Starting {opener}: {e.Message}");
     }
 
     /// <summary>How long an opener is given to say it found no program for what it was asked to open.</summary>
