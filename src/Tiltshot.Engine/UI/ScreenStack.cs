@@ -34,6 +34,9 @@ public sealed class ScreenStack : IFrameSystem
     /// <summary>The top screen as the frame's input found it; null while none is shown.</summary>
     public Canvas? FrameTop { get; private set; }
 
+    /// <summary>Seconds of the screens' clock <see cref="FrameTop"/> has been on top before this frame (0 on the frame it came up).</summary>
+    public float TopSeconds { get; private set; }
+
     /// <summary>The screen on top now, or null.</summary>
     public Canvas? Top
     {
@@ -74,7 +77,12 @@ public sealed class ScreenStack : IFrameSystem
     internal void Hidden(Canvas c) => shown.Remove(c);
 
     /// <summary>First after the frame's input: the top screen for this frame.</summary>
-    public void AfterInput(Runtime rt) => FrameTop = Top;
+    public void AfterInput(Runtime rt)
+    {
+        var top = Top;
+        TopSeconds = top == FrameTop ? TopSeconds + rt.Time.ScreenDeltaTime : 0f;
+        FrameTop = top;
+    }
 
     /// <summary>The input a component sees this frame: the real one for the top screen's components (for play's while no screen is up), an empty one otherwise.</summary>
     public InputState InputFor(Component c)

@@ -6,8 +6,8 @@ namespace Tiltshot.Engine;
 /// Buttons without a mouse: a focus that Tab and Shift+Tab move through the buttons of the screen
 /// on top, in reading order (rows from the top, each from the left), wrapping at either end; Left
 /// and Right move it like Shift+Tab and Tab, Up and Down to the nearest button of the row above or
-/// below, wrapping too. Enter or Space presses the focused button, as a click would. A ring drawn
-/// around it shows where it is.
+/// below, wrapping too. Enter or Space presses the focused button, as a click would, once its
+/// screen has been on top for <see cref="PressAfterSeconds"/>. A ring drawn around it shows where it is.
 ///
 /// The screen on top is the top of the screen stack (<see cref="ScreenStack"/>: nothing below it is
 /// reachable, even while it has no usable button); with no screen up, the canvas of the piece
@@ -117,11 +117,18 @@ public sealed class UIFocus : IFrameSystem
         keptFocus = null;
     }
 
-    // A button still growing or fading in cannot be pressed yet: a key meant for the screen
-    // before (Space to fire, say) must not press a button that has only begun to appear.
+    /// <summary>Seconds a screen is on top before Enter or Space press its buttons.</summary>
+    public const float PressAfterSeconds = 0.5f;
+
+    // A key meant for the screen before (Space to fire, say) must not press a button that has
+    // only begun to appear: not while it still grows or fades in, nor in the screen's first half
+    // second on top (a keyboard player's Space, Space to aim and fire otherwise took the second
+    // chance's video and closed it unpaid). The key then only shows the ring.
     private void Press(Runtime runtime, Button? b)
     {
         if (b == null || !b.IsUsable || !InSight(b)) return;
+        var screens = runtime.Screens;
+        if (screens.FrameTop != null && screens.TopSeconds < PressAfterSeconds) return;
         pressedThisFrame = true;
         runtime.UI.CountClick();
         b.Click();

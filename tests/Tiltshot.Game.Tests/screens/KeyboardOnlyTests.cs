@@ -28,6 +28,8 @@ public class KeyboardOnlyTests
         Assert.Equal(GameState.game, GameManager.instance.gameState);
         Assert.True(Shown(host, "TutorialGUI"));
         Assert.Equal("CloseButton", Focused(host));
+        // A screen takes Enter once it has been up a moment (a key meant for the one before does not press).
+        host.StepSeconds(UIFocus.PressAfterSeconds);
         Key_(host, Key.Enter);
         Assert.Equal(1f, host.Runtime.Time.TimeScale);
 
@@ -54,6 +56,7 @@ public class KeyboardOnlyTests
                 Key_(host, Key.P);
                 Assert.True(host.Runtime.Screens.HoldsGame); // the screen holds the game
                 Assert.Equal("ResumeButton", Focused(host));
+                host.StepSeconds(UIFocus.PressAfterSeconds);
                 Key_(host, Key.Enter);
                 Assert.Equal(1f, host.Runtime.Time.TimeScale);
             }
@@ -103,6 +106,7 @@ public class KeyboardOnlyTests
         Key_(host, Key.Tab, settle: 2);
         Key_(host, Key.Left, settle: 2);
         Key_(host, Key.P, settle: 5);
+        host.StepSeconds(UIFocus.PressAfterSeconds);
         Key_(host, Key.Enter, settle: 30);
         host.HoldKey(Key.Right);
         host.Step(20);

@@ -189,6 +189,31 @@ public class ScreenStackTests
         Assert.True(host.StepUntil(() => VolleyUnderWay, 30));
     }
 
+    // A keyboard player's Space, Space (show the aim, fire) as the offer is taken: the second
+    // Space came as the video opened and closed it at once, unpaid.
+    [Fact]
+    public void A_key_pressed_as_the_video_opens_does_not_close_it()
+    {
+        using var host = Playing(ads: true);
+        Assert.True(host.StepUntil(AdNetworks.IsRewardedVideoLoaded, 120));
+        GameManager.instance.GameOver();
+        host.StepSeconds(1.5f); // WATCH grown in
+        Key(host, Engine.Key.Space); // on the offer, up for a while: WATCH
+        var video = host.Find(LocalAdsService.VideoRootName)!;
+        Assert.True(video.ActiveSelf);
+        host.Step(14);
+        Key(host, Engine.Key.Space); // a quarter of a second later, meant for play
+        host.Step(30);
+        Assert.True(video.ActiveSelf);
+
+        Assert.True(host.StepUntil(() => video.GetComponent<VideoAdvert>()!.Paid, 60 * 10));
+        Key(host, Engine.Key.Space); // the video, up for seconds, takes its key: closed, paid
+        host.Step(30);
+        Assert.False(video.ActiveSelf);
+        Assert.Equal(GameState.game, GameManager.instance.gameState);
+        Assert.False(host.Runtime.Screens.HoldsGame);
+    }
+
     [Fact]
     public void Stats_then_play_on_a_fresh_install_leaves_nothing_half_faded_behind_the_how_to_play_card()
     {
