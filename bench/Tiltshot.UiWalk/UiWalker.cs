@@ -20,9 +20,11 @@ public sealed record Violation(ulong Seed, int Step, long Frame, string Kind, st
 ///
 /// After every frame it checks that the game did not move while a screen that holds it was
 /// shown and staying all through the frame (balls, rows, score, the volley), that no ball left
-/// the playfield, and that play does not go on dragging once no finger is down; after every step, that no button was clicked while covered by a screen above
-/// it, that no two full-screen menus stay shown at once, that no screen was opened beneath one
-/// already shown, and that no error was logged. Every few hundred steps, and at the end, a few
+/// the playfield, and that play does not go on dragging once no finger is down; after every
+/// step, that no button was clicked while covered by a screen above it, nor pressed by Enter or
+/// Space sooner after its screen came up than anyone reacts, that no two full-screen menus stay
+/// shown at once, that no screen was opened beneath one already shown, and that no error was
+/// logged. Every few hundred steps, and at the end, a few
 /// sensible actions (close the card, watch the video out, decline, play) must lead back to a game
 /// that runs. Each kind of fault is reported once per walk, with the actions before it.
 /// </summary>
@@ -57,6 +59,12 @@ public sealed class UiWalker : IDisposable
     private int step;
     // The screen on top at the start of each frame of the step, for the clicks of that frame.
     private readonly Dictionary<long, SceneObject?> topAtFrame = new();
+    // Since which frame the top screen has been on top, as each frame began; the frame of the walker's last Enter or Space.
+    private readonly Dictionary<long, long> topSinceAtFrame = new();
+    private SceneObject? lastTop;
+    private long topSince, pressKeyFrame = -1;
+    /// <summary>Faster than anyone answers what they see: a key pressed this soon after a screen came up was meant for the one before.</summary>
+    private const float ReactionSeconds = 0.25f;
 
     public UiWalker(ulong seed, float adsFill = 0.9f, float adsLatency = 0.3f)
     {
@@ -221,6 +229,7 @@ public sealed class UiWalker : IDisposable
     private void PressKey(Key key)
     {
         Note($"key {key}");
+        if (key is Key.Enter or Key.Space) pressKeyFrame = runtime.Time.FrameCount + 1;
         host.PressKey(key);
         Frame();
         Frame();
@@ -261,7 +270,9 @@ public sealed class UiWalker : IDisposable
     {
         var top = TopScreen();
         bool held = top != null;
+        if (top != lastTop) (lastTop, topSince) = (top, runtime.Time.FrameCount + 1);
         topAtFrame[runtime.Time.FrameCount + 1] = top;
+        topSinceAtFrame[runtime.Time.FrameCount + 1] = topSince;
         var before = Board.Read();
         long chancesUsed = ChancesUsed();
         long frame = runtime.Time.FrameCount + 1;
@@ -336,8 +347,17 @@ public sealed class UiWalker : IDisposable
             if (canvas != null && canvas.sortingOrder > topOrder && !IsScreen(root)) continue;
             Report("covered-click:" + top.Name, $"{PathOf(b)} clicked under {top.Name}");
         }
+        // A button pressed by Enter or Space on a screen up for less than a reaction time.
+        foreach (var (b, frame) in clicks)
+        {
+            var top = topAtFrame.GetValueOrDefault(frame);
+            if (frame != pressKeyFrame || top == null || b.IsDestroyed || RootOf(b.SceneObject) != top) continue;
+            double upFor = (frame - topSinceAtFrame.GetValueOrDefault(frame, frame)) * host.FrameSeconds;
+            if (upFor < ReactionSeconds) Report("key-press-unseen:" + top.Name, $"{PathOf(b)} pressed by a key {upFor:0.###} s after {top.Name} came up");
+        }
         clicks.Clear();
         topAtFrame.Clear();
+        topSinceAtFrame.Clear();
 
         // Two full-screen menus staying at once.
         string? menu = null;
