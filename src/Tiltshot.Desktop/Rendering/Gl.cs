@@ -14,6 +14,7 @@ internal static unsafe class Gl
     private static readonly delegate* unmanaged<uint, void> enable, disable;
     private static readonly delegate* unmanaged<uint, int, int, void> drawArrays;
     private static readonly delegate* unmanaged<uint, float*, void> getFloat;
+    private static readonly delegate* unmanaged<void> flush;
 
     static Gl()
     {
@@ -28,10 +29,17 @@ internal static unsafe class Gl
         disable = (delegate* unmanaged<uint, void>)d;
         drawArrays = (delegate* unmanaged<uint, int, int, void>)a;
         getFloat = (delegate* unmanaged<uint, float*, void>)f;
+        if (NativeLibrary.TryGetExport(gl, "glFlush", out var fl)) flush = (delegate* unmanaged<void>)fl;
         Loaded = true;
     }
 
     public static bool Loaded { get; }
+
+    /// <summary>Hands what is drawn so far to the GL to carry out, without waiting; nothing where it cannot be found.</summary>
+    public static void Flush()
+    {
+        if (flush != null) flush();
+    }
 
     public static void Enable(uint cap) => enable(cap);
     public static void Disable(uint cap) => disable(cap);

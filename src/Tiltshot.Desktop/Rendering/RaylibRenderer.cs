@@ -70,6 +70,8 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         font = new SdfFont(fontPath, baseSize, shapes, log);
         boundsOf = BoundsOf;
         keepsPicture = KeepsBackBuffer(out string? renderer);
+        // Telling the GL costs about a tenth of a millisecond: only large parts are worth it.
+        if (renderer != null && OpenGlInfo.IsSoftware(renderer)) shapes.HandOnEvery = 2048;
         if (keepsPicture) log.Detail($"Software OpenGL ({renderer}): the window keeps its picture, and each frame draws again only what changed.");
     }
 

@@ -211,6 +211,15 @@ internal sealed unsafe class ShapeBatch : IDisposable
     /// </summary>
     public Rectangle? Clip { get; set; }
 
+    /// <summary>
+    /// Under software GL, the quads queued before the batch hands them on, and the GL is told to
+    /// start drawing them (0: only when full, nothing told). Software GL sorts a draw's
+    /// primitives into tiles on the calling thread and fills the tiles on its own threads only
+    /// once told or at the swap: a volley of balls handed over in parts is filled part by part
+    /// while the next part is sorted, rather than all of it after all the sorting.
+    /// </summary>
+    public int HandOnEvery { get; set; }
+
     // While the renderer has a transform pushed (turned world text), quads go through it here.
     private bool transformed, transformRead;
     private Matrix3x2 transform = Matrix3x2.Identity;
@@ -487,6 +496,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
     private void Point(uint texture, Vector2 center, float size)
     {
         if (quads == MaxQuads || runCount == MaxRuns && !Continues(texture, Program.Points)) Flush();
+        else if (HandOnEvery > 0 && quads >= HandOnEvery) HandOn();
         if (Continues(texture, Program.Points)) runs[runCount - 1].Count++;
         else runs[runCount++] = new Run { First = quads, Count = 1, Texture = texture, Program = Program.Points };
         ref readonly var run = ref runs[runCount - 1];
@@ -511,6 +521,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
         var program = code >= KindStep || !PicturesValid ? Program.Shapes
             : rgba == uint.MaxValue && PlainValid ? Program.PlainPictures : Program.Pictures;
         if (quads == MaxQuads || runCount == MaxRuns && !Continues(texture, program)) Flush();
+        else if (HandOnEvery > 0 && quads >= HandOnEvery) HandOn();
         if (Continues(texture, program)) runs[runCount - 1].Count++;
         else runs[runCount++] = new Run { First = quads, Count = 1, Texture = texture, Program = program };
         ref var q = ref vertices[quads * 4];
@@ -519,6 +530,13 @@ internal sealed unsafe class ShapeBatch : IDisposable
         Unsafe.Add(ref q, 2) = new Vertex { X = center.X + ax + bx, Y = center.Y + ay + by, Code = code, U = u1, V = v1, Color = rgba };
         Unsafe.Add(ref q, 3) = new Vertex { X = center.X + ax - bx, Y = center.Y + ay - by, Code = code, U = u1, V = v0, Color = rgba };
         quads++;
+    }
+
+    // What is queued drawn, and the GL told to start on it (the swap is too far off to wait for).
+    private void HandOn()
+    {
+        Flush();
+        Gl.Flush();
     }
 
     // Whether a quad of the texture and program goes on in the last run.
