@@ -662,9 +662,11 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
         Span<Rectangle> parts = stackalloc Rectangle[5];
         if (!SplitBox(center, hw, hh, bounds, parts)) return false;
-        for (int i = 0; i < 4; i++) shapes.BoxPart(parts[i], center, hw, hh, color);
+        // The inner part first: a clear draws what is queued before it, and the band does not
+        // touch the inner part, so it joins the quads after it rather than being drawn alone.
         if (color.A == 255) Fill(parts[4], color);
         else shapes.Flat(parts[4], color);
+        for (int i = 0; i < 4; i++) shapes.BoxPart(parts[i], center, hw, hh, color);
         return true;
     }
 
