@@ -58,7 +58,12 @@ internal sealed class GameRun(ProgramOptions options)
             log.Info($"Stopped after {stats.Count} frames ({runtime.Time.TimeAsDouble:0.00} s of game time); state {hash}.");
 
             int code = 0;
-            if (game.FinishRecording() is long recorded) log.Info($"Recorded {recorded} frames to {options.Record}.");
+            if (game.FinishRecording() is long recorded)
+            {
+                // A recording cut short (a full disk) has said so when it stopped.
+                if (game.Host.Recorder!.Fault == null) log.Info($"Recorded {recorded} frames to {options.Record}.");
+                else code = 1;
+            }
             if (options.Capture != null)
             {
                 var image = game.Renderer!.CaptureScreen();

@@ -68,6 +68,21 @@ public sealed class StorageFaultTests : IDisposable
     }
 
     [Theory]
+    [InlineData(10)]     // all of it waits in the buffer: the disk is met when the file is closed
+    [InlineData(20000)]  // the buffer fills during play
+    public void A_recording_on_a_full_disk_stops_and_play_goes_on(int frames)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var host = new HeadlessHost(seed: 5, log: log);
+        var recorder = host.StartRecording("/dev/full");
+        for (int i = 0; i < frames; i++) host.Step();
+        recorder.Dispose();
+        host.Step();
+        Assert.NotNull(recorder.Fault);
+        Assert.Single(log.RecentMessages, m => m.Contains("The recording /dev/full cannot be written any more"));
+    }
+
+    [Theory]
     [InlineData(DataFolderLock.FileName)]
     [InlineData("tiltshot.log")]
     [InlineData("missing target")]

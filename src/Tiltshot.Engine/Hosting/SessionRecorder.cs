@@ -20,6 +20,7 @@ public sealed class SessionRecorder : IFrameSystem, IDisposable
     private uint crc = Crc32.Start;
     private long frames;
     private bool finished;
+    private bool broken;
 
     /// <summary>Starts a recording of the runtime from its current seed, screen and settings.</summary>
     public SessionRecorder(Runtime runtime, string path, bool autoplay = false, IReadOnlyDictionary<string, string>? launchValues = null)
@@ -36,6 +37,7 @@ public sealed class SessionRecorder : IFrameSystem, IDisposable
         };
         string? dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        Path = path;
         file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
         using (var ms = new MemoryStream())
         {
@@ -43,18 +45,20 @@ public sealed class SessionRecorder : IFrameSystem, IDisposable
             Emit(ms.GetBuffer().AsSpan(0, (int)ms.Length));
         }
         runtime.Systems.Insert(0, this);
-        Path = path;
     }
 
     public string Path { get; }
     public long Frames => frames;
+
+    /// <summary>Why the file could not be written whole (a full disk, say); null while it can.</summary>
+    public string? Fault { get; private set; }
 
     /// <summary>Runs one frame of the runtime and writes it down.</summary>
     public void RunFrame(double realElapsed)
     {
         pendingCount = 0;
         runtime.RunFrame(realElapsed);
-        if (finished) return;
+        if (finished || broken) return;
         var buf = frame.AsSpan();
         buf[0] = SessionRecording.FrameTag;
         BinaryPrimitives.WriteDoubleLittleEndian(buf[1..], realElapsed);
@@ -117,7 +121,22 @@ public sealed class SessionRecorder : IFrameSystem, IDisposable
     private void Emit(ReadOnlySpan<byte> bytes)
     {
         crc = Crc32.Update(crc, bytes);
-        file.Write(bytes);
+        Write(bytes);
+    }
+
+    private void Write(ReadOnlySpan<byte> bytes)
+    {
+        if (broken) return;
+        try { file.Write(bytes); }
+        catch (IOException e) { Break(e); }
+    }
+
+    // A recording that cannot be written (a full disk) ends there; the game plays on.
+    private void Break(IOException e)
+    {
+        broken = true;
+        Fault = e.Message;
+        runtime.Log.Error($"The recording {Path} cannot be written any more ({e.Message}); it stops after {frames} frames and cannot be replayed. Play goes on.");
     }
 
     /// <summary>Writes the end record and closes the file.</summary>
@@ -125,14 +144,16 @@ public sealed class SessionRecorder : IFrameSystem, IDisposable
     {
         if (finished) return;
         finished = true;
+        runtime.Systems.Remove(this);
         Span<byte> end = stackalloc byte[9];
         end[0] = SessionRecording.EndTag;
         BinaryPrimitives.WriteInt64LittleEndian(end[1..], frames);
         Emit(end);
         Span<byte> c = stackalloc byte[4];
         BinaryPrimitives.WriteUInt32LittleEndian(c, Crc32.Finish(crc));
-        file.Write(c);
-        file.Dispose();
-        runtime.Systems.Remove(this);
+        Write(c);
+        // Closing flushes what is buffered, which meets a full disk too; the handle is let go either way.
+        try { file.Dispose(); }
+        catch (IOException e) { if (!broken) Break(e); }
     }
 }
