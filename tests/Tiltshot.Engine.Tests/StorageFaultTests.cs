@@ -155,6 +155,32 @@ public sealed class StorageFaultTests : IDisposable
         Assert.Equal(games + 1, Scalar(file, "SELECT count(*) FROM games"));
     }
 
+    [Theory]
+    [InlineData("games")]
+    [InlineData("scores")]
+    public void A_table_lost_from_the_leaderboard_is_made_again_and_new_games_are_kept(string lost)
+    {
+        string file = Path.Combine(dir, LocalGameServices.FileName);
+        using (var first = PlayHistory.Open(dir, log))
+        {
+            first.Record(4);
+            first.Record(6);
+        }
+        using (var c = Connect(file))
+        {
+            Exec(c, $"INSERT INTO scores (board, score, reported_utc) SELECT 'best', score, ended_utc FROM games");
+            Exec(c, $"DROP TABLE {lost}");
+        }
+        using var history = PlayHistory.Open(dir, log);
+        history.Record(9);
+        history.Flush();
+        // A lost history is made up from the board's scores; a lost board stays empty.
+        Assert.Equal([4L, 6, 9], history.Scores.ToArray());
+        Assert.Equal(3, Scalar(file, "SELECT count(*) FROM games"));
+        Assert.Equal(lost == "games" ? 2 : 0, Scalar(file, "SELECT count(*) FROM scores"));
+        Assert.Contains(log.RecentMessages, m => m.Contains("[warning]") && m.Contains("made again"));
+    }
+
     [Fact]
     public void Settings_set_while_another_program_holds_the_database_are_written_when_it_lets_go()
     {

@@ -16,15 +16,31 @@ internal static class LeaderboardDatabase
     /// it as it was) and returns the layout it has now. A file made by a newer build is left as it
     /// is. Throws <see cref="SqliteException"/> for a damaged or unwritable file that needs a step.
     /// </summary>
-    public static int Migrate(SqliteConnection c)
+    public static int Migrate(SqliteConnection c, Log? log = null)
     {
         int layout = UserVersion(c);
-        if (layout >= Layout) return layout;
+        if (layout > Layout) return layout;
+        if (layout == Layout)
+        {
+            // A table lost from a current file is made again (empty), or no game would ever be kept
+            // there; the next reconcile fills it from the other one. A file whose other table is
+            // not ours is someone else's and left as it is.
+            bool scores = HasTable(c, "scores"), games = HasTable(c, "games");
+            if (scores && games) return layout;
+            if (scores && !HasColumns(c, "scores", "board", "score", "reported_utc")) return layout;
+            if (games && !HasColumns(c, "games", "score", "ended_utc")) return layout;
+            log?.Warning("The leaderboard's file had lost its scores or its play history; the missing table is made again.");
+            using var repair = c.BeginTransaction();
+            Exec(c, repair, CreateScores);
+            Exec(c, repair, CreateGames);
+            repair.Commit();
+            return layout;
+        }
         using var tx = c.BeginTransaction();
         if (layout < 1)
         {
-            Exec(c, tx, "CREATE TABLE IF NOT EXISTS scores (id INTEGER PRIMARY KEY AUTOINCREMENT, board TEXT NOT NULL, score INTEGER NOT NULL, reported_utc INTEGER NOT NULL)");
-            Exec(c, tx, "CREATE TABLE IF NOT EXISTS games (id INTEGER PRIMARY KEY AUTOINCREMENT, score INTEGER NOT NULL, ended_utc INTEGER NOT NULL)");
+            Exec(c, tx, CreateScores);
+            Exec(c, tx, CreateGames);
             // Every score the leaderboard kept so far was the end of a finished game: they start the history.
             Exec(c, tx, "INSERT INTO games (score, ended_utc) SELECT score, reported_utc FROM scores ORDER BY id");
         }
@@ -61,6 +77,27 @@ internal static class LeaderboardDatabase
         }
         tx.Commit();
         log.Info($"The leaderboard and the play history disagreed ({scores} scores, {games} games; a run ended half-way through keeping a game): the newest of the longer one were copied into the other.");
+    }
+
+    private const string CreateScores = "CREATE TABLE IF NOT EXISTS scores (id INTEGER PRIMARY KEY AUTOINCREMENT, board TEXT NOT NULL, score INTEGER NOT NULL, reported_utc INTEGER NOT NULL)";
+    private const string CreateGames = "CREATE TABLE IF NOT EXISTS games (id INTEGER PRIMARY KEY AUTOINCREMENT, score INTEGER NOT NULL, ended_utc INTEGER NOT NULL)";
+
+    private static bool HasTable(SqliteConnection c, string name)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT count(*) FROM sqlite_master WHERE type IN ('table', 'view') AND name = $name";
+        cmd.Parameters.AddWithValue("$name", name);
+        return Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) > 0;
+    }
+
+    private static bool HasColumns(SqliteConnection c, string table, params string[] columns)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = $"SELECT name FROM pragma_table_info('{table}')";
+        var present = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        using (var r = cmd.ExecuteReader())
+            while (r.Read()) present.Add(r.GetString(0));
+        return columns.All(present.Contains);
     }
 
     private static long Count(SqliteConnection c, string table)

@@ -65,7 +65,7 @@ public sealed class PlayHistory : IDisposable
         {
             Directory.CreateDirectory(folder);
             c = Connect(file, SqliteOpenMode.ReadWriteCreate);
-            LeaderboardDatabase.Migrate(c);
+            LeaderboardDatabase.Migrate(c, log);
             LeaderboardDatabase.Reconcile(c, log);
             return new PlayHistory(log, c, Load(c, log));
         }
@@ -270,7 +270,7 @@ public sealed class PlayHistory : IDisposable
             try
             {
                 c = Connect(heldFile!, SqliteOpenMode.ReadWriteCreate);
-                LeaderboardDatabase.Migrate(c);
+                LeaderboardDatabase.Migrate(c, log);
                 // No reconciling here: this run's board may already have written a score whose
                 // game is still waiting in this queue. The next start does it.
                 loadedLater = Load(c, log);
