@@ -20,13 +20,18 @@ internal sealed class ProgramProcess : IDisposable
 
     private ProgramProcess(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null, string? workingFolder = null, IEnumerable<string>? unset = null)
     {
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(EnvResetsSignals ? EnvProgram : DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
+        if (EnvResetsSignals)
+        {
+            start.ArgumentList.Add("--default-signal=HUP,INT,TERM");
+            start.ArgumentList.Add(DotnetHost());
+        }
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tiltshot.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         if (environment != null)
@@ -47,6 +52,25 @@ internal sealed class ProgramProcess : IDisposable
     // SIGHUP ignored) would start a program that never hears the signals the tests send it. So
     // the program starts as from a terminal, with the stop signals at their defaults; the test
     // process ignores them again the moment the child has been started.
+    //
+    // Setting the defaults here is not enough on its own: the runtime puts back a signal's first
+    // disposition whenever a registration for it ends (an in-process run of the program in another
+    // test), which can make it ignored again between our reset and the start. Where env can, it
+    // sets the defaults in the child itself, after the start, where nothing can race it.
+    private const string EnvProgram = "/usr/bin/env";
+    internal static readonly bool EnvResetsSignals = OperatingSystem.IsLinux() && EnvCanResetSignals();
+
+    private static bool EnvCanResetSignals()
+    {
+        try
+        {
+            using var probe = Process.Start(new ProcessStartInfo(EnvProgram, ["--default-signal=HUP", "true"]) { RedirectStandardError = true, RedirectStandardOutput = true })!;
+            probe.WaitForExit();
+            return probe.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    }
+
     private static readonly object startGate = new();
     private static readonly int[] StopSignals = [1, 2, 15]; // SIGHUP, SIGINT, SIGTERM
 

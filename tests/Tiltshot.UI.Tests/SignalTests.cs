@@ -44,11 +44,63 @@ public class SignalTests
         }
     }
 
+    [Fact]
+    public void A_program_started_while_this_process_flips_between_ignoring_and_not_still_hears_the_signals()
+    {
+        // The runtime puts back a signal's first disposition (ignored, under nohup) each time a
+        // registration for it ends, as an in-process run of the program in another test does; a
+        // thread flipping SIGHUP stands in for that, racing every start.
+        if (!OperatingSystem.IsLinux()) return;
+        string dir = Path.Combine(Path.GetTempPath(), "tiltshot-signal-" + Guid.NewGuid().ToString("n"));
+        var ignore = new byte[IgnoredSignals.ActionSize];
+        BitConverter.TryWriteBytes(ignore.AsSpan(0, IntPtr.Size), 1L); // SIG_IGN
+        var deflt = new byte[IgnoredSignals.ActionSize];
+        var saved = new byte[IgnoredSignals.ActionSize];
+        Assert.Equal(0, IgnoredSignals.sigaction(1, null, saved));
+        bool stop = false;
+        var flipper = new Thread(() =>
+        {
+            while (!Volatile.Read(ref stop))
+            {
+                IgnoredSignals.sigaction(1, ignore, null);
+                Thread.SpinWait(50);
+                IgnoredSignals.sigaction(1, deflt, null);
+                Thread.SpinWait(50);
+            }
+        });
+        flipper.Start();
+        try
+        {
+            for (int i = 0; i < 6; i++)
+            {
+                string data = Path.Combine(dir, "data" + i);
+                using var run = ProgramProcess.Start("--headless", "--data-dir", data);
+                run.WaitForLogLine(data, "Tiltshot starting");
+                Assert.True((ChildIgnoredSignals(run.Id) & 1) == 0, $"start {i}: the program ignores SIGHUP");
+            }
+        }
+        finally
+        {
+            Volatile.Write(ref stop, true);
+            flipper.Join();
+            IgnoredSignals.sigaction(1, saved, null);
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    private static ulong ChildIgnoredSignals(int pid)
+    {
+        foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+            if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+                return Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16);
+        throw new InvalidOperationException($"/proc/{pid}/status has no SigIgn line");
+    }
+
     /// <summary>This process ignores the signals until disposed, as under nohup or in a shell's background job; then what was there is put back.</summary>
     private sealed class IgnoredSignals : IDisposable
     {
         // Room for the C library's struct sigaction, whose first field is the handler.
-        private const int ActionSize = 256;
+        internal const int ActionSize = 256;
         private readonly List<(int sig, byte[] old)> saved = new();
 
         public IgnoredSignals(params int[] signals)
@@ -70,6 +122,6 @@ public class SignalTests
         }
 
         [DllImport("libc", SetLastError = true)]
-        private static extern int sigaction(int sig, byte[]? action, byte[]? old);
+        internal static extern int sigaction(int sig, byte[]? action, byte[]? old);
     }
 }
