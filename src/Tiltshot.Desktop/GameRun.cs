@@ -92,7 +92,19 @@ internal sealed class GameRun(ProgramOptions options)
     /// <summary>The line for the user when a file the run is to write cannot be written; null when all can.</summary>
     private string? CheckOutputs()
     {
-        foreach (var (option, path) in new[] { ("--stats", options.Stats), ("--record", options.Record), ("--capture", options.Capture) })
+        var outputs = new[] { ("--stats", options.Stats), ("--record", options.Record), ("--capture", options.Capture) };
+        // One file given twice would be written over: a recording lost under the stats, say.
+        var taken = new List<(string option, string full)>();
+        if (options.Replay != null) taken.Add(("--replay", Path.GetFullPath(options.Replay)));
+        foreach (var (option, path) in outputs)
+        {
+            if (path == null) continue;
+            string full = Path.GetFullPath(path);
+            foreach (var (other, otherFull) in taken)
+                if (otherFull == full) return $"{option} {path} cannot be written: it is the file given to {other}.";
+            taken.Add((option, full));
+        }
+        foreach (var (option, path) in outputs)
             if (path != null && OutputFile.Check(path) is string why) return $"{option} {path} cannot be written: {why}";
         return null;
     }

@@ -75,7 +75,7 @@ public class CommandLineTests
     }
 
     [Theory]
-    // The command line ({data}: a data folder, {file}: a plain file, {dir}: a folder), the line said.
+    // The command line ({data}: a data folder, {file}: a plain file, {dir}: a folder, {dirname}: its name), the line said.
     [InlineData("-headless --data-dir {data}", "-headless is not an option: options begin with two dashes (--headless).")]
     [InlineData("--headless -seed 3 --data-dir {data}", "-seed is not an option")]
     [InlineData("--headless --data-dir ", "--data-dir needs a folder; \"\" is not one.")]
@@ -88,6 +88,10 @@ public class CommandLineTests
     [InlineData("--headless --data-dir {data} --frames 2000000 --record {file}/r.tiltrec", "--record {file}/r.tiltrec cannot be written")]
     // Before the window is looked for, so it holds with a display or without.
     [InlineData("--data-dir {data} --frames 2000000 --capture {file}/c.png", "--capture {file}/c.png cannot be written")]
+    // One file for two things: the first would be written over.
+    [InlineData("--headless --data-dir {data} --replay {file} --stats {file}", "--stats {file} cannot be written: it is the file given to --replay.")]
+    [InlineData("--headless --data-dir {data} --replay {file} --record {file}", "--record {file} cannot be written: it is the file given to --replay.")]
+    [InlineData("--headless --data-dir {data} --frames 10 --stats {dir}/a --record {dir}/../{dirname}/a", "--record {dir}/../{dirname}/a cannot be written: it is the file given to --stats.")]
     public void A_mistake_on_the_command_line_is_named_in_one_line_before_anything_runs(string commandLine, string said)
     {
         string dir = Path.Combine(Path.GetTempPath(), "tiltshot-cli-" + Guid.NewGuid().ToString("n"));
@@ -97,7 +101,7 @@ public class CommandLineTests
             string file = Path.Combine(dir, "plain");
             File.WriteAllText(file, "not a folder");
             string data = Path.Combine(dir, "data");
-            string Fill(string text) => text.Replace("{data}", data).Replace("{file}", file).Replace("{dir}", dir);
+            string Fill(string text) => text.Replace("{data}", data).Replace("{file}", file).Replace("{dir}", dir).Replace("{dirname}", Path.GetFileName(dir));
             // A trailing space leaves an empty last argument.
             var args = Fill(commandLine).Split(' ');
             using var run = ProgramProcess.Run(args);
