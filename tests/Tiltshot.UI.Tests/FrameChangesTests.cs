@@ -16,7 +16,11 @@ public class FrameChangesTests
 
     private static DrawItem Shape(float x, float y, float side) => new()
     {
-        Kind = DrawItemKind.Shape, Shape = SpriteShape.Circle, Center = new Vector2(x, y), Size = new Vector2(side, side), Color = new Color(1, 0, 0),
+        Kind = DrawItemKind.Shape,
+        Shape = SpriteShape.Circle,
+        Center = new Vector2(x, y),
+        Size = new Vector2(side, side),
+        Color = new Color(1, 0, 0),
     };
 
     private static DrawItem[] Menu(Texture picture) =>

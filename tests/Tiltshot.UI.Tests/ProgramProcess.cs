@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using Tiltshot.Desktop;
 using System.Runtime.InteropServices;
 using System.Text;
+using Tiltshot.Desktop;
 
 namespace Tiltshot.UI.Tests;
 

@@ -31,14 +31,14 @@ public class SplitBoxTests
         float x0 = cx - hw - 1f, y0 = cy - hh - 1f, x1 = cx + hw + 1f, y1 = cy + hh + 1f;
         const int steps = 160;
         for (int i = 0; i < steps; i++)
-        for (int j = 0; j < steps; j++)
-        {
-            float x = x0 + (x1 - x0) * (i + 0.5f) / steps, y = y0 + (y1 - y0) * (j + 0.5f) / steps;
-            int hits = 0;
-            foreach (var p in parts)
-                if (x >= p.X && x < p.X + p.Width && y >= p.Y && y < p.Y + p.Height) hits++;
-            Assert.True(hits == 1, $"({x}, {y}) lies in {hits} parts");
-        }
+            for (int j = 0; j < steps; j++)
+            {
+                float x = x0 + (x1 - x0) * (i + 0.5f) / steps, y = y0 + (y1 - y0) * (j + 0.5f) / steps;
+                int hits = 0;
+                foreach (var p in parts)
+                    if (x >= p.X && x < p.X + p.Width && y >= p.Y && y < p.Y + p.Height) hits++;
+                Assert.True(hits == 1, $"({x}, {y}) lies in {hits} parts");
+            }
     }
 
     [Theory]

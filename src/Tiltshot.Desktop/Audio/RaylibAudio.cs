@@ -129,7 +129,8 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         {
             try { work(); }
             catch (Exception) { } // the program is ending: nothing is left to tell
-        }) { IsBackground = true, Name = "Sound device close" };
+        })
+        { IsBackground = true, Name = "Sound device close" };
         thread.Start();
         return thread.Join(limit);
     }

@@ -304,28 +304,28 @@ public sealed class LocalAdsService : IAdsService, IFrameSystem, IDisposable
 
     private static SceneObject BuildInterstitialCard(Runtime runtime, string advertiser, Func<bool>? followLink)
     {
-            var root = OverlayPieces.Root(runtime, InterstitialRootName, InterstitialOrder);
-            OverlayPieces.Backdrop(root, Color.FromBytes(0x0e, 0x12, 0x1c));
-            var card = OverlayPieces.Rect("Card", root, new Vector2(0f, -20f), new Vector2(900f, 1100f));
-            OverlayPieces.Image(card, Color.FromBytes(0x24, 0x2c, 0x44), corner: 0.08f);
-            OverlayPieces.Text("Tag", card, "Advertisement", new Vector2(0f, 470f), new Vector2(800f, 60f), 38f, Color.FromBytes(0x9a, 0xa4, 0xbf));
-            // A little wall of bricks, fresh to nearly broken, so the card reads as the game's advert.
-            for (int i = 0; i < InterstitialBricks.Length; i++)
-            {
-                var brick = OverlayPieces.Rect("Brick", card, new Vector2(-285f + i * 190f, 330f), new Vector2(170f, 90f));
-                OverlayPieces.Image(brick, InterstitialBricks[i], corner: 0.18f, blocksTouches: false);
-            }
-            OverlayPieces.Text("Title", card, advertiser, new Vector2(0f, 160f), new Vector2(820f, 170f), 120f, Color.White);
-            // Short enough for one line (a longer one wrapped, its last word alone).
-            OverlayPieces.Text("Line", card, "New ball looks every week", new Vector2(0f, 10f), new Vector2(820f, 80f), 52f, Color.FromBytes(0xd6, 0xdc, 0xea));
-            var stripe = OverlayPieces.Rect("Stripe", card, new Vector2(0f, -140f), new Vector2(700f, 24f));
-            OverlayPieces.Image(stripe, OverlayPieces.Accent, corner: 0.5f, blocksTouches: false);
-            if (followLink != null)
-                OverlayPieces.Button(LinkButtonName, card, new Vector2(0f, -340f), new Vector2(460f, 116f), OverlayPieces.Accent, "LEARN MORE", Color.White,
-                    onClick: () => followLink());
-            OverlayPieces.Button("CloseButton", root, new Vector2(440f, 860f), new Vector2(110f, 110f), new Color(1f, 1f, 1f, 0.9f), "×", OverlayPieces.Ink,
-                SpriteShape.Circle, () => root.SetActive(false));
-            return root;
+        var root = OverlayPieces.Root(runtime, InterstitialRootName, InterstitialOrder);
+        OverlayPieces.Backdrop(root, Color.FromBytes(0x0e, 0x12, 0x1c));
+        var card = OverlayPieces.Rect("Card", root, new Vector2(0f, -20f), new Vector2(900f, 1100f));
+        OverlayPieces.Image(card, Color.FromBytes(0x24, 0x2c, 0x44), corner: 0.08f);
+        OverlayPieces.Text("Tag", card, "Advertisement", new Vector2(0f, 470f), new Vector2(800f, 60f), 38f, Color.FromBytes(0x9a, 0xa4, 0xbf));
+        // A little wall of bricks, fresh to nearly broken, so the card reads as the game's advert.
+        for (int i = 0; i < InterstitialBricks.Length; i++)
+        {
+            var brick = OverlayPieces.Rect("Brick", card, new Vector2(-285f + i * 190f, 330f), new Vector2(170f, 90f));
+            OverlayPieces.Image(brick, InterstitialBricks[i], corner: 0.18f, blocksTouches: false);
+        }
+        OverlayPieces.Text("Title", card, advertiser, new Vector2(0f, 160f), new Vector2(820f, 170f), 120f, Color.White);
+        // Short enough for one line (a longer one wrapped, its last word alone).
+        OverlayPieces.Text("Line", card, "New ball looks every week", new Vector2(0f, 10f), new Vector2(820f, 80f), 52f, Color.FromBytes(0xd6, 0xdc, 0xea));
+        var stripe = OverlayPieces.Rect("Stripe", card, new Vector2(0f, -140f), new Vector2(700f, 24f));
+        OverlayPieces.Image(stripe, OverlayPieces.Accent, corner: 0.5f, blocksTouches: false);
+        if (followLink != null)
+            OverlayPieces.Button(LinkButtonName, card, new Vector2(0f, -340f), new Vector2(460f, 116f), OverlayPieces.Accent, "LEARN MORE", Color.White,
+                onClick: () => followLink());
+        OverlayPieces.Button("CloseButton", root, new Vector2(440f, 860f), new Vector2(110f, 110f), new Color(1f, 1f, 1f, 0.9f), "×", OverlayPieces.Ink,
+            SpriteShape.Circle, () => root.SetActive(false));
+        return root;
     }
 
     private sealed class Banner(LocalAdsService service, AdPosition position) : IBannerView
@@ -387,16 +387,16 @@ public sealed class LocalAdsService : IAdsService, IFrameSystem, IDisposable
     /// <summary>Full width at the top or bottom edge, or half width in a corner.</summary>
     private static void PlaceStrip(SceneObject root, AdPosition position)
     {
-            bool top = position is AdPosition.Top or AdPosition.TopLeft or AdPosition.TopRight;
-            float width = position is AdPosition.Top or AdPosition.Bottom ? 1080f : 540f;
-            float x = position switch
-            {
-                AdPosition.TopLeft or AdPosition.BottomLeft => -270f,
-                AdPosition.TopRight or AdPosition.BottomRight => 270f,
-                _ => 0f,
-            };
-            var band = root.FindChild("Strip")!.GetComponent<RectTransform>()!;
-            band.anchoredPosition = new Vector2(x, top ? 960f - BannerHeight / 2f : -960f + BannerHeight / 2f);
-            band.sizeDelta = new Vector2(width, BannerHeight);
+        bool top = position is AdPosition.Top or AdPosition.TopLeft or AdPosition.TopRight;
+        float width = position is AdPosition.Top or AdPosition.Bottom ? 1080f : 540f;
+        float x = position switch
+        {
+            AdPosition.TopLeft or AdPosition.BottomLeft => -270f,
+            AdPosition.TopRight or AdPosition.BottomRight => 270f,
+            _ => 0f,
+        };
+        var band = root.FindChild("Strip")!.GetComponent<RectTransform>()!;
+        band.anchoredPosition = new Vector2(x, top ? 960f - BannerHeight / 2f : -960f + BannerHeight / 2f);
+        band.sizeDelta = new Vector2(width, BannerHeight);
     }
 }

@@ -70,6 +70,7 @@ public static class StateHash
 
     private static void MixValue(ref ulong h, object? v)
     {
+        // References to other objects and components are covered where those live.
         switch (v)
         {
             case null: Mix(ref h, 0); break;
@@ -83,7 +84,6 @@ public static class StateHash
             case Vector2 v2: Mix(ref h, v2.X); Mix(ref h, v2.Y); break;
             case Vector3 v3: Mix(ref h, v3); break;
             case Color c: Mix(ref h, c.r); Mix(ref h, c.g); Mix(ref h, c.b); Mix(ref h, c.a); break;
-            // References to other objects and components are covered where those live.
         }
     }
 

@@ -81,13 +81,13 @@ public static class AimingContent
         const int w = 8, h = 336, pitch = 24;
         var t = new Texture("HelpLineDots", w, h);
         for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-        {
-            float cy = (y / pitch) * pitch + pitch * 0.5f;
-            float dx = x + 0.5f - w * 0.5f, dy = y + 0.5f - cy;
-            float cover = Math.Clamp(w * 0.5f - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f);
-            t.SetPixel(x, y, new Color(1f, 1f, 1f, cover));
-        }
+            for (int x = 0; x < w; x++)
+            {
+                float cy = (y / pitch) * pitch + pitch * 0.5f;
+                float dx = x + 0.5f - w * 0.5f, dy = y + 0.5f - cy;
+                float cover = Math.Clamp(w * 0.5f - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f);
+                t.SetPixel(x, y, new Color(1f, 1f, 1f, cover));
+            }
         return t;
     }
 }

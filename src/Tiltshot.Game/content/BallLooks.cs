@@ -88,15 +88,15 @@ public static class BallLooks
         {
             for (int x = 0; x < n; x++)
             {
-            float r = 0, g = 0, b = 0, a = 0;
-            for (int sy = 0; sy < 2; sy++)
-            for (int sx = 0; sx < 2; sx++)
-            {
-                var p = new Vector2((x + 0.25f + sx * 0.5f) / n * 2f - 1f, 1f - (y + 0.25f + sy * 0.5f) / n * 2f);
-                var c = at(p);
-                r += c.r * c.a; g += c.g * c.a; b += c.b * c.a; a += c.a;
-            }
-            t.SetPixel(x, y, a <= 0f ? new Color(0, 0, 0, 0) : new Color(r / a, g / a, b / a, a / 4f));
+                float r = 0, g = 0, b = 0, a = 0;
+                for (int sy = 0; sy < 2; sy++)
+                    for (int sx = 0; sx < 2; sx++)
+                    {
+                        var p = new Vector2((x + 0.25f + sx * 0.5f) / n * 2f - 1f, 1f - (y + 0.25f + sy * 0.5f) / n * 2f);
+                        var c = at(p);
+                        r += c.r * c.a; g += c.g * c.a; b += c.b * c.a; a += c.a;
+                    }
+                t.SetPixel(x, y, a <= 0f ? new Color(0, 0, 0, 0) : new Color(r / a, g / a, b / a, a / 4f));
             }
         });
         t.Version++;

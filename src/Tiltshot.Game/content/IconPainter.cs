@@ -29,20 +29,20 @@ public sealed class IconPainter
     {
         float px = 1f / size;
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            var p = new Vector2((x + 0.5f) * px, (y + 0.5f) * px);
-            float cover = Math.Clamp(0.5f - shape(p) / px, 0f, 1f) * color.a;
-            if (cover <= 0f) continue;
-            int i = y * size + x;
-            // Straight-alpha "over".
-            float outA = cover + a[i] * (1f - cover);
-            if (outA <= 0f) continue;
-            r[i] = (color.r * cover + r[i] * a[i] * (1f - cover)) / outA;
-            g[i] = (color.g * cover + g[i] * a[i] * (1f - cover)) / outA;
-            b[i] = (color.b * cover + b[i] * a[i] * (1f - cover)) / outA;
-            a[i] = outA;
-        }
+            for (int x = 0; x < size; x++)
+            {
+                var p = new Vector2((x + 0.5f) * px, (y + 0.5f) * px);
+                float cover = Math.Clamp(0.5f - shape(p) / px, 0f, 1f) * color.a;
+                if (cover <= 0f) continue;
+                int i = y * size + x;
+                // Straight-alpha "over".
+                float outA = cover + a[i] * (1f - cover);
+                if (outA <= 0f) continue;
+                r[i] = (color.r * cover + r[i] * a[i] * (1f - cover)) / outA;
+                g[i] = (color.g * cover + g[i] * a[i] * (1f - cover)) / outA;
+                b[i] = (color.b * cover + b[i] * a[i] * (1f - cover)) / outA;
+                a[i] = outA;
+            }
         return this;
     }
 
@@ -53,12 +53,12 @@ public sealed class IconPainter
     {
         float px = 1f / size;
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            var p = new Vector2((x + 0.5f) * px, (y + 0.5f) * px);
-            float cover = Math.Clamp(0.5f - shape(p) / px, 0f, 1f);
-            a[y * size + x] *= 1f - cover;
-        }
+            for (int x = 0; x < size; x++)
+            {
+                var p = new Vector2((x + 0.5f) * px, (y + 0.5f) * px);
+                float cover = Math.Clamp(0.5f - shape(p) / px, 0f, 1f);
+                a[y * size + x] *= 1f - cover;
+            }
         return this;
     }
 
@@ -66,11 +66,11 @@ public sealed class IconPainter
     {
         var t = new Texture(name, size, size);
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            int i = y * size + x;
-            t.SetPixel(x, y, new Color(r[i], g[i], b[i], a[i]));
-        }
+            for (int x = 0; x < size; x++)
+            {
+                int i = y * size + x;
+                t.SetPixel(x, y, new Color(r[i], g[i], b[i], a[i]));
+            }
         t.Version++;
         return t;
     }

@@ -119,12 +119,12 @@ public static class Icons
     {
         var t = new Texture("glow", 128, 128);
         for (int y = 0; y < 128; y++)
-        for (int x = 0; x < 128; x++)
-        {
-            float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(64, 64)) / 64f;
-            float k = Math.Clamp(1f - d, 0f, 1f);
-            t.SetPixel(x, y, new Color(1, 1, 1, k * k * k));
-        }
+            for (int x = 0; x < 128; x++)
+            {
+                float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(64, 64)) / 64f;
+                float k = Math.Clamp(1f - d, 0f, 1f);
+                t.SetPixel(x, y, new Color(1, 1, 1, k * k * k));
+            }
         t.Version++;
         return t;
     });

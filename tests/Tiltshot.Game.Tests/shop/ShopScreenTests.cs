@@ -1,6 +1,6 @@
 using Tiltshot.Engine;
-using static Tiltshot.Game.Tests.Shop.Shop;
 using static Tiltshot.Game.Tests.Screens.Screens;
+using static Tiltshot.Game.Tests.Shop.Shop;
 
 namespace Tiltshot.Game.Tests.Shop;
 
