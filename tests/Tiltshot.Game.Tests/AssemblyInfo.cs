@@ -1,2 +1,4 @@
-// The runtime of a thread is global state; tests each build their own and must not interleave.
+// The game keeps its singletons (GameManager.instance and the rest) and a few flags (such as
+// GameOverGUI.isGameOver) in static fields, one set per process; each test opens a game of its own,
+// and two games open at once would take over each other's.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

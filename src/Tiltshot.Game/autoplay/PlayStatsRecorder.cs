@@ -115,7 +115,8 @@ public sealed class PlayStatsRecorder : Component
         if (ammos > lastAmmos) s.extraBallsCollected += ammos - lastAmmos;
         lastAmmos = ammos;
 
-        // Autoplay watches no videos, so the balance only grows by coins.
+        // Every rise of the balance counts: coins picked up and the game-over screen's coins video
+        // (which the services also count on its own, as rewardCoins). Buying only lowers it.
         int coins = ScoreHandler.instance.specialPoints;
         if (coins > lastCoins) s.coinsCollected += coins - lastCoins;
         lastCoins = coins;
