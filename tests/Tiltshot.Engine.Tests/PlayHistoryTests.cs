@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Tiltshot.Engine;
+using static Tiltshot.Engine.Tests.SqliteFile;
 
 namespace Tiltshot.Engine.Tests;
 
@@ -14,15 +15,6 @@ public class PlayHistoryTests
     }
 
     private static string FileIn(string dir) => Path.Combine(dir, LocalGameServices.FileName);
-
-    private static void Exec(string file, string sql)
-    {
-        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
 
     private static PlayHistory Reopen(string dir, Log? log = null) => PlayHistory.Open(dir, log ?? new Log { ToConsole = false });
 

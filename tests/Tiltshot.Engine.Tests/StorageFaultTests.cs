@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Tiltshot.Engine;
+using static Tiltshot.Engine.Tests.SqliteFile;
 
 namespace Tiltshot.Engine.Tests;
 
@@ -22,28 +23,6 @@ public sealed class StorageFaultTests : IDisposable
     }
 
     private static bool Unix => OperatingSystem.IsLinux() || OperatingSystem.IsMacOS();
-
-    private static SqliteConnection Connect(string file)
-    {
-        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
-        c.Open();
-        return c;
-    }
-
-    private static void Exec(SqliteConnection c, string sql)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
-
-    private static long Scalar(string file, string sql)
-    {
-        using var c = Connect(file);
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        return Convert.ToInt64(cmd.ExecuteScalar());
-    }
 
     private static void WaitUntil(Func<bool> done, string what)
     {

@@ -2,6 +2,7 @@ using Microsoft.Data.Sqlite;
 using Tiltshot.Desktop;
 using Tiltshot.Engine;
 using Tiltshot.Game;
+using static Tiltshot.Engine.Tests.SqliteFile;
 
 namespace Tiltshot.UI.Tests;
 
@@ -94,15 +95,6 @@ public class StorageFaultTests
         Assert.False(RaylibAudio.RunWithin(() => never.Wait(), TimeSpan.FromMilliseconds(200)));
         Assert.True(RaylibAudio.RunWithin(() => { }, TimeSpan.FromSeconds(10)));
         never.Set();
-    }
-
-    private static void Exec(string file, string sql)
-    {
-        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
     }
 
     private static long Count(string file, string table)
