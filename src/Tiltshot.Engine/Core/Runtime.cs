@@ -530,10 +530,17 @@ public sealed class Runtime : IDisposable, ISiblingOwner
             return;
         }
         o.retired = true;
+        EndUse(o);
         PlayStateChanged();
         if (now) o.SetParent(holder, keepWorldPosition: false);
         else retireQueue.Add((o, holder));
     }
+
+    /// <summary>
+    /// Ends the object's present use, for a pool that takes it back without retiring it (it may
+    /// stay in play to the end of the frame): handles taken to it so far read as gone from now on.
+    /// </summary>
+    public void EndUse(SceneObject o) => o.generation++;
 
     /// <summary>
     /// Brings a retired copy back: it no longer counts as destroyed, and once it is shown again

@@ -25,6 +25,8 @@ public sealed class SceneObject : ISiblingOwner
     internal bool keepAlive;
     /// <summary>Taken out of play to be used again (see Runtime.Retire): it counts as destroyed meanwhile.</summary>
     internal bool retired;
+    /// <summary>Uses of the object that have ended (see Runtime.EndUse): a handle from an earlier one is stale.</summary>
+    internal int generation;
     /// <summary>Place in the parent's children or the scene's roots (kept by SiblingList).</summary>
     internal int siblingSlot = -1;
     // The contact calls some component of this object listens for: a contact no one hears costs nothing.
@@ -91,6 +93,9 @@ public sealed class SceneObject : ISiblingOwner
 
     /// <summary>Taken out of play by Runtime.Retire to be used again; it counts as destroyed meanwhile.</summary>
     public bool IsRetired => retired && !destroyed;
+
+    /// <summary>How many times a pool has taken the object back; handles carry it (see <see cref="Handle{T}"/>).</summary>
+    public int Generation => generation;
 
     public int ChildCount => children.Count;
     public SceneObject GetChild(int index) => children[index];

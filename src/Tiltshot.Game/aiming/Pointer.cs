@@ -75,10 +75,10 @@ public sealed class Pointer : Component
     public IEnumerator MoveToBall(Ball ball) => (slide ??= new SlideToBall(this)).Begin(ball);
 
     /// <summary>One step of the slide, at the end of a frame: true while the launch point is still on its way.</summary>
-    private bool StepToBall(Ball ball)
+    private bool StepToBall(Handle<Ball> target)
     {
-        // A new game may have swept the ball away meanwhile.
-        if (!Alive(ball) || ball.released) return false;
+        // A new game may have swept the ball away meanwhile, or it may have left play another way.
+        if (!target.TryGet(out var ball)) return false;
         var p = Transform.Position;
         float bx = ball.rigidBody.Transform.Position.X;
         if (p.X != bx)
@@ -98,17 +98,17 @@ public sealed class Pointer : Component
     // A kept object: one slide per turn allocates nothing.
     private sealed class SlideToBall(Pointer pointer) : IEnumerator
     {
-        private Ball? ball;
+        private Handle<Ball> ball;
 
         public object? Current => WaitForEndOfFrame.Instance;
 
         public SlideToBall Begin(Ball target)
         {
-            ball = target;
+            ball = new Handle<Ball>(target);
             return this;
         }
 
-        public bool MoveNext() => ball != null && pointer.StepToBall(ball);
+        public bool MoveNext() => pointer.StepToBall(ball);
 
         public void Reset() { }
     }

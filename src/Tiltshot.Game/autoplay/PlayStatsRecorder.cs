@@ -10,9 +10,9 @@ public sealed class PlayStatsRecorder : Component
 {
     public PlayStats stats = new();
 
-    // Balls by their flight: a parked ball fired again is a new ball here.
-    private readonly List<(Ball ball, int flight)> knownBalls = new(256);
-    private readonly List<(Ball ball, int flight)> escaped = new(16);
+    // Balls by their use: a parked ball fired again is a new ball here.
+    private readonly List<Handle<Ball>> knownBalls = new(256);
+    private readonly List<Handle<Ball>> escaped = new(16);
     private readonly List<Brick> dying = new(64);
     private readonly List<Ball> scratch = new(256);
     private GameState lastState;
@@ -232,7 +232,7 @@ public sealed class PlayStatsRecorder : Component
         for (int i = 0; i < scratch.Count; i++)
         {
             var ball = scratch[i];
-            var key = (ball, ball.flight);
+            var key = new Handle<Ball>(ball);
             if (!knownBalls.Contains(key))
             {
                 knownBalls.Add(key);
@@ -269,12 +269,11 @@ public sealed class PlayStatsRecorder : Component
     }
 
     // Out of play: destroyed, parked, or fired again since.
-    private static void Forget(List<(Ball ball, int flight)> list)
+    private static void Forget(List<Handle<Ball>> list)
     {
         for (int i = list.Count - 1; i >= 0; i--)
         {
-            var (ball, flight) = list[i];
-            if (!ball.IsDestroyed && !ball.released && ball.flight == flight) continue;
+            if (list[i].IsAlive) continue;
             list[i] = list[^1];
             list.RemoveAt(list.Count - 1);
         }

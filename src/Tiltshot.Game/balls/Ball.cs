@@ -53,8 +53,6 @@ public sealed class Ball : Component
 
     /// <summary>Given back to the pool: out of play from the end of this frame.</summary>
     internal bool released;
-    /// <summary>Flights this ball has made, counting from 1 (a parked ball is fired again).</summary>
-    internal int flight;
     // Game time of the launch and of the catch; whether it was caught as the first ball back.
     private double launchedAt, caughtAt;
     private bool waitingAsFirst;
@@ -73,7 +71,6 @@ public sealed class Ball : Component
     protected override void OnEnable()
     {
         if (SceneObject.Parent?.Name == "MainBall") return;
-        flight++;
         launchedAt = Time.TimeAsDouble;
         waitingAsFirst = false;
         RunRoutine(HandleReturnToPointer());

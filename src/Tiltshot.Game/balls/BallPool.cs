@@ -112,6 +112,8 @@ public sealed class BallPool : Component, IFrameSystem
     {
         if (ball.released) return;
         ball.released = true;
+        // What was kept of this flight (a slide to it, the stats' count of it) lets it go now.
+        Runtime.EndUse(ball.SceneObject);
         leaving.Add(ball);
     }
 

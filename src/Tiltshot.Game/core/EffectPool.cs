@@ -92,6 +92,7 @@ public sealed class EffectPool : Component
     public void Give(SceneObject copy, string templateName)
     {
         copy.SetParent(parked, keepWorldPosition: false);
+        Runtime.EndUse(copy);
         free.Add((templateName, copy, false));
     }
 
