@@ -1,50 +1,14 @@
-using System.Collections;
-using Tiltshot.Engine;
-
 namespace Tiltshot.Game;
 
 /// <summary>Fades the piece from transparent up to the alpha it was built with, linearly on the screens' clock.</summary>
-public class FadeIn : GUIEffect
+public class FadeIn : AlphaFade
 {
-    /// <summary>Alpha units per second.</summary>
-    public float animationVelocity = 2f;
-    /// <summary>The alpha found on the piece at creation.</summary>
-    public float originalAlpha;
+    protected override float From => 0f;
+    protected override float To => originalAlpha;
 
-    private ElementAlpha? alphaHandle;
-
-    private ElementAlpha Alpha => alphaHandle ??= FindAlpha();
-
-    protected override void Awake()
-    {
-        originalAlpha = Alpha.alpha;
-    }
-
-    protected override void Start() => reset();
-
+    // Shown again, it starts transparent until its fade starts.
     protected override void OnEnable()
     {
         Alpha.alpha = 0f;
-    }
-
-    public override void reset()
-    {
-        Alpha.alpha = 0f;
-        isExecuting = false;
-        isFinished = false;
-    }
-
-    public override IEnumerator startEffect() => OneFrameStart();
-
-    protected override void StartExecuting()
-    {
-        isExecuting = true;
-        isFinished = false;
-    }
-
-    public override void EffectUpdate()
-    {
-        Alpha.alpha = Mathf.MoveTowards(Alpha.alpha, originalAlpha, animationVelocity * Time.ScreenDeltaTime);
-        if (Alpha.alpha == originalAlpha) isExecuting = false;
     }
 }

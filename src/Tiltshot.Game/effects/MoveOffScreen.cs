@@ -50,15 +50,7 @@ public class MoveOffScreen : GUIEffect
     public void setTargetPosition()
     {
         var r = rect ?? getRect();
-        Vector2 size = r.rect;
-        float halfW = parentCanvasSize.X / 2f, halfH = parentCanvasSize.Y / 2f;
-        switch (side)
-        {
-            case Side.top: targetPoint = new Vector2(targetPoint.X, halfH + size.Y / 2f); break;
-            case Side.bottom: targetPoint = new Vector2(targetPoint.X, -halfH - size.Y / 2f); break;
-            case Side.left: targetPoint = new Vector2(-halfW - size.X / 2f, targetPoint.Y); break;
-            case Side.right: targetPoint = new Vector2(halfW + size.X / 2f, targetPoint.Y); break;
-        }
+        if (EdgeSlide.OutsideEdge((int)side, targetPoint, parentCanvasSize, r.rect, out var outside)) targetPoint = outside;
     }
 
     public override IEnumerator startEffect() => OneFrameStart();
@@ -74,10 +66,7 @@ public class MoveOffScreen : GUIEffect
 
     public override void EffectUpdate()
     {
-        var r = rect ?? getRect();
-        Vector2 next = Mathf.MoveTowards(r.anchoredPosition, targetPoint, animationVelocity * Time.ScreenDeltaTime);
-        r.anchoredPosition = next;
-        if (next == targetPoint)
+        if (EdgeSlide.Step(rect ?? getRect(), targetPoint, animationVelocity * Time.ScreenDeltaTime))
         {
             isExecuting = false;
             isFinished = true;

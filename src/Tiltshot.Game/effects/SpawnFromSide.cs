@@ -54,26 +54,15 @@ public class SpawnFromSide : GUIEffect
     public void setOffScreen()
     {
         var r = rect ?? getRect();
-        Vector2 size = r.rect;
-        float halfW = parentCanvasSize.X / 2f, halfH = parentCanvasSize.Y / 2f;
+        if (!EdgeSlide.OutsideEdge((int)side, targetPoint, parentCanvasSize, r.rect, out var start)) return;
+        Transform.LocalPosition = new Vector3(start.X, start.Y, 0f);
+        // The overshoot lies past the resting point, away from the edge the piece comes in by.
         switch (side)
         {
-            case Side.top:
-                Transform.LocalPosition = new Vector3(targetPoint.X, halfH + size.Y / 2f, 0f);
-                maxTargetPoint.Y -= maxReachOffset;
-                break;
-            case Side.bottom:
-                Transform.LocalPosition = new Vector3(targetPoint.X, -halfH - size.Y / 2f, 0f);
-                maxTargetPoint.Y += maxReachOffset;
-                break;
-            case Side.left:
-                Transform.LocalPosition = new Vector3(-halfW - size.X / 2f, targetPoint.Y, 0f);
-                maxTargetPoint.X += maxReachOffset;
-                break;
-            case Side.right:
-                Transform.LocalPosition = new Vector3(halfW + size.X / 2f, targetPoint.Y, 0f);
-                maxTargetPoint.X -= maxReachOffset;
-                break;
+            case Side.top: maxTargetPoint.Y -= maxReachOffset; break;
+            case Side.bottom: maxTargetPoint.Y += maxReachOffset; break;
+            case Side.left: maxTargetPoint.X += maxReachOffset; break;
+            case Side.right: maxTargetPoint.X -= maxReachOffset; break;
         }
     }
 
@@ -94,19 +83,12 @@ public class SpawnFromSide : GUIEffect
         float dt = Time.ScreenDeltaTime;
         if (!maxPointReached)
         {
-            Vector2 next = Mathf.MoveTowards(r.anchoredPosition, maxTargetPoint, animationVelocity * dt);
-            r.anchoredPosition = next;
-            if (next == maxTargetPoint) maxPointReached = true;
+            if (EdgeSlide.Step(r, maxTargetPoint, animationVelocity * dt)) maxPointReached = true;
         }
-        else
+        else if (EdgeSlide.Step(r, targetPoint, afterMaxPointReachedAnimationVelocity * dt))
         {
-            Vector2 next = Mathf.MoveTowards(r.anchoredPosition, targetPoint, afterMaxPointReachedAnimationVelocity * dt);
-            r.anchoredPosition = next;
-            if (next == targetPoint)
-            {
-                isExecuting = false;
-                isFinished = true;
-            }
+            isExecuting = false;
+            isFinished = true;
         }
     }
 }
