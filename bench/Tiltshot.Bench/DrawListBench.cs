@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Tiltshot.Engine;
 using Tiltshot.Game;
+using Tiltshot.Services;
 
 namespace Tiltshot.Bench;
 
@@ -50,7 +51,7 @@ internal static class DrawListBench
         host.Runtime.Launch = new LaunchOptions { Autoplay = true, Headless = true };
         // As the program runs it: the local adverts and leaderboard in place.
         LocalAdsService.Install(host.Runtime, 0.9f, 1.5f, "Tiltshot");
-        host.Runtime.GameServices = new LocalGameServices(host.Runtime, null);
+        host.Runtime.Services.Install<IGameServices>(new LocalGameServices(host.Runtime, null));
         GameContent.Register(host.Runtime);
         host.Runtime.Scenes.Load(GameContent.StartSceneIndex);
         host.StepUntil(() => host.Runtime.Scenes.ActiveIndex == GameContent.GameSceneIndex, 10_000);

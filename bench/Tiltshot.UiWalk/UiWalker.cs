@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tiltshot.Engine;
 using Tiltshot.Game;
+using Tiltshot.Services;
 
 namespace Tiltshot.UiWalk;
 
@@ -74,8 +75,8 @@ public sealed class UiWalker : IDisposable
         runtime = host.Runtime;
         runtime.Launch = new LaunchOptions { Headless = true };
         LocalAdsService.Install(runtime, adsFill, adsLatency, "Tiltshot");
-        runtime.GameServices = new LocalGameServices(runtime, null);
-        runtime.History = PlayHistory.Open(null, runtime.Log);
+        runtime.Services.Install<IGameServices>(new LocalGameServices(runtime, null));
+        runtime.Services.Install<IPlayHistory>(PlayHistory.Open(null, runtime.Log));
         GameContent.Register(runtime);
         runtime.Scenes.Load(GameContent.StartSceneIndex);
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tiltshot.Engine;
 using Tiltshot.Game;
+using Tiltshot.Services;
 
 namespace Tiltshot.Desktop;
 
@@ -142,21 +143,18 @@ internal sealed class DesktopHost : IDisposable
             // A replay shows and counts the session again but acts on nothing outside the run; it
             // answers an address or a folder as the recorded machine's opener did, so the alert
             // that says nothing could open it comes exactly where it came in the session.
-            runtime.Platform = recording != null
+            runtime.Services.Install<IPlatform>(recording != null
                 ? new ReplayPlatform(platform, log, opens: recording.LaunchValues.TryGetValue(OpenerKey, out var o) && o == "1")
-                : platform;
+                : platform);
             LocalAdsService.Install(runtime, adsFill, adsLatency, "Tiltshot", GameLinks.MoreGames);
             // Scores are kept where the settings are; a run that keeps nothing keeps them in memory.
-            runtime.GameServices = new LocalGameServices(runtime, settings.IsPersistent ? dataDir : null);
+            runtime.Services.Install<IGameServices>(new LocalGameServices(runtime, settings.IsPersistent ? dataDir : null));
             // The finished games are read where the settings come from and kept where they are kept.
-            runtime.History = PlayHistory.Open(recording != null ? null : dataDir, log, keep: settings.IsPersistent);
+            var history = PlayHistory.Open(recording != null ? null : dataDir, log, keep: settings.IsPersistent);
+            runtime.Services.Install<IPlayHistory>(history);
             // A finished game's count is kept only after the game itself, so a kill between the two never leaves it counted but missing.
-            if (settings.IsPersistent && runtime.History.KeepsGames)
-            {
-                var history = runtime.History;
-                settings.WritesWaitWhile = () => history.HasUnkept;
-            }
-            ScoreHandler.CountKeptGames(settings, runtime.History, log);
+            if (settings.IsPersistent && history.KeepsGames) settings.WritesWaitWhile = () => history.HasUnkept;
+            ScoreHandler.CountKeptGames(settings, history, log);
 
             if (recording != null) host.StartReplay(recording);
             if (options.Record != null)

@@ -1,4 +1,5 @@
 using Tiltshot.Engine;
+using Tiltshot.Services;
 
 namespace Tiltshot.Game;
 
@@ -16,7 +17,7 @@ public static class GameContent
         BonusContent.Register(runtime.Templates);
         BallLooks.StartPainting();
         // The stats screen always has a history to read: without the program's, one in memory.
-        runtime.History ??= PlayHistory.Open(null, runtime.Log);
+        if (runtime.Services.Get<IPlayHistory>() == null) runtime.Services.Install<IPlayHistory>(PlayHistory.Open(null, runtime.Log));
         if (runtime.Launch.Autoplay) StartAutoplay(runtime);
     }
 

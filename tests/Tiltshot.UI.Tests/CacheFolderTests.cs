@@ -1,4 +1,5 @@
 using Tiltshot.Desktop;
+using Tiltshot.Engine;
 
 namespace Tiltshot.UI.Tests;
 
@@ -35,13 +36,13 @@ public class CacheFolderTests
                 cache = game.CacheDir;
                 Assert.StartsWith(Path.GetTempPath(), cache);
                 Assert.NotEqual(DesktopPlatform.CacheFolder(), cache);
-                Assert.Equal(cache, game.Runtime.Platform.TemporaryCachePath);
+                Assert.Equal(cache, game.Runtime.Services.Require<IPlatform>().TemporaryCachePath);
                 Assert.True(Directory.Exists(cache));
             }
             Assert.False(Directory.Exists(cache));
 
             using (var given = DesktopHost.Open(new ProgramOptions { Headless = true, Autoplay = true, Seed = 1, DataDir = dir }))
-                Assert.Equal(Path.Combine(dir, "cache"), given.Runtime.Platform.TemporaryCachePath);
+                Assert.Equal(Path.Combine(dir, "cache"), given.Runtime.Services.Require<IPlatform>().TemporaryCachePath);
             Assert.True(Directory.Exists(Path.Combine(dir, "cache")));
         }
         finally

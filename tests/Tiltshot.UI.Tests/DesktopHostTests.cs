@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Tiltshot.Desktop;
 using Tiltshot.Engine;
+using Tiltshot.Services;
 using Tiltshot.Tests;
 
 namespace Tiltshot.UI.Tests;
@@ -67,7 +68,7 @@ public class DesktopHostTests
             string? hash = ReadJson(recorded.Stats).GetProperty("stateHash").GetString();
 
             using var game = DesktopHost.Open(new ProgramOptions { Headless = true, Replay = rec, DataDir = Path.Combine(dir, "other"), AdsFill = 1f });
-            var ads = Assert.IsType<LocalAdsService>(game.Runtime.Ads);
+            var ads = Assert.IsType<LocalAdsService>(game.Runtime.Services.Get<IAdsService>());
             Assert.Equal((0.3f, 0.25f), (ads.FillRate, ads.LatencySeconds));
             while (game.Host.Step()) { }
             Assert.Equal(hash, StateHash.ComputeText(game.Runtime));
@@ -173,7 +174,7 @@ public class DesktopHostTests
                 // It answers as this machine's opener would, which the recording keeps: where
                 // there is none, each press brings the alert, which Escape closes.
                 var machine = new NullPlatform { TemporaryCachePath = Path.Combine(dir, "cache"), WorkingFolder = Path.Combine(dir, "working"), Opens = DesktopPlatform.HasOpener() };
-                game.Runtime.Platform = machine;
+                game.Runtime.Services.Install<IPlatform>(machine);
                 for (int i = 0; i < 4; i++)
                 {
                     Press(game.Host, i < 3 ? "MoreGamesButton" : "RateButton");

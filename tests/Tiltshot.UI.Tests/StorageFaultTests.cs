@@ -2,6 +2,7 @@ using Microsoft.Data.Sqlite;
 using Tiltshot.Desktop;
 using Tiltshot.Engine;
 using Tiltshot.Game;
+using Tiltshot.Services;
 using static Tiltshot.Engine.Tests.SqliteFile;
 
 namespace Tiltshot.UI.Tests;
@@ -137,7 +138,7 @@ public class StorageFaultTests
             {
                 Assert.True(game.Host.StepUntil(() => game.Runtime.Scenes.ActiveName == "Game" && game.Host.Get<ScoreHandler>() != null, 2_000), what);
                 Assert.Equal(3, game.Host.Get<ScoreHandler>()!.numberOfGames);
-                Assert.Equal(3, game.Runtime.History!.Count);
+                Assert.Equal(3, game.Runtime.Services.Get<IPlayHistory>()!.Count);
             }
             using (var s = StoredSettings.ReadOnly(data)) Assert.Equal(3, s.GetInt("NUMBEROFGAMES"));
             Assert.Equal(3, Count(file, "games"));

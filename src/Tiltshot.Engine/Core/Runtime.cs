@@ -61,6 +61,7 @@ public sealed class Runtime : IDisposable, ISiblingOwner
         Systems.Add(UI);
         Focus = new UIFocus();
         Systems.Add(Focus);
+        Services.Install<IPlatform>(new NullPlatform());
     }
 
     public GameTime Time { get; } = new();
@@ -104,17 +105,12 @@ public sealed class Runtime : IDisposable, ISiblingOwner
     /// <summary>Counters added to the stats file at exit; the game registers its own here.</summary>
     public List<IStatsSource> StatsSources { get; } = new();
 
-    /// <summary>Services of the machine the game runs on (folders, addresses, captures); nothing headless.</summary>
-    public IPlatform Platform { get; set; } = new NullPlatform();
-
-    /// <summary>The ads service; none (no adverts, no videos ever loaded) unless the program or a test puts one in.</summary>
-    public IAdsService? Ads { get; set; }
-
-    /// <summary>The game-services platform (sign-in, leaderboards); none unless the program or a test puts one in.</summary>
-    public IGameServices? GameServices { get; set; }
-
-    /// <summary>The finished games of this machine's player; none unless the program, the game or a test puts one in.</summary>
-    public PlayHistory? History { get; set; }
+    /// <summary>
+    /// The services the program (or a test) installed: the machine's platform (folders, addresses,
+    /// captures; <see cref="NullPlatform"/> until another is installed), and where there are any,
+    /// the ads service, the game services, the play history, the system's alert and share sheet.
+    /// </summary>
+    public ServiceRegistry Services { get; } = new();
     public FramePhase Phase { get; private set; }
     public long FixedStepCount { get; private set; }
 
@@ -717,10 +713,8 @@ public sealed class Runtime : IDisposable, ISiblingOwner
     {
         Routines.StopAllRoutines();
         Settings.Dispose();
-        // The ads service's thread ends with the run.
-        (Ads as IDisposable)?.Dispose();
-        (GameServices as IDisposable)?.Dispose();
-        History?.Dispose();
+        // The services' threads (ads events, score and history writers) end with the run.
+        Services.DisposeAll();
     }
 }
 

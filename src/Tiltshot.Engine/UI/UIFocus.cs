@@ -429,17 +429,28 @@ public sealed class UIFocus : IFrameSystem
         piece.GetComponent<UIImage>()!.ringWidth = width / MathF.Max(1f, MathF.Min(size.X, size.Y));
     }
 
+    // A canvas of its own over everything, not a screen (it takes no input), kept across scene loads.
     private void BuildRing(Runtime runtime)
     {
-        ringRoot = OverlayPieces.Root(runtime, RingRootName, RingOrder, isScreen: false);
+        ringRoot = new SceneObject(RingRootName, runtime);
+        var canvas = ringRoot.AddComponent<Canvas>();
+        canvas.sortingOrder = RingOrder;
+        canvas.isScreen = false;
+        ringRoot.AddComponent<RectTransform>();
+        runtime.KeepAlive(ringRoot);
         ringShade = Outline("Shade", new Color(0.05f, 0.06f, 0.1f, 0.55f));
         ring = Outline("Ring", new Color(1f, 1f, 1f, 0.95f));
     }
 
     private RectTransform Outline(string name, Color color)
     {
-        var o = OverlayPieces.Rect(name, ringRoot!, Vector2.Zero, Vector2.One);
-        OverlayPieces.Image(o, color, SpriteShape.RoundedRing, 0.5f, blocksTouches: false);
-        return o.GetComponent<RectTransform>()!;
+        var o = new SceneObject(name, ringRoot!);
+        var rect = o.AddComponent<RectTransform>().Set(new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.One);
+        var image = o.AddComponent<UIImage>();
+        image.color = color;
+        image.shape = SpriteShape.RoundedRing;
+        image.cornerRadius = 0.5f;
+        image.raycastTarget = false;
+        return rect;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tiltshot.Engine;
+using Tiltshot.Services;
 
 namespace Tiltshot.Game;
 

@@ -64,7 +64,7 @@ public sealed class GameManager : Component
             scoreReported = true;
             // The game's real end, once: it joins the history and the leaderboard, and it counts
             // (in that order: the stored count waits for the history, see ScoreHandler).
-            Runtime.History?.Record(ScoreHandler.instance.score);
+            Runtime.Services.Get<IPlayHistory>()?.Record(ScoreHandler.instance.score);
             Leaderboard.instance?.reportScore(ScoreHandler.instance.score);
             ScoreHandler.instance.incrementNumberOfGames();
         }

@@ -41,7 +41,7 @@ public sealed class ScoreHandler : Component
     /// opens (and before a recording takes the settings it starts from). The count is written
     /// after the history, so a kill never leaves it ahead.
     /// </summary>
-    public static void CountKeptGames(StoredSettings settings, PlayHistory? history, Log log)
+    public static void CountKeptGames(StoredSettings settings, IPlayHistory? history, Log log)
     {
         const string key = "NUMBEROFGAMES";
         if (history == null || !history.KeepsGames || !settings.IsPersistent) return;

@@ -73,7 +73,7 @@ public sealed class StatsGUI : Component
     /// <summary>Works the figures out from the history and the stored values and puts them on the screen.</summary>
     public void Refresh()
     {
-        var history = Runtime.History;
+        var history = Runtime.Services.Get<IPlayHistory>();
         var score = ScoreHandler.instance;
         figures.Compute(history != null ? history.Scores : ReadOnlySpan<long>.Empty, score?.highScore ?? 0);
         bool empty = figures.Games == 0;

@@ -1,4 +1,5 @@
 using Tiltshot.Engine;
+using Tiltshot.Services;
 
 namespace Tiltshot.Game;
 
@@ -62,7 +63,7 @@ public sealed class AdNetworks : Component
         interstitialCounter = LoadInterstitialEveryXCalls;
         log = Log;
         stats = ServiceStats.Of(Runtime);
-        rewardBasedVideo = Runtime.Ads?.RewardedVideo;
+        rewardBasedVideo = Runtime.Services.Get<IAdsService>()?.RewardedVideo;
         onLoaded = HandleRewardBasedVideoLoaded;
         onFailed = HandleRewardBasedVideoFailedToLoad;
         onOpened = HandleRewardBasedVideoOpened;
@@ -84,7 +85,7 @@ public sealed class AdNetworks : Component
     /// <summary>Takes the service's video object, subscribes the handlers and asks for a video; again at every game start.</summary>
     public void StartUp()
     {
-        var service = Runtime.Ads;
+        var service = Runtime.Services.Get<IAdsService>();
         rewardBasedVideo = service?.RewardedVideo;
         if (service == null || rewardBasedVideo == null) return;
         service.Initialize(Admob_RewardVideo_ID);

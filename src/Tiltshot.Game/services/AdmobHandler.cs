@@ -43,7 +43,7 @@ public sealed class AdmobHandler : Component
             bannerView.Show();
             return;
         }
-        var service = Runtime.Ads;
+        var service = Runtime.Services.Get<IAdsService>();
         if (service == null) return;
         bannerView = service.CreateBanner(Banner_AD_ID, adpos);
         // The service brings a new banner up by itself once it has loaded.
@@ -69,7 +69,7 @@ public sealed class AdmobHandler : Component
 
     public void PrecacheNextInterstitial()
     {
-        var service = Runtime.Ads;
+        var service = Runtime.Services.Get<IAdsService>();
         if (service == null) return;
         interstitialADMOB = service.CreateInterstitial(Interstitial_AD_ID);
         interstitialADMOB.Load(AdNetworks.PlainRequest);

@@ -53,7 +53,7 @@ public sealed class Leaderboard : Component
 
     public void initialize()
     {
-        services = Runtime.GameServices;
+        services = Runtime.Services.Get<IGameServices>();
         leaderboardIdToUse = googlePlayLeaderboardID;
     }
 

@@ -1,4 +1,5 @@
 using Tiltshot.Engine;
+using Tiltshot.Services;
 
 namespace Tiltshot.Game;
 
@@ -25,6 +26,6 @@ public sealed class RateManager : Component
 
     private void Open(string address, string title)
     {
-        if (!Runtime.Platform.OpenUrl(address)) NativeAlert.Show(Runtime, title, NotOpened);
+        if (!Runtime.Services.Require<IPlatform>().OpenUrl(address)) NativeAlert.Show(Runtime, title, NotOpened);
     }
 }

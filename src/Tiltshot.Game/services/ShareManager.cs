@@ -1,4 +1,5 @@
 using Tiltshot.Engine;
+using Tiltshot.Services;
 
 namespace Tiltshot.Game;
 
@@ -38,14 +39,14 @@ public sealed class ShareManager : Component
     }
 
     /// <summary>Where the picture goes: the fixed name in the platform's cache folder.</summary>
-    public string SharedPath => Path.Combine(Runtime.Platform.TemporaryCachePath, FileName);
+    public string SharedPath => Path.Combine(Runtime.Services.Require<IPlatform>().TemporaryCachePath, FileName);
 
     // At the end of the press frame, so the picture has the whole frame on it. Without a picture
     // (nothing is drawn headless) the sheet still comes, saying so, so a session plays the same
     // with a window or without one and its replay meets the same screens.
     private void ShareNow()
     {
-        var image = Runtime.Platform.CaptureScreen();
+        var image = Runtime.Services.Require<IPlatform>().CaptureScreen();
         string? path = null;
         if (image == null) Log.InfoFromFrame(NoPictureMessage);
         else

@@ -40,11 +40,11 @@ public sealed class TakeScreenshot : Component
         if (Runtime.Input.GetKeyDown(Key.K) && !capturing) StartRoutine(takeAllScreenShots());
     }
 
-    private string Folder(string target) => Path.Combine(Runtime.Platform.WorkingFolder, ListingFolder, target);
+    private string Folder(string target) => Path.Combine(Runtime.Services.Require<IPlatform>().WorkingFolder, ListingFolder, target);
 
     public void CreateAllDirectories()
     {
-        createDir(Path.Combine(Runtime.Platform.WorkingFolder, ListingFolder));
+        createDir(Path.Combine(Runtime.Services.Require<IPlatform>().WorkingFolder, ListingFolder));
         for (int i = 0; i < Targets.Length; i++) createDir(Folder(Targets[i].folder));
         // A number taken in any of the folders is skipped, so no set overwrites a shot of another.
         while (Taken(currentscreenNumber)) currentscreenNumber++;
@@ -96,7 +96,7 @@ public sealed class TakeScreenshot : Component
     {
         if (LandscapeScreenshots) (resWidth, resHeight) = (resHeight, resWidth);
         var camera = MainCamera;
-        var image = camera != null ? Runtime.Platform.RenderCamera(camera, resWidth, resHeight) : null;
+        var image = camera != null ? Runtime.Services.Require<IPlatform>().RenderCamera(camera, resWidth, resHeight) : null;
         if (image != null) PngEncoder.WriteFile(image, FileOf(path, currentscreenNumber), Log);
         yield return null;
     }

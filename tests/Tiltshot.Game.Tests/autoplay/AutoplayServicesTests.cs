@@ -1,4 +1,5 @@
 using Tiltshot.Engine;
+using Tiltshot.Services;
 
 namespace Tiltshot.Game.Tests.Autoplay;
 
@@ -14,9 +15,9 @@ public class AutoplayServicesTests
             using var host = new HeadlessHost(seed: 4, screenWidth: 270, screenHeight: 480);
             host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
             host.Runtime.Launch = new LaunchOptions { Autoplay = true, Headless = true };
-            host.Runtime.Platform = new NullPlatform { TemporaryCachePath = cache, Screen = new CapturedImage(270, 480, 3, new byte[270 * 480 * 3]) };
+            host.Runtime.Services.Install<IPlatform>(new NullPlatform { TemporaryCachePath = cache, Screen = new CapturedImage(270, 480, 3, new byte[270 * 480 * 3]) });
             using var services = new LocalGameServices(host.Runtime, null);
-            host.Runtime.GameServices = services;
+            host.Runtime.Services.Install<IGameServices>(services);
             GameContent.Register(host.Runtime);
             var session = host.Runtime.StatsSources.OfType<AutoplaySession>().Single();
             host.Runtime.Scenes.Load(GameContent.GameSceneIndex);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tiltshot.Engine;
 using Tiltshot.Game.Tests.Services;
+using Tiltshot.Services;
 using static Tiltshot.Game.Tests.Screens.Screens;
 
 namespace Tiltshot.Game.Tests.Screens;
@@ -16,7 +17,7 @@ public class StatsScreenTests
         ClearFlags();
         var host = new HeadlessHost(seed: 4);
         var ads = new ScriptedAdsService();
-        host.Runtime.Ads = ads;
+        host.Runtime.Services.Install<IAdsService>(ads);
         host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
         host.Runtime.Settings.SetInt("HIGHSCORE", highScore);
         host.Runtime.Settings.SetInt("NUMBEROFGAMES", games);
@@ -30,7 +31,7 @@ public class StatsScreenTests
     {
         Assert.Equal(scores.Length, ScoreHandler.instance.numberOfGames);
         Assert.Equal(scores.Length, host.Runtime.Settings.GetInt("NUMBEROFGAMES"));
-        Assert.Equal(scores, host.Runtime.History!.Scores.ToArray());
+        Assert.Equal(scores, host.Runtime.Services.Get<IPlayHistory>()!.Scores.ToArray());
     }
 
     [Fact]
@@ -130,7 +131,7 @@ public class StatsScreenTests
         using var _h = host;
         // Scores from 3 to 66 in a zigzag; the stored best (90) stands above them all.
         long[] scores = Enumerable.Range(0, games).Select(i => (long)(3 + i + (i % 2 == 0 ? 0 : 5))).ToArray();
-        foreach (long s in scores) host.Runtime.History!.Record(s);
+        foreach (long s in scores) host.Runtime.Services.Get<IPlayHistory>()!.Record(s);
         ScoreHandler.instance.increaseSpecialPoints(17);
 
         Assert.True(Press(host, Menu, "StatsButton"));
@@ -174,7 +175,7 @@ public class StatsScreenTests
     {
         var (host, _) = Game();
         using var _h = host;
-        host.Runtime.History!.Record(4);
+        host.Runtime.Services.Get<IPlayHistory>()!.Record(4);
         // As after going home from the tutorial: the back key may pause from the menu.
         MainMenuGUI.instance.pauseMenu = true;
 
@@ -219,7 +220,7 @@ public class StatsScreenTests
         {
             var (host, _) = Game();
             using var _h = host;
-            foreach (long s in history) host.Runtime.History!.Record(s);
+            foreach (long s in history) host.Runtime.Services.Get<IPlayHistory>()!.Record(s);
             Assert.True(Press(host, Menu, "StatsButton"));
             host.Step(30);
             Assert.True(Press(host, Stats, "CloseButton"));

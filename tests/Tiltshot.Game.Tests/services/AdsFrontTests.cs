@@ -13,7 +13,7 @@ public class AdsFrontTests
     {
         var host = new HeadlessHost(seed: 1);
         var ads = new ScriptedAdsService();
-        host.Runtime.Ads = ads;
+        host.Runtime.Services.Install<IAdsService>(ads);
         AdNetworks front;
         using (host.Runtime.Batch())
         {

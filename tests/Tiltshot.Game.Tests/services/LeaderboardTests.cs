@@ -35,8 +35,8 @@ public class LeaderboardTests
         var host = new HeadlessHost(seed: 2);
         var ads = new ScriptedAdsService();
         var board = new ScriptedGameServices();
-        host.Runtime.Ads = ads;
-        host.Runtime.GameServices = board;
+        host.Runtime.Services.Install<IAdsService>(ads);
+        host.Runtime.Services.Install<IGameServices>(board);
         host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
         GameContent.Register(host.Runtime);
         host.Runtime.Scenes.Load(GameContent.GameSceneIndex);
@@ -89,7 +89,7 @@ public class LeaderboardTests
         ClearFlags();
         using var host = new HeadlessHost(seed: 2);
         var board = new ScriptedGameServices { signInWorks = false };
-        host.Runtime.GameServices = board;
+        host.Runtime.Services.Install<IGameServices>(board);
         host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
         GameContent.Register(host.Runtime);
         host.Runtime.Scenes.Load(GameContent.GameSceneIndex);

@@ -16,7 +16,7 @@ public class RateManagerTests
     {
         ClearFlags();
         using var host = GameHost.Open();
-        var platform = (NullPlatform)host.Runtime.Platform;
+        var platform = (NullPlatform)host.Runtime.Services.Require<IPlatform>();
         platform.Opens = opens;
         host.Step(120);
         Assert.True(Press(host, "MainMenuGUI", button));

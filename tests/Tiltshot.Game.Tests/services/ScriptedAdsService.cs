@@ -41,7 +41,7 @@ internal sealed class ScriptedAdsService : IAdsService
         Screens.Screens.ClearFlags();
         var host = new HeadlessHost(seed: seed);
         var ads = new ScriptedAdsService();
-        host.Runtime.Ads = ads;
+        host.Runtime.Services.Install<IAdsService>(ads);
         host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
         GameContent.Register(host.Runtime);
         host.Runtime.Scenes.Load(GameContent.GameSceneIndex);

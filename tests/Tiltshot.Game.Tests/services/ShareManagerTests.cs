@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Tiltshot.Engine;
+using Tiltshot.Services;
 using static Tiltshot.Game.Tests.Screens.Screens;
 
 namespace Tiltshot.Game.Tests.Services;
@@ -41,7 +42,7 @@ public class ShareManagerTests
             ClearFlags();
             using var host = new HeadlessHost(seed: 1, screenWidth: 360, screenHeight: 640);
             var platform = new StampingPlatform(host.Runtime, cache);
-            host.Runtime.Platform = platform;
+            host.Runtime.Services.Install<IPlatform>(platform);
             host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
             GameContent.Register(host.Runtime);
             host.Runtime.Scenes.Load(GameContent.GameSceneIndex);
@@ -109,7 +110,7 @@ public class ShareManagerTests
             ClearFlags();
             using var host = new HeadlessHost(seed: 1);
             var platform = new NullPlatform { TemporaryCachePath = cache };
-            host.Runtime.Platform = platform;
+            host.Runtime.Services.Install<IPlatform>(platform);
             host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
             GameContent.Register(host.Runtime);
             host.Runtime.Scenes.Load(GameContent.GameSceneIndex);

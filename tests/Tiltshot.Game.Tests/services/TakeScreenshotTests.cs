@@ -50,7 +50,7 @@ public class TakeScreenshotTests
             var platform = new RenderingPlatform(working);
             using var host = GameHost.Open();
             platform.runtime = host.Runtime;
-            host.Runtime.Platform = platform;
+            host.Runtime.Services.Install<IPlatform>(platform);
             var tool = host.Get<TakeScreenshot>()!;
             tool.LandscapeScreenshots = landscape;
             host.Runtime.Time.TimeScale = timeScale;

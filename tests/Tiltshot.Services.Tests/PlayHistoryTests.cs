@@ -1,8 +1,10 @@
 using Microsoft.Data.Sqlite;
 using Tiltshot.Engine;
+using Tiltshot.Engine.Tests;
+using Tiltshot.Services;
 using static Tiltshot.Engine.Tests.SqliteFile;
 
-namespace Tiltshot.Engine.Tests;
+namespace Tiltshot.Services.Tests;
 
 /// <summary>The play history in leaderboard.db: kept in order, brought up from an older file, and never a fault over a bad one.</summary>
 public class PlayHistoryTests

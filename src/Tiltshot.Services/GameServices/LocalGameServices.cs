@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
+using Tiltshot.Engine;
 
-namespace Tiltshot.Engine;
+namespace Tiltshot.Services;
 
 /// <summary>
 /// Game services kept on the machine: the player signed in is the local user, and scores go to
@@ -363,16 +364,5 @@ public sealed class LocalGameServices : IGameServices, IDisposable
         wake.Release();
         if (!writer.Join(FinalWait + TimeSpan.FromSeconds(2))) return;
         lock (connectionGate) connection?.Dispose();
-    }
-}
-
-/// <summary>Hides the screen it sits on when the back key is pressed; nothing under it sees the press.</summary>
-public sealed class BackKeyCloses : Component
-{
-    protected internal override void Update()
-    {
-        if (!Input.BackKeyDown) return;
-        Input.ConsumeBackKey();
-        SceneObject.SetActive(false);
     }
 }

@@ -1,4 +1,6 @@
-namespace Tiltshot.Engine;
+using Tiltshot.Engine;
+
+namespace Tiltshot.Services;
 
 /// <summary>
 /// The best scores of one leaderboard as the screen shows them, highest first: made whole on the

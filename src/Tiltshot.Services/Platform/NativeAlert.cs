@@ -1,5 +1,8 @@
 using System.Numerics;
+using Tiltshot.Services;
 
+// In the engine's namespace still: the state hash names a component by its type's full name, and
+// this one is in the scene of every run with the services.
 namespace Tiltshot.Engine;
 
 /// <summary>
@@ -42,7 +45,7 @@ public sealed class NativeAlert : Component, IFrameSystem
         return alert;
     }
 
-    protected internal override void OnDestroy() => Runtime.Systems.Remove(this);
+    protected override void OnDestroy() => Runtime.Systems.Remove(this);
 
     // Like a dialog on a phone: the back key closes the alert, and nothing under it sees the press.
     void IFrameSystem.AfterInput(Runtime runtime)

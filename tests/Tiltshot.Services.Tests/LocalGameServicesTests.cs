@@ -1,6 +1,7 @@
 using Tiltshot.Engine;
+using Tiltshot.Services;
 
-namespace Tiltshot.Engine.Tests;
+namespace Tiltshot.Services.Tests;
 
 /// <summary>The local leaderboard: 64-bit scores kept in the data folder, the ten best with the newest marked, and its screen.</summary>
 public class LocalGameServicesTests

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Tiltshot.Services;
 
+// In the engine's namespace still: the state hash names a component by its type's full name, and
+// this one is in the scene of every run with the services.
 namespace Tiltshot.Engine;
 
 /// <summary>
@@ -87,7 +90,7 @@ public sealed class VideoAdvert : Component
         return advert;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         elapsed += Time.UnscaledDeltaTime;
         if (!paid && elapsed >= seconds)

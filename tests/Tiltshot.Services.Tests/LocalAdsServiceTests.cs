@@ -1,7 +1,8 @@
 using System.Numerics;
 using Tiltshot.Engine;
+using Tiltshot.Services;
 
-namespace Tiltshot.Engine.Tests;
+namespace Tiltshot.Services.Tests;
 
 /// <summary>The local ads service: seeded fill, load latency, the video's reward and close, and the thread its events come on.</summary>
 public class LocalAdsServiceTests
@@ -159,7 +160,7 @@ public class LocalAdsServiceTests
     {
         using var host = new HeadlessHost(seed: 2);
         var platform = new Opener(opens);
-        host.Runtime.Platform = platform;
+        host.Runtime.Services.Install<IPlatform>(platform);
         var ads = LocalAdsService.Install(host.Runtime, 1f, 0f, "House", "https://example.org/games");
         var seen = new Seen(ads.RewardedVideo);
         ads.RewardedVideo.Load(new AdRequest(), "unit");
@@ -236,7 +237,7 @@ public class LocalAdsServiceTests
     private sealed class BackKeyWatcher : Component
     {
         public int seen;
-        protected internal override void Update()
+        protected override void Update()
         {
             if (Input.BackKeyDown) seen++;
         }

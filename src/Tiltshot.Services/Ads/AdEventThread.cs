@@ -1,4 +1,6 @@
-namespace Tiltshot.Engine;
+using Tiltshot.Engine;
+
+namespace Tiltshot.Services;
 
 /// <summary>
 /// The ads service's own thread: it raises a batch of events there while the frame that saw them

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tiltshot.Engine;
 
-namespace Tiltshot.Engine;
+namespace Tiltshot.Services;
 
 /// <summary>
 /// Builds the engine's own cards (the system alert, the local adverts) from UI pieces: canvas

@@ -1,6 +1,7 @@
 using Microsoft.Data.Sqlite;
+using Tiltshot.Engine;
 
-namespace Tiltshot.Engine;
+namespace Tiltshot.Services;
 
 /// <summary>
 /// The layout of "leaderboard.db" and the steps that bring an older file up to it. The layout's

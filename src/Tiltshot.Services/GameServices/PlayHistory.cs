@@ -1,7 +1,8 @@
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
+using Tiltshot.Engine;
 
-namespace Tiltshot.Engine;
+namespace Tiltshot.Services;
 
 /// <summary>
 /// The final score of every finished game on this machine, oldest first: the table "games" of
@@ -13,7 +14,7 @@ namespace Tiltshot.Engine;
 /// log; rows with damaged values are left out, with a warning; a file another program holds is
 /// read and written when it lets go. Nothing of it ever reaches the player as an error.
 /// </summary>
-public sealed class PlayHistory : IDisposable
+public sealed class PlayHistory : IPlayHistory, IDisposable
 {
     private readonly Log log;
     private SqliteConnection? connection;

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Tiltshot.Engine;
 
-namespace Tiltshot.Engine;
+namespace Tiltshot.Services;
 
 /// <summary>
 /// The local leaderboard's screen: a card with the ten best scores and their dates, the newest

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tiltshot.Engine;
 
-namespace Tiltshot.Engine;
+namespace Tiltshot.Services;
 
 /// <summary>
 /// An ads service that runs on the machine itself and behaves as a network's would: every load
@@ -67,7 +68,7 @@ public sealed class LocalAdsService : IAdsService, IFrameSystem, IDisposable
     public static LocalAdsService Install(Runtime runtime, float fillRate, float latencySeconds, string advertiser, string? advertiserPage = null)
     {
         var service = new LocalAdsService(runtime, fillRate, latencySeconds, advertiser: advertiser, advertiserPage: advertiserPage);
-        runtime.Ads = service;
+        runtime.Services.Install<IAdsService>(service);
         runtime.Systems.Add(service);
         return service;
     }
@@ -82,7 +83,7 @@ public sealed class LocalAdsService : IAdsService, IFrameSystem, IDisposable
     public string? AdvertiserPage { get; }
 
     // The platform's opener takes only http and https, with no shell; false when it did not open.
-    private bool OpenAdvertiserPage() => AdvertiserPage != null && runtime.Platform.OpenUrl(AdvertiserPage);
+    private bool OpenAdvertiserPage() => AdvertiserPage != null && runtime.Services.Require<IPlatform>().OpenUrl(AdvertiserPage);
 
     public bool Initialized { get; private set; }
     /// <summary>The thread the events are raised on.</summary>

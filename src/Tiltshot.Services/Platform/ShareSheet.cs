@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tiltshot.Engine;
 
-namespace Tiltshot.Engine;
+namespace Tiltshot.Services;
 
 /// <summary>
 /// The system's share sheet: a card over everything with the picture to share, its subject and
@@ -80,7 +81,7 @@ public sealed class ShareSheet : Component
     public void Close() => SceneObject.SetActive(false);
 
     // Like a sheet on a phone: the back key closes it (while it is the top screen), sharing nothing.
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Input.BackKeyDown) Close();
     }
@@ -107,11 +108,11 @@ public sealed class ShareSheet : Component
     // Said on the screen: with no file manager the press would otherwise do nothing at all.
     private void OpenFolder()
     {
-        if (FilePath.Length > 0 && !runtime.Platform.OpenFolder(Path.GetDirectoryName(FilePath) ?? "."))
+        if (FilePath.Length > 0 && !runtime.Services.Require<IPlatform>().OpenFolder(Path.GetDirectoryName(FilePath) ?? "."))
             NativeAlert.Show(runtime, FolderTitle, FolderNotOpened);
     }
 
-    private void CopyText() => runtime.Platform.CopyText(message.text);
+    private void CopyText() => runtime.Services.Require<IPlatform>().CopyText(message.text);
 
     private static Texture ToTexture(CapturedImage image)
     {
