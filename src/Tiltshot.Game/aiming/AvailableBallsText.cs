@@ -22,14 +22,14 @@ public sealed class AvailableBallsText : Component
 
     private ScaleTween motion = null!;
     private bool unfoldWaiting;
-    private readonly Unfold unfold;
+    private readonly StepWhile<AvailableBallsText> unfold;
     // The number the label shows; its texts are rebuilt only when it changes.
     private int shownNumber = int.MinValue;
     private string shownText = "";
     // Distance from the ball to the label's near edge, taken from the scene's placement.
     private float sideOffset;
 
-    public AvailableBallsText() => unfold = new Unfold(this);
+    public AvailableBallsText() => unfold = new StepWhile<AvailableBallsText>(this, static c => c.UnfoldOnceBack(), WaitForEndOfFrame.Instance);
 
     protected override void Awake()
     {
@@ -44,7 +44,7 @@ public sealed class AvailableBallsText : Component
     protected override void OnEnable()
     {
         // The unfold sets the target before the motion steps in the same frame end.
-        RunRoutine(unfold);
+        RunRoutine(unfold.Begin());
         RunRoutine(motion);
     }
 
@@ -106,19 +106,12 @@ public sealed class AvailableBallsText : Component
 
     // Waits, at the end of each frame, for the balls to be back before unfolding. The unfold
     // replaces a fold still under way, which would otherwise pull against it for ever.
-    private sealed class Unfold(AvailableBallsText counter) : IEnumerator
+    private bool UnfoldOnceBack()
     {
-        public object? Current => WaitForEndOfFrame.Instance;
-
-        public bool MoveNext()
-        {
-            if (!counter.unfoldWaiting || BallsContainer.instance.childCount() > 0) return true;
-            counter.unfoldWaiting = false;
-            counter.isHidden = false;
-            counter.motion.To(counter.originalScale, counter.animationVelocity);
-            return true;
-        }
-
-        public void Reset() { }
+        if (!unfoldWaiting || BallsContainer.instance.childCount() > 0) return true;
+        unfoldWaiting = false;
+        isHidden = false;
+        motion.To(originalScale, animationVelocity);
+        return true;
     }
 }

@@ -69,16 +69,22 @@ public sealed class Pointer : Component
         return largestAngle = a;
     }
 
-    private SlideToBall? slide;
+    private StepWhile<Pointer>? slide;
+    private Handle<Ball> slideTo;
 
     /// <summary>Slides the launch point to the ball, then shows the waiting ball and removes that ball.</summary>
-    public IEnumerator MoveToBall(Ball ball) => (slide ??= new SlideToBall(this)).Begin(ball);
+    public IEnumerator MoveToBall(Ball ball)
+    {
+        slideTo = new Handle<Ball>(ball);
+        // A kept body: one slide per turn allocates nothing.
+        return (slide ??= new StepWhile<Pointer>(this, static p => p.StepToBall(), WaitForEndOfFrame.Instance)).Begin();
+    }
 
     /// <summary>One step of the slide, at the end of a frame: true while the launch point is still on its way.</summary>
-    private bool StepToBall(Handle<Ball> target)
+    private bool StepToBall()
     {
         // A new game may have swept the ball away meanwhile, or it may have left play another way.
-        if (!target.TryGet(out var ball)) return false;
+        if (!slideTo.TryGet(out var ball)) return false;
         var p = Transform.Position;
         float bx = ball.rigidBody.Transform.Position.X;
         if (p.X != bx)
@@ -93,24 +99,6 @@ public sealed class Pointer : Component
         BottomBound.instance.firstBallReturnedToPointer = true;
         ball.DestroyBall();
         return false;
-    }
-
-    // A kept object: one slide per turn allocates nothing.
-    private sealed class SlideToBall(Pointer pointer) : IEnumerator
-    {
-        private Handle<Ball> ball;
-
-        public object? Current => WaitForEndOfFrame.Instance;
-
-        public SlideToBall Begin(Ball target)
-        {
-            ball = new Handle<Ball>(target);
-            return this;
-        }
-
-        public bool MoveNext() => pointer.StepToBall(ball);
-
-        public void Reset() { }
     }
 
     private static float Normalize360(float a)

@@ -199,21 +199,26 @@ public sealed class Ball : Component
 
     // The two return routines are kept objects, started afresh for every flight: a volley of
     // many balls allocates nothing for them.
-    private readonly ReturnWatch watch;
-    private readonly FlightHome home;
+    private readonly StepWhile<Ball> watch;
+    private readonly StepWhile<Ball> home;
 
     // Made with the ball, so that a ball kept for later volleys allocates nothing when it first flies.
     public Ball()
     {
-        watch = new ReturnWatch(this);
-        home = new FlightHome(this);
+        watch = new StepWhile<Ball>(this, static b => b.WatchReturn(), WaitForEndOfFrame.Instance);
+        home = new StepWhile<Ball>(this, static b => b.StepHome(), WaitForEndOfFrame.Instance);
     }
 
     /// <summary>The memory the ball reads when it comes back into play (its tree and its return watch), gathered as it is made.</summary>
     internal ShowHints hints;
 
-    /// <summary>One step at the end of every frame, for as long as the ball is in play.</summary>
-    public IEnumerator HandleReturnToPointer() => watch.Begin();
+    /// <summary>
+    /// One step at the end of every frame, for as long as the ball is in play. The first look is
+    /// at the end of the frame after the one the ball came into play in: until physics has moved
+    /// it, it stands at the launch point (or, made ahead, already caught), where nothing can be
+    /// caught, and a volley shown in one frame wakes no routine per ball at its end.
+    /// </summary>
+    public IEnumerator HandleReturnToPointer() => watch.BeginAfter(WaitForEndOfFrame.Next);
 
     /// <summary>The follower's flight home at pointerReturnVelocity, ending at the launch point.</summary>
     public IEnumerator moveToPointer() => home.Begin();
@@ -309,6 +314,15 @@ public sealed class Ball : Component
         if (OverHomeDeadline()) GiveUpHome();
     }
 
+    /// <summary>The return watch's step: true while the ball is still its to watch.</summary>
+    private bool WatchReturn()
+    {
+        if (!returningToPointer) CheckReturn();
+        else HoldWaiting();
+        // A follower is the flight home's from now on: only the first ball back waits here.
+        return !returningToPointer || waitingAsFirst;
+    }
+
     /// <summary>Flies the ball home one step: true while it is still on its way.</summary>
     private bool StepHome()
     {
@@ -338,48 +352,5 @@ public sealed class Ball : Component
             return false;
         }
         return true;
-    }
-
-    private sealed class ReturnWatch(Ball ball) : KeptRoutine
-    {
-        private bool launched;
-
-        public ReturnWatch Begin()
-        {
-            Claim();
-            launched = true;
-            return this;
-        }
-
-        protected override bool Step()
-        {
-            // The step at the start looks at nothing, and the first look is at the end of the
-            // frame after the one the ball came into play in: until physics has moved it, it
-            // stands at the launch point (or, made ahead, already caught), where nothing can be
-            // caught, and a volley shown in one frame wakes no routine per ball at its end.
-            if (launched)
-            {
-                launched = false;
-                Current = WaitForEndOfFrame.Next;
-                return true;
-            }
-            Current = WaitForEndOfFrame.Instance;
-            if (!ball.returningToPointer) ball.CheckReturn();
-            else ball.HoldWaiting();
-            // A follower is the flight home's from now on: only the first ball back waits here.
-            return !ball.returningToPointer || ball.waitingAsFirst;
-        }
-    }
-
-    private sealed class FlightHome(Ball ball) : KeptRoutine
-    {
-        public FlightHome Begin()
-        {
-            Claim();
-            Current = WaitForEndOfFrame.Instance;
-            return this;
-        }
-
-        protected override bool Step() => ball.StepHome();
     }
 }

@@ -24,9 +24,11 @@ public abstract class FloatingText : Component, IPooledEffect
     private Color fadeTarget;
     private bool fading;
     private double bornAt;
-    private readonly Life life;
+    // Rise and fade at the end of every frame until the text's time is up, whether or not the
+    // fade has finished.
+    private readonly StepWhile<FloatingText> life;
 
-    protected FloatingText() => life = new Life(this);
+    protected FloatingText() => life = new StepWhile<FloatingText>(this, static t => t.Live(), WaitForEndOfFrame.Instance);
 
     protected override void Awake()
     {
@@ -47,7 +49,7 @@ public abstract class FloatingText : Component, IPooledEffect
         fadeTarget = startColor.WithAlpha(0f);
         fading = true;
         bornAt = Time.TimeAsDouble;
-        RunRoutine(life);
+        RunRoutine(life.Begin());
     }
 
     /// <summary>One step of the rise: up by frame time × moveUpVelocity, at depth 0.</summary>
@@ -71,24 +73,15 @@ public abstract class FloatingText : Component, IPooledEffect
 
     private void End() => EffectPool.Release(SceneObject, Kind);
 
-    // Rise and fade at the end of every frame until the text's time is up, whether or not the
-    // fade has finished.
-    private sealed class Life(FloatingText text) : IEnumerator
+    private bool Live()
     {
-        public object? Current => WaitForEndOfFrame.Instance;
-
-        public bool MoveNext()
+        if (Time.TimeAsDouble - bornAt >= destroyTime)
         {
-            if (text.Time.TimeAsDouble - text.bornAt >= text.destroyTime)
-            {
-                text.End();
-                return false;
-            }
-            text.MoveUpAnimation();
-            text.FadeOutAnimation();
-            return true;
+            End();
+            return false;
         }
-
-        public void Reset() { }
+        MoveUpAnimation();
+        FadeOutAnimation();
+        return true;
     }
 }

@@ -61,24 +61,19 @@ public abstract class GUIEffect : Component
     /// The start of an effect animated per frame: <see cref="StartExecuting"/> at the first step,
     /// then a frame passes. The body is kept, so showing a screen again allocates nothing.
     /// </summary>
-    protected IEnumerator OneFrameStart()
-    {
-        if (oneFrameStart == null || oneFrameStart.InUse) (oneFrameStart, spareOneFrameStart) = (spareOneFrameStart, oneFrameStart);
-        if (oneFrameStart == null || oneFrameStart.InUse) oneFrameStart = new OneFrame(this);
-        return oneFrameStart.Begin();
-    }
+    protected IEnumerator OneFrameStart() => oneFrameStart.Free().Begin(null);
 
     /// <summary>What <see cref="OneFrameStart"/> does at its first step.</summary>
     protected virtual void StartExecuting() { }
 
-    // Kept start bodies, each with a spare for a start asked for while the last one still runs.
+    // Kept start bodies, with spares for a start asked for while the last one still runs.
     private DelayedStart? delayedStart, spareDelayedStart;
-    private OneFrame? oneFrameStart, spareOneFrameStart;
+    private readonly WaitThen<GUIEffect> oneFrameStart;
 
     protected GUIEffect()
     {
         delayedStart = new DelayedStart(this);
-        oneFrameStart = new OneFrame(this);
+        oneFrameStart = new WaitThen<GUIEffect>(this, first: static e => e.StartExecuting(), then: null);
     }
 
     private sealed class DelayedStart(GUIEffect effect) : KeptRoutine
@@ -106,26 +101,6 @@ public abstract class GUIEffect : Component
                 default:
                     return false;
             }
-        }
-    }
-
-    private sealed class OneFrame(GUIEffect effect) : KeptRoutine
-    {
-        private bool started;
-
-        public OneFrame Begin()
-        {
-            Claim();
-            started = false;
-            return this;
-        }
-
-        protected override bool Step()
-        {
-            if (started) return false;
-            started = true;
-            effect.StartExecuting();
-            return true;
         }
     }
 

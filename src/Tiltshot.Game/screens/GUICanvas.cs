@@ -121,47 +121,24 @@ public class GUICanvas : Component
             if (effects[i] != null) effects[i].isExecuting = false;
     }
 
-    private IEnumerator Deactivate()
+    // The buttons, spawn effects and elements go at once; the screen itself once they have had
+    // the time to leave.
+    private IEnumerator Deactivate() => hide.Free().Begin(deactivateWait);
+
+    private void BeginHiding()
     {
-        if (hide == null || hide.InUse) (hide, spareHide) = (spareHide, hide);
-        if (hide == null || hide.InUse) hide = new Hide(this);
-        return hide.Begin();
+        // On its way out the screen has left the stack: it takes nothing and holds nothing.
+        if (GetComponent<Canvas>() is { } root) root.leaving = true;
+        deactivateCanvasButtons();
+        disableAllSpawnEffects();
+        for (int i = 0; i < guiElements.Length; i++) guiElements[i]?.disappear();
+        deactivateWait.Seconds = secondsToWaitBeforeDeactivating;
     }
 
-    // Kept hide bodies, with a spare for a hide asked for while the last one is still running.
-    private Hide? hide, spareHide;
+    // Kept hide bodies, with spares for a hide asked for while the last one is still running.
+    private readonly WaitThen<GUICanvas> hide;
 
-    public GUICanvas() => hide = new Hide(this);
-
-    private sealed class Hide(GUICanvas canvas) : KeptRoutine
-    {
-        private bool waited;
-
-        public Hide Begin()
-        {
-            Claim();
-            waited = false;
-            return this;
-        }
-
-        protected override bool Step()
-        {
-            if (!waited)
-            {
-                waited = true;
-                // On its way out the screen has left the stack: it takes nothing and holds nothing.
-                if (canvas.GetComponent<Canvas>() is { } root) root.leaving = true;
-                canvas.deactivateCanvasButtons();
-                canvas.disableAllSpawnEffects();
-                for (int i = 0; i < canvas.guiElements.Length; i++) canvas.guiElements[i]?.disappear();
-                canvas.deactivateWait.Seconds = canvas.secondsToWaitBeforeDeactivating;
-                Current = canvas.deactivateWait;
-                return true;
-            }
-            canvas.SceneObject.SetActive(false);
-            return false;
-        }
-    }
+    public GUICanvas() => hide = new WaitThen<GUICanvas>(this, first: static c => c.BeginHiding(), then: static c => c.SceneObject.SetActive(false));
 
     private void SetButtonsUsable(bool usable)
     {

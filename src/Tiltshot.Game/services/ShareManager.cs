@@ -19,24 +19,24 @@ public sealed class ShareManager : Component
     public string shareMessage = "";
 
     // Made with the scene and started again at every press, so a press costs the frame nothing.
-    private ShareRoutine? routine, spare;
+    private readonly WaitThen<ShareManager> routine;
     private ServiceStats stats = null!;
 
     protected override void Awake()
     {
         instance = this;
         stats = ServiceStats.Of(Runtime);
-        routine = new ShareRoutine(this);
         ShareSheet.Prepare(Runtime);
     }
 
     public void share()
     {
         Interlocked.Increment(ref stats.sharesRequested);
-        if (routine == null || routine.InUse) (routine, spare) = (spare, routine);
-        if (routine == null || routine.InUse) routine = new ShareRoutine(this);
-        StartRoutine(routine.Begin());
+        // The picture is taken once the frame is drawn.
+        StartRoutine(routine.Free().Begin(WaitForEndOfFrame.Instance));
     }
+
+    public ShareManager() => routine = new WaitThen<ShareManager>(this, first: null, then: static m => m.ShareNow());
 
     /// <summary>Where the picture goes: the fixed name in the platform's cache folder.</summary>
     public string SharedPath => Path.Combine(Runtime.Services.Require<IPlatform>().TemporaryCachePath, FileName);
@@ -57,30 +57,6 @@ public sealed class ShareManager : Component
             else image = null;
         }
         ShareSheet.Show(Runtime, path, image, Subject, shareMessage);
-    }
-
-    private sealed class ShareRoutine(ShareManager owner) : KeptRoutine
-    {
-        private bool waited;
-
-        public ShareRoutine Begin()
-        {
-            Claim();
-            waited = false;
-            return this;
-        }
-
-        protected override bool Step()
-        {
-            if (!waited)
-            {
-                waited = true;
-                Current = WaitForEndOfFrame.Instance;
-                return true;
-            }
-            owner.ShareNow();
-            return false;
-        }
     }
 
     private static CapturedImage WithoutAlpha(CapturedImage image)
