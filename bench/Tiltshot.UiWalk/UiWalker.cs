@@ -37,8 +37,8 @@ public sealed class UiWalker : IDisposable
     /// <summary>The cards that come over the game or a menu.</summary>
     public static readonly string[] Cards =
     [
-        "PauseGUI", "TutorialGUI", NativeAlert.RootName, ShareSheet.RootName, LocalGameServices.ScreenName,
-        LocalAdsService.VideoRootName, LocalAdsService.InterstitialRootName,
+        "PauseGUI", "TutorialGUI", ISystemAlert.RootName, IShareSheet.RootName, IGameServices.ScreenName,
+        IAdsService.VideoRootName, IAdsService.InterstitialRootName,
     ];
 
     private static readonly Key[] WalkKeys = [Key.Escape, Key.P, Key.Tab, Key.Enter, Key.Space, Key.Left, Key.Right, Key.Up, Key.Down, Key.F];
@@ -413,15 +413,15 @@ public sealed class UiWalker : IDisposable
         {
             RefreshScreens();
             if (InPlay()) return;
-            if (Staying(LocalAdsService.VideoRootName))
+            if (Staying(IAdsService.VideoRootName))
             {
-                var video = screens[LocalAdsService.VideoRootName].GetComponent<VideoAdvert>();
+                var video = screens[IAdsService.VideoRootName].GetComponent<VideoAdvert>();
                 if (video != null && !video.Paid) { WaitQuietly(60); continue; }
-                PressOn(LocalAdsService.VideoRootName, "CloseButton");
+                PressOn(IAdsService.VideoRootName, "CloseButton");
                 continue;
             }
-            if (PressOn(NativeAlert.RootName, "CloseButton") || PressOn(LocalAdsService.InterstitialRootName, "CloseButton")
-                || PressOn(ShareSheet.RootName, "CloseButton") || PressOn(LocalGameServices.ScreenName, "CloseButton")
+            if (PressOn(ISystemAlert.RootName, "CloseButton") || PressOn(IAdsService.InterstitialRootName, "CloseButton")
+                || PressOn(IShareSheet.RootName, "CloseButton") || PressOn(IGameServices.ScreenName, "CloseButton")
                 || PressOn("TutorialGUI", "CloseButton") || PressOn("PauseGUI", "ResumeButton")
                 || PressOn("OneMoreChanceGUI", "NoThanksButton") || PressOn("GameOverGUI", "PlayButton")
                 || PressOn("ShopGUI", "BackButton") || PressOn("StatsGUI", "CloseButton")

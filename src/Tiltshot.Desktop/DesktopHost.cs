@@ -147,6 +147,8 @@ internal sealed class DesktopHost : IDisposable
                 ? new ReplayPlatform(platform, log, opens: recording.LaunchValues.TryGetValue(OpenerKey, out var o) && o == "1")
                 : platform);
             LocalAdsService.Install(runtime, adsFill, adsLatency, "Tiltshot", GameLinks.MoreGames);
+            runtime.Services.Install<ISystemAlert>(new LocalAlert(runtime));
+            runtime.Services.Install<IShareSheet>(new LocalShareSheet(runtime));
             // Scores are kept where the settings are; a run that keeps nothing keeps them in memory.
             runtime.Services.Install<IGameServices>(new LocalGameServices(runtime, settings.IsPersistent ? dataDir : null));
             // The finished games are read where the settings come from and kept where they are kept.

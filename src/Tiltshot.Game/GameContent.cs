@@ -1,5 +1,4 @@
 using Tiltshot.Engine;
-using Tiltshot.Services;
 
 namespace Tiltshot.Game;
 
@@ -17,7 +16,7 @@ public static class GameContent
         BonusContent.Register(runtime.Templates);
         BallLooks.StartPainting();
         // The stats screen always has a history to read: without the program's, one in memory.
-        if (runtime.Services.Get<IPlayHistory>() == null) runtime.Services.Install<IPlayHistory>(PlayHistory.Open(null, runtime.Log));
+        if (runtime.Services.Get<IPlayHistory>() == null) runtime.Services.Install<IPlayHistory>(new MemoryPlayHistory());
         if (runtime.Launch.Autoplay) StartAutoplay(runtime);
     }
 

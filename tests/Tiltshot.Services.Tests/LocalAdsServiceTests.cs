@@ -49,7 +49,7 @@ public class LocalAdsServiceTests
             if (ads.RewardedVideo.IsLoaded())
             {
                 ads.RewardedVideo.Show();
-                host.Runtime.Find(LocalAdsService.VideoRootName)!.FindChild(VideoAdvert.CloseButtonName)!.GetComponent<Button>()!.Click();
+                host.Runtime.Find(IAdsService.VideoRootName)!.FindChild(VideoAdvert.CloseButtonName)!.GetComponent<Button>()!.Click();
                 host.Step();
             }
         }
@@ -99,7 +99,7 @@ public class LocalAdsServiceTests
         host.Step();
         ads.RewardedVideo.Show();
         Assert.False(ads.RewardedVideo.IsLoaded(), "a shown video is used up");
-        var overlay = host.Runtime.Find(LocalAdsService.VideoRootName)!;
+        var overlay = host.Runtime.Find(IAdsService.VideoRootName)!;
         var countdown = overlay.FindChild(VideoAdvert.CountdownName)!.GetComponent<UIText>()!;
         host.Step();
         Assert.Equal("Reward in 6", countdown.text);
@@ -132,7 +132,7 @@ public class LocalAdsServiceTests
         ads.RewardedVideo.Show();
         ads.RewardedVideo.Show();
         host.StepSeconds(2f);
-        var overlay = host.Runtime.Find(LocalAdsService.VideoRootName)!;
+        var overlay = host.Runtime.Find(IAdsService.VideoRootName)!;
         overlay.FindChild(VideoAdvert.CloseButtonName)!.GetComponent<Button>()!.Click();
         host.StepSeconds(ads.VideoSeconds);
         Assert.Equal(["loaded", "opening", "started", "closed"], seen.events);
@@ -167,7 +167,7 @@ public class LocalAdsServiceTests
         host.Step();
         ads.RewardedVideo.Show();
         host.Step();
-        var video = host.Runtime.Find(LocalAdsService.VideoRootName)!;
+        var video = host.Runtime.Find(IAdsService.VideoRootName)!;
         video.FindChild(LocalAdsService.LinkButtonName)!.GetComponent<Button>()!.Click();
         host.Step();
         Assert.Equal(["https://example.org/games"], platform.inner.OpenedAddresses);
@@ -185,7 +185,7 @@ public class LocalAdsServiceTests
         host.Step();
         card.Show();
         host.Step();
-        host.Runtime.Find(LocalAdsService.InterstitialRootName)!.FindChild(LocalAdsService.LinkButtonName)!.GetComponent<Button>()!.Click();
+        host.Runtime.Find(IAdsService.InterstitialRootName)!.FindChild(LocalAdsService.LinkButtonName)!.GetComponent<Button>()!.Click();
         Assert.Equal(2, platform.inner.OpenedAddresses.Count);
     }
 
@@ -198,7 +198,7 @@ public class LocalAdsServiceTests
         host.Step();
         ads.RewardedVideo.Show();
         host.Step();
-        Assert.Null(host.Runtime.Find(LocalAdsService.VideoRootName)!.FindChild(LocalAdsService.LinkButtonName));
+        Assert.Null(host.Runtime.Find(IAdsService.VideoRootName)!.FindChild(LocalAdsService.LinkButtonName));
     }
 
     [Fact]
@@ -222,7 +222,7 @@ public class LocalAdsServiceTests
         host.Tap(100, 300);
         host.Step(2);
         Assert.Equal(0, clicks);
-        var card = host.Runtime.Find(LocalAdsService.InterstitialRootName)!;
+        var card = host.Runtime.Find(IAdsService.InterstitialRootName)!;
         var close = card.FindChild("CloseButton")!;
         var at = card.GetComponent<Canvas>()!.CanvasToScreen(close.GetComponent<RectTransform>()!.CanvasRect().center);
         host.Tap(at.X, at.Y);
@@ -263,7 +263,7 @@ public class LocalAdsServiceTests
             ads.RewardedVideo.Load(new AdRequest(), "unit");
             host.Step();
             ads.RewardedVideo.Show();
-            shown = host.Runtime.Find(LocalAdsService.VideoRootName)!;
+            shown = host.Runtime.Find(IAdsService.VideoRootName)!;
         }
         else
         {
@@ -271,7 +271,7 @@ public class LocalAdsServiceTests
             interstitial.Load(new AdRequest());
             host.Step();
             interstitial.Show();
-            shown = host.Runtime.Find(LocalAdsService.InterstitialRootName)!;
+            shown = host.Runtime.Find(IAdsService.InterstitialRootName)!;
         }
         host.Step();
         Assert.True(shown.ActiveSelf);

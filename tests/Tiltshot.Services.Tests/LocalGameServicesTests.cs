@@ -89,20 +89,20 @@ public class LocalGameServicesTests
         using var s = new LocalGameServices(host.Runtime, null);
         s.ShowLeaderboard("best");
         host.Step();
-        var screen = host.Find(LocalGameServices.ScreenName)!;
+        var screen = host.Find(IGameServices.ScreenName)!;
         var card = screen.FindChild("Card")!;
         Assert.NotNull(card.FindChild("Empty"));
         Assert.Null(card.FindChild("Row1"));
         host.PressKey(Key.Escape);
         host.Step(2);
-        Assert.Null(host.Find(LocalGameServices.ScreenName));
+        Assert.Null(host.Find(IGameServices.ScreenName));
         Assert.False(s.ScreenShown);
 
         Report(s, 17);
         Report(s, 23);
         s.ShowLeaderboard("best");
         host.Step();
-        Assert.Same(screen, host.Find(LocalGameServices.ScreenName));
+        Assert.Same(screen, host.Find(IGameServices.ScreenName));
         Assert.Null(card.FindChild("Empty"));
         Assert.Equal("23", card.FindChild("Row1")!.FindChild("Score")!.GetComponent<UIText>()!.text);
         Assert.Equal("17", card.FindChild("Row2")!.FindChild("Score")!.GetComponent<UIText>()!.text);
@@ -111,7 +111,7 @@ public class LocalGameServicesTests
         Assert.NotEqual(card.FindChild("Row1")!.GetComponent<UIImage>()!.color, card.FindChild("Row2")!.GetComponent<UIImage>()!.color);
         screen.FindChild("CloseButton")!.GetComponent<Button>()!.Click();
         host.Step();
-        Assert.Null(host.Find(LocalGameServices.ScreenName));
+        Assert.Null(host.Find(IGameServices.ScreenName));
 
         Report(s, 20);
         s.ShowLeaderboard("best");
@@ -138,7 +138,7 @@ public class LocalGameServicesTests
             host.Step();
             again.ShowLeaderboard("best");
             host.Step();
-            var card = host.Find(LocalGameServices.ScreenName)!.FindChild("Card")!;
+            var card = host.Find(IGameServices.ScreenName)!.FindChild("Card")!;
             Assert.Equal("9", card.FindChild("Row1")!.FindChild("Score")!.GetComponent<UIText>()!.text);
             Assert.Equal("4", card.FindChild("Row2")!.FindChild("Score")!.GetComponent<UIText>()!.text);
             Assert.Null(card.FindChild("Row3"));
@@ -167,10 +167,10 @@ public class LocalGameServicesTests
         host.Step();
         ulong shown = StateHash.Compute(host.Runtime);
         // the same game reported a minute later
-        var date = host.Find(LocalGameServices.ScreenName)!.FindChild("Row1")!.FindChild("Date")!.GetComponent<UIText>()!;
+        var date = host.Find(IGameServices.ScreenName)!.FindChild("Row1")!.FindChild("Date")!.GetComponent<UIText>()!;
         date.text = "2000-01-01 00:00";
         Assert.Equal(shown, StateHash.Compute(host.Runtime));
-        host.Find(LocalGameServices.ScreenName)!.SetActive(false);
+        host.Find(IGameServices.ScreenName)!.SetActive(false);
         Assert.NotEqual(shown, StateHash.Compute(host.Runtime));
     }
 }

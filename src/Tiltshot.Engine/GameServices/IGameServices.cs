@@ -3,6 +3,9 @@ namespace Tiltshot.Engine;
 /// <summary>The game-services platform: the local player's sign-in, leaderboards and their screen.</summary>
 public interface IGameServices
 {
+    /// <summary>The root of the leaderboard's screen, where the service draws it in the scene.</summary>
+    const string ScreenName = "LeaderboardScreen";
+
     /// <summary>Signs the local player in; the callback says whether it worked, and may come on another thread.</summary>
     void SignIn(Action<bool> done);
     /// <summary>Reports a score; the callback says whether it was kept, and may come on another thread.</summary>

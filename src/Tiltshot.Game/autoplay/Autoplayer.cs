@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tiltshot.Engine;
-using Tiltshot.Services;
 
 namespace Tiltshot.Game;
 
@@ -178,9 +177,9 @@ public sealed class Autoplayer : Component
         {
             var root = roots[i];
             if (!root.ActiveInHierarchy || root.IsDestroyed) continue;
-            if (root.Name == LocalAdsService.VideoRootName) video = root;
-            else if (root.Name is NativeAlert.RootName or LocalAdsService.InterstitialRootName
-                     or LocalGameServices.ScreenName or ShareSheet.RootName) card = root;
+            if (root.Name == IAdsService.VideoRootName) video = root;
+            else if (root.Name is ISystemAlert.RootName or IAdsService.InterstitialRootName
+                     or IGameServices.ScreenName or IShareSheet.RootName) card = root;
         }
         if (video == null) videoDecided = false;
         if (card != null)
@@ -194,7 +193,7 @@ public sealed class Autoplayer : Component
             videoDecided = true;
             closeVideoEarly = adRandom.Range(0, 100) < closeVideoEarlyPercent;
         }
-        var advert = video.GetComponent<VideoAdvert>();
+        var advert = video.GetComponent<IRewardedVideoScreen>();
         bool done = advert == null || advert.Paid;
         // Early means after a look at it, not the frame it opened.
         bool early = closeVideoEarly && advert != null && advert.Elapsed > 1.5;

@@ -21,7 +21,6 @@ namespace Tiltshot.Services;
 public sealed class LocalAdsService : IAdsService, IFrameSystem, IDisposable
 {
     public const ulong StreamSalt = 0xAD5E_ED5E_ED00_0001UL;
-    public const string VideoRootName = "RewardedVideoAd", InterstitialRootName = "InterstitialAd", BannerRootName = "BannerAd";
     public const int BannerOrder = 900, InterstitialOrder = 1000, VideoOrder = 1010;
     public const string NoFillMessage = "No fill";
     public const string LinkButtonName = "LearnMoreButton";
@@ -305,7 +304,7 @@ public sealed class LocalAdsService : IAdsService, IFrameSystem, IDisposable
 
     private static SceneObject BuildInterstitialCard(Runtime runtime, string advertiser, Func<bool>? followLink)
     {
-        var root = OverlayPieces.Root(runtime, InterstitialRootName, InterstitialOrder);
+        var root = OverlayPieces.Root(runtime, IAdsService.InterstitialRootName, InterstitialOrder);
         OverlayPieces.Backdrop(root, Color.FromBytes(0x0e, 0x12, 0x1c));
         var card = OverlayPieces.Rect("Card", root, new Vector2(0f, -20f), new Vector2(900f, 1100f));
         OverlayPieces.Image(card, Color.FromBytes(0x24, 0x2c, 0x44), corner: 0.08f);
@@ -376,7 +375,7 @@ public sealed class LocalAdsService : IAdsService, IFrameSystem, IDisposable
 
     private static SceneObject BuildBannerStrip(Runtime runtime, string advertiser)
     {
-        var root = OverlayPieces.Root(runtime, BannerRootName, BannerOrder, isScreen: false);
+        var root = OverlayPieces.Root(runtime, IAdsService.BannerRootName, BannerOrder, isScreen: false);
         var band = OverlayPieces.Rect("Strip", root, Vector2.Zero, new Vector2(1080f, BannerHeight));
         // Quiet colours: a strip that reads as an advert without shouting over the playfield.
         OverlayPieces.Image(band, Color.FromBytes(0x26, 0x2d, 0x40), SpriteShape.Rectangle, 0f);

@@ -11,7 +11,7 @@ namespace Tiltshot.Engine;
 /// waits for the player to close it; closed before that, it pays nothing. It runs on real time,
 /// so a paused game does not stop it.
 /// </summary>
-public sealed class VideoAdvert : Component
+public sealed class VideoAdvert : Component, IRewardedVideoScreen
 {
     public const string CloseButtonName = "CloseButton", CountdownName = "Countdown";
 
@@ -47,7 +47,7 @@ public sealed class VideoAdvert : Component
 
     internal static VideoAdvert Build(Runtime runtime, string advertiser, float seconds, Action finished, Action closed, Action? followLink = null)
     {
-        var root = OverlayPieces.Root(runtime, LocalAdsService.VideoRootName, LocalAdsService.VideoOrder);
+        var root = OverlayPieces.Root(runtime, IAdsService.VideoRootName, LocalAdsService.VideoOrder);
         OverlayPieces.Backdrop(root, Color.FromBytes(0x0b, 0x0e, 0x16));
         var advert = root.AddComponent<VideoAdvert>();
         advert.seconds = seconds;

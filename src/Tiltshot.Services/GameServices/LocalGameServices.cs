@@ -19,7 +19,7 @@ namespace Tiltshot.Services;
 /// </summary>
 public sealed class LocalGameServices : IGameServices, IDisposable
 {
-    public const string FileName = "leaderboard.db", ScreenName = "LeaderboardScreen";
+    public const string FileName = "leaderboard.db";
     public const int ScreenOrder = 1500, Shown = 10;
 
     private readonly Runtime runtime;

@@ -22,7 +22,7 @@ internal sealed class RanksScreen
 
     public RanksScreen(Runtime runtime, string userName)
     {
-        root = OverlayPieces.Root(runtime, LocalGameServices.ScreenName, LocalGameServices.ScreenOrder);
+        root = OverlayPieces.Root(runtime, IGameServices.ScreenName, LocalGameServices.ScreenOrder);
         root.AddComponent<BackKeyCloses>();
         root.AddComponent<ServiceScreen>();
         OverlayPieces.Backdrop(root, new Color(0f, 0f, 0f, 0.7f));

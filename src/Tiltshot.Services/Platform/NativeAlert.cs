@@ -13,7 +13,6 @@ namespace Tiltshot.Engine;
 /// </summary>
 public sealed class NativeAlert : Component, IFrameSystem
 {
-    public const string RootName = "NativeAlert";
     /// <summary>Drawn over every other canvas, the adverts too.</summary>
     public const int SortingOrder = 2000;
 
@@ -28,10 +27,10 @@ public sealed class NativeAlert : Component, IFrameSystem
         var roots = runtime.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
-            var existing = roots[i].Name == RootName && !roots[i].IsDestroyed ? roots[i].GetComponent<NativeAlert>() : null;
+            var existing = roots[i].Name == ISystemAlert.RootName && !roots[i].IsDestroyed ? roots[i].GetComponent<NativeAlert>() : null;
             if (existing != null) return existing;
         }
-        var root = OverlayPieces.Root(runtime, RootName, SortingOrder);
+        var root = OverlayPieces.Root(runtime, ISystemAlert.RootName, SortingOrder);
         var alert = root.AddComponent<NativeAlert>();
         OverlayPieces.Backdrop(root, new Color(0f, 0f, 0f, 0.6f));
         var card = OverlayPieces.Rect("Card", root, Vector2.Zero, new Vector2(840f, 540f));

@@ -16,7 +16,6 @@ namespace Tiltshot.Services;
 [NotGameState]
 public sealed class ShareSheet : Component
 {
-    public const string RootName = "ShareSheet";
     public const int SortingOrder = 1900;
     public const string NoPictureText = "There is no picture to share.";
 
@@ -39,10 +38,10 @@ public sealed class ShareSheet : Component
         var roots = runtime.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
-            var existing = roots[i].Name == RootName && !roots[i].IsDestroyed ? roots[i].GetComponent<ShareSheet>() : null;
+            var existing = roots[i].Name == IShareSheet.RootName && !roots[i].IsDestroyed ? roots[i].GetComponent<ShareSheet>() : null;
             if (existing != null) return existing;
         }
-        var root = OverlayPieces.Root(runtime, RootName, SortingOrder);
+        var root = OverlayPieces.Root(runtime, IShareSheet.RootName, SortingOrder);
         var sheet = root.AddComponent<ShareSheet>();
         sheet.runtime = runtime;
         OverlayPieces.Backdrop(root, new Color(0f, 0f, 0f, 0.65f));

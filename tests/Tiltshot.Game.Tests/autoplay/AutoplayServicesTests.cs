@@ -33,14 +33,14 @@ public class AutoplayServicesTests
             Assert.True(host.StepUntil(() =>
             {
                 ranksSeen |= services.ScreenShown;
-                sheetSeen |= host.Find(ShareSheet.RootName) != null;
+                sheetSeen |= host.Find(IShareSheet.RootName) != null;
                 return session.Stats.games == 2;
             }, maxFrames: 3000), $"shown {stats.leaderboardsShown}, shared {stats.sharedPictures}");
 
             Assert.True(ranksSeen && sheetSeen);
             Assert.Equal((1L, 1L, 1L), (stats.leaderboardsShown, stats.sharesRequested, stats.sharedPictures));
             Assert.False(services.ScreenShown);
-            Assert.Null(host.Find(ShareSheet.RootName));
+            Assert.Null(host.Find(IShareSheet.RootName));
             Assert.Single(Directory.GetFiles(cache));
             Assert.Equal(GameState.game, GameManager.instance.gameState);
         }

@@ -170,7 +170,7 @@ public class ScreenStackTests
         Assert.False(Shown(host, Menu));
 
         Tap(host, Chance, "WatchButton");
-        var video = host.Find(LocalAdsService.VideoRootName)!;
+        var video = host.Find(IAdsService.VideoRootName)!;
         Assert.True(video.ActiveSelf);
         Assert.True(host.StepUntil(() => video.GetComponent<VideoAdvert>()!.Paid && !Shown(host, Chance), 60 * 10));
         Assert.Equal(GameState.game, GameManager.instance.gameState);
@@ -200,7 +200,7 @@ public class ScreenStackTests
         GameManager.instance.GameOver();
         host.StepSeconds(1.5f); // WATCH grown in
         Key(host, Engine.Key.Space); // on the offer, up for a while: WATCH
-        var video = host.Find(LocalAdsService.VideoRootName)!;
+        var video = host.Find(IAdsService.VideoRootName)!;
         Assert.True(video.ActiveSelf);
         host.Step(14);
         Key(host, Engine.Key.Space); // a quarter of a second later, meant for play
@@ -241,7 +241,7 @@ public class ScreenStackTests
         host.Step(90);
         Tap(host, Over, "ShareButton");
         host.Step(2);
-        var sheet = host.Find(ShareSheet.RootName)!;
+        var sheet = host.Find(IShareSheet.RootName)!;
         Assert.True(sheet.ActiveSelf);
         Key(host, Engine.Key.Escape);
         Assert.False(sheet.ActiveSelf);

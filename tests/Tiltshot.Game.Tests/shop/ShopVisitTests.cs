@@ -56,7 +56,7 @@ public class ShopVisitTests
         AdNetworks.instance.LoadInterstitialEveryXCalls = 1;
         AdNetworks.interstitialCounter = 0;
 
-        var card = () => host.Runtime.Find(LocalAdsService.InterstitialRootName);
+        var card = () => host.Runtime.Find(IAdsService.InterstitialRootName);
         bool cardOverShop = false;
         Assert.True(host.StepUntil(() =>
         {
