@@ -153,7 +153,7 @@ public sealed partial class PhysicsWorld
             return; // still touching since the last contact: one contact, not a new one
         }
         contacts.Add(new SolidContact { own = col, other = s.collider, nx = nx, ny = ny });
-        Queue(ContactKind.CollisionEnter, col, s.collider, nx, ny, cx - nx * r, cy - ny * r, rvx, rvy);
+        events.CollisionBegin(col, s.collider, nx, ny, cx - nx * r, cy - ny * r, rvx, rvy);
     }
 
     /// <summary>Ends the body's solid contacts whose shapes the circle has left.</summary>
@@ -176,7 +176,7 @@ public sealed partial class PhysicsWorld
                 }
             }
             contacts.RemoveAt(i);
-            Queue(ContactKind.CollisionExit, c.own, other, c.nx, c.ny, cx, cy, 0, 0);
+            events.CollisionEnd(c.own, other, c.nx, c.ny, cx, cy);
         }
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics.X86;
 
 namespace Tiltshot.Engine;
@@ -19,7 +18,8 @@ public sealed partial class PhysicsWorld
     {
         if (!(dt > 0)) return;
         stepIndex++;
-        int eventsBefore = stepEvents;
+        events.Clear();
+        contactsHandedOut = false;
         try
         {
             StepBodies(dt);
@@ -29,7 +29,6 @@ public sealed partial class PhysicsWorld
             // A fault here is a bug of the world; the frame goes on and the log says so once.
             if (Log.FirstTime(ref warnedFault)) Log.Error($"The physics step failed: {e}");
         }
-        LastStepEventCount = stepEvents - eventsBefore;
     }
 
     private void StepBodies(float dt)
@@ -85,20 +84,12 @@ public sealed partial class PhysicsWorld
     private static void Hint(ref BodyState s)
     {
         if (!Sse.IsSupported) return;
-        Hint(s.body, 4);
-        Hint(s.bodyObject, 2);
-        Hint(s.bodyTransform, 2);
-        Hint(s.circle, 3);
-        Hint(s.circleObject, 2);
-        Hint(s.circleTransform, 2);
-    }
-
-    /// <summary>Hints the first cache lines of an object (its reference is its address).</summary>
-    private static unsafe void Hint(object? o, int lines)
-    {
-        if (o == null) return;
-        byte* p = (byte*)Unsafe.As<object, nint>(ref o);
-        for (int k = 0; k < lines; k++) Sse.Prefetch0(p + 64 * k);
+        Prefetch.Lines(s.body, 4);
+        Prefetch.Lines(s.bodyObject, 2);
+        Prefetch.Lines(s.bodyTransform, 2);
+        Prefetch.Lines(s.circle, 3);
+        Prefetch.Lines(s.circleObject, 2);
+        Prefetch.Lines(s.circleTransform, 2);
     }
 
     private void SyncDynamic(ref BodyState s, float dt)

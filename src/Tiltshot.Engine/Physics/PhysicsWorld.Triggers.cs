@@ -113,7 +113,7 @@ public sealed partial class PhysicsWorld
             owner.tracked = true;
             triggerOwners.Add(owner);
         }
-        Queue(ContactKind.TriggerEnter, owner, other, 0, 0, 0, 0, 0, 0);
+        events.TriggerBegin(owner, other);
     }
 
     /// <summary>Ends the trigger contacts not seen in this step.</summary>
@@ -129,7 +129,7 @@ public sealed partial class PhysicsWorld
                 var other = list[j].other;
                 list.RemoveAt(j);
                 if (owner.world == this && other.world == this)
-                    Queue(ContactKind.TriggerExit, owner, other, 0, 0, 0, 0, 0, 0);
+                    events.TriggerEnd(owner, other);
             }
             if (list.Count == 0 || owner.world != this)
             {

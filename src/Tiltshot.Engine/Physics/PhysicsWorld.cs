@@ -17,8 +17,10 @@ namespace Tiltshot.Engine;
 ///  3. kinematic bodies move by their velocity;
 ///  4. trigger overlaps of everything else are tested at the end of the step, and trigger
 ///     contacts not seen in this step end.
-/// Contacts gathered in the step are handed out by DeliverContacts, after the step, on the
-/// main thread; a collider whose object was hidden or destroyed in the meantime hears nothing.
+/// The contacts met in a step are kept, in the order met, until the next step: readable as
+/// spans (CollisionBegins, CollisionEnds, TriggerBegins, TriggerEnds), and handed to the
+/// components of both sides by DeliverContacts, after the step, on the main thread; a collider
+/// whose object was hidden or destroyed in the meantime hears nothing.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -28,10 +30,14 @@ public sealed partial class PhysicsWorld
     private int stepIndex;
     private bool warnedFault;
     private readonly Runtime runtime;
+    private readonly ContactEvents events = new();
+    private readonly ContactDelivery delivery;
+    private bool contactsHandedOut = true;
 
     internal PhysicsWorld(Runtime runtime)
     {
         this.runtime = runtime; // one world per run; the runtime steps it, its log hears the world
+        delivery = new ContactDelivery(this, runtime);
         Array.Fill(layerMasks, uint.MaxValue);
     }
 
@@ -62,7 +68,30 @@ public sealed partial class PhysicsWorld
     public int ColliderCount => colliders.Count;
 
     /// <summary>Contacts (collision and trigger, begin and end) of the last step.</summary>
-    public int LastStepEventCount { get; private set; }
+    public int LastStepEventCount => events.Count;
+
+    /// <summary>Solid contacts begun in the last step, in the order met; kept until the next step.</summary>
+    public ReadOnlySpan<CollisionEvent> CollisionBegins => events.CollisionBegins;
+
+    /// <summary>Solid contacts ended in the last step (the circle left the shape, or the shape left the world).</summary>
+    public ReadOnlySpan<CollisionEvent> CollisionEnds => events.CollisionEnds;
+
+    /// <summary>Trigger overlaps begun in the last step.</summary>
+    public ReadOnlySpan<TriggerEvent> TriggerBegins => events.TriggerBegins;
+
+    /// <summary>Trigger overlaps ended in the last step (not seen in it, both sides still in the world).</summary>
+    public ReadOnlySpan<TriggerEvent> TriggerEnds => events.TriggerEnds;
+
+    /// <summary>
+    /// Hands the contacts of the last step, in the order met, to the components of both sides;
+    /// once per step.
+    /// </summary>
+    internal void DeliverContacts()
+    {
+        if (contactsHandedOut) return;
+        contactsHandedOut = true;
+        delivery.Deliver(events);
+    }
 
     /// <summary>Makes shapes on the two layers (0 to 31) pass through each other without contacts, or meet again.</summary>
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
@@ -114,7 +143,7 @@ public sealed partial class PhysicsWorld
         movedTriggers.EnsureCapacity(dynamicBodyCount);
         // A few contacts per body per step: a bounce, its end, a trigger entered and left.
         int eventCapacity = 4 * all;
-        if (events.Length < eventCapacity) events = new ContactEvent[eventCapacity];
+        events.Reserve(eventCapacity);
         triggerOwners.EnsureCapacity(all);
         scratch.EnsureCapacity(all);
         grid.Reserve(shapeCapacity);
