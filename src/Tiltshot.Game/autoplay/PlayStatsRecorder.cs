@@ -13,7 +13,8 @@ public sealed class PlayStatsRecorder : Component
     // Balls by their use: a parked ball fired again is a new ball here.
     private readonly List<Handle<Ball>> knownBalls = new(256);
     private readonly List<Handle<Ball>> escaped = new(16);
-    private readonly List<Brick> dying = new(64);
+    // Broken bricks counted already, by their use: a brick the pool gives out again is a new brick.
+    private readonly List<Handle<Brick>> dying = new(64);
     private readonly List<Ball> scratch = new(256);
     private GameState lastState;
     private int lastScore, lastAmmos = 1, lastCoins;
@@ -290,15 +291,17 @@ public sealed class PlayStatsRecorder : Component
             {
                 if (objects[i].objectType == RowObject.ObjectType.BOUNCEBONUS && !objects[i].IsDestroyed) bouncers++;
                 var brick = objects[i].brickComponent;
-                if (brick == null || brick.life > 0 || dying.Contains(brick)) continue;
-                dying.Add(brick);
+                if (brick == null || brick.life > 0) continue;
+                var key = new Handle<Brick>(brick);
+                if (dying.Contains(key)) continue;
+                dying.Add(key);
                 s.bricksDestroyed++;
             }
         }
         if (bouncers > s.maxBouncers) s.maxBouncers = bouncers;
         for (int i = dying.Count - 1; i >= 0; i--)
         {
-            if (!dying[i].IsDestroyed) continue;
+            if (dying[i].IsAlive) continue;
             dying[i] = dying[^1];
             dying.RemoveAt(dying.Count - 1);
         }
