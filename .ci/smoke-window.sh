@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Real-window smoke run: the program under a virtual X display for 300 frames, then a check that
-# the captured last frame is a 540 × 960 PNG with something drawn on it; and a display without
-# OpenGL, which must give one line and exit code 2.
+# the captured last frame is a 540 × 960 PNG with something drawn on it and every shader compiled;
+# and a display without OpenGL, which must give one line and exit code 2.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -25,6 +25,11 @@ code=$(run_on_display "-screen 0 1280x1024x24" dotnet run -c Release --project s
     --frames 300 --capture "$shot" --data-dir "$work/data" --stats "$work/stats.json")
 if [ "$code" -ne 0 ]; then
     echo "smoke-window: the program exited with $code" >&2
+    exit 1
+fi
+# Every drawing shader compiled on this OpenGL: one that does not falls back to hard edges quietly.
+if grep -E "The shader file .* is missing|The shaders .* cannot be compiled" "$work/data/tiltshot.log" >&2; then
+    echo "smoke-window: a drawing shader is missing or does not compile" >&2
     exit 1
 fi
 

@@ -63,11 +63,10 @@ internal sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     {
         this.log = log;
         Resize(screenSize);
-        shapes = new ShapeBatch();
-        if (!shapes.Valid) log.Warning("The drawing shader cannot be compiled; shapes are drawn with hard edges.");
+        shapes = new ShapeBatch(log);
         // One distance-field atlas serves every size; made about as tall as large text is drawn.
         int baseSize = Math.Clamp((int)(screenSize.Y / 12f), 32, 96);
-        font = new SdfFont(fontPath, baseSize, shapes, log);
+        font = new SdfFont(fontPath, baseSize, shapes);
         boundsOf = BoundsOf;
         keepsPicture = KeepsBackBuffer(out string? renderer);
         // Telling the GL costs about a tenth of a millisecond: only large parts are worth it.

@@ -47,7 +47,7 @@ internal sealed unsafe class SdfFont : IGlyphWidths, IDisposable
         }
     }
 
-    public SdfFont(string path, int baseSize, ShapeBatch shapes, Log log)
+    public SdfFont(string path, int baseSize, ShapeBatch shapes)
     {
         this.shapes = shapes;
         this.path = path;
@@ -58,7 +58,6 @@ internal sealed unsafe class SdfFont : IGlyphWidths, IDisposable
         file = GC.AllocateUninitializedArray<byte>(bytes.Length, pinned: true);
         bytes.CopyTo(file, 0);
         sdf = shapes.Valid;
-        if (!sdf) log.Warning("The drawing shader cannot be compiled; text is drawn from a plain atlas.");
 
         if (sdf)
         {

@@ -20,152 +20,17 @@ namespace Tiltshot.Desktop;
 /// size in pixels is what they change by per pixel, and the quad's depth, which a flat 2D
 /// drawing does not use, says what it is: kind × 2^20 + value, the value being a corner
 /// radius or a line width as a share of the size (a rounded outline has both, 10 bits each).
+/// The shaders are files of their own (Shaders/, built into the program), read once here.
 /// </summary>
 internal sealed unsafe class ShapeBatch : IDisposable
 {
-    private const string VertexShader = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        flat out float fragKind;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragKind = vertexPosition.z;
-            gl_Position = vec4((mvp * vec4(vertexPosition.xy, 0.0, 1.0)).xy, 0.0, 1.0);
-        }
-        """;
-
-    private const string FragmentShader = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        flat in float fragKind;
-        uniform sampler2D texture0;
-        out vec4 finalColor;
-
-        void main()
-        {
-            vec2 t = fragTexCoord;
-            vec2 tx = dFdx(t), ty = dFdy(t);
-            float kind = floor(fragKind / 1048576.0);
-            // A picture's size step (mipmap level) comes with its quad: one level, read directly.
-            vec4 texel = textureLod(texture0, t, kind < 0.5 ? max(fragKind - 0.5, 0.0) : 0.0);
-            if (kind < 0.5)
-            {
-                finalColor = texel * fragColor;
-                return;
-            }
-            if (kind < 1.5)
-            {
-                // A letter: distance to the outline is the atlas alpha, 0.5 on it; smoothed
-                // over one pixel, as the shapes' edges are.
-                float a = texel.a - 0.5;
-                float w = max(length(vec2(dFdx(a), dFdy(a))), 1e-4);
-                finalColor = vec4(fragColor.rgb, fragColor.a * clamp(0.5 + a / w, 0.0, 1.0));
-                return;
-            }
-            // Half size and position in pixels, along the shape's own axes.
-            vec2 h = 1.0 / max(vec2(length(vec2(tx.x, ty.x)), length(vec2(tx.y, ty.y))), vec2(1e-6));
-            vec2 p = t * h;
-            float value = fragKind - kind * 1048576.0;
-            float share = value / 2000000.0;
-            float d;
-            if (kind > 5.5)
-            {
-                // Outline of a box with round corners: both shares of the shorter side, the
-                // radius at least the line's width.
-                float cq = floor(value / 1024.0);
-                float line = (value - cq * 1024.0) / 2046.0 * 2.0 * min(h.x, h.y);
-                float r = max(cq / 2046.0 * 2.0 * min(h.x, h.y), line);
-                vec2 q = abs(p) - h + r;
-                d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
-                d = abs(d + line * 0.5) - line * 0.5;
-            }
-            else if (kind < 2.5)
-            {
-                // Box with round corners, the radius a share of the shorter side.
-                float r = share * 2.0 * min(h.x, h.y);
-                vec2 q = abs(p) - h + r;
-                d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
-            }
-            else if (kind < 4.5)
-            {
-                // Ellipse (exact for a circle); a ring is the band inside it, its line a share
-                // of the diameter across.
-                float k0 = length(p / h);
-                float k1 = length(p / (h * h));
-                d = k1 > 0.0 ? k0 * (k0 - 1.0) / k1 : -min(h.x, h.y);
-                float line = share * 2.0 * h.y;
-                if (kind > 3.5) d = abs(d + line * 0.5) - line * 0.5;
-            }
-            else
-            {
-                // Triangle pointing up (y grows downwards), filling the box.
-                float side = (2.0 * h.y * abs(p.x) - h.x * (p.y + h.y)) / length(vec2(2.0 * h.y, h.x));
-                d = max(p.y - h.y, side);
-            }
-            finalColor = vec4(fragColor.rgb, fragColor.a * clamp(0.5 - d, 0.0, 1.0));
-        }
-        """;
-
-    private const string PictureShader = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        flat in float fragKind;
-        uniform sampler2D texture0;
-        out vec4 finalColor;
-        void main() { finalColor = textureLod(texture0, fragTexCoord, max(fragKind - 0.5, 0.0)) * fragColor; }
-        """;
-
-    // An untinted picture (a ball) reads only its texture coordinates: software GL works out every
-    // input's slopes for every triangle and interpolates them for every pixel, and a volley's balls
-    // are thousands of small triangles. Its size step comes from those slopes, the same level the
-    // quad's own would name, as the filter takes the nearest.
-    private const string PlainPictureShader = """
-        #version 330
-        in vec2 fragTexCoord;
-        uniform sampler2D texture0;
-        out vec4 finalColor;
-        void main() { finalColor = texture(texture0, fragTexCoord); }
-        """;
-
-    // An untinted square picture drawn upright, inside the surface and small (a ball), goes as one
-    // point of its size rather than a quad: software GL sets up one primitive instead of two
-    // triangles, and shades the blocks of pixels along a quad's diagonal once instead of twice.
-    // The point's square is the quad's, and its coordinates run over it as the quad's would.
-    private const string PointVertexShader = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        uniform mat4 mvp;
-        void main()
-        {
-            gl_PointSize = vertexTexCoord.x;
-            gl_Position = vec4((mvp * vec4(vertexPosition.xy, 0.0, 1.0)).xy, 0.0, 1.0);
-        }
-        """;
-
-    private const string PointPictureShader = """
-        #version 330
-        uniform sampler2D texture0;
-        out vec4 finalColor;
-        void main() { finalColor = texture(texture0, gl_PointCoord); }
-        """;
-
     private const float KindStep = 1 << 20, ShareStep = 2_000_000f, OutlineStep = 2046f;
     private const int Glyph = 1, Box = 2, Ellipse = 3, Ring = 4, Triangle = 5, Outline = 6;
     /// <summary>Room around a shape for the half pixel of edge outside it (target pixels).</summary>
     private const float Fringe = 1f;
 
-    // Pictures go through a shader of their own that only reads them: software GL runs every
-    // branch of a shader for every pixel, and a run of balls is most of a busy frame's pixels.
+    // Pictures go through a shader of their own that only reads them (picture.fs), untinted ones
+    // through one that reads even less, small ones as points.
     private readonly Shader shader, pictures, plainPictures, points;
     private readonly uint white;
 
@@ -224,27 +89,13 @@ internal sealed unsafe class ShapeBatch : IDisposable
     private bool transformed, transformRead;
     private Matrix3x2 transform = Matrix3x2.Identity;
 
-    public ShapeBatch()
+    public ShapeBatch(Log log)
     {
-        var vs = System.Text.Encoding.UTF8.GetBytes(VertexShader + "\0");
-        var fs = System.Text.Encoding.UTF8.GetBytes(FragmentShader + "\0");
-        fixed (byte* v = vs)
-        fixed (byte* f = fs)
-            shader = Raylib.LoadShaderFromMemory((sbyte*)v, (sbyte*)f);
-        Valid = Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
-        var ps = System.Text.Encoding.UTF8.GetBytes(PictureShader + "\0");
-        fixed (byte* v = vs)
-        fixed (byte* f = ps)
-            pictures = Raylib.LoadShaderFromMemory((sbyte*)v, (sbyte*)f);
-        var pp = System.Text.Encoding.UTF8.GetBytes(PlainPictureShader + "\0");
-        fixed (byte* v = vs)
-        fixed (byte* f = pp)
-            plainPictures = Raylib.LoadShaderFromMemory((sbyte*)v, (sbyte*)f);
-        var pvs = System.Text.Encoding.UTF8.GetBytes(PointVertexShader + "\0");
-        var pfs = System.Text.Encoding.UTF8.GetBytes(PointPictureShader + "\0");
-        fixed (byte* v = pvs)
-        fixed (byte* f = pfs)
-            points = Raylib.LoadShaderFromMemory((sbyte*)v, (sbyte*)f);
+        shader = Load("shapes.vs", "shapes.fs", "shapes are drawn with hard edges and text from a plain atlas", log);
+        Valid = Made(shader);
+        pictures = Load("shapes.vs", "picture.fs", "pictures go through the shapes' shader", log);
+        plainPictures = Load("shapes.vs", "plain-picture.fs", "untinted pictures go through the tinted ones' shader", log);
+        points = Load("point.vs", "point-picture.fs", "small pictures go as quads", log);
         white = Rlgl.GetTextureIdDefault();
         if (!Valid) return;
         int position = shader.Locs[(int)ShaderLocationIndex.VertexPosition];
@@ -252,17 +103,17 @@ internal sealed unsafe class ShapeBatch : IDisposable
         int color = shader.Locs[(int)ShaderLocationIndex.VertexColor];
         mvpShape = shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
         // Both shaders share the vertex shader, so the same vertices serve both.
-        PicturesValid = Raylib.IsShaderValid(pictures) && pictures.Id != Rlgl.GetShaderIdDefault()
+        PicturesValid = Made(pictures)
             && pictures.Locs[(int)ShaderLocationIndex.VertexPosition] == position
             && pictures.Locs[(int)ShaderLocationIndex.VertexTexcoord01] == texcoord
             && pictures.Locs[(int)ShaderLocationIndex.VertexColor] == color;
         mvpPicture = pictures.Locs[(int)ShaderLocationIndex.MatrixMvp];
         // Its other inputs are unused, so the program may leave them out; its coordinates must match.
-        PlainValid = PicturesValid && Raylib.IsShaderValid(plainPictures) && plainPictures.Id != Rlgl.GetShaderIdDefault()
+        PlainValid = PicturesValid && Made(plainPictures)
             && plainPictures.Locs[(int)ShaderLocationIndex.VertexPosition] == position
             && plainPictures.Locs[(int)ShaderLocationIndex.VertexTexcoord01] == texcoord;
         mvpPlain = plainPictures.Locs[(int)ShaderLocationIndex.MatrixMvp];
-        if (PlainValid && Gl.Loaded && Raylib.IsShaderValid(points) && points.Id != Rlgl.GetShaderIdDefault()
+        if (PlainValid && Gl.Loaded && Made(points)
             && points.Locs[(int)ShaderLocationIndex.VertexPosition] == position
             && points.Locs[(int)ShaderLocationIndex.VertexTexcoord01] == texcoord)
             maxPoint = Gl.LargestPoint();
@@ -303,6 +154,27 @@ internal sealed unsafe class ShapeBatch : IDisposable
     }
 
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
+
+    /// <summary>
+    /// A program from two of the shader files; a file that is missing or a pair that does not
+    /// compile is logged once, with what is drawn without it, and gives a shader that is not
+    /// <see cref="Made"/>.
+    /// </summary>
+    private static Shader Load(string vertexFile, string fragmentFile, string without, Log log)
+    {
+        string? vertex = ShaderSource.Read(vertexFile), fragment = ShaderSource.Read(fragmentFile);
+        if (vertex == null || fragment == null)
+        {
+            log.Warning($"The shader file {(vertex == null ? vertexFile : fragmentFile)} is missing from the program; {without}.");
+            return default;
+        }
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (!Made(shader)) log.Warning($"The shaders {vertexFile} and {fragmentFile} cannot be compiled; {without}.");
+        return shader;
+    }
+
+    // raylib answers a program it cannot make with nothing or with its own default one.
+    private static bool Made(Shader shader) => Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
 
     /// <summary>False where the shader cannot be made; then nothing here may be used.</summary>
     public bool Valid { get; }
@@ -567,8 +439,8 @@ internal sealed unsafe class ShapeBatch : IDisposable
             Rlgl.UnloadVertexBuffer(elements);
             Raylib.UnloadShader(shader);
         }
-        if (Raylib.IsShaderValid(pictures) && pictures.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(pictures);
-        if (Raylib.IsShaderValid(plainPictures) && plainPictures.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(plainPictures);
-        if (Raylib.IsShaderValid(points) && points.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(points);
+        if (Made(pictures)) Raylib.UnloadShader(pictures);
+        if (Made(plainPictures)) Raylib.UnloadShader(plainPictures);
+        if (Made(points)) Raylib.UnloadShader(points);
     }
 }
