@@ -17,7 +17,7 @@ public class PictureLevelTests
     [InlineData(1000f, 9, 8)]    // no step past the last
     [InlineData(16f, 1, 0)]      // a picture with no smaller copies
     public void The_step_read_is_the_nearest_to_the_drawn_size(float shrink, int levels, int expected) =>
-        Assert.Equal(expected, RaylibRenderer.NearestLevel(shrink, levels));
+        Assert.Equal(expected, TextureCache.NearestLevel(shrink, levels));
 
     [Fact]
     public void Halving_takes_the_rounded_mean_of_each_two_by_two_channel_by_channel()
@@ -30,7 +30,7 @@ public class PictureLevelTests
         Set(0, 2, 250); Set(3, 2, 250);
 
         var half = new byte[2 * 1 * 4];
-        RaylibRenderer.Halve(pixels, 4, 3, half);
+        TextureCache.Halve(pixels, 4, 3, half);
         // (0 + 10 + 20 + 31 + 2) / 4 = 15 for the first channel, each channel on its own.
         Assert.Equal(new byte[] { 15, 16, 17, 18, 100, 101, 102, 103 }, half);
     }

@@ -18,7 +18,7 @@ public class SplitBoxTests
         var center = new Vector2(cx, cy);
         var bounds = new Rectangle(bx, by, bw, bh);
         var parts = new Rectangle[5];
-        Assert.True(RaylibRenderer.SplitBox(center, hw, hh, bounds, parts));
+        Assert.True(DrawListExecutor.SplitBox(center, hw, hh, bounds, parts));
 
         var inner = parts[4];
         foreach (float v in new[] { inner.X, inner.Y, inner.Width, inner.Height }) Assert.Equal(MathF.Round(v), v);
@@ -46,6 +46,6 @@ public class SplitBoxTests
     [InlineData(-200f, 480f, 150f, 400f)]   // wholly left of the bounds
     public void A_box_with_little_inside_the_bounds_is_left_whole(float cx, float cy, float hw, float hh)
     {
-        Assert.False(RaylibRenderer.SplitBox(new Vector2(cx, cy), hw, hh, new Rectangle(0, 0, 540, 960), new Rectangle[5]));
+        Assert.False(DrawListExecutor.SplitBox(new Vector2(cx, cy), hw, hh, new Rectangle(0, 0, 540, 960), new Rectangle[5]));
     }
 }

@@ -24,6 +24,17 @@ internal sealed class TextLayout
     /// <summary>Multiplies the line height to give the distance between lines.</summary>
     public const float LineSpacing = 1.1f;
 
+    /// <summary>The widest line laid out.</summary>
+    public float Widest()
+    {
+        float w = 0f;
+        for (int l = 0; l < LineCount; l++) w = MathF.Max(w, widths[l]);
+        return w;
+    }
+
+    /// <summary>From the top of the first line to the bottom of the last, at a line height.</summary>
+    public float BlockHeight(float sizePx) => sizePx + (LineCount - 1) * sizePx * LineSpacing;
+
     public void Layout(IGlyphWidths font, string text, float sizePx, float maxWidth)
     {
         LineCount = 0;
