@@ -98,26 +98,21 @@ internal sealed unsafe class ShapeBatch : IDisposable
         points = Load("point.vs", "point-picture.fs", "small pictures go as quads", log);
         white = Rlgl.GetTextureIdDefault();
         if (!Valid) return;
-        int position = shader.Locs[(int)ShaderLocationIndex.VertexPosition];
-        int texcoord = shader.Locs[(int)ShaderLocationIndex.VertexTexcoord01];
-        int color = shader.Locs[(int)ShaderLocationIndex.VertexColor];
-        mvpShape = shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        var shapesIn = InputsOf(shader);
+        int position = shapesIn.Position, texcoord = shapesIn.Texcoord, color = shapesIn.Color;
+        mvpShape = shapesIn.Mvp;
         // Both shaders share the vertex shader, so the same vertices serve both.
-        PicturesValid = Made(pictures)
-            && pictures.Locs[(int)ShaderLocationIndex.VertexPosition] == position
-            && pictures.Locs[(int)ShaderLocationIndex.VertexTexcoord01] == texcoord
-            && pictures.Locs[(int)ShaderLocationIndex.VertexColor] == color;
-        mvpPicture = pictures.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        var picturesIn = InputsOf(pictures);
+        PicturesValid = Made(pictures) && picturesIn.Position == position && picturesIn.Texcoord == texcoord && picturesIn.Color == color;
+        mvpPicture = picturesIn.Mvp;
         // Its other inputs are unused, so the program may leave them out; its coordinates must match.
-        PlainValid = PicturesValid && Made(plainPictures)
-            && plainPictures.Locs[(int)ShaderLocationIndex.VertexPosition] == position
-            && plainPictures.Locs[(int)ShaderLocationIndex.VertexTexcoord01] == texcoord;
-        mvpPlain = plainPictures.Locs[(int)ShaderLocationIndex.MatrixMvp];
-        if (PlainValid && Gl.Loaded && Made(points)
-            && points.Locs[(int)ShaderLocationIndex.VertexPosition] == position
-            && points.Locs[(int)ShaderLocationIndex.VertexTexcoord01] == texcoord)
+        var plainIn = InputsOf(plainPictures);
+        PlainValid = PicturesValid && Made(plainPictures) && plainIn.Position == position && plainIn.Texcoord == texcoord;
+        mvpPlain = plainIn.Mvp;
+        var pointsIn = InputsOf(points);
+        if (PlainValid && Gl.Loaded && Made(points) && pointsIn.Position == position && pointsIn.Texcoord == texcoord)
             maxPoint = Gl.LargestPoint();
-        mvpPoints = points.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        mvpPoints = pointsIn.Mvp;
 
         var indices = new ushort[MaxQuads * 6];
         for (int q = 0; q < MaxQuads; q++)
@@ -175,6 +170,17 @@ internal sealed unsafe class ShapeBatch : IDisposable
 
     // raylib answers a program it cannot make with nothing or with its own default one.
     private static bool Made(Shader shader) => Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
+
+    /// <summary>Where a program takes the vertex inputs and the transform (-1: nowhere).</summary>
+    internal readonly record struct Inputs(int Position, int Texcoord, int Color, int Mvp);
+
+    /// <summary>
+    /// A program's inputs as raylib found them; none for one it could not make, whose table of
+    /// places raylib leaves empty (reading it would end the program).
+    /// </summary>
+    internal static Inputs InputsOf(Shader shader) => shader.Locs == null ? new Inputs(-1, -1, -1, -1)
+        : new Inputs(shader.Locs[(int)ShaderLocationIndex.VertexPosition], shader.Locs[(int)ShaderLocationIndex.VertexTexcoord01],
+            shader.Locs[(int)ShaderLocationIndex.VertexColor], shader.Locs[(int)ShaderLocationIndex.MatrixMvp]);
 
     /// <summary>False where the shader cannot be made; then nothing here may be used.</summary>
     public bool Valid { get; }
