@@ -44,7 +44,8 @@ public sealed class Runtime : IDisposable, ISiblingOwner
     private long updateStart;
     private bool reportedDrawFault;
 
-    public Runtime(ulong seed = 0, StoredSettings? settings = null, Log? log = null)
+    /// <param name="physics">What the contact world is made with; null: the defaults.</param>
+    public Runtime(ulong seed = 0, StoredSettings? settings = null, Log? log = null, PhysicsSettings? physics = null)
     {
         Log = log ?? new Log();
         Random = new SeededRandom(seed);
@@ -52,7 +53,7 @@ public sealed class Runtime : IDisposable, ISiblingOwner
         Settings = settings ?? StoredSettings.InMemory();
         Templates = new TemplateLibrary(this);
         Scenes = new SceneManager(this);
-        Physics = new PhysicsWorld(this);
+        Physics = new PhysicsWorld(this, physics ?? new PhysicsSettings());
         Audio = new AudioSystem { time = Time };
         // First after the input: the top screen, before any click can change it.
         Screens = new ScreenStack(this);

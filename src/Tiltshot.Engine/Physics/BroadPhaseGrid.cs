@@ -10,8 +10,6 @@ namespace Tiltshot.Engine;
 /// </summary>
 internal sealed class BroadPhaseGrid
 {
-    // At most this many cells along an axis, so that one huge shape cannot blow up the grid.
-    private const int MaxCellsPerAxis = 256;
 
     private double originX, originY, invCell;
     private int columns, rows;
@@ -22,6 +20,9 @@ internal sealed class BroadPhaseGrid
     private double[] sizes = new double[64];
 
     public int CellCount => columns * rows;
+
+    /// <summary>At most this many cells along an axis, so that one huge shape cannot blow up the grid.</summary>
+    public int MaxCellsPerAxis { get; set; } = 256;
 
     /// <summary>How far beyond its box each shape is entered in cells.</summary>
     public double Margin { get; private set; }

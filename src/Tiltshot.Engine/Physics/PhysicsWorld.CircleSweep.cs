@@ -12,11 +12,11 @@ public sealed partial class PhysicsWorld
     {
         var b = state.body;
         double vx = state.vx, vy = state.vy;
-        double skin = ContactSkin;
+        double skin = contactSkin;
         double touch = r + 2 * skin;
         bool trigger = col.isTrigger;
         uint mask = layerMasks[col.SceneObject.Layer & (LayerCount - 1)];
-        var material = col.sharedMaterial ?? b.sharedMaterial ?? DefaultMaterial;
+        var material = col.sharedMaterial ?? b.sharedMaterial ?? defaultMaterial;
         double tNow = 0, left = dt;
         int contacts = 0;
 
@@ -85,7 +85,7 @@ public sealed partial class PhysicsWorld
             }
             if (pushed)
             {
-                if (++contacts >= MaxContactsPerStep) break;
+                if (++contacts >= maxContactsPerStep) break;
                 continue;
             }
 
@@ -112,7 +112,7 @@ public sealed partial class PhysicsWorld
             cx += hnx * skin;
             cy += hny * skin;
             if (b.contacts.Count > 1) Separate(b, cx, cy, touch, tNow);
-            if (++contacts >= MaxContactsPerStep) break; // waits out the rest of the step here
+            if (++contacts >= maxContactsPerStep) break; // waits out the rest of the step here
         }
         if (b.contacts.Count > 0) Separate(b, cx, cy, touch, tNow);
         state.vx = vx;

@@ -61,7 +61,7 @@ public sealed partial class PhysicsWorld
         if (reachNeeded > marginWanted)
         {
             // Circles reached beyond the grid's margin: widen it from the next step on.
-            marginWanted = reachNeeded * 1.25;
+            marginWanted = reachNeeded * marginGrowth;
             gridDirty = true;
         }
         for (int i = 0; i < kinematicBodies.Count; i++) MoveKinematic(kinematicBodies[i], dt);
@@ -115,7 +115,7 @@ public sealed partial class PhysicsWorld
         float gs = b.gravityScale;
         if (gs != 0f)
         {
-            Vector2 g = Gravity;
+            Vector2 g = gravity;
             s.vx += (double)g.X * gs * dt;
             s.vy += (double)g.Y * gs * dt;
         }
@@ -165,7 +165,7 @@ public sealed partial class PhysicsWorld
             s.circle = c.IsCircle;
             s.trigger = c.isTrigger;
             s.layer = c.SceneObject.Layer & (LayerCount - 1);
-            var m = c.sharedMaterial ?? body?.sharedMaterial ?? DefaultMaterial;
+            var m = c.sharedMaterial ?? body?.sharedMaterial ?? defaultMaterial;
             s.bounciness = m.bounciness;
             s.friction = m.friction;
             double ex = cx + vx * dt, ey = cy + vy * dt;

@@ -34,34 +34,47 @@ public sealed partial class PhysicsWorld
     private readonly ContactDelivery delivery;
     private bool contactsHandedOut = true;
 
-    internal PhysicsWorld(Runtime runtime)
+    private PhysicsSettings settings = null!;
+    // The settings as the step reads them, taken out of the record once when they are set.
+    private Vector2 gravity;
+    private float contactSkin;
+    private int maxContactsPerStep;
+    private PhysicsMaterial2D defaultMaterial = null!;
+    private double marginGrowth;
+
+    internal PhysicsWorld(Runtime runtime, PhysicsSettings settings)
     {
         this.runtime = runtime; // one world per run; the runtime steps it, its log hears the world
         delivery = new ContactDelivery(this, runtime);
         Array.Fill(layerMasks, uint.MaxValue);
+        Settings = settings;
     }
 
     private Log Log => runtime.Log;
 
-    /// <summary>Acceleration of dynamic bodies, world units per second squared, times each body's gravity scale.</summary>
-    public Vector2 Gravity { get; set; } = new(0f, -9.81f);
-
-    /// <summary>
-    /// Gap in world units that a circle keeps from a solid surface it touches. It lies far above
-    /// float rounding at playfield sizes, so a written-back position never overlaps the surface.
-    /// </summary>
-    public float ContactSkin
+    /// <summary>The values the world runs by; set a changed copy to change them from the next step on.</summary>
+    public PhysicsSettings Settings
     {
-        get => contactSkin;
-        set => contactSkin = value > 1e-7f ? value : 1e-7f;
+        get => settings;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            settings = value;
+            gravity = value.Gravity;
+            contactSkin = value.ContactSkin > 1e-7f ? value.ContactSkin : 1e-7f;
+            maxContactsPerStep = value.MaxContactsPerStep;
+            defaultMaterial = value.DefaultMaterial;
+            marginGrowth = Math.Max(1.0, value.GridMarginGrowth);
+            grid.MaxCellsPerAxis = Math.Max(2, value.MaxGridCellsPerAxis);
+        }
     }
-    private float contactSkin = 1e-5f;
 
-    /// <summary>Most contacts one circle resolves in one step; past this it waits out the rest of the step where it is.</summary>
-    public int MaxContactsPerStep { get; set; } = 32;
-
-    /// <summary>Material of colliders whose collider and body name none.</summary>
-    public PhysicsMaterial2D DefaultMaterial { get; set; } = new(0f, 0.4f);
+    /// <summary>The settings' gravity, world units per second squared; setting it sets the settings' copy.</summary>
+    public Vector2 Gravity
+    {
+        get => gravity;
+        set => Settings = settings with { Gravity = value };
+    }
 
     /// <summary>Registered rigid bodies and colliders.</summary>
     public int BodyCount => bodies.Count;
