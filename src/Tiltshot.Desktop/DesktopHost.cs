@@ -62,7 +62,7 @@ internal sealed class DesktopHost : IDisposable
         string? homeData = DataFolderOf(options, out string? noHome);
         // No home folder to keep the data in: a fresh folder of the run's own, never the working folder.
         string dataDir = homeData ?? DesktopPlatform.MakeRunFolder("tiltshot-", log);
-        SessionRecording? recording = options.Replay != null ? SessionRecording.Read(options.Replay) : null;
+        SessionRecording? recording = options.Replay != null ? SessionRecording.Read(options.Replay, GameContent.Name) : null;
 
         ulong seed = recording?.Seed ?? options.Seed ?? (ulong)Random.Shared.NextInt64();
         if (recording != null && options.Seed != null && options.Seed != recording.Seed)
@@ -87,7 +87,7 @@ internal sealed class DesktopHost : IDisposable
         }
         else
         {
-            folderLock = DataFolderLock.Take(dataDir);
+            folderLock = DataFolderLock.Take(dataDir, GameContent.Name);
             if (folderLock.Access == DataFolderAccess.HeldElsewhere)
             {
                 settings = StoredSettings.ReadOnly(dataDir, log);
@@ -97,7 +97,7 @@ internal sealed class DesktopHost : IDisposable
             {
                 // Say why (a planted link, an unwritable folder, a full disk) before what follows fails for the same reason.
                 if (folderLock.Access == DataFolderAccess.Unavailable)
-                    log.Warning($"The data folder's lock {Path.Combine(dataDir, DataFolderLock.FileName)} cannot be taken ({folderLock.Why}).");
+                    log.Warning($"The data folder's lock {Path.Combine(dataDir, DataFolderLock.FileNameFor(GameContent.Name))} cannot be taken ({folderLock.Why}).");
                 log.OpenFile(Path.Combine(dataDir, LogFileName));
                 openedLog = true;
                 settings = StoredSettings.Open(dataDir, log);
@@ -146,7 +146,7 @@ internal sealed class DesktopHost : IDisposable
             runtime.Services.Install<IPlatform>(recording != null
                 ? new ReplayPlatform(platform, log, opens: recording.LaunchValues.TryGetValue(OpenerKey, out var o) && o == "1")
                 : platform);
-            LocalAdsService.Install(runtime, adsFill, adsLatency, "Tiltshot", GameLinks.MoreGames);
+            LocalAdsService.Install(runtime, adsFill, adsLatency, GameContent.Name, GameLinks.MoreGames);
             runtime.Services.Install<ISystemAlert>(new LocalAlert(runtime));
             runtime.Services.Install<IShareSheet>(new LocalShareSheet(runtime));
             // Scores are kept where the settings are; a run that keeps nothing keeps them in memory.
@@ -196,7 +196,7 @@ internal sealed class DesktopHost : IDisposable
     public static string? DataFolderOf(ProgramOptions options, out string? whyNone)
     {
         whyNone = null;
-        string? folder = options.DataDir ?? DataFolders.DefaultDataFolder(out whyNone);
+        string? folder = options.DataDir ?? DataFolders.DefaultDataFolder(GameContent.Name, out whyNone);
         return folder == null ? null : Path.GetFullPath(folder);
     }
 

@@ -5,6 +5,9 @@ namespace Tiltshot.Game;
 /// <summary>The game's scenes and named templates.</summary>
 public static class GameContent
 {
+    /// <summary>The game's name: its data folder, its lock and its recordings go by it.</summary>
+    public const string Name = "Tiltshot";
+
     public const int StartSceneIndex = 0;
     public const int GameSceneIndex = 1;
 

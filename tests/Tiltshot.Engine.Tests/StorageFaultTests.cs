@@ -52,7 +52,7 @@ public sealed class StorageFaultTests : IDisposable
     }
 
     [Theory]
-    [InlineData(DataFolderLock.FileName)]
+    [InlineData("tiltshot.lock")]
     [InlineData("tiltshot.log")]
     [InlineData("missing target")]
     public void A_link_planted_in_place_of_the_lock_or_the_log_is_not_followed(string name)
@@ -62,12 +62,12 @@ public sealed class StorageFaultTests : IDisposable
         Directory.CreateDirectory(data);
         bool dangling = name == "missing target";
         if (!dangling) File.WriteAllText(victim, "keep me");
-        string lockLink = Path.Combine(data, DataFolderLock.FileName), logLink = Path.Combine(data, "tiltshot.log");
-        if (dangling || name == DataFolderLock.FileName) File.CreateSymbolicLink(lockLink, victim);
+        string lockLink = Path.Combine(data, DataFolderLock.FileNameFor("Tiltshot")), logLink = Path.Combine(data, "tiltshot.log");
+        if (dangling || name == "tiltshot.lock") File.CreateSymbolicLink(lockLink, victim);
         if (dangling || name == "tiltshot.log") File.CreateSymbolicLink(logLink, victim);
 
-        using (var held = DataFolderLock.Take(data))
-            if (dangling || name == DataFolderLock.FileName) Assert.NotEqual(DataFolderAccess.Held, held.Access);
+        using (var held = DataFolderLock.Take(data, "Tiltshot"))
+            if (dangling || name == "tiltshot.lock") Assert.NotEqual(DataFolderAccess.Held, held.Access);
         log.OpenFile(logLink);
         log.Info("a line that must not reach the victim");
         log.CloseFile();

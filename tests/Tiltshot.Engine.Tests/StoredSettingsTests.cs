@@ -257,19 +257,19 @@ public sealed class StoredSettingsTests : IDisposable
     [Fact]
     public void A_data_folder_has_one_writer_at_a_time()
     {
-        using (var first = DataFolderLock.Take(folder))
+        using (var first = DataFolderLock.Take(folder, "Tiltshot"))
         {
             Assert.Equal(DataFolderAccess.Held, first.Access);
-            using var second = DataFolderLock.Take(folder);
+            using var second = DataFolderLock.Take(folder, "Tiltshot");
             Assert.Equal(DataFolderAccess.HeldElsewhere, second.Access);
         }
-        using var later = DataFolderLock.Take(folder);
+        using var later = DataFolderLock.Take(folder, "Tiltshot");
         Assert.Equal(DataFolderAccess.Held, later.Access);
 
         // Where no folder can be made there is nothing to hold.
         string blocked = Path.Combine(folder, "blocked");
         File.WriteAllText(blocked, "x");
-        using var none = DataFolderLock.Take(blocked);
+        using var none = DataFolderLock.Take(blocked, "Tiltshot");
         Assert.Equal(DataFolderAccess.Unavailable, none.Access);
     }
 }

@@ -82,7 +82,7 @@ public class DataFolderTests
         try
         {
             Store(data, best: 57, coins: 8);
-            using (var other = DataFolderLock.Take(data))
+            using (var other = DataFolderLock.Take(data, GameContent.Name))
             {
                 Assert.Equal(DataFolderAccess.Held, other.Access);
                 var (game, best) = OpenToMenu(data);
@@ -148,7 +148,7 @@ public class DataFolderTests
             Assert.Equal((3, 1), Stored(own));
             Assert.False(File.Exists(Path.Combine(own, DesktopHost.LogFileName)));
             // It started from the stored settings, and its recording says so.
-            Assert.Equal(3, SessionRecording.Read(rec).IntSettings["HIGHSCORE"]);
+            Assert.Equal(3, SessionRecording.Read(rec, GameContent.Name).IntSettings["HIGHSCORE"]);
 
             string given = Path.Combine(dir, "given");
             using var kept = ProgramProcess.RunWith(env, "--headless", "--autoplay", "--seed", "4", "--frames", "20000", "--data-dir", given, "--stats", Path.Combine(dir, "b.json"));

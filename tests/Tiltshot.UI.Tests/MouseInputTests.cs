@@ -187,7 +187,7 @@ public class MouseInputTests
                 host.Recorder!.Dispose();
             }
 
-            var recording = SessionRecording.Read(path);
+            var recording = SessionRecording.Read(path, GameContent.Name);
             using var replay = new HeadlessHost(recording.Seed, settings: recording.CreateSettings(),
                 screenWidth: (int)recording.ScreenSize.X, screenHeight: (int)recording.ScreenSize.Y);
             GameContent.Register(replay.Runtime);

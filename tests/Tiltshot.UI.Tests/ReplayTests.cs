@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using Tiltshot.Engine;
+using Tiltshot.Game;
 
 namespace Tiltshot.UI.Tests;
 
@@ -123,7 +124,7 @@ public class ReplayTests
             var (path, recordedHash, clicks) = Record(dir);
             Assert.Equal(2, clicks); // one scripted, one injected
 
-            var recording = SessionRecording.Read(path);
+            var recording = SessionRecording.Read(path, GameContent.Name);
             Assert.Equal(240, recording.FrameCount);
             Assert.Equal(77UL, recording.Seed);
             Assert.Equal(12, recording.IntSettings["HIGHSCORE"]);
@@ -201,7 +202,7 @@ public class ReplayTests
             }
             if (damage is "huge screen" or "screen of no size" or "negative string length") Reseal(data);
             if (damage != "missing") File.WriteAllBytes(path, data);
-            var e = Assert.Throws<RecordingException>(() => SessionRecording.Read(path));
+            var e = Assert.Throws<RecordingException>(() => SessionRecording.Read(path, GameContent.Name));
             Assert.Contains(message, e.Message);
             Assert.DoesNotContain('\n', e.Message);
         }
@@ -239,7 +240,7 @@ public class ReplayTests
                 }
             }
             long before = GC.GetAllocatedBytesForCurrentThread();
-            var e = Assert.Throws<RecordingException>(() => SessionRecording.Read(path));
+            var e = Assert.Throws<RecordingException>(() => SessionRecording.Read(path, GameContent.Name));
             long taken = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.Contains(message, e.Message);
             Assert.True(taken < 1 << 20, $"{taken} bytes were taken to refuse it");

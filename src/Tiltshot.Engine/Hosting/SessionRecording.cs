@@ -104,8 +104,8 @@ public sealed class SessionRecording
         output.Write(ms.GetBuffer(), 0, (int)ms.Length);
     }
 
-    /// <summary>Reads a whole recording; throws <see cref="RecordingException"/> with one clear line when it cannot be used.</summary>
-    public static SessionRecording Read(string path)
+    /// <summary>Reads a whole recording of the game named; throws <see cref="RecordingException"/> with one clear line when it cannot be used.</summary>
+    public static SessionRecording Read(string path, string gameName)
     {
         byte[] data;
         try
@@ -115,7 +115,7 @@ public sealed class SessionRecording
             // before the rest of it, which may be gigabytes, is read.
             Span<byte> head = stackalloc byte[Magic.Length + 2];
             int got = file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
-            CheckHeader(head[..got], path);
+            CheckHeader(head[..got], path, gameName);
             long length = file.Length;
             if (length > MaxFileBytes)
                 throw new RecordingException($"The recording {path} is too large to replay ({length} bytes; the largest is {MaxFileBytes} bytes).");
@@ -137,21 +137,21 @@ public sealed class SessionRecording
         {
             throw new RecordingException($"The recording {path} cannot be read: {e.Message}");
         }
-        return Parse(data, path);
+        return Parse(data, path, gameName);
     }
 
-    private static void CheckHeader(ReadOnlySpan<byte> head, string name)
+    private static void CheckHeader(ReadOnlySpan<byte> head, string name, string gameName)
     {
         if (head.Length < Magic.Length + 2 || !head[..Magic.Length].SequenceEqual(Magic))
-            throw new RecordingException($"{name} is not a Tiltshot recording.");
+            throw new RecordingException($"{name} is not a {gameName} recording.");
         ushort version = BinaryPrimitives.ReadUInt16LittleEndian(head[Magic.Length..]);
         if (version != FormatVersion)
             throw new RecordingException($"{name} is a recording of format {version}; this program replays format {FormatVersion} only.");
     }
 
-    public static SessionRecording Parse(byte[] data, string name)
+    public static SessionRecording Parse(byte[] data, string name, string gameName)
     {
-        CheckHeader(data.AsSpan(0, Math.Min(data.Length, Magic.Length + 2)), name);
+        CheckHeader(data.AsSpan(0, Math.Min(data.Length, Magic.Length + 2)), name, gameName);
 
         // The end record: tag, frame count, CRC of everything before the CRC.
         if (data.Length < Magic.Length + 2 + EndLength || data[^EndLength] != EndTag)

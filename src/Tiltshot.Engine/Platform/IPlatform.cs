@@ -39,9 +39,9 @@ public interface IPlatform
 /// <summary>The headless platform: folders under the temporary folder, no addresses opened, no captures.</summary>
 public sealed class NullPlatform : IPlatform
 {
-    public string TemporaryCachePath { get; set; } = Path.Combine(Path.GetTempPath(), "tiltshot-cache");
+    public string TemporaryCachePath { get; set; } = Path.Combine(Path.GetTempPath(), "null-platform-cache");
     public string WorkingFolder { get; set; } = Directory.GetCurrentDirectory();
-    public string DataFolder { get; set; } = Path.Combine(Path.GetTempPath(), "tiltshot-data");
+    public string DataFolder { get; set; } = Path.Combine(Path.GetTempPath(), "null-platform-data");
     public List<string> OpenedAddresses { get; } = new();
     public List<string> OpenedFolders { get; } = new();
     public List<string> CopiedTexts { get; } = new();

@@ -19,7 +19,8 @@ public enum DataFolderAccess
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
-    public const string FileName = "tiltshot.lock";
+    /// <summary>The lock's file in a data folder of the game named: the name in lower case, ".lock".</summary>
+    public static string FileNameFor(string gameName) => gameName.ToLowerInvariant() + ".lock";
 
     private FileStream? file;
 
@@ -35,10 +36,11 @@ public sealed class DataFolderLock : IDisposable
     /// <summary>Why the lock is not held here (for the log), or null.</summary>
     public string? Why { get; }
 
-    /// <summary>Takes the folder's lock, making the folder if needed. Never throws.</summary>
-    public static DataFolderLock Take(string folder)
+    /// <summary>Takes the folder's lock for the game named, making the folder if needed. Never throws.</summary>
+    public static DataFolderLock Take(string folder, string gameName)
     {
-        string path = Path.Combine(folder, FileName);
+        string path = Path.Combine(folder, FileNameFor(gameName));
+        string heldElsewhere = $"another {gameName} is using it";
         FileStream? f = null;
         try
         {
@@ -47,7 +49,7 @@ public sealed class DataFolderLock : IDisposable
             if (!NoFollowFile.TryLock(f))
             {
                 f.Dispose();
-                return new DataFolderLock(DataFolderAccess.HeldElsewhere, null, "another Tiltshot is using it");
+                return new DataFolderLock(DataFolderAccess.HeldElsewhere, null, heldElsewhere);
             }
             WriteOwner(f);
             return new DataFolderLock(DataFolderAccess.Held, f, null);
@@ -55,7 +57,7 @@ public sealed class DataFolderLock : IDisposable
         catch (IOException e) when (IsLockedElsewhere(e))
         {
             f?.Dispose();
-            return new DataFolderLock(DataFolderAccess.HeldElsewhere, null, "another Tiltshot is using it");
+            return new DataFolderLock(DataFolderAccess.HeldElsewhere, null, heldElsewhere);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -70,12 +72,12 @@ public sealed class DataFolderLock : IDisposable
                     var read = Open(path, FileAccess.Read);
                     if (NoFollowFile.TryLock(read)) return new DataFolderLock(DataFolderAccess.Held, read, null);
                     read.Dispose();
-                    return new DataFolderLock(DataFolderAccess.HeldElsewhere, null, "another Tiltshot is using it");
+                    return new DataFolderLock(DataFolderAccess.HeldElsewhere, null, heldElsewhere);
                 }
             }
             catch (IOException again) when (IsLockedElsewhere(again))
             {
-                return new DataFolderLock(DataFolderAccess.HeldElsewhere, null, "another Tiltshot is using it");
+                return new DataFolderLock(DataFolderAccess.HeldElsewhere, null, heldElsewhere);
             }
             catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
             return new DataFolderLock(DataFolderAccess.Unavailable, null, e.Message);

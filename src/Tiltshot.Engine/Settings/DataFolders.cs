@@ -4,25 +4,26 @@ namespace Tiltshot.Engine;
 public static class DataFolders
 {
     /// <summary>
-    /// The per-user data folder: $XDG_DATA_HOME/tiltshot (else ~/.local/share/tiltshot) on Linux,
-    /// the application-data folder elsewhere; null when there is no usable home folder to put it
-    /// in (HOME unset, empty, relative or missing), with the reason.
+    /// The per-user data folder of the game named: $XDG_DATA_HOME/name (else ~/.local/share/name),
+    /// the name in lower case, on Linux, the name in the application-data folder elsewhere; null
+    /// when there is no usable home folder to put it in (HOME unset, empty, relative or missing),
+    /// with the reason.
     /// </summary>
-    public static string? DefaultDataFolder(out string? whyNone)
+    public static string? DefaultDataFolder(string gameName, out string? whyNone)
     {
         whyNone = null;
         if (OperatingSystem.IsLinux())
         {
             string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
             if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathFullyQualified(xdg))
-                return Path.Combine(xdg, "tiltshot");
+                return Path.Combine(xdg, gameName.ToLowerInvariant());
             string? home = UsableHome(out whyNone);
-            return home == null ? null : Path.Combine(home, ".local", "share", "tiltshot");
+            return home == null ? null : Path.Combine(home, ".local", "share", gameName.ToLowerInvariant());
         }
         if (OperatingSystem.IsMacOS())
         {
             string? home = UsableHome(out whyNone);
-            return home == null ? null : Path.Combine(home, "Library", "Application Support", "Tiltshot");
+            return home == null ? null : Path.Combine(home, "Library", "Application Support", gameName);
         }
         string appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
         if (string.IsNullOrEmpty(appData) || !Path.IsPathFullyQualified(appData))
@@ -30,7 +31,7 @@ public static class DataFolders
             whyNone = "the application-data folder is not known";
             return null;
         }
-        return Path.Combine(appData, "Tiltshot");
+        return Path.Combine(appData, gameName);
     }
 
     /// <summary>
