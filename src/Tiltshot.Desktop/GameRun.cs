@@ -1,12 +1,13 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Tiltshot.Engine;
+using Tiltshot.Session;
 
 namespace Tiltshot.Desktop;
 
 /// <summary>
 /// One run of the program: the window (or none, headless), the data folder and log, the game
-/// opened on its host (<see cref="DesktopHost"/>), the frames, and what is written at the end
+/// opened on its host (<see cref="GameSession"/>), the frames, and what is written at the end
 /// (recording, capture, stats). The frame loop is the engine's; this only feeds it time and
 /// shows the result.
 /// </summary>
@@ -21,7 +22,8 @@ internal sealed class GameRun(ProgramOptions options)
     public int Run()
     {
         GameWindow? window = null;
-        DesktopHost? game = null;
+        WindowParts? parts = null;
+        GameSession? game = null;
         // Ctrl+C, a `kill` and a closed terminal all end the run the same clean way.
         Console.CancelKeyPress += OnCancel;
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
@@ -41,17 +43,18 @@ internal sealed class GameRun(ProgramOptions options)
                     Console.Error.WriteLine(why);
                     return 2;
                 }
-                if (DesktopHost.DataFolderOf(options, out _) is string data) windowMemory = WindowMemory.Restore(data);
+                if (GameSession.DataFolderOf(options.DataDir, out _) is string data) windowMemory = WindowMemory.Restore(data);
+                parts = new WindowParts(window);
             }
 
-            // The data folder and its log are the host's: only the folder's one writer opens them.
-            try { game = DesktopHost.Open(options, window, log); }
+            // The data folder and its log are the session's: only the folder's one writer opens them.
+            try { game = GameSession.Open(options.Session(parts, log)); }
             catch (RecordingException e) { return Fail(e.Message); }
             var runtime = game.Runtime;
             windowMemory?.Attach(log, writes: game.FolderLock?.Access == DataFolderAccess.Held);
 
             var stats = new FrameStats(runtime);
-            bool replayEnded = window == null ? RunHeadless(game.Host, stats) : RunWindow(window, game, stats);
+            bool replayEnded = window == null ? RunHeadless(game.Host, stats) : RunWindow(window, game.Host, parts!.Renderer!, stats);
             if (replayEnded) log.Info($"The replay ended after {game.Host.Replay!.FramesPlayed} frames.");
 
             string hash = StateHash.ComputeText(runtime);
@@ -66,7 +69,7 @@ internal sealed class GameRun(ProgramOptions options)
             }
             if (options.Capture != null)
             {
-                var image = game.Renderer!.CaptureScreen();
+                var image = parts!.Renderer!.CaptureScreen();
                 if (image == null) code = Fail("Nothing was drawn, so there is no frame to capture.");
                 else if (!PngEncoder.WriteFile(image, options.Capture, log)) code = 1;
                 else log.Info($"Captured the last frame ({image.Width} × {image.Height}) to {options.Capture}.");
@@ -123,11 +126,9 @@ internal sealed class GameRun(ProgramOptions options)
     }
 
     /// <summary>Frames at the game's frame rate until the window closes, the game quits or the frame limit is reached.</summary>
-    private bool RunWindow(GameWindow window, DesktopHost game, FrameStats stats)
+    private bool RunWindow(GameWindow window, HeadlessHost host, RaylibRenderer renderer, FrameStats stats)
     {
-        var host = game.Host;
         var runtime = host.Runtime;
-        var renderer = game.Renderer!;
         long limit = options.Frames ?? long.MaxValue;
         long last = Stopwatch.GetTimestamp();
         bool first = true;

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Tiltshot.Session;
 
 namespace Tiltshot.Desktop;
 
@@ -42,8 +43,8 @@ internal static class Program
             Replay = result.GetValue(replay),
             Stats = result.GetValue(stats),
             Autoplay = result.GetValue(autoplay),
-            AdsFill = result.GetValue(adsFill) ?? ProgramOptions.DefaultAdsFill,
-            AdsLatency = result.GetValue(adsLatency) ?? ProgramOptions.DefaultAdsLatency,
+            AdsFill = result.GetValue(adsFill) ?? SessionOptions.DefaultAdsFill,
+            AdsLatency = result.GetValue(adsLatency) ?? SessionOptions.DefaultAdsLatency,
         }).Run());
         // No bundling of one-letter options: "-headless" would be read as -h and so print the help.
         var parsed = root.Parse(args, new ParserConfiguration { EnablePosixBundling = false });

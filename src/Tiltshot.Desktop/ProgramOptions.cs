@@ -1,3 +1,6 @@
+using Tiltshot.Engine;
+using Tiltshot.Session;
+
 namespace Tiltshot.Desktop;
 
 /// <summary>The program's options, as given on the command line.</summary>
@@ -13,10 +16,22 @@ internal sealed record ProgramOptions
     public string? Replay { get; init; }
     public string? Stats { get; init; }
     public bool Autoplay { get; init; }
-
-    public const float DefaultAdsFill = 0.9f, DefaultAdsLatency = 1.5f;
     /// <summary>The share of advert requests the local ads service fills.</summary>
-    public float AdsFill { get; init; } = DefaultAdsFill;
+    public float AdsFill { get; init; } = SessionOptions.DefaultAdsFill;
     /// <summary>Real seconds an advert takes to load.</summary>
-    public float AdsLatency { get; init; } = DefaultAdsLatency;
+    public float AdsLatency { get; init; } = SessionOptions.DefaultAdsLatency;
+
+    /// <summary>How the game is opened for these options, in this window (none: headless), writing to this log.</summary>
+    public SessionOptions Session(ISessionWindow? window, Log? log) => new()
+    {
+        DataDir = DataDir,
+        Seed = Seed,
+        Autoplay = Autoplay,
+        AdsFill = AdsFill,
+        AdsLatency = AdsLatency,
+        Record = Record,
+        Replay = Replay,
+        Window = window,
+        Log = log,
+    };
 }

@@ -1,5 +1,6 @@
 using Tiltshot.Desktop;
 using Tiltshot.Engine;
+using Tiltshot.Session;
 
 namespace Tiltshot.UI.Tests;
 
@@ -31,7 +32,7 @@ public class CacheFolderTests
 
             // the built-in player without a data folder keeps nothing: not the player's cache
             string cache;
-            using (var game = DesktopHost.Open(new ProgramOptions { Headless = true, Autoplay = true, Seed = 1 }))
+            using (var game = GameSession.Open(new SessionOptions { Autoplay = true, Seed = 1 }))
             {
                 cache = game.CacheDir;
                 Assert.StartsWith(Path.GetTempPath(), cache);
@@ -41,7 +42,7 @@ public class CacheFolderTests
             }
             Assert.False(Directory.Exists(cache));
 
-            using (var given = DesktopHost.Open(new ProgramOptions { Headless = true, Autoplay = true, Seed = 1, DataDir = dir }))
+            using (var given = GameSession.Open(new SessionOptions { Autoplay = true, Seed = 1, DataDir = dir }))
                 Assert.Equal(Path.Combine(dir, "cache"), given.Runtime.Services.Require<IPlatform>().TemporaryCachePath);
             Assert.True(Directory.Exists(Path.Combine(dir, "cache")));
         }

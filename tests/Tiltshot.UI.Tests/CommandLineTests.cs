@@ -1,4 +1,5 @@
 using Tiltshot.Desktop;
+using Tiltshot.Session;
 namespace Tiltshot.UI.Tests;
 
 /// <summary>The program started with bad options: one line that names the option, exit code 1, nothing run.</summary>
@@ -66,7 +67,7 @@ public class CommandLineTests
         {
             using var run = ProgramProcess.Run("--headless", "--data-dir", dir, "--ads-fill", "0.25", "--ads-latency", "0", "--frames", "400");
             Assert.Equal(0, run.ExitCode);
-            Assert.Contains("fill rate 0.25, latency 0 s", File.ReadAllText(Path.Combine(dir, DesktopHost.LogFileName)));
+            Assert.Contains("fill rate 0.25, latency 0 s", File.ReadAllText(Path.Combine(dir, GameSession.LogFileName)));
         }
         finally
         {

@@ -4,6 +4,7 @@ using Tiltshot.Desktop;
 using Tiltshot.Engine;
 using Tiltshot.Engine.Tests;
 using Tiltshot.Game;
+using Tiltshot.Session;
 using Tiltshot.Tests;
 
 namespace Tiltshot.UI.Tests;
@@ -52,7 +53,7 @@ public class DataFolderTests
 
             // The folder holds the first one's progress and log only.
             Assert.Equal(Math.Max(5, firstBest), Stored(data).best);
-            string log = File.ReadAllText(Path.Combine(data, DesktopHost.LogFileName));
+            string log = File.ReadAllText(Path.Combine(data, GameSession.LogFileName));
             Assert.DoesNotContain("seed 9", log);
             Assert.Contains("seed 4", log);
 
@@ -68,9 +69,9 @@ public class DataFolderTests
     }
 
     /// <summary>Opens the game as the program does and shows the main menu's best score.</summary>
-    private static (DesktopHost game, int shownBest) OpenToMenu(string data, Log? log = null)
+    private static (GameSession game, int shownBest) OpenToMenu(string data, Log? log = null)
     {
-        var game = DesktopHost.Open(new ProgramOptions { Headless = true, Seed = 2, DataDir = data }, null, log);
+        var game = GameSession.Open(new SessionOptions { Seed = 2, DataDir = data, Log = log });
         Assert.True(game.Host.StepUntil(() => game.Runtime.Scenes.ActiveName == "Game" && game.Host.Get<ScoreHandler>() != null, 2_000));
         return (game, game.Host.Get<ScoreHandler>()!.highScore);
     }
@@ -146,7 +147,7 @@ public class DataFolderTests
             Assert.Equal(0, run.ExitCode);
             Assert.True(ReadJson(Path.Combine(dir, "a.json")).GetProperty("maxScore").GetInt32() > 3, "the built-in player beat the stored best");
             Assert.Equal((3, 1), Stored(own));
-            Assert.False(File.Exists(Path.Combine(own, DesktopHost.LogFileName)));
+            Assert.False(File.Exists(Path.Combine(own, GameSession.LogFileName)));
             // It started from the stored settings, and its recording says so.
             Assert.Equal(3, SessionRecording.Read(rec, GameContent.Name).IntSettings["HIGHSCORE"]);
 
@@ -167,7 +168,7 @@ public class DataFolderTests
         // Every test process is given them before any test runs (TestFolders): the data and cache
         // folders the program picks for itself, here and in a program a test starts, are there.
         string own = Path.Combine(TestFolders.Home, ".local", "share", "tiltshot");
-        Assert.Equal(own, DesktopHost.DataFolderOf(new ProgramOptions(), out _));
+        Assert.Equal(own, GameSession.DataFolderOf(null, out _));
         Assert.StartsWith(TestFolders.Home, DesktopPlatform.CacheFolder());
         Assert.Equal(TestFolders.Working, Directory.GetCurrentDirectory());
         using var run = ProgramProcess.Run("--headless", "--autoplay", "--frames", "3");

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Tiltshot.Desktop;
 using Tiltshot.Engine;
+using Tiltshot.Session;
 
 namespace Tiltshot.UI.Tests;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text;
 using Tiltshot.Desktop;
+using Tiltshot.Session;
 
 namespace Tiltshot.UI.Tests;
 
@@ -167,7 +168,7 @@ internal sealed class ProgramProcess : IDisposable
     /// <summary>Waits until the run's log file (in its data folder) holds a line with the text: the lines kept off the console.</summary>
     public void WaitForLogLine(string dataFolder, string text)
     {
-        string path = Path.Combine(dataFolder, DesktopHost.LogFileName);
+        string path = Path.Combine(dataFolder, GameSession.LogFileName);
         var until = DateTime.UtcNow + Patience;
         while (!LogHolds(path, text))
         {

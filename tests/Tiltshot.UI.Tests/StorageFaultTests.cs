@@ -3,6 +3,7 @@ using Tiltshot.Desktop;
 using Tiltshot.Engine;
 using Tiltshot.Game;
 using Tiltshot.Services;
+using Tiltshot.Session;
 using static Tiltshot.Engine.Tests.SqliteFile;
 
 namespace Tiltshot.UI.Tests;
@@ -134,7 +135,7 @@ public class StorageFaultTests
             for (int i = 0; i < games; i++) Exec(file, $"INSERT INTO games (score, ended_utc) VALUES ({10 + i}, {DateTime.UtcNow.Ticks})");
             for (int i = 0; i < scores; i++) Exec(file, $"INSERT INTO scores (board, score, reported_utc) VALUES ('tiltshot.best', {10 + i}, {DateTime.UtcNow.Ticks})");
 
-            using (var game = DesktopHost.Open(new ProgramOptions { Headless = true, Seed = 2, DataDir = data }))
+            using (var game = GameSession.Open(new SessionOptions { Seed = 2, DataDir = data }))
             {
                 Assert.True(game.Host.StepUntil(() => game.Runtime.Scenes.ActiveName == "Game" && game.Host.Get<ScoreHandler>() != null, 2_000), what);
                 Assert.Equal(3, game.Host.Get<ScoreHandler>()!.numberOfGames);

@@ -3,10 +3,10 @@ using System.Diagnostics;
 using System.Globalization;
 using Tiltshot.Engine;
 
-namespace Tiltshot.Desktop;
+namespace Tiltshot.Session;
 
 /// <summary>The machine's services: folders, the system's handler for web addresses, and captures of what is drawn.</summary>
-internal sealed class DesktopPlatform(string dataFolder, string cacheFolder, RaylibRenderer? renderer, Log log) : IPlatform
+internal sealed class DesktopPlatform(string dataFolder, string cacheFolder, ISessionWindow? window, Log log) : IPlatform
 {
     private bool warnedHeadless;
 
@@ -183,24 +183,19 @@ internal sealed class DesktopPlatform(string dataFolder, string cacheFolder, Ray
         return false;
     }
 
-    public bool CopyText(string text)
-    {
-        if (renderer == null) return false;
-        Raylib_cs.Raylib.SetClipboardText(text);
-        return true;
-    }
+    public bool CopyText(string text) => window != null && window.CopyText(text);
 
     public CapturedImage? CaptureScreen()
     {
-        if (renderer == null) return Headless();
-        return renderer.CaptureScreen();
+        if (window == null) return Headless();
+        return window.CaptureScreen();
     }
 
     public CapturedImage? RenderCamera(Camera camera, int width, int height)
     {
-        if (renderer == null) return Headless();
+        if (window == null) return Headless();
         var runtime = camera.SceneObject.Runtime;
-        return runtime == null ? null : renderer.RenderCamera(runtime, camera, width, height);
+        return runtime == null ? null : window.RenderCamera(runtime, camera, width, height);
     }
 
     private CapturedImage? Headless()

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Tiltshot.Desktop;
 using Tiltshot.Engine;
 using Tiltshot.Services;
+using Tiltshot.Session;
 using Tiltshot.Tests;
 
 namespace Tiltshot.UI.Tests;
@@ -15,7 +16,7 @@ public sealed class WholeGames
 
 /// <summary>A test opens the game on the program's own path and gets the program's game.</summary>
 [Collection(WholeGames.Name)]
-public class DesktopHostTests
+public class GameSessionTests
 {
     private static JsonElement ReadJson(string path) => JsonDocument.Parse(File.ReadAllText(path)).RootElement;
 
@@ -29,7 +30,7 @@ public class DesktopHostTests
             Assert.Equal(0, new GameRun(options).Run());
             var program = ReadJson(options.Stats);
 
-            using var game = DesktopHost.Open(options with { DataDir = Path.Combine(dir, "test"), Stats = null });
+            using var game = GameSession.Open(options.Session(null, null) with { DataDir = Path.Combine(dir, "test") });
             var runtime = game.Runtime;
             Assert.True(runtime.Launch.Headless);
             Assert.True(runtime.Launch.Autoplay);
@@ -67,7 +68,7 @@ public class DesktopHostTests
             Assert.Equal(0, new GameRun(recorded).Run());
             string? hash = ReadJson(recorded.Stats).GetProperty("stateHash").GetString();
 
-            using var game = DesktopHost.Open(new ProgramOptions { Headless = true, Replay = rec, DataDir = Path.Combine(dir, "other"), AdsFill = 1f });
+            using var game = GameSession.Open(new SessionOptions { Replay = rec, DataDir = Path.Combine(dir, "other"), AdsFill = 1f });
             var ads = Assert.IsType<LocalAdsService>(game.Runtime.Services.Get<IAdsService>());
             Assert.Equal((0.3f, 0.25f), (ads.FillRate, ads.LatencySeconds));
             while (game.Host.Step()) { }
@@ -91,7 +92,7 @@ public class DesktopHostTests
             string? hash = ReadJson(recorded.Stats).GetProperty("stateHash").GetString();
 
             // --seed is given but the recording's own wins, as in the program.
-            using var game = DesktopHost.Open(new ProgramOptions { Headless = true, Seed = 99, Replay = rec, DataDir = Path.Combine(dir, "other") });
+            using var game = GameSession.Open(new SessionOptions { Seed = 99, Replay = rec, DataDir = Path.Combine(dir, "other") });
             var runtime = game.Runtime;
             Assert.True(runtime.Launch.Replaying);
             Assert.True(runtime.Launch.Autoplay);
@@ -118,13 +119,13 @@ public class DesktopHostTests
             Directory.CreateDirectory(dir);
             string junk = Path.Combine(dir, "junk.tiltrec");
             File.WriteAllText(junk, "not a recording");
-            var e = Assert.Throws<RecordingException>(() => DesktopHost.Open(new ProgramOptions { Headless = true, Replay = junk, DataDir = Path.Combine(dir, "data") }));
+            var e = Assert.Throws<RecordingException>(() => GameSession.Open(new SessionOptions { Replay = junk, DataDir = Path.Combine(dir, "data") }));
             Assert.DoesNotContain('\n', e.Message);
 
             // A folder where the recording's file should go.
             string taken = Path.Combine(dir, "taken");
             Directory.CreateDirectory(taken);
-            e = Assert.Throws<RecordingException>(() => DesktopHost.Open(new ProgramOptions { Headless = true, Record = taken, DataDir = Path.Combine(dir, "data") }));
+            e = Assert.Throws<RecordingException>(() => GameSession.Open(new SessionOptions { Record = taken, DataDir = Path.Combine(dir, "data") }));
             Assert.Contains(taken, e.Message);
         }
         finally
@@ -168,7 +169,7 @@ public class DesktopHostTests
             string rec = Path.Combine(dir, "run.tiltrec");
             string listing = Path.Combine(TestFolders.Working, Tiltshot.Game.TakeScreenshot.ListingFolder);
             string recordedHash;
-            using (var game = DesktopHost.Open(new ProgramOptions { Headless = true, Seed = 5, DataDir = Path.Combine(dir, "data"), Record = rec }))
+            using (var game = GameSession.Open(new SessionOptions { Seed = 5, DataDir = Path.Combine(dir, "data"), Record = rec }))
             {
                 // The session itself asks a machine that only writes down what it was asked.
                 // It answers as this machine's opener would, which the recording keeps: where
@@ -192,7 +193,7 @@ public class DesktopHostTests
 
             string[] lines;
             string cache;
-            using (var replay = DesktopHost.Open(new ProgramOptions { Headless = true, Replay = rec, DataDir = Path.Combine(dir, "other") }))
+            using (var replay = GameSession.Open(new SessionOptions { Replay = rec, DataDir = Path.Combine(dir, "other") }))
             {
                 cache = replay.CacheDir;
                 while (replay.Host.Step()) { }

@@ -1,6 +1,6 @@
 using Tiltshot.Engine;
 
-namespace Tiltshot.Desktop;
+namespace Tiltshot.Session;
 
 /// <summary>
 /// The machine as a replay meets it: the recorded session is shown and counted again, but acts

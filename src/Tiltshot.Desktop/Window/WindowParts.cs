@@ -1,0 +1,30 @@
+using System.Numerics;
+using Tiltshot.Engine;
+using Tiltshot.Session;
+
+namespace Tiltshot.Desktop;
+
+/// <summary>The window's drawing, sound and input, made when the game opens, and the captures and clipboard the machine's platform reaches through them.</summary>
+internal sealed class WindowParts(GameWindow window) : ISessionWindow
+{
+    /// <summary>The renderer made for the game; null until it opens.</summary>
+    public RaylibRenderer? Renderer { get; private set; }
+
+    public Vector2 Size => window.Area.Size;
+
+    public IFrameRenderer OpenRenderer(Vector2 screenSize, Log log) => Renderer = new RaylibRenderer(window.FontPath, screenSize, log);
+
+    public IAudioBackend? OpenAudio(Log log) => RaylibAudio.TryOpen(log);
+
+    public IInputSource OpenInput() => new MouseKeyboardInput(window);
+
+    public CapturedImage? CaptureScreen() => Renderer?.CaptureScreen();
+
+    public CapturedImage? RenderCamera(Runtime runtime, Camera camera, int width, int height) => Renderer?.RenderCamera(runtime, camera, width, height);
+
+    public bool CopyText(string text)
+    {
+        Raylib_cs.Raylib.SetClipboardText(text);
+        return true;
+    }
+}
