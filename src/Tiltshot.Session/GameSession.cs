@@ -108,7 +108,7 @@ public sealed class GameSession : IDisposable
 
             if (recording != null) host.StartReplay(recording);
             if (options.Record != null) StartRecording(host, options.Record, autoplay, adsFill, adsLatency, firstScene);
-            LoadContent(runtime, firstScene, log);
+            LoadContent(runtime, firstScene, options.BeforeFirstScene, log);
             return session;
         }
         catch
@@ -226,7 +226,7 @@ public sealed class GameSession : IDisposable
     private void InstallPlatform(SessionOptions options, Folders folders, SessionRecording? recording)
     {
         IPlatform platform;
-        if (folders.DataDir is not string dataDir) platform = options.Platform ?? new NullPlatform();
+        if (folders.DataDir is not string dataDir) platform = options.Platform?.Invoke(Runtime) ?? new NullPlatform();
         else
         {
             bool keepsNothing = !Runtime.Settings.IsPersistent;
@@ -236,7 +236,7 @@ public sealed class GameSession : IDisposable
                 CacheDir = DesktopPlatform.CacheFolderFor(folders.DataDirOption, dataDir, keepsNothing, log);
                 if (keepsNothing) runFolder = CacheDir;
             }
-            platform = options.Platform ?? new DesktopPlatform(dataDir, CacheDir, options.Window, log);
+            platform = options.Platform?.Invoke(Runtime) ?? new DesktopPlatform(dataDir, CacheDir, options.Window, log);
         }
         // A replay shows and counts the session again but acts on nothing outside the run; it
         // answers an address or a folder as the recorded machine's opener did, so the alert
@@ -250,13 +250,13 @@ public sealed class GameSession : IDisposable
     {
         var runtime = Runtime;
         var settings = runtime.Settings;
-        if (options.Ads != null) runtime.Services.Install(options.Ads(runtime));
+        if (options.Ads != null) runtime.Services.Install<IAdsService>(options.Ads(runtime));
         else LocalAdsService.Install(runtime, adsFill, adsLatency, GameContent.Name, GameLinks.MoreGames);
         runtime.Services.Install<ISystemAlert>(new LocalAlert(runtime));
         runtime.Services.Install<IShareSheet>(new LocalShareSheet(runtime));
         // Scores are kept where the settings are; a run that keeps nothing keeps them in memory.
         string? keptIn = settings.IsPersistent ? DataDir : null;
-        runtime.Services.Install<IGameServices>(new LocalGameServices(runtime, keptIn));
+        runtime.Services.Install<IGameServices>(options.GameServices != null ? options.GameServices(runtime) : new LocalGameServices(runtime, keptIn));
         // The finished games are read where the settings come from and kept where they are kept.
         var history = PlayHistory.Open(recording != null ? null : DataDir, log, keep: settings.IsPersistent);
         runtime.Services.Install<IPlayHistory>(history);
@@ -282,10 +282,11 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    private static void LoadContent(Runtime runtime, int firstScene, Log log)
+    private static void LoadContent(Runtime runtime, int firstScene, Action<Runtime>? beforeFirstScene, Log log)
     {
         try { GameContent.Register(runtime); }
         catch (Exception e) { log.Error($"Registering the game's content failed: {e}"); }
+        beforeFirstScene?.Invoke(runtime);
         if (runtime.Scenes.Contains(firstScene)) runtime.Scenes.Load(firstScene);
         else log.Error($"The game has no scene with build index {firstScene}; the screen stays empty.");
     }

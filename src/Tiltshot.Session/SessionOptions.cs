@@ -63,8 +63,14 @@ public sealed record SessionOptions
     /// <summary>An ads service of the test's own in place of the local one; null: the local one.</summary>
     public Func<Runtime, IAdsService>? Ads { get; init; }
 
-    /// <summary>The machine's services in place of the desktop's (folders, addresses, captures).</summary>
-    public IPlatform? Platform { get; init; }
+    /// <summary>A scores service of the test's own in place of the local leaderboard; null: the local one.</summary>
+    public Func<Runtime, IGameServices>? GameServices { get; init; }
+
+    /// <summary>The machine's services in place of the desktop's (folders, addresses, captures); null: the desktop's, or <see cref="NullPlatform"/> in memory.</summary>
+    public Func<Runtime, IPlatform>? Platform { get; init; }
+
+    /// <summary>Runs once the content is registered, before the first scene loads: a test's own templates or load time.</summary>
+    public Action<Runtime>? BeforeFirstScene { get; init; }
 
     /// <summary>The scene loaded first: the splash, as the program starts, unless a test starts further in.</summary>
     public int FirstScene { get; init; } = GameContent.StartSceneIndex;

@@ -1,36 +1,54 @@
 using Tiltshot.Engine;
+using Tiltshot.Session;
 
 namespace Tiltshot.Game.Tests;
 
-/// <summary>A headless run of the game scene, fresh for each test so the single instances are its own.</summary>
+/// <summary>The game as the program opens it, services included, fresh for each test so the single instances are its own.</summary>
 internal static class GameHost
 {
     /// <summary>
-    /// The game scene loaded and its first frame run; the state is still the menu. Unless asked
-    /// for a first run, the tutorial counts as seen, so starting a game does not stop time.
+    /// How a test opens the game: as the program does, kept in memory and on the headless
+    /// platform, recorded so that a failure can be watched (<see cref="FailureRecordings"/>).
+    /// Unless asked for a first run, the tutorial counts as seen, so starting a game does not stop time.
     /// </summary>
-    public static HeadlessHost Open(ulong seed = 1, StoredSettings? settings = null, bool firstRun = false)
+    public static SessionOptions Options(ulong seed = 1, bool firstRun = false) => new()
     {
-        var host = new HeadlessHost(seed: seed, settings: settings);
-        if (!firstRun) host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
-        GameContent.Register(host.Runtime);
-        host.Runtime.Scenes.Load(GameContent.GameSceneIndex);
+        InMemory = true,
+        Seed = seed,
+        TutorialSeen = !firstRun,
+        Record = FailureRecordings.NextFile(),
+    };
+
+    /// <summary>
+    /// The local ads service's fill for a test whose outcome needs no adverts: no request is
+    /// filled, so no interstitial or second-chance video comes between a game over and its screen.
+    /// </summary>
+    public const float NoFill = 0f;
+
+    /// <summary>
+    /// Opens the game. A session in memory holds nothing the host does not, so the host is all
+    /// a test keeps and disposes.
+    /// </summary>
+    public static HeadlessHost Start(SessionOptions options)
+    {
+        var host = GameSession.Open(options).Host;
+        FailureRecordings.Opened(host);
+        return host;
+    }
+
+    /// <summary>The game scene loaded and its first frame run; the state is still the menu.</summary>
+    public static HeadlessHost Open(ulong seed = 1, StoredSettings? settings = null, bool firstRun = false, float adsFill = SessionOptions.DefaultAdsFill)
+    {
+        var host = Start(Options(seed, firstRun) with { Settings = settings, FirstScene = GameContent.GameSceneIndex, AdsFill = adsFill });
         host.Step();
         return host;
     }
 
-    /// <summary>
-    /// The game with the built-in player on, as <c>--autoplay</c> starts it: the scene loaded, no frame
-    /// run yet. Unless asked for a first run, the tutorial counts as seen.
-    /// </summary>
-    public static (HeadlessHost host, AutoplaySession session) OpenAutoplay(ulong seed, int scene = GameContent.GameSceneIndex, bool firstRun = false)
+    /// <summary>The game with the built-in player on, as <c>--autoplay</c> starts it: the scene loaded, no frame run yet.</summary>
+    public static (HeadlessHost host, AutoplaySession session) OpenAutoplay(ulong seed, int scene = GameContent.GameSceneIndex, bool firstRun = false, float adsFill = SessionOptions.DefaultAdsFill)
     {
-        var host = new HeadlessHost(seed: seed);
-        if (!firstRun) host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
-        host.Runtime.Launch = new LaunchOptions { Autoplay = true, Headless = true };
-        GameContent.Register(host.Runtime);
-        var session = Assert.IsType<AutoplaySession>(Assert.Single(host.Runtime.StatsSources));
-        host.Runtime.Scenes.Load(scene);
+        var host = Start(Options(seed, firstRun) with { Autoplay = true, FirstScene = scene, AdsFill = adsFill });
+        var session = Assert.Single(host.Runtime.StatsSources.OfType<AutoplaySession>());
         return (host, session);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tiltshot.Engine;
+using Tiltshot.Session;
 
 namespace Tiltshot.Game.Tests;
 
@@ -7,9 +8,9 @@ namespace Tiltshot.Game.Tests;
 internal static class Play
 {
     /// <summary>The game scene with a game started from the main menu's play button, one frame run.</summary>
-    public static HeadlessHost Started(ulong seed = 1)
+    public static HeadlessHost Started(ulong seed = 1, float adsFill = SessionOptions.DefaultAdsFill)
     {
-        var host = GameHost.Open(seed);
+        var host = GameHost.Open(seed, adsFill: adsFill);
         MainMenuGUI.instance.OnPlayButtonClick();
         host.Step();
         return host;

@@ -1,17 +1,22 @@
 using Tiltshot.Engine;
+using Tiltshot.Session;
 
 namespace Tiltshot.Game.Tests;
 
-/// <summary>The README's example of driving the game through the headless host, kept working.</summary>
+/// <summary>The testing guide's example of opening the game with the one opener and playing a turn, kept working.</summary>
 public class ReadmeExampleTests
 {
     [Fact]
     public void The_readme_example_plays_one_turn()
     {
-        using var host = new HeadlessHost(seed: 3, frameSeconds: 1f / 60f, screenWidth: 540, screenHeight: 960);
-        host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);   // the first-game tutorial counts as seen
-        GameContent.Register(host.Runtime);                 // scenes and templates of the game
-        host.Runtime.Scenes.Load(1);                        // the game scene, with its main menu
+        using var game = GameSession.Open(new SessionOptions
+        {
+            InMemory = true,                                // no data folder: settings and scores in memory
+            Seed = 3,
+            TutorialSeen = true,                            // the first-game tutorial counts as seen
+            FirstScene = GameContent.GameSceneIndex,        // past the splash: the game scene, with its main menu
+        });
+        var host = game.Host;
         host.Step();                                        // one frame
 
         MainMenuGUI.instance.OnPlayButtonClick();           // what the play button does

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tiltshot.Engine;
 using Tiltshot.Services;
 
@@ -12,15 +13,16 @@ public class AutoplayServicesTests
         string cache = Path.Combine(Path.GetTempPath(), "tiltshot-autoshare-" + Guid.NewGuid().ToString("n"));
         try
         {
-            using var host = new HeadlessHost(seed: 4, screenWidth: 270, screenHeight: 480);
-            host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
-            host.Runtime.Launch = new LaunchOptions { Autoplay = true, Headless = true };
-            host.Runtime.Services.Install<IPlatform>(new NullPlatform { TemporaryCachePath = cache, Screen = new CapturedImage(270, 480, 3, new byte[270 * 480 * 3]) });
-            using var services = new LocalGameServices(host.Runtime, null);
-            host.Runtime.Services.Install<IGameServices>(services);
-            GameContent.Register(host.Runtime);
+            using var host = GameHost.Start(GameHost.Options(seed: 4) with
+            {
+                ScreenSize = new Vector2(270, 480),
+                Autoplay = true,
+                Platform = _ => new NullPlatform { TemporaryCachePath = cache, Screen = new CapturedImage(270, 480, 3, new byte[270 * 480 * 3]) },
+                FirstScene = GameContent.GameSceneIndex,
+            });
+            // The local leaderboard, kept in memory, as the program installs it.
+            var services = Assert.IsType<LocalGameServices>(host.Runtime.Services.Get<IGameServices>());
             var session = host.Runtime.StatsSources.OfType<AutoplaySession>().Single();
-            host.Runtime.Scenes.Load(GameContent.GameSceneIndex);
             host.Step();
             var player = host.Get<Autoplayer>()!;
             player.openRanksPercent = 100;

@@ -51,7 +51,7 @@ public class AutoplayTests
     [InlineData(6UL)]
     public void Past_its_target_score_it_plays_to_lose_and_the_game_ends_within_a_few_turns(ulong seed)
     {
-        var (host, session) = GameHost.OpenAutoplay(seed);
+        var (host, session) = GameHost.OpenAutoplay(seed, adsFill: GameHost.NoFill);
         using var _host = host;
         host.Step(2);
         var player = host.Runtime.FindFirst<Autoplayer>();
@@ -166,7 +166,7 @@ public class AutoplayTests
     [Fact]
     public void A_turn_cut_short_by_a_game_over_ends_when_its_last_ball_is_home()
     {
-        using var host = Play.Started();
+        using var host = Play.Started(adsFill: GameHost.NoFill);
         var recorder = new SceneObject("Recorder", host.Runtime).AddComponent<PlayStatsRecorder>();
         host.Step(120);
         Play.FireUp(host);
@@ -194,7 +194,7 @@ public class AutoplayTests
     [Fact]
     public void Over_several_games_the_stored_best_is_the_largest_score_and_the_stored_lifetime_the_sum_of_the_scores()
     {
-        var (host, session) = GameHost.OpenAutoplay(4);
+        var (host, session) = GameHost.OpenAutoplay(4, adsFill: GameHost.NoFill);
         using var _host = host;
         var finals = new List<int>();
         for (int game = 0; game < 3; game++)

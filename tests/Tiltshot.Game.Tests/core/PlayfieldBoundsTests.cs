@@ -126,7 +126,7 @@ public class PlayfieldBoundsTests
     [Fact]
     public void A_new_row_reaches_the_line_on_its_ninth_move_and_its_pickups_go_with_it()
     {
-        using var host = RowsFixture.StartedGame(RowsFixture.PickupsAndBricks, rt => RowsFixture.RegisterPickup(rt));
+        using var host = RowsFixture.StartedGame(RowsFixture.PickupsAndBricks, rt => RowsFixture.RegisterPickup(rt), adsFill: GameHost.NoFill);
         var row = RowsFixture.Rows[0];
         var pickups = row.rowObjects.Where(o => o.objectType == RowObject.ObjectType.NONE).ToList();
         Assert.Equal(2, pickups.Count);

@@ -86,10 +86,7 @@ public class GameSplashTests
     [InlineData(8.0)]
     public void The_game_opens_on_the_splash_and_switches_to_the_game_scene_with_its_menu(double load)
     {
-        using var host = new HeadlessHost();
-        GameContent.Register(host.Runtime);
-        host.Runtime.Scenes.SimulatedLoadSeconds = load;
-        host.Runtime.Scenes.Load(GameContent.StartSceneIndex);
+        using var host = GameHost.Start(GameHost.Options(firstRun: true) with { BeforeFirstScene = runtime => runtime.Scenes.SimulatedLoadSeconds = load });
         var splash = host.Get<FadingSplashScreen>()!;
         double expected = Math.Max(load, splash.minWaitTimeBeforeChangeScene);
 

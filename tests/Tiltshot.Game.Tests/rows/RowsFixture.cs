@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tiltshot.Engine;
+using Tiltshot.Session;
 
 namespace Tiltshot.Game.Tests;
 
@@ -14,13 +15,9 @@ internal static class RowsFixture
     public static List<Row> Rows => RowsManager.instance.rows;
 
     /// <summary>The game scene with a game started and its first row made (end of the first frame).</summary>
-    public static HeadlessHost StartedGame(ulong seed = 1, Action<Runtime>? beforeLoad = null)
+    public static HeadlessHost StartedGame(ulong seed = 1, Action<Runtime>? beforeLoad = null, float adsFill = SessionOptions.DefaultAdsFill)
     {
-        var host = new HeadlessHost(seed: seed);
-        host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1); // no tutorial stopping time
-        GameContent.Register(host.Runtime);
-        beforeLoad?.Invoke(host.Runtime);
-        host.Runtime.Scenes.Load(GameContent.GameSceneIndex);
+        var host = GameHost.Start(GameHost.Options(seed) with { BeforeFirstScene = beforeLoad, FirstScene = GameContent.GameSceneIndex, AdsFill = adsFill });
         host.Step();
         MainMenuGUI.instance.OnPlayButtonClick(); // the menu goes, or it would hold the game
         host.Step();

@@ -8,10 +8,9 @@ public class AutoplayThroughScreensTests
     [Fact]
     public void Every_screen_it_passes_is_passed_with_a_touch_on_a_button_in_sight()
     {
-        using var host = new HeadlessHost(seed: 5);
-        GameContent.Register(host.Runtime);
-        var session = GameContent.StartAutoplay(host.Runtime);
-        host.Runtime.Scenes.Load(GameContent.StartSceneIndex);
+        // No advert is filled: no video is ever ready, and no interstitial comes between the screens.
+        using var host = GameHost.Start(GameHost.Options(seed: 5, firstRun: true) with { Autoplay = true, AdsFill = GameHost.NoFill });
+        var session = Assert.Single(host.Runtime.StatsSources.OfType<AutoplaySession>());
 
         // Splash, menu, first-game tutorial, into play.
         Assert.True(host.StepUntil(() => host.Runtime.Scenes.ActiveIndex == GameContent.GameSceneIndex && GameManager.instance.gameState == GameState.game

@@ -28,7 +28,7 @@ public class HandoverTests
     public void Going_back_to_the_menu_the_board_never_shows_through(string from, string button)
     {
         ClearFlags();
-        using var host = GameHost.Open();
+        using var host = GameHost.Open(adsFill: GameHost.NoFill);
         host.Step(90);
         Assert.True(Press(host, Menu, "PlayButton"));
         host.Step(30);

@@ -21,7 +21,7 @@ public class KeyboardOnlyTests
     public void A_whole_game_from_the_first_start_to_the_next_is_played_and_passed_with_keys_alone()
     {
         ClearFlags();
-        using var host = GameHost.Open(seed: 9, firstRun: true);
+        using var host = GameHost.Open(seed: 9, firstRun: true, adsFill: GameHost.NoFill);
         host.Step(90);
         // Enter wakes the focus on the menu's first button, play, and presses it; the tutorial comes.
         Key_(host, Key.Enter);

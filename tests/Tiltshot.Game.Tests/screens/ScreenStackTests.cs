@@ -18,11 +18,8 @@ public class ScreenStackTests
     private static HeadlessHost Game(bool firstRun = false, bool ads = false)
     {
         ClearFlags();
-        var host = new HeadlessHost(seed: 5);
-        if (!firstRun) host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
-        if (ads) LocalAdsService.Install(host.Runtime, 1f, 0f, "Tiltshot");
-        GameContent.Register(host.Runtime);
-        host.Runtime.Scenes.Load(GameContent.GameSceneIndex);
+        var options = GameHost.Options(seed: 5, firstRun) with { FirstScene = GameContent.GameSceneIndex };
+        var host = GameHost.Start(ads ? options with { AdsFill = 1f, AdsLatency = 0f } : options with { AdsFill = GameHost.NoFill });
         host.Step(90);
         return host;
     }

@@ -15,14 +15,11 @@ public class StatsScreenTests
     private static (HeadlessHost host, ScriptedAdsService ads) Game(int highScore = 0, int games = 0)
     {
         ClearFlags();
-        var host = new HeadlessHost(seed: 4);
         var ads = new ScriptedAdsService();
-        host.Runtime.Services.Install<IAdsService>(ads);
-        host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
-        host.Runtime.Settings.SetInt("HIGHSCORE", highScore);
-        host.Runtime.Settings.SetInt("NUMBEROFGAMES", games);
-        GameContent.Register(host.Runtime);
-        host.Runtime.Scenes.Load(GameContent.GameSceneIndex);
+        var settings = StoredSettings.InMemory();
+        settings.SetInt("HIGHSCORE", highScore);
+        settings.SetInt("NUMBEROFGAMES", games);
+        var host = GameHost.Start(GameHost.Options(seed: 4) with { Settings = settings, Ads = _ => ads, FirstScene = GameContent.GameSceneIndex });
         host.Step(60);
         return (host, ads);
     }

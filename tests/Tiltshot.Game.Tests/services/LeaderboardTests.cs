@@ -32,14 +32,9 @@ public class LeaderboardTests
     private static (HeadlessHost host, ScriptedAdsService ads, ScriptedGameServices board) Game()
     {
         ClearFlags();
-        var host = new HeadlessHost(seed: 2);
         var ads = new ScriptedAdsService();
         var board = new ScriptedGameServices();
-        host.Runtime.Services.Install<IAdsService>(ads);
-        host.Runtime.Services.Install<IGameServices>(board);
-        host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
-        GameContent.Register(host.Runtime);
-        host.Runtime.Scenes.Load(GameContent.GameSceneIndex);
+        var host = GameHost.Start(GameHost.Options(seed: 2) with { Ads = _ => ads, GameServices = _ => board, FirstScene = GameContent.GameSceneIndex });
         host.Step(60);
         return (host, ads, board);
     }
@@ -87,12 +82,8 @@ public class LeaderboardTests
     public void A_failed_sign_in_still_reports_scores()
     {
         ClearFlags();
-        using var host = new HeadlessHost(seed: 2);
         var board = new ScriptedGameServices { signInWorks = false };
-        host.Runtime.Services.Install<IGameServices>(board);
-        host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
-        GameContent.Register(host.Runtime);
-        host.Runtime.Scenes.Load(GameContent.GameSceneIndex);
+        using var host = GameHost.Start(GameHost.Options(seed: 2) with { GameServices = _ => board, FirstScene = GameContent.GameSceneIndex });
         host.Step(60);
         Assert.False(Leaderboard.instance!.signedIn);
         Assert.True(Press(host, "MainMenuGUI", "PlayButton"));

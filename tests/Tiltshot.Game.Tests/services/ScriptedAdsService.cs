@@ -39,12 +39,8 @@ internal sealed class ScriptedAdsService : IAdsService
     public static (HeadlessHost host, ScriptedAdsService ads) Game(ulong seed = 1)
     {
         Screens.Screens.ClearFlags();
-        var host = new HeadlessHost(seed: seed);
         var ads = new ScriptedAdsService();
-        host.Runtime.Services.Install<IAdsService>(ads);
-        host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
-        GameContent.Register(host.Runtime);
-        host.Runtime.Scenes.Load(GameContent.GameSceneIndex);
+        var host = GameHost.Start(GameHost.Options(seed) with { Ads = _ => ads, FirstScene = GameContent.GameSceneIndex });
         host.Step();
         return (host, ads);
     }

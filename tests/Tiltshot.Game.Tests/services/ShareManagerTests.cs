@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Numerics;
 using Tiltshot.Engine;
 using Tiltshot.Services;
 using static Tiltshot.Game.Tests.Screens.Screens;
@@ -40,12 +41,14 @@ public class ShareManagerTests
         try
         {
             ClearFlags();
-            using var host = new HeadlessHost(seed: 1, screenWidth: 360, screenHeight: 640);
-            var platform = new StampingPlatform(host.Runtime, cache);
-            host.Runtime.Services.Install<IPlatform>(platform);
-            host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
-            GameContent.Register(host.Runtime);
-            host.Runtime.Scenes.Load(GameContent.GameSceneIndex);
+            StampingPlatform? platform = null;
+            using var host = GameHost.Start(GameHost.Options(seed: 1) with
+            {
+                ScreenSize = new Vector2(360, 640),
+                Platform = runtime => platform = new StampingPlatform(runtime, cache),
+                FirstScene = GameContent.GameSceneIndex,
+            });
+            Assert.NotNull(platform);
             host.Step(60);
             Assert.True(Press(host, "MainMenuGUI", "PlayButton"));
             GameManager.instance.GameOver();
@@ -108,12 +111,8 @@ public class ShareManagerTests
         try
         {
             ClearFlags();
-            using var host = new HeadlessHost(seed: 1);
             var platform = new NullPlatform { TemporaryCachePath = cache };
-            host.Runtime.Services.Install<IPlatform>(platform);
-            host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
-            GameContent.Register(host.Runtime);
-            host.Runtime.Scenes.Load(GameContent.GameSceneIndex);
+            using var host = GameHost.Start(GameHost.Options(seed: 1) with { Platform = _ => platform, FirstScene = GameContent.GameSceneIndex });
             host.Step(60);
             Assert.True(Press(host, "MainMenuGUI", "PlayButton"));
             GameManager.instance.GameOver();

@@ -193,7 +193,7 @@ public class CarouselTests
     [Fact]
     public void Touches_in_play_leave_the_hidden_row_where_the_last_visit_left_it()
     {
-        using var host = Open();
+        using var host = Open(adsFill: GameHost.NoFill);
         Enter(host);
         Drag(host, 400f, -20f, -20f, -20f);
         host.Step(90);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tiltshot.Engine;
+using Tiltshot.Session;
 
 namespace Tiltshot.Game.Tests.Shop;
 
@@ -7,14 +8,14 @@ namespace Tiltshot.Game.Tests.Shop;
 internal static class Shop
 {
     /// <summary>The game scene with the stored coins, purchases and choice, the menu come in.</summary>
-    public static HeadlessHost Open(int coins = 0, string? bought = null, string? chosen = null, StoredSettings? settings = null, bool firstRun = false, ulong seed = 1)
+    public static HeadlessHost Open(int coins = 0, string? bought = null, string? chosen = null, StoredSettings? settings = null, bool firstRun = false, ulong seed = 1, float adsFill = SessionOptions.DefaultAdsFill)
     {
         Screens.Screens.ClearFlags();
         settings ??= StoredSettings.InMemory();
         if (coins > 0) settings.SetInt("SPECIALPOINTS", coins);
         if (bought != null) settings.SetString("BOUGHTITEMS", bought);
         if (chosen != null) settings.SetString("SHOPITEMTOUSE", chosen);
-        var host = GameHost.Open(seed: seed, settings: settings, firstRun: firstRun);
+        var host = GameHost.Open(seed: seed, settings: settings, firstRun: firstRun, adsFill: adsFill);
         host.Step(90);
         return host;
     }

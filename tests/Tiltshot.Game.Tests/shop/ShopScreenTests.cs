@@ -42,7 +42,7 @@ public class ShopScreenTests
     [Fact]
     public void From_the_game_over_screen_the_state_stays_game_over_until_the_way_back_to_the_menu()
     {
-        using var host = Open();
+        using var host = Open(adsFill: GameHost.NoFill);
         Assert.True(Tap(host, "MainMenuGUI", "PlayButton"));
         host.Step(60);
         GameManager.instance.GameOver();
@@ -146,7 +146,7 @@ public class ShopScreenTests
     [Fact]
     public void Play_chooses_the_look_and_every_ball_wears_it_from_then_on_the_waiting_one_and_those_kept_from_earlier_volleys()
     {
-        using var host = Open(coins: 30, seed: 2);
+        using var host = Open(coins: 30, seed: 2, adsFill: GameHost.NoFill);
         // A game first, so balls have flown and been put away before the choice.
         Assert.True(Tap(host, "MainMenuGUI", "PlayButton"));
         host.Step(90);

@@ -10,13 +10,10 @@ public class ShopVisitTests
     public void With_coins_for_two_looks_it_buys_one_plays_a_game_in_it_then_comes_back_for_the_next()
     {
         Screens.Screens.ClearFlags();
-        using var host = new HeadlessHost(seed: 5);
-        host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
-        host.Runtime.Settings.SetInt("SPECIALPOINTS", 26);
-        host.Runtime.Launch = new LaunchOptions { Autoplay = true, Headless = true };
-        GameContent.Register(host.Runtime);
-        var session = Assert.IsType<AutoplaySession>(Assert.Single(host.Runtime.StatsSources));
-        host.Runtime.Scenes.Load(GameContent.GameSceneIndex);
+        var settings = StoredSettings.InMemory();
+        settings.SetInt("SPECIALPOINTS", 26);
+        using var host = GameHost.Start(GameHost.Options(seed: 5) with { Settings = settings, Autoplay = true, FirstScene = GameContent.GameSceneIndex });
+        var session = Assert.Single(host.Runtime.StatsSources.OfType<AutoplaySession>());
         var s = session.Stats;
 
         // Straight from the menu, before any game: the cheapest locked look.
@@ -43,14 +40,11 @@ public class ShopVisitTests
     public void An_interstitial_over_the_shop_is_closed_and_the_visit_goes_on()
     {
         Screens.Screens.ClearFlags();
-        using var host = new HeadlessHost(seed: 5);
-        host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
-        host.Runtime.Settings.SetInt("SPECIALPOINTS", 12);
-        host.Runtime.Launch = new LaunchOptions { Autoplay = true, Headless = true };
-        LocalAdsService.Install(host.Runtime, fillRate: 1f, latencySeconds: 0f, "House");
-        GameContent.Register(host.Runtime);
+        var settings = StoredSettings.InMemory();
+        settings.SetInt("SPECIALPOINTS", 12);
+        // The local ads service fills every request at once.
+        using var host = GameHost.Start(GameHost.Options(seed: 5) with { Settings = settings, Autoplay = true, AdsFill = 1f, AdsLatency = 0f, FirstScene = GameContent.GameSceneIndex });
         var session = host.Runtime.StatsSources.OfType<AutoplaySession>().Single();
-        host.Runtime.Scenes.Load(GameContent.GameSceneIndex);
         Assert.True(host.StepUntil(() => AdNetworks.instance != null, maxFrames: 10));
         // Every request brings one, so opening the shop does.
         AdNetworks.instance.LoadInterstitialEveryXCalls = 1;
