@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Tiltshot.Engine;
 using Tiltshot.Game;
-using Tiltshot.Services;
+using Tiltshot.Session;
 
 namespace Tiltshot.Bench;
 
@@ -47,13 +47,10 @@ internal static class DrawListBench
 
     private static void Autoplay(int frames, bool print)
     {
-        using var host = new HeadlessHost(seed: 3);
-        host.Runtime.Launch = new LaunchOptions { Autoplay = true, Headless = true };
-        // As the program runs it: the local adverts and leaderboard in place.
-        LocalAdsService.Install(host.Runtime, 0.9f, 1.5f, "Tiltshot");
-        host.Runtime.Services.Install<IGameServices>(new LocalGameServices(host.Runtime, null));
-        GameContent.Register(host.Runtime);
-        host.Runtime.Scenes.Load(GameContent.StartSceneIndex);
+        // As the program runs it, services included, from the splash on.
+        using var host = GameSession.Open(new SessionOptions { InMemory = true, Seed = 3, Autoplay = true }).Host;
+        // The list is built and timed here, apart from the frame.
+        host.Runtime.BuildsDrawList = false;
         host.StepUntil(() => host.Runtime.Scenes.ActiveIndex == GameContent.GameSceneIndex, 10_000);
         host.Step(120);
         var list = host.Runtime.DrawList;

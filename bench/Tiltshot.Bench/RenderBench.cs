@@ -5,6 +5,7 @@ using Raylib_cs;
 using Tiltshot.Desktop;
 using Tiltshot.Engine;
 using Tiltshot.Game;
+using Tiltshot.Session;
 
 namespace Tiltshot.Bench;
 
@@ -117,6 +118,27 @@ internal static class RenderBench
     }
 
     // The size of the field the game draws in the window (the letterboxed playfield).
+    /// <summary>
+    /// The game scene at the window's size, opened as the program opens it but headless: the
+    /// bench draws it with a renderer of its own. No advert is filled, so no banner joins the
+    /// board in the picture measured; the list is built where the bench draws.
+    /// </summary>
+    private static HeadlessHost OpenGame(GameWindow window, Log log)
+    {
+        var host = GameSession.Open(new SessionOptions
+        {
+            InMemory = true,
+            Seed = 5,
+            Log = log,
+            ScreenSize = window.Area.Size,
+            TutorialSeen = true,
+            AdsFill = 0f,
+            FirstScene = GameContent.GameSceneIndex,
+        }).Host;
+        host.Runtime.BuildsDrawList = false;
+        return host;
+    }
+
     private static Texture2D MakeFloorTexture(Letterbox field)
     {
         int w = Math.Max(1, field.Width), h = Math.Max(1, field.Height);
@@ -129,12 +151,8 @@ internal static class RenderBench
     private static void Measure(GameWindow window, Log log, Texture2D floor, int balls, string? capture)
     {
         NumberText.Prewarm(Math.Max(balls, 1));
-        using var host = new HeadlessHost(seed: 5, log: log);
+        using var host = OpenGame(window, log);
         var runtime = host.Runtime;
-        runtime.ScreenSize = window.Area.Size;
-        runtime.Settings.SetInt("TUTORIALSHOWN", 1);
-        GameContent.Register(runtime);
-        runtime.Scenes.Load(GameContent.GameSceneIndex);
         host.Step();
         MainMenuGUI.instance.OnPlayButtonClick();
         host.Step(90);
@@ -183,12 +201,8 @@ internal static class RenderBench
     private static void MeasureIdle(GameWindow window, Log log, Texture2D floor)
     {
         const double QuarterSeconds = 5;
-        using var host = new HeadlessHost(seed: 5, log: log);
+        using var host = OpenGame(window, log);
         var runtime = host.Runtime;
-        runtime.ScreenSize = window.Area.Size;
-        runtime.Settings.SetInt("TUTORIALSHOWN", 1);
-        GameContent.Register(runtime);
-        runtime.Scenes.Load(GameContent.GameSceneIndex);
         using var renderer = new RaylibRenderer(window.FontPath, runtime.ScreenSize, log);
         var area = window.Area;
         renderer.WindowArea = new Rectangle(area.X, area.Y, area.Width, area.Height);

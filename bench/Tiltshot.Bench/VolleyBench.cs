@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Runtime;
 using Tiltshot.Engine;
 using Tiltshot.Game;
+using Tiltshot.Session;
 
 namespace Tiltshot.Bench;
 
@@ -101,10 +102,11 @@ internal static class VolleyBench
         // Ball counters up to the volley's size are made ahead, as the scene does for ordinary sizes.
         NumberText.Prewarm(balls);
         BallCountText.Prewarm(balls);
-        var host = new HeadlessHost(seed: 5);
-        host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
-        GameContent.Register(host.Runtime);
-        host.Runtime.Scenes.Load(GameContent.GameSceneIndex);
+        // Warnings only: every replay opens a game, and each would say so.
+        var log = new Log { MinimumLevel = LogLevel.Warning };
+        var host = GameSession.Open(new SessionOptions { InMemory = true, Seed = 5, Log = log, TutorialSeen = true, FirstScene = GameContent.GameSceneIndex }).Host;
+        // The frame is timed without the headless draw list, which the drawlist bench times on its own.
+        host.Runtime.BuildsDrawList = false;
         host.Step();
         MainMenuGUI.instance.OnPlayButtonClick();
         host.Step(90);

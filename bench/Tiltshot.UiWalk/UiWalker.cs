@@ -2,6 +2,7 @@ using System.Numerics;
 using Tiltshot.Engine;
 using Tiltshot.Game;
 using Tiltshot.Services;
+using Tiltshot.Session;
 
 namespace Tiltshot.UiWalk;
 
@@ -67,18 +68,15 @@ public sealed class UiWalker : IDisposable
     /// <summary>Faster than anyone answers what they see: a key pressed this soon after a screen came up was meant for the one before.</summary>
     private const float ReactionSeconds = 0.25f;
 
-    public UiWalker(ulong seed, float adsFill = 0.9f, float adsLatency = 0.3f)
+    public UiWalker(ulong seed, float adsFill = SessionOptions.DefaultAdsFill, float adsLatency = 0.3f)
     {
         this.seed = seed;
         pick = new Random(unchecked((int)(seed * 2654435761UL)) ^ 0x5eed);
-        host = new HeadlessHost(seed: seed, log: new Log { ToConsole = false });
+        // The program's game from the splash on, in memory, with a quicker ads service than the program's.
+        host = GameSession.Open(new SessionOptions { InMemory = true, Seed = seed, AdsFill = adsFill, AdsLatency = adsLatency, Log = new Log { ToConsole = false } }).Host;
         runtime = host.Runtime;
-        runtime.Launch = new LaunchOptions { Headless = true };
-        LocalAdsService.Install(runtime, adsFill, adsLatency, "Tiltshot");
-        runtime.Services.Install<IGameServices>(new LocalGameServices(runtime, null));
-        runtime.Services.Install<IPlayHistory>(PlayHistory.Open(null, runtime.Log));
-        GameContent.Register(runtime);
-        runtime.Scenes.Load(GameContent.StartSceneIndex);
+        // The walk reads the screens, not the picture.
+        runtime.BuildsDrawList = false;
     }
 
     public IReadOnlyList<Violation> Violations => found;
