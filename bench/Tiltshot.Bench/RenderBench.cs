@@ -123,7 +123,7 @@ internal static class RenderBench
     /// bench draws it with a renderer of its own. No advert is filled, so no banner joins the
     /// board in the picture measured; the list is built where the bench draws.
     /// </summary>
-    private static HeadlessHost OpenGame(GameWindow window, Log log)
+    private static FrameHost OpenGame(GameWindow window, Log log)
     {
         var host = GameSession.Open(new SessionOptions
         {
@@ -234,7 +234,7 @@ internal static class RenderBench
     /// pixels of the window that differ, over that many frames (0 when only what changed is
     /// drawn again and nothing is missed).
     /// </summary>
-    private static long KeptDiffers(GameWindow window, HeadlessHost host, RaylibRenderer renderer, int frames)
+    private static long KeptDiffers(GameWindow window, FrameHost host, RaylibRenderer renderer, int frames)
     {
         long differ = 0;
         for (int f = 0; f < frames; f++)
@@ -270,7 +270,7 @@ internal static class RenderBench
         return n;
     }
 
-    private static void MenuFrame(GameWindow window, HeadlessHost host, RaylibRenderer renderer)
+    private static void MenuFrame(GameWindow window, FrameHost host, RaylibRenderer renderer)
     {
         window.BeginFrame(host.Runtime.Time.TargetFrameRate);
         host.Step();
@@ -292,7 +292,7 @@ internal static class RenderBench
     }
 
     /// <summary>A burst of N balls, then each turned a little, so they spread over the field rather than fly as one.</summary>
-    private static void Fire(HeadlessHost host, int balls)
+    private static void Fire(FrameHost host, int balls)
     {
         VolleyBench.Release(host, balls, 0f);
         host.Step(2);

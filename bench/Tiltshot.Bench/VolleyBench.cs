@@ -97,7 +97,7 @@ internal static class VolleyBench
     }
 
     /// <summary>The game scene headless, a game started and its first row in, ready for volleys of N balls.</summary>
-    internal static HeadlessHost OpenGame(int balls)
+    internal static FrameHost OpenGame(int balls)
     {
         // Ball counters up to the volley's size are made ahead, as the scene does for ordinary sizes.
         NumberText.Prewarm(balls);
@@ -181,7 +181,7 @@ internal static class VolleyBench
     /// last one is out, then all are turned down to come home: the game would bring the first
     /// ones back within two seconds, and the volley would never have more than a dozen in flight.
     /// </summary>
-    private static Volley Fire(HeadlessHost host, int balls, bool burst, bool measured)
+    private static Volley Fire(FrameHost host, int balls, bool burst, bool measured)
     {
         // The next turn's row has come in and the game waits for an aim.
         host.StepUntil(() => GameManager.instance.gameState == GameState.game && BallsContainer.instance.childCount() == 0
@@ -283,7 +283,7 @@ internal static class VolleyBench
     }
 
     /// <summary>A volley of N balls aimed as a player does: press, drag down and a little left, release (the balls leave from this frame on).</summary>
-    internal static void Release(HeadlessHost host, int balls, float secondsBetweenBalls)
+    internal static void Release(FrameHost host, int balls, float secondsBetweenBalls)
     {
         var shooter = ShootHandler.instance;
         shooter.shootRatio = secondsBetweenBalls;

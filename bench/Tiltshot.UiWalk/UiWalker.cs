@@ -48,7 +48,7 @@ public sealed class UiWalker : IDisposable
     private const int RecentCount = 16;
 
     private readonly ulong seed;
-    private readonly HeadlessHost host;
+    private readonly FrameHost host;
     private readonly Runtime runtime;
     private readonly Random pick;
     private readonly Queue<string> recent = new();

@@ -113,7 +113,7 @@ internal sealed class GameRun(ProgramOptions options)
     }
 
     /// <summary>As fast as it runs, with the host's fixed frame time (or the recorded ones). True when a replay ran out.</summary>
-    private bool RunHeadless(HeadlessHost host, FrameStats stats)
+    private bool RunHeadless(FrameHost host, FrameStats stats)
     {
         long limit = options.Frames ?? long.MaxValue;
         for (long n = 0; n < limit && !host.Runtime.QuitRequested && !interrupted; n++)
@@ -126,7 +126,7 @@ internal sealed class GameRun(ProgramOptions options)
     }
 
     /// <summary>Frames at the game's frame rate until the window closes, the game quits or the frame limit is reached.</summary>
-    private bool RunWindow(GameWindow window, HeadlessHost host, RaylibRenderer renderer, FrameStats stats)
+    private bool RunWindow(GameWindow window, FrameHost host, RaylibRenderer renderer, FrameStats stats)
     {
         var runtime = host.Runtime;
         long limit = options.Frames ?? long.MaxValue;

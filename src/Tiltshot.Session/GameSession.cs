@@ -16,13 +16,13 @@ public sealed class GameSession : IDisposable
 {
     public const string LogFileName = "tiltshot.log";
 
-    private GameSession(HeadlessHost host, Log log)
+    private GameSession(FrameHost host, Log log)
     {
         Host = host;
         this.log = log;
     }
 
-    public HeadlessHost Host { get; }
+    public FrameHost Host { get; }
     public Runtime Runtime => Host.Runtime;
 
     /// <summary>The data folder; null for a session in memory.</summary>
@@ -80,7 +80,7 @@ public sealed class GameSession : IDisposable
         }
         if (options.TutorialSeen) settings.SetInt(TutorialShownKey, 1);
 
-        var host = new HeadlessHost(seed, options.FrameSeconds, settings: settings, log: log);
+        var host = new FrameHost(seed, options.FrameSeconds, settings: settings, log: log);
         var session = new GameSession(host, log)
         {
             DataDir = folders.DataDir,
@@ -265,7 +265,7 @@ public sealed class GameSession : IDisposable
         ScoreHandler.CountKeptGames(settings, history, log);
     }
 
-    private static void StartRecording(HeadlessHost host, string path, bool autoplay, float adsFill, float adsLatency, int firstScene)
+    private static void StartRecording(FrameHost host, string path, bool autoplay, float adsFill, float adsLatency, int firstScene)
     {
         var launch = new Dictionary<string, string>
         {

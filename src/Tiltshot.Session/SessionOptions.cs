@@ -58,7 +58,7 @@ public sealed record SessionOptions
     public Vector2? ScreenSize { get; init; }
 
     /// <summary>Real seconds each headless frame is said to take.</summary>
-    public double FrameSeconds { get; init; } = HeadlessHost.DefaultFrameSeconds;
+    public double FrameSeconds { get; init; } = FrameHost.DefaultFrameSeconds;
 
     /// <summary>An ads service of the test's own in place of the local one; null: the local one.</summary>
     public Func<Runtime, IAdsService>? Ads { get; init; }

@@ -17,7 +17,7 @@ public class AudioTests
     [Fact]
     public void A_cue_started_many_times_in_one_frame_reaches_the_device_once_unless_stopped_or_louder()
     {
-        using var host = new HeadlessHost();
+        using var host = new FrameHost();
         var backend = new CountingBackend();
         host.Runtime.Audio.Backend = backend;
         var source = new SceneObject("cue", host.Runtime).AddComponent<SoundSource>();

@@ -8,7 +8,7 @@ public class DrawListTests
     // A 540 × 960 screen; a camera of orthographic size 4.8 sees 9 × 9.6 world units, 100 pixels a unit.
     private sealed class Stage : IDisposable
     {
-        public readonly HeadlessHost Host = new();
+        public readonly FrameHost Host = new();
         public Runtime Runtime => Host.Runtime;
 
         public Camera Camera(string name, float depth = 0, int mask = -1, ViewRect? viewport = null, float z = -10)

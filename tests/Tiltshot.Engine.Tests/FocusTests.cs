@@ -9,7 +9,7 @@ public class FocusTests
     // A 1080 × 1920 canvas on a 540 × 960 screen; buttons of 200 × 100 canvas units.
     private sealed class Stage : IDisposable
     {
-        public readonly HeadlessHost Host = new();
+        public readonly FrameHost Host = new();
         public readonly List<string> Clicks = new();
 
         public Canvas Canvas(string name, int sortingOrder = 0)

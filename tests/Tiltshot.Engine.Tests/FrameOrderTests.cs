@@ -46,7 +46,7 @@ public class FrameOrderTests
     public void Callbacks_and_routines_run_in_frame_order()
     {
         // 50 ms frames: exactly two and a half physics steps a frame, so steps land on known frames.
-        using var host = new HeadlessHost(frameSeconds: 0.05f);
+        using var host = new FrameHost(frameSeconds: 0.05f);
         var obj = new SceneObject("recorder", host.Runtime);
         var rec = obj.AddComponent<Recorder>();
         var log = rec.log;
@@ -95,7 +95,7 @@ public class FrameOrderTests
     [Fact]
     public void The_next_frames_end_skips_the_end_of_the_frame_it_is_yielded_in()
     {
-        using var host = new HeadlessHost();
+        using var host = new FrameHost();
         var c = new SceneObject("c", host.Runtime).AddComponent<NextEnd>();
         host.Step(6);
         // Started in frame 2's Update: not frame 2's end but frame 3's, and from there frame 4's.
@@ -111,7 +111,7 @@ public class FrameOrderTests
     [Fact]
     public void A_disabled_component_is_skipped_while_its_object_stays_shown()
     {
-        using var host = new HeadlessHost();
+        using var host = new FrameHost();
         var obj = new SceneObject("o", host.Runtime);
         var c = obj.AddComponent<Counter>();
         host.Step(2);
@@ -132,7 +132,7 @@ public class FrameOrderTests
     [Fact]
     public void A_fault_in_one_component_is_logged_and_the_frame_goes_on()
     {
-        using var host = new HeadlessHost();
+        using var host = new FrameHost();
         var bad = new SceneObject("faulty", host.Runtime);
         bad.AddComponent<Thrower>();
         var good = new SceneObject("fine", host.Runtime).AddComponent<Counter>();

@@ -32,7 +32,7 @@ public class HandleTests
     [InlineData("retire")]  // taken out of play at once, brought back as a fresh object
     public void A_handle_from_an_objects_last_use_does_nothing_to_its_next_use(string how)
     {
-        using var host = new HeadlessHost();
+        using var host = new FrameHost();
         var holder = new SceneObject("holder", host.Runtime);
         holder.SetActive(false);
         var o = new SceneObject("o", host.Runtime);
@@ -72,7 +72,7 @@ public class HandleTests
     [Fact]
     public void A_handle_lives_through_hiding_and_showing_and_ends_with_its_object()
     {
-        using var host = new HeadlessHost();
+        using var host = new FrameHost();
         var o = new SceneObject("o", host.Runtime);
         var h = new Handle<Pooled>(o.AddComponent<Pooled>());
         o.SetActive(false);

@@ -26,9 +26,9 @@ public class RoutineHelperTests
         }
     }
 
-    private static (HeadlessHost host, Owner owner) Open()
+    private static (FrameHost host, Owner owner) Open()
     {
-        var host = new HeadlessHost(frameSeconds: 0.1f);
+        var host = new FrameHost(frameSeconds: 0.1f);
         var owner = new SceneObject("owner", host.Runtime).AddComponent<Owner>();
         host.Step();
         return (host, owner);

@@ -20,7 +20,7 @@ public class RoutineTests
     [Fact]
     public void Time_scale_zero_freezes_game_time_waits_but_not_real_time_waits()
     {
-        using var host = new HeadlessHost(frameSeconds: 0.1f);
+        using var host = new FrameHost(frameSeconds: 0.1f);
         var w = new SceneObject("w", host.Runtime).AddComponent<Waiter>();
         host.Runtime.Time.TimeScale = 0f;
         w.StartRoutine(w.Game());
@@ -38,7 +38,7 @@ public class RoutineTests
     [Fact]
     public void Frame_time_is_clamped_before_scaling()
     {
-        using var host = new HeadlessHost(frameSeconds: 2f);
+        using var host = new FrameHost(frameSeconds: 2f);
         host.Runtime.Time.TimeScale = 0.5f;
         host.Step();
         Assert.Equal(1f / 3f * 0.5f, host.Runtime.Time.DeltaTime, 6);
@@ -52,7 +52,7 @@ public class RoutineTests
     [InlineData("stop all")]
     public void A_routine_ends_when_its_object_is_hidden_or_its_owner_stops_all(string how)
     {
-        using var host = new HeadlessHost();
+        using var host = new FrameHost();
         var parent = new SceneObject("parent", host.Runtime);
         var obj = new SceneObject("child", parent);
         var w = obj.AddComponent<Waiter>();
@@ -98,7 +98,7 @@ public class RoutineTests
     [Fact]
     public void A_routine_can_wait_for_another_to_end()
     {
-        using var host = new HeadlessHost(frameSeconds: 0.05f);
+        using var host = new FrameHost(frameSeconds: 0.05f);
         var c = new SceneObject("c", host.Runtime).AddComponent<Chain>();
         c.StartRoutine(c.Outer());
         Assert.Equal(["outer start", "inner start"], c.log);
@@ -133,7 +133,7 @@ public class HandlelessRoutineTests
     [Fact]
     public void Routines_started_without_a_handle_step_in_start_order_and_their_objects_serve_later_routines_cleanly()
     {
-        using var host = new HeadlessHost(frameSeconds: 0.05f);
+        using var host = new FrameHost(frameSeconds: 0.05f);
         var a = new SceneObject("a", host.Runtime).AddComponent<Runner>();
         var b = new SceneObject("b", host.Runtime).AddComponent<Runner>();
         a.RunRoutine(a.Steps("a", 2));
@@ -160,7 +160,7 @@ public class HandlelessRoutineTests
     [InlineData("stop all")]
     public void A_routine_without_a_handle_still_ends_with_its_object_or_when_its_owner_stops_all(string how)
     {
-        using var host = new HeadlessHost();
+        using var host = new FrameHost();
         var obj = new SceneObject("o", host.Runtime);
         var r = obj.AddComponent<Runner>();
         r.RunRoutine(r.Steps("x", 1000));
@@ -178,7 +178,7 @@ public class HandlelessRoutineTests
     [Fact]
     public void A_routine_without_a_handle_that_ends_at_once_leaves_nothing_running()
     {
-        using var host = new HeadlessHost();
+        using var host = new FrameHost();
         var r = new SceneObject("o", host.Runtime).AddComponent<Runner>();
         r.RunRoutine(r.Steps("x", 0));
         r.RunRoutine(r.Steps("y", 1));
@@ -214,7 +214,7 @@ public class RoutineHandleTests
     [Fact]
     public void A_stale_handle_reads_as_ended_and_its_stop_leaves_the_routine_now_in_its_slot_running()
     {
-        using var host = new HeadlessHost();
+        using var host = new FrameHost();
         var r = new SceneObject("r", host.Runtime).AddComponent<Runner>();
         var first = r.StartRoutine(r.Steps("a", 1));
         host.Step(2); // ended, and its slot is free again
@@ -247,7 +247,7 @@ public class RoutineHandleTests
     [InlineData(true, true)]
     public void Waiters_go_on_in_the_frame_the_awaited_routine_ends_however_it_ends(bool boxed, bool stopped)
     {
-        using var host = new HeadlessHost();
+        using var host = new FrameHost();
         var r = new SceneObject("r", host.Runtime).AddComponent<Runner>();
         var awaited = r.StartRoutine(r.Steps("a", 3));
         r.StartRoutine(r.WaitFor(awaited, "first", boxed));
@@ -269,7 +269,7 @@ public class RoutineHandleTests
     [Fact]
     public void Waiting_on_an_ended_routine_goes_on_at_the_next_frame()
     {
-        using var host = new HeadlessHost();
+        using var host = new FrameHost();
         var r = new SceneObject("r", host.Runtime).AddComponent<Runner>();
         var ended = r.StartRoutine(r.Steps("a", 0));
         Assert.False(ended.IsRunning);
@@ -281,7 +281,7 @@ public class RoutineHandleTests
     [Fact]
     public void A_waiter_stopped_with_its_hidden_object_stays_stopped_when_the_awaited_routine_ends()
     {
-        using var host = new HeadlessHost();
+        using var host = new FrameHost();
         var a = new SceneObject("a", host.Runtime).AddComponent<Runner>();
         var w = new SceneObject("w", host.Runtime).AddComponent<Runner>();
         var awaited = a.StartRoutine(a.Steps("a", 2));
@@ -296,7 +296,7 @@ public class RoutineHandleTests
     [Fact]
     public void Hiding_an_object_ends_its_own_routines_and_no_others()
     {
-        using var host = new HeadlessHost();
+        using var host = new FrameHost();
         var parent = new SceneObject("parent", host.Runtime);
         var child = new SceneObject("child", parent).AddComponent<Runner>();
         var own = parent.AddComponent<Runner>();

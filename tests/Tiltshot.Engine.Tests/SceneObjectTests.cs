@@ -21,7 +21,7 @@ public class SceneObjectTests
     [Fact]
     public void A_child_count_read_in_the_frame_of_a_destroy_does_not_drop()
     {
-        using var host = new HeadlessHost();
+        using var host = new FrameHost();
         var parent = new SceneObject("parent", host.Runtime);
         new SceneObject("a", parent);
         new SceneObject("b", parent);
@@ -36,7 +36,7 @@ public class SceneObjectTests
     [Fact]
     public void Delayed_destruction_counts_game_seconds()
     {
-        using var host = new HeadlessHost(frameSeconds: 0.1f);
+        using var host = new FrameHost(frameSeconds: 0.1f);
         var o = new SceneObject("o", host.Runtime);
         host.Runtime.Destroy(o, 0.5f);
         host.Runtime.Time.TimeScale = 0;
@@ -70,7 +70,7 @@ public class SceneObjectTests
     [Fact]
     public void A_copy_carries_values_remaps_inner_references_and_starts_other_state_fresh()
     {
-        using var host = new HeadlessHost();
+        using var host = new FrameHost();
         var outside = new SceneObject("outside", host.Runtime);
         var root = new SceneObject("root", host.Runtime);
         var child = new SceneObject("child", root) { Tag = "T", Layer = 3 };
@@ -119,7 +119,7 @@ public class SceneObjectTests
     [Fact]
     public void Copies_of_a_template_run_creation_at_once_and_start_before_their_first_frame()
     {
-        using var host = new HeadlessHost();
+        using var host = new FrameHost();
         host.Runtime.Templates.Register("thing", rt =>
         {
             var t = new SceneObject("thing", host.Runtime);
@@ -144,7 +144,7 @@ public class SceneObjectTests
     [Fact]
     public void Find_sees_shown_objects_only()
     {
-        using var host = new HeadlessHost();
+        using var host = new FrameHost();
         var a = new SceneObject("a", host.Runtime);
         var b = new SceneObject("b", a);
         Assert.Same(b, host.Find("b"));
@@ -158,7 +158,7 @@ public class SceneObjectTests
     [Fact]
     public void Set_parent_keeps_or_resets_the_world_position()
     {
-        using var host = new HeadlessHost();
+        using var host = new FrameHost();
         var p = new SceneObject("p", host.Runtime);
         p.Transform.Position = new Vector3(5, 5, 0);
         p.Transform.LocalScale = new Vector3(2, 2, 0); // a z scale of 0 breaks nothing
@@ -190,7 +190,7 @@ public class SceneObjectTests
     [Fact]
     public void Set_parent_at_a_pose_places_the_object_before_its_components_hear_on_enable()
     {
-        using var host = new HeadlessHost();
+        using var host = new FrameHost();
         var holder = new SceneObject("holder", host.Runtime);
         holder.SetActive(false);
         var p = new SceneObject("p", host.Runtime);
@@ -246,7 +246,7 @@ public class RetireTests
     [Fact]
     public void A_retired_copy_counts_as_destroyed_at_once_leaves_at_the_frame_end_and_comes_back_as_a_fresh_object()
     {
-        using var host = new HeadlessHost();
+        using var host = new FrameHost();
         var holder = new SceneObject("holder", host.Runtime);
         holder.SetActive(false);
         var parent = new SceneObject("parent", host.Runtime);
@@ -286,7 +286,7 @@ public class RetireTests
     [Fact]
     public void A_reinstated_copy_starts_again_even_where_its_components_hear_nothing_on_hiding()
     {
-        using var host = new HeadlessHost();
+        using var host = new FrameHost();
         var holder = new SceneObject("holder", host.Runtime);
         holder.SetActive(false);
         var o = new SceneObject("o", host.Runtime);
@@ -313,7 +313,7 @@ public class RetireTests
     [Fact]
     public void Retiring_at_once_moves_the_copy_now_and_a_destroyed_copy_is_not_moved()
     {
-        using var host = new HeadlessHost();
+        using var host = new FrameHost();
         var holder = new SceneObject("holder", host.Runtime);
         holder.SetActive(false);
         var a = new SceneObject("a", host.Runtime);
@@ -339,7 +339,7 @@ public class SiblingOrderTests
     [InlineData(3)]
     public void Children_and_roots_keep_their_order_through_moves_destructions_and_index_changes(int seed)
     {
-        using var host = new HeadlessHost();
+        using var host = new FrameHost();
         var runtime = host.Runtime;
         var a = new SceneObject("A", host.Runtime);
         var b = new SceneObject("B", host.Runtime);

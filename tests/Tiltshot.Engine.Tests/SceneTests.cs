@@ -7,7 +7,7 @@ public class SceneTests
     [Fact]
     public void Loading_replaces_every_object_not_kept_alive()
     {
-        using var host = new HeadlessHost();
+        using var host = new FrameHost();
         var scenes = host.Runtime.Scenes;
         scenes.Register(0, "first", _ => new SceneObject("from first", host.Runtime));
         scenes.Register(1, "second", _ => new SceneObject("from second", host.Runtime));
@@ -27,7 +27,7 @@ public class SceneTests
     [Fact]
     public void A_background_load_switches_only_when_ready_and_released()
     {
-        using var host = new HeadlessHost(frameSeconds: 0.1f);
+        using var host = new FrameHost(frameSeconds: 0.1f);
         var scenes = host.Runtime.Scenes;
         scenes.Register(0, "splash", _ => new SceneObject("splash", host.Runtime));
         scenes.Register(1, "game", _ => new SceneObject("game", host.Runtime));

@@ -11,9 +11,9 @@ public class StateHashTests
         public int seen;
     }
 
-    private static (HeadlessHost host, SceneObject sheet, SceneObject inside) Scene()
+    private static (FrameHost host, SceneObject sheet, SceneObject inside) Scene()
     {
-        var host = new HeadlessHost(seed: 1);
+        var host = new FrameHost(seed: 1);
         var sheet = new SceneObject("Sheet", host.Runtime);
         sheet.AddComponent<Outside>();
         var inside = new SceneObject("Picture", sheet);

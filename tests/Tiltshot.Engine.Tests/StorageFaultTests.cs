@@ -42,7 +42,7 @@ public sealed class StorageFaultTests : IDisposable
     public void A_recording_on_a_full_disk_stops_and_play_goes_on(int frames)
     {
         if (!OperatingSystem.IsLinux()) return;
-        using var host = new HeadlessHost(seed: 5, log: log);
+        using var host = new FrameHost(seed: 5, log: log);
         var recorder = host.StartRecording("/dev/full");
         for (int i = 0; i < frames; i++) host.Step();
         recorder.Dispose();

@@ -15,7 +15,7 @@ public sealed class StoredSettingsTests : IDisposable
     [Fact]
     public void Values_survive_a_host_restart()
     {
-        using (var host = new HeadlessHost(settings: StoredSettings.Open(folder, log)))
+        using (var host = new FrameHost(settings: StoredSettings.Open(folder, log)))
         {
             var s = host.Runtime.Settings;
             Assert.True(s.IsPersistent);
@@ -33,7 +33,7 @@ public sealed class StoredSettingsTests : IDisposable
             s.SetInt("GONE", 1);
             s.DeleteKey("GONE");
         }
-        using (var host = new HeadlessHost(settings: StoredSettings.Open(folder, log)))
+        using (var host = new FrameHost(settings: StoredSettings.Open(folder, log)))
         {
             var s = host.Runtime.Settings;
             Assert.Equal(42, s.GetInt("HIGHSCORE"));

@@ -73,7 +73,7 @@ public class TwoRuntimeTests
 
     private static (ulong hash, IReadOnlyList<string> log) Run(ulong seed, string label, int balls, Barrier? start = null)
     {
-        using var host = new HeadlessHost(seed: seed);
+        using var host = new FrameHost(seed: seed);
         host.Runtime.Log.ToConsole = false;
         Build(host.Runtime, label, balls);
         start?.SignalAndWait();
@@ -106,8 +106,8 @@ public class TwoRuntimeTests
     [Fact]
     public void A_root_object_joins_the_runtime_it_is_made_in_whichever_was_made_last()
     {
-        using var first = new HeadlessHost();
-        using var second = new HeadlessHost();
+        using var first = new FrameHost();
+        using var second = new FrameHost();
         var o = new SceneObject("in first", first.Runtime);
         Assert.Same(first.Runtime, o.Runtime);
         Assert.Contains(o, first.Runtime.Roots);

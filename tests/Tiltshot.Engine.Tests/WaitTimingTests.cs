@@ -41,7 +41,7 @@ public class WaitTimingTests
     }
 
     /// <summary>Runs frames until the probe's wait is over (or far past when it should have been); the frames it took.</summary>
-    private static long FramesWaited(HeadlessHost host, Probe probe, int expected)
+    private static long FramesWaited(FrameHost host, Probe probe, int expected)
     {
         host.StepUntil(() => probe.endFrame >= 0, maxFrames: expected * 4 + 10);
         return probe.Waited;
@@ -54,7 +54,7 @@ public class WaitTimingTests
         // From the start of a run and from deep into one, where game time is a long sum of frames.
         foreach (int before in new[] { 0, 7919 })
         {
-            using var host = new HeadlessHost(frameSeconds: 1f / fps);
+            using var host = new FrameHost(frameSeconds: 1f / fps);
             var probe = new SceneObject("probe", host.Runtime).AddComponent<Probe>();
             host.Step(before);
             probe.StartRoutine(probe.Game(seconds));
@@ -68,7 +68,7 @@ public class WaitTimingTests
     {
         foreach (float scale in new[] { 1f, 0.5f, 0f })
         {
-            using var host = new HeadlessHost(frameSeconds: 1f / fps);
+            using var host = new FrameHost(frameSeconds: 1f / fps);
             host.Runtime.Time.TimeScale = scale;
             var probe = new SceneObject("probe", host.Runtime).AddComponent<Probe>();
             host.Step(4999);
@@ -88,7 +88,7 @@ public class WaitTimingTests
     [InlineData(120, 1.5f, 0.1f, 8)]
     public void A_game_time_wait_under_a_time_scale_takes_the_frames_of_its_scaled_seconds(int fps, float scale, float seconds, int frames)
     {
-        using var host = new HeadlessHost(frameSeconds: 1f / fps);
+        using var host = new FrameHost(frameSeconds: 1f / fps);
         host.Runtime.Time.TimeScale = scale;
         var probe = new SceneObject("probe", host.Runtime).AddComponent<Probe>();
         host.Step(1234);
@@ -105,7 +105,7 @@ public class WaitTimingTests
     [InlineData(100, 4, 0f, 0.1f, -1)]
     public void A_time_scale_change_in_the_middle_of_a_wait_counts_from_then_on(int fps, int framesBefore, float scale, float seconds, int frames)
     {
-        using var host = new HeadlessHost(frameSeconds: 1f / fps);
+        using var host = new FrameHost(frameSeconds: 1f / fps);
         var probe = new SceneObject("probe", host.Runtime).AddComponent<Probe>();
         probe.StartRoutine(probe.Game(seconds));
         host.Step(framesBefore);

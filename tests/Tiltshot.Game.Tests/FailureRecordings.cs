@@ -15,7 +15,7 @@ internal static class FailureRecordings
     public static readonly string KeptIn = Path.Combine(AppContext.BaseDirectory, "failed-recordings");
 
     private static readonly object gate = new();
-    private static readonly List<HeadlessHost> opened = new();
+    private static readonly List<FrameHost> opened = new();
     private static string? runningIn;
     private static int files;
 
@@ -35,7 +35,7 @@ internal static class FailureRecordings
     }
 
     /// <summary>The host of a game the running test opened, recording into a file from <see cref="NextFile"/>.</summary>
-    public static void Opened(HeadlessHost host)
+    public static void Opened(FrameHost host)
     {
         lock (gate) opened.Add(host);
     }

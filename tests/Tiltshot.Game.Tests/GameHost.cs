@@ -29,7 +29,7 @@ internal static class GameHost
     /// Opens the game. A session in memory holds nothing the host does not, so the host is all
     /// a test keeps and disposes.
     /// </summary>
-    public static HeadlessHost Start(SessionOptions options)
+    public static FrameHost Start(SessionOptions options)
     {
         var host = GameSession.Open(options).Host;
         FailureRecordings.Opened(host);
@@ -37,7 +37,7 @@ internal static class GameHost
     }
 
     /// <summary>The game scene loaded and its first frame run; the state is still the menu.</summary>
-    public static HeadlessHost Open(ulong seed = 1, StoredSettings? settings = null, bool firstRun = false, float adsFill = SessionOptions.DefaultAdsFill)
+    public static FrameHost Open(ulong seed = 1, StoredSettings? settings = null, bool firstRun = false, float adsFill = SessionOptions.DefaultAdsFill)
     {
         var host = Start(Options(seed, firstRun) with { Settings = settings, FirstScene = GameContent.GameSceneIndex, AdsFill = adsFill });
         host.Step();
@@ -45,7 +45,7 @@ internal static class GameHost
     }
 
     /// <summary>The game with the built-in player on, as <c>--autoplay</c> starts it: the scene loaded, no frame run yet.</summary>
-    public static (HeadlessHost host, AutoplaySession session) OpenAutoplay(ulong seed, int scene = GameContent.GameSceneIndex, bool firstRun = false, float adsFill = SessionOptions.DefaultAdsFill)
+    public static (FrameHost host, AutoplaySession session) OpenAutoplay(ulong seed, int scene = GameContent.GameSceneIndex, bool firstRun = false, float adsFill = SessionOptions.DefaultAdsFill)
     {
         var host = Start(Options(seed, firstRun) with { Autoplay = true, FirstScene = scene, AdsFill = adsFill });
         var session = Assert.Single(host.Runtime.StatsSources.OfType<AutoplaySession>());

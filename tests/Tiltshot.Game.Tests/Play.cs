@@ -8,7 +8,7 @@ namespace Tiltshot.Game.Tests;
 internal static class Play
 {
     /// <summary>The game scene with a game started from the main menu's play button, one frame run.</summary>
-    public static HeadlessHost Started(ulong seed = 1, float adsFill = SessionOptions.DefaultAdsFill)
+    public static FrameHost Started(ulong seed = 1, float adsFill = SessionOptions.DefaultAdsFill)
     {
         var host = GameHost.Open(seed, adsFill: adsFill);
         MainMenuGUI.instance.OnPlayButtonClick();
@@ -17,7 +17,7 @@ internal static class Play
     }
 
     /// <summary>Touch down at the point, then move to the end over the given frames (the finger stays down).</summary>
-    public static void DragTo(HeadlessHost host, Vector2 from, Vector2 to, int frames = 4)
+    public static void DragTo(FrameHost host, Vector2 from, Vector2 to, int frames = 4)
     {
         host.TouchDown(from.X, from.Y);
         host.Step();
@@ -29,14 +29,14 @@ internal static class Play
         }
     }
 
-    public static void Release(HeadlessHost host, Vector2 at)
+    public static void Release(FrameHost host, Vector2 at)
     {
         host.TouchUp(at.X, at.Y);
         host.Step();
     }
 
     /// <summary>A downward drag straight down and a release: fires a volley straight up.</summary>
-    public static void FireUp(HeadlessHost host)
+    public static void FireUp(FrameHost host)
     {
         var from = new Vector2(270, 600);
         var to = new Vector2(270, 500);
@@ -45,7 +45,7 @@ internal static class Play
     }
 
     /// <summary>A drag that turns the aim by the angle (degrees, counter-clockwise) and a release.</summary>
-    public static void FireAt(HeadlessHost host, float degrees)
+    public static void FireAt(FrameHost host, float degrees)
     {
         float sideways = degrees / Pointer.instance.rotationSensibility;
         var from = new Vector2(270 - sideways * 0.5f, 600);
@@ -58,5 +58,5 @@ internal static class Play
 
     public static Ball BallAt(int index) => BallsContainer.instance.SceneObject.GetChild(index).GetComponent<Ball>()!;
 
-    public static float Seconds(HeadlessHost host) => host.Runtime.Time.Time;
+    public static float Seconds(FrameHost host) => host.Runtime.Time.Time;
 }

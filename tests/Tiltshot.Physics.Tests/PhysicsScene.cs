@@ -14,11 +14,11 @@ internal sealed class PhysicsScene : IDisposable
 
     public PhysicsScene()
     {
-        Host = new HeadlessHost(seed: 7, frameSeconds: StepSeconds);
+        Host = new FrameHost(seed: 7, frameSeconds: StepSeconds);
         Runtime.Physics.Gravity = Vector2.Zero;
     }
 
-    public HeadlessHost Host { get; }
+    public FrameHost Host { get; }
     public Runtime Runtime => Host.Runtime;
     public PhysicsWorld World => Runtime.Physics;
 

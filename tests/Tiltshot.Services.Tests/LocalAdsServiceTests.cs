@@ -26,9 +26,9 @@ public class LocalAdsServiceTests
         }
     }
 
-    private static (HeadlessHost host, LocalAdsService ads) Host(ulong seed, float fill, float latency)
+    private static (FrameHost host, LocalAdsService ads) Host(ulong seed, float fill, float latency)
     {
-        var host = new HeadlessHost(seed: seed);
+        var host = new FrameHost(seed: seed);
         var ads = LocalAdsService.Install(host.Runtime, fill, latency, "House");
         host.Step();
         return (host, ads);
@@ -158,7 +158,7 @@ public class LocalAdsServiceTests
     [InlineData(false, new[] { "opening", "started", "rewarded", "closed" })]
     public void The_videos_link_opens_the_advertisers_page_and_only_a_page_that_opened_counts_as_leaving(bool opens, string[] expected)
     {
-        using var host = new HeadlessHost(seed: 2);
+        using var host = new FrameHost(seed: 2);
         var platform = new Opener(opens);
         host.Runtime.Services.Install<IPlatform>(platform);
         var ads = LocalAdsService.Install(host.Runtime, 1f, 0f, "House", "https://example.org/games");

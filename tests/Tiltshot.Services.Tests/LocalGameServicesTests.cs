@@ -23,7 +23,7 @@ public class LocalGameServicesTests
         string dir = TempDir();
         try
         {
-            using (var host = new HeadlessHost())
+            using (var host = new FrameHost())
             {
                 using var s = new LocalGameServices(host.Runtime, dir);
                 bool? signedIn = null;
@@ -33,7 +33,7 @@ public class LocalGameServicesTests
                 Report(s, 4000, "other board's");
                 Report(s, 8);
             }
-            using var again = new HeadlessHost();
+            using var again = new FrameHost();
             using var reopened = new LocalGameServices(again.Runtime, dir);
             var top = reopened.TopScores("best", LocalGameServices.Shown);
             Assert.Equal([long.MaxValue, 40, 12, 9, 8, 7, 7, 6, 5, 3], top.Select(e => e.Score));
@@ -56,14 +56,14 @@ public class LocalGameServicesTests
         string dir = TempDir();
         try
         {
-            using (var host = new HeadlessHost())
+            using (var host = new FrameHost())
             {
                 var s = new LocalGameServices(host.Runtime, dir);
                 // the run's last frames: reports queued and the service closed at once, callbacks not awaited
                 for (long v = 1; v <= 20; v++) s.ReportScore(v, "best", _ => { });
                 s.Dispose();
             }
-            using var again = new HeadlessHost();
+            using var again = new FrameHost();
             using var reopened = new LocalGameServices(again.Runtime, dir);
             Assert.Equal([20L, 19, 18, 17, 16, 15, 14, 13, 12, 11], reopened.TopScores("best", 10).Select(e => e.Score));
         }
@@ -76,7 +76,7 @@ public class LocalGameServicesTests
     [Fact]
     public void Without_a_folder_the_scores_stay_in_memory()
     {
-        using var host = new HeadlessHost();
+        using var host = new FrameHost();
         using var s = new LocalGameServices(host.Runtime, null);
         Report(s, -3);
         Assert.Equal([-3L], s.TopScores("best", 10).Select(e => e.Score));
@@ -85,7 +85,7 @@ public class LocalGameServicesTests
     [Fact]
     public void Its_screen_lists_the_scores_and_closes_with_its_button_or_the_back_key()
     {
-        using var host = new HeadlessHost();
+        using var host = new FrameHost();
         using var s = new LocalGameServices(host.Runtime, null);
         s.ShowLeaderboard("best");
         host.Step();
@@ -127,11 +127,11 @@ public class LocalGameServicesTests
         string dir = TempDir();
         try
         {
-            using (var first = new HeadlessHost())
+            using (var first = new FrameHost())
             using (var s = new LocalGameServices(first.Runtime, dir))
                 foreach (long v in new long[] { 4, 9 }) Report(s, v);
 
-            using var host = new HeadlessHost();
+            using var host = new FrameHost();
             using var again = new LocalGameServices(host.Runtime, dir);
             host.Step();
             again.ShowLeaderboard("best");
@@ -160,7 +160,7 @@ public class LocalGameServicesTests
     [Fact]
     public void The_screens_dates_come_from_the_clock_and_stay_out_of_the_state_hash_while_its_being_shown_counts()
     {
-        using var host = new HeadlessHost();
+        using var host = new FrameHost();
         using var s = new LocalGameServices(host.Runtime, null);
         Report(s, 12);
         s.ShowLeaderboard("best");

@@ -108,7 +108,7 @@ public class PlayHistoryTests
             }
             using (var h = Reopen(dir)) Assert.Equal([9L, 31, 4, 15], h.Scores.ToArray());
 
-            using var host = new HeadlessHost();
+            using var host = new FrameHost();
             using var board = new LocalGameServices(host.Runtime, dir);
             // 15 was kept in the history only (as a run killed before its score was reported
             // leaves it): the next open of the history gave it its score on the board.

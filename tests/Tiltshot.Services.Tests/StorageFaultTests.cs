@@ -63,7 +63,7 @@ public sealed class StorageFaultTests : IDisposable
     public void Damaged_rows_of_the_leaderboard_are_left_out_with_a_warning_and_the_rest_is_shown(string badRow)
     {
         DamagedBoard(badRow);
-        using var host = new HeadlessHost(log: log);
+        using var host = new FrameHost(log: log);
         using var board = new LocalGameServices(host.Runtime, dir);
         using var history = PlayHistory.Open(dir, log);
         board.ShowLeaderboard("best");
@@ -110,7 +110,7 @@ public sealed class StorageFaultTests : IDisposable
     public void Finished_games_and_scores_reported_while_another_program_holds_the_leaderboard_are_kept_when_it_lets_go()
     {
         string file = Path.Combine(dir, LocalGameServices.FileName);
-        using var host = new HeadlessHost(log: log);
+        using var host = new FrameHost(log: log);
         using var board = new LocalGameServices(host.Runtime, dir);
         using var history = PlayHistory.Open(dir, log);
         board.Flush();
@@ -140,7 +140,7 @@ public sealed class StorageFaultTests : IDisposable
             first.Record(4);
             first.Record(6);
         }
-        using var host = new HeadlessHost(log: log);
+        using var host = new FrameHost(log: log);
         using var other = Connect(file);
         Exec(other, "BEGIN EXCLUSIVE");
         using var history = PlayHistory.Open(dir, log);

@@ -8,7 +8,7 @@ public class ButtonClickTests
     // A 1080 × 1920 canvas on a 540 × 960 screen: one canvas unit is half a pixel.
     private sealed class Stage : IDisposable
     {
-        public readonly HeadlessHost Host = new();
+        public readonly FrameHost Host = new();
         public readonly Dictionary<string, int> Clicks = new();
 
         public SceneObject Canvas(string name, int sortingOrder = 0)

@@ -97,7 +97,7 @@ public class DesktopTests
         string dir = Path.Combine(Path.GetTempPath(), "tiltshot-stats-" + Guid.NewGuid().ToString("n"));
         try
         {
-            using var host = new HeadlessHost();
+            using var host = new FrameHost();
             host.Runtime.StatsSources.Add(new Counter());
             // A fault that repeats: written once, then counted.
             bool reported = false;

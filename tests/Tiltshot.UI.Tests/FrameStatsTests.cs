@@ -104,7 +104,7 @@ public class FrameStatsTests
     [Fact]
     public void The_frames_of_a_scene_load_are_not_steady_even_in_a_short_run()
     {
-        using var host = new HeadlessHost();
+        using var host = new FrameHost();
         var rt = host.Runtime;
         rt.Scenes.Register(0, "splash", r => new SceneObject("loader", r).AddComponent<Loader>());
         rt.Scenes.Register(1, "game", r =>

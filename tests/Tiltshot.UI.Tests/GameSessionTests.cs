@@ -145,7 +145,7 @@ public class GameSessionTests
         return runtime.UI.ButtonAt(runtime, at) == button ? at : null;
     }
 
-    private static void Press(HeadlessHost host, string name)
+    private static void Press(FrameHost host, string name)
     {
         // Where it stays from one frame to the next: a screen that slides in moves its buttons
         // from under a touch.

@@ -42,7 +42,7 @@ public class GeometryTests
         Assert.Equal(new Vector2(270, 960), tall.WindowToScreen(new Vector2(270, 120)));
     }
 
-    private static Camera MakeCamera(HeadlessHost host, Vector3 position, float size, ViewRect? viewport = null)
+    private static Camera MakeCamera(FrameHost host, Vector3 position, float size, ViewRect? viewport = null)
     {
         var o = new SceneObject("cam", host.Runtime) { Tag = "MainCamera" };
         o.Transform.Position = position;
@@ -60,7 +60,7 @@ public class GeometryTests
     [InlineData(2f, -1f, 10f, 540f, 480f, 7.625f, -1f)]
     public void Screen_points_map_to_the_world_and_back(float cx, float cy, float size, float sx, float sy, float wx, float wy)
     {
-        using var host = new HeadlessHost();
+        using var host = new FrameHost();
         var cam = MakeCamera(host, new Vector3(cx, cy, -10), size);
         Vector3 world = cam.ScreenToWorldPoint(new Vector3(sx, sy, 10));
         Assert.Equal(wx, world.X, 4);
@@ -76,7 +76,7 @@ public class GeometryTests
     [Fact]
     public void A_viewport_and_an_off_screen_size_change_the_mapping_consistently()
     {
-        using var host = new HeadlessHost();
+        using var host = new FrameHost();
         // The upper half of the screen.
         var cam = MakeCamera(host, new Vector3(0, 0, -10), 5f, new ViewRect(0, 0.5f, 1, 0.5f));
         Assert.Equal(new Vector3(0, 0, 0), cam.ScreenToWorldPoint(new Vector3(270, 720, 10)));

@@ -54,7 +54,7 @@ public class MouseInputTests
     [InlineData("D r .", "D U -")]                // the release was lost while the window had no focus
     public void Every_press_and_release_reaches_the_game_one_change_per_frame(string script, string expected)
     {
-        using var host = new HeadlessHost(screenWidth: 540, screenHeight: 960);
+        using var host = new FrameHost(screenWidth: 540, screenHeight: 960);
         var window = new FakeWindow();
         host.Runtime.InputSource = new MouseKeyboardInput(window);
         var input = host.Runtime.Input;
@@ -95,7 +95,7 @@ public class MouseInputTests
     [InlineData(KeyboardKeyEnter, "prprpr . . . .", "D UD UD U -")] // three presses in one frame: one a frame
     public void Every_key_press_counts_and_a_key_is_let_go_on_the_frame_after(int code, string script, string expected)
     {
-        using var host = new HeadlessHost(screenWidth: 540, screenHeight: 960);
+        using var host = new FrameHost(screenWidth: 540, screenHeight: 960);
         var window = new FakeWindow();
         host.Runtime.InputSource = new MouseKeyboardInput(window);
         var input = host.Runtime.Input;
@@ -125,7 +125,7 @@ public class MouseInputTests
     [Fact]
     public void A_release_over_the_bar_ends_the_touch_at_the_playfields_edge()
     {
-        using var host = new HeadlessHost(screenWidth: 540, screenHeight: 960);
+        using var host = new FrameHost(screenWidth: 540, screenHeight: 960);
         var window = new FakeWindow();
         host.Runtime.InputSource = new MouseKeyboardInput(window);
         window.Press();
@@ -137,7 +137,7 @@ public class MouseInputTests
         Assert.Equal(new Vector2(0, 660), host.Runtime.Input.TouchPosition);
     }
 
-    private static Vector2 WindowPixelOf(HeadlessHost host, IInputWindow window, string screen, string piece)
+    private static Vector2 WindowPixelOf(FrameHost host, IInputWindow window, string screen, string piece)
     {
         var root = host.Runtime.Roots.First(r => r.Name == screen);
         var o = root.FindChild(piece, includeHidden: true)!;
@@ -149,7 +149,7 @@ public class MouseInputTests
     }
 
     // Pressed and released before the next frame reads the mouse, as a quick click or a touchpad tap is.
-    private static void QuickTap(HeadlessHost host, FakeWindow window, Vector2 at)
+    private static void QuickTap(FrameHost host, FakeWindow window, Vector2 at)
     {
         window.MousePixels = at;
         window.Press();
@@ -167,7 +167,7 @@ public class MouseInputTests
             string path = Path.Combine(dir, "taps.tiltrec");
             var window = new FakeWindow { Area = Letterbox.Fit(540, 960) };
             ulong hash;
-            using (var host = new HeadlessHost(seed: 5))
+            using (var host = new FrameHost(seed: 5))
             {
                 host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
                 GameContent.Register(host.Runtime);
@@ -188,7 +188,7 @@ public class MouseInputTests
             }
 
             var recording = SessionRecording.Read(path, GameContent.Name);
-            using var replay = new HeadlessHost(recording.Seed, settings: recording.CreateSettings(),
+            using var replay = new FrameHost(recording.Seed, settings: recording.CreateSettings(),
                 screenWidth: (int)recording.ScreenSize.X, screenHeight: (int)recording.ScreenSize.Y);
             GameContent.Register(replay.Runtime);
             replay.Runtime.Scenes.Load(GameContent.GameSceneIndex);
@@ -212,7 +212,7 @@ public class MouseInputTests
     public void A_click_that_comes_with_the_pointer_s_jump_is_taken_where_the_pointer_went(bool onWindow, GameState after)
     {
         var window = new FakeWindow { Area = Letterbox.Fit(540, 960), MousePixels = new Vector2(30, 40) };
-        using var host = new HeadlessHost(seed: 5);
+        using var host = new FrameHost(seed: 5);
         host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
         GameContent.Register(host.Runtime);
         host.Runtime.Scenes.Load(GameContent.GameSceneIndex);

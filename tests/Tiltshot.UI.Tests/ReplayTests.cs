@@ -76,7 +76,7 @@ public class ReplayTests
     private static (string path, ulong hash, int clicks) Record(string dir)
     {
         string path = Path.Combine(dir, "session.tiltrec");
-        using var host = new HeadlessHost(seed: 77);
+        using var host = new FrameHost(seed: 77);
         host.Runtime.Settings.SetInt("HIGHSCORE", 12);
         host.Runtime.Settings.SetString("SHOPITEMTOUSE", "ball 3");
         host.Runtime.Scenes.Register(0, "tiny", BuildScene);

@@ -131,7 +131,7 @@ public class DragTests
         Assert.Equal(0, BallsInPlay);
     }
 
-    private static void DragMove(HeadlessHost host, Vector2 to)
+    private static void DragMove(FrameHost host, Vector2 to)
     {
         host.TouchMove(to.X, to.Y);
         host.Step();

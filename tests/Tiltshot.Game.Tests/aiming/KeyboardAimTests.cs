@@ -7,7 +7,7 @@ namespace Tiltshot.Game.Tests.Aiming;
 /// <summary>Aiming and firing with the keys: the same limits and visuals as a drag, one volley per press.</summary>
 public class KeyboardAimTests
 {
-    private static HeadlessHost StartedAt(double frameSeconds)
+    private static FrameHost StartedAt(double frameSeconds)
     {
         var host = Started();
         host.FrameSeconds = frameSeconds;

@@ -9,14 +9,14 @@ public class PointerTests
 {
     private static readonly Vector2 Start = new(270, 600);
 
-    private static HeadlessHost Dragging()
+    private static FrameHost Dragging()
     {
         var host = Started();
         DragTo(host, Start, Start + new Vector2(0, -20), frames: 1);
         return host;
     }
 
-    private static void Move(HeadlessHost host, float dx)
+    private static void Move(FrameHost host, float dx)
     {
         var p = DragHandler.instance.currentTouchPoint + new Vector2(dx, 0);
         host.TouchMove(p.X, p.Y);

@@ -11,7 +11,7 @@ namespace Tiltshot.Game.Tests.Balls;
 /// </summary>
 public class ReturnTests
 {
-    private static HeadlessHost Fired(int balls)
+    private static FrameHost Fired(int balls)
     {
         var host = Started();
         ShootHandler.instance.ammos = balls;
@@ -19,7 +19,7 @@ public class ReturnTests
         return host;
     }
 
-    private static void WaitForVolley(HeadlessHost host)
+    private static void WaitForVolley(FrameHost host)
     {
         while (ShootHandler.instance.isShooting) host.Step();
     }

@@ -10,7 +10,7 @@ namespace Tiltshot.Game.Tests.Balls;
 /// </summary>
 public class TurnEndTests
 {
-    private static HeadlessHost FiredAndDone(int balls)
+    private static FrameHost FiredAndDone(int balls)
     {
         var host = Started();
         ShootHandler.instance.ammos = balls;
@@ -29,7 +29,7 @@ public class TurnEndTests
     private static bool InPlay(Ball ball) => !ball.IsDestroyed && !ball.released && ball.SceneObject.Parent == BallsContainer.instance.SceneObject;
 
     /// <summary>Runs one frame too short for a physics step: what was pushed then is still owed at the next step.</summary>
-    private static void StepWithoutPhysics(HeadlessHost host)
+    private static void StepWithoutPhysics(FrameHost host)
     {
         double frame = host.FrameSeconds;
         host.FrameSeconds = 0.001;

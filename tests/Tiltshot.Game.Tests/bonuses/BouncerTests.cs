@@ -7,7 +7,7 @@ namespace Tiltshot.Game.Tests.Bonuses;
 /// <summary>The stuck-ball rescue: a ball that only meets walls gets a bouncer in its way.</summary>
 public class BouncerTests
 {
-    private static Collider2D Wall(HeadlessHost host) =>
+    private static Collider2D Wall(FrameHost host) =>
         new SceneObject("TestWall", host.Find("GameBounds")!).AddComponent<BoxCollider2D>();
 
     private static void HitWall(Ball ball, Collider2D wall, int times)

@@ -13,7 +13,7 @@ public class LaserTests
 {
     private static float Pitch => RowsGenerator.instance.brickSideSize() + RowsGenerator.instance.spaceBetweenEachBrick;
 
-    private static HeadlessHost Field()
+    private static FrameHost Field()
     {
         var host = RowsFixture.StartedGame(RowsFixture.AllEmpty);
         RowsFixture.SettleRows(host);
@@ -21,7 +21,7 @@ public class LaserTests
     }
 
     /// <summary>A row of the given kinds, added to the row list and moved the given pitches down from the top; its cells started.</summary>
-    private static Row Row(HeadlessHost host, int pitchesDown, params RowsGenerator.RowObjectType[] kinds)
+    private static Row Row(FrameHost host, int pitchesDown, params RowsGenerator.RowObjectType[] kinds)
     {
         var row = RowsGenerator.instance.BuildRow(kinds)!;
         RowsManager.instance.rows.Add(row);

@@ -19,7 +19,7 @@ public class PickupTests
         return list;
     }
 
-    private static HeadlessHost Settled(ulong seed)
+    private static FrameHost Settled(ulong seed)
     {
         var host = Started(seed);
         Assert.True(host.StepUntil(() => !RowsManager.instance.isScrollingRows, maxFrames: 600));
@@ -167,7 +167,7 @@ public class PickupTests
         Assert.InRange(peaks, 8, 11); // two seconds
     }
 
-    private static Collider2D Other(HeadlessHost host, string who)
+    private static Collider2D Other(FrameHost host, string who)
     {
         if (who == "ball")
         {

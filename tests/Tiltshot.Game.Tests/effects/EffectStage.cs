@@ -11,13 +11,13 @@ internal sealed class EffectStage : IDisposable
 {
     public EffectStage(float fps = 60f)
     {
-        Host = new HeadlessHost(seed: 7, frameSeconds: 1f / fps);
+        Host = new FrameHost(seed: 7, frameSeconds: 1f / fps);
         Root = new SceneObject("Screen", Host.Runtime);
         Root.AddComponent<Canvas>();
         RootRect = Root.AddComponent<RectTransform>();
     }
 
-    public HeadlessHost Host { get; }
+    public FrameHost Host { get; }
     public Runtime Runtime => Host.Runtime;
     public SceneObject Root { get; }
     public RectTransform RootRect { get; }

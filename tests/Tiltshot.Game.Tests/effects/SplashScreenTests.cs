@@ -11,7 +11,7 @@ public class SplashScreenTests
 
     private sealed class Splash : IDisposable
     {
-        public readonly HeadlessHost Host = new();
+        public readonly FrameHost Host = new();
         public FadingSplashScreen Screen = null!;
         public Sprite Back1 = null!, Back2 = null!, Logo = null!;
         public double SwitchedAt = -1;

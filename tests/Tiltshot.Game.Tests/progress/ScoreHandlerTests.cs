@@ -4,7 +4,7 @@ namespace Tiltshot.Game.Tests;
 
 public class ScoreHandlerTests
 {
-    private static string LabelText(HeadlessHost host, string name) => host.Find(name)!.GetComponent<TextLabel>()!.text;
+    private static string LabelText(FrameHost host, string name) => host.Find(name)!.GetComponent<TextLabel>()!.text;
 
     [Fact]
     public void A_first_run_starts_from_zero_everywhere()

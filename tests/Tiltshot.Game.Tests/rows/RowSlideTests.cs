@@ -20,7 +20,7 @@ public class RowSlideTests
     /// launch point; rows slower than the default give a volley time to come back within a slide
     /// from anywhere on the field.
     /// </summary>
-    private static HeadlessHost Game(ulong seed, int turns, float rowSpeed = 1.5f)
+    private static FrameHost Game(ulong seed, int turns, float rowSpeed = 1.5f)
     {
         var host = RowsFixture.StartedGame(seed, rt => rt.Templates.Load("Row")!.GetComponent<Row>()!.moveDownVelocity = rowSpeed);
         RowsFixture.SettleRows(host);
@@ -49,7 +49,7 @@ public class RowSlideTests
     /// A short drag towards the nearest brick and a release, as a hurried player does, then steps
     /// until the next row has come; true when the rows were still sliding from the last turn then.
     /// </summary>
-    private static bool QuickTurn(HeadlessHost host)
+    private static bool QuickTurn(FrameHost host)
     {
         var p = Pointer.instance.Transform.Position;
         var b = NearestBrick();

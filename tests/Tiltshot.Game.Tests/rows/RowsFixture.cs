@@ -15,7 +15,7 @@ internal static class RowsFixture
     public static List<Row> Rows => RowsManager.instance.rows;
 
     /// <summary>The game scene with a game started and its first row made (end of the first frame).</summary>
-    public static HeadlessHost StartedGame(ulong seed = 1, Action<Runtime>? beforeLoad = null, float adsFill = SessionOptions.DefaultAdsFill)
+    public static FrameHost StartedGame(ulong seed = 1, Action<Runtime>? beforeLoad = null, float adsFill = SessionOptions.DefaultAdsFill)
     {
         var host = GameHost.Start(GameHost.Options(seed) with { BeforeFirstScene = beforeLoad, FirstScene = GameContent.GameSceneIndex, AdsFill = adsFill });
         host.Step();
@@ -25,11 +25,11 @@ internal static class RowsFixture
     }
 
     /// <summary>Steps until the rows have stopped moving.</summary>
-    public static void SettleRows(HeadlessHost host) =>
+    public static void SettleRows(FrameHost host) =>
         Assert.True(host.StepUntil(() => !RowsManager.instance.isScrollingRows, maxFrames: 600));
 
     /// <summary>A stand-in volley: a ball under the container for a few frames, then gone; steps until the next row.</summary>
-    public static void PlayTurn(HeadlessHost host)
+    public static void PlayTurn(FrameHost host)
     {
         int score = ScoreHandler.instance.score;
         var ball = new SceneObject("ball", BallsContainer.instance.SceneObject);

@@ -11,7 +11,7 @@ public class FastForwardTests
     private const string Bar = "InGameGUI";
 
     /// <summary>A game with a long turn under way: a volley of 150 balls takes 15 s to fire. Gives the game time of the release frame's start.</summary>
-    private static HeadlessHost LongTurn(out double begun)
+    private static FrameHost LongTurn(out double begun)
     {
         ClearFlags();
         var host = Started();
@@ -24,13 +24,13 @@ public class FastForwardTests
         return host;
     }
 
-    private static HeadlessHost LongTurn() => LongTurn(out _);
+    private static FrameHost LongTurn() => LongTurn(out _);
 
     private static FastForward Fast => FastForward.instance!;
     private static bool Offered => Fast.button!.SceneObject.ActiveInHierarchy && Fast.button.IsUsable;
-    private static float Scale(HeadlessHost host) => host.Runtime.Time.TimeScale;
+    private static float Scale(FrameHost host) => host.Runtime.Time.TimeScale;
 
-    private static void TapButton(HeadlessHost host)
+    private static void TapButton(FrameHost host)
     {
         var rect = Fast.button!.GetComponent<RectTransform>()!;
         var canvas = Fast.button.SceneObject.GetComponentInParent<Canvas>()!;
@@ -39,7 +39,7 @@ public class FastForwardTests
         host.Tap(at.X, at.Y);
     }
 
-    private static HeadlessHost Offering()
+    private static FrameHost Offering()
     {
         var host = LongTurn();
         Assert.True(host.StepUntil(() => Offered, 1000));
@@ -74,7 +74,7 @@ public class FastForwardTests
 
     private static Vector2 To2(Vector3 v) => new(v.X, v.Y);
 
-    private static Camera GameSceneCamera(HeadlessHost host) => host.Runtime.MainCamera!;
+    private static Camera GameSceneCamera(FrameHost host) => host.Runtime.MainCamera!;
 
     [Fact]
     public void The_button_comes_up_after_eight_seconds_of_a_turn_and_not_before_nor_between_turns()

@@ -10,7 +10,7 @@ public class GameOverScreenTests
     private const string Menu = "MainMenuGUI", Over = "GameOverGUI", Chance = "OneMoreChanceGUI", Pause = "PauseGUI";
 
     /// <summary>A game in play, with a scripted ads service under the real ads front.</summary>
-    private static (HeadlessHost host, ScriptedAdsService ads) Playing()
+    private static (FrameHost host, ScriptedAdsService ads) Playing()
     {
         var (host, ads) = ScriptedAdsService.Game();
         host.Step(90);

@@ -9,7 +9,7 @@ public class HandoverTests
     private const string Menu = "MainMenuGUI", Over = "GameOverGUI", Pause = "PauseGUI";
 
     /// <summary>How much of the board the shown screens' backdrops hide, 0 to 1.</summary>
-    private static float Dimming(HeadlessHost host, params string[] screens)
+    private static float Dimming(FrameHost host, params string[] screens)
     {
         float through = 1f;
         foreach (var name in screens)

@@ -7,15 +7,15 @@ namespace Tiltshot.Game.Tests.Screens;
 /// <summary>A player without a mouse: every screen of a game, and the game itself, with keys alone.</summary>
 public class KeyboardOnlyTests
 {
-    private static void Key_(HeadlessHost host, Key key, int settle = 20)
+    private static void Key_(FrameHost host, Key key, int settle = 20)
     {
         host.PressKey(key);
         host.Step(settle);
     }
 
-    private static string? Focused(HeadlessHost host) => host.Runtime.Focus.Focused?.SceneObject.Name;
+    private static string? Focused(FrameHost host) => host.Runtime.Focus.Focused?.SceneObject.Name;
 
-    private static string? FocusedParent(HeadlessHost host) => host.Runtime.Focus.Focused?.SceneObject.Parent?.Name;
+    private static string? FocusedParent(FrameHost host) => host.Runtime.Focus.Focused?.SceneObject.Parent?.Name;
 
     [Fact]
     public void A_whole_game_from_the_first_start_to_the_next_is_played_and_passed_with_keys_alone()
@@ -99,7 +99,7 @@ public class KeyboardOnlyTests
     /// A turn played with keys: the focus on the bar and off again, a pause, an aim, a volley, then
     /// its return; gives the bytes allocated while the keys were used (the flight is the game's).
     /// </summary>
-    private static long KeyTurn(HeadlessHost host)
+    private static long KeyTurn(FrameHost host)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
         Key_(host, Key.Tab, settle: 2);

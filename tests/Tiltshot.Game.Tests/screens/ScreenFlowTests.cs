@@ -8,7 +8,7 @@ public class ScreenFlowTests
 {
     private const string Menu = "MainMenuGUI", Pause = "PauseGUI", Tutorial = "TutorialGUI", Bar = "InGameGUI";
 
-    private static HeadlessHost StartedGame(bool firstRun = false)
+    private static FrameHost StartedGame(bool firstRun = false)
     {
         ClearFlags();
         var host = GameHost.Open(firstRun: firstRun);

@@ -15,7 +15,7 @@ public class ScreenStackTests
         Over = "GameOverGUI", Stats = "StatsGUI", Shop = "ShopGUI", Bar = "InGameGUI";
 
     /// <summary>The game scene with its menu come in; with adverts, a local service that fills every request at once.</summary>
-    private static HeadlessHost Game(bool firstRun = false, bool ads = false)
+    private static FrameHost Game(bool firstRun = false, bool ads = false)
     {
         ClearFlags();
         var options = GameHost.Options(seed: 5, firstRun) with { FirstScene = GameContent.GameSceneIndex };
@@ -24,7 +24,7 @@ public class ScreenStackTests
         return host;
     }
 
-    private static HeadlessHost Playing(bool ads = false)
+    private static FrameHost Playing(bool ads = false)
     {
         var host = Game(ads: ads);
         Tap(host, Menu, "PlayButton");
@@ -34,7 +34,7 @@ public class ScreenStackTests
     }
 
     /// <summary>A finger's tap on the button, once it can be pressed there (it may still be coming in).</summary>
-    private static void Tap(HeadlessHost host, string screen, string piece)
+    private static void Tap(FrameHost host, string screen, string piece)
     {
         var b = ButtonOf(host, screen, piece);
         Assert.True(host.StepUntil(() => b.IsUsable && host.Runtime.UI.ButtonAt(host.Runtime, Centre(b)) == b, 120), $"{screen}/{piece} cannot be reached");
@@ -48,7 +48,7 @@ public class ScreenStackTests
         return canvas.CanvasToScreen(b.GetComponent<RectTransform>()!.CanvasRect().center);
     }
 
-    private static void Key(HeadlessHost host, Key key)
+    private static void Key(FrameHost host, Key key)
     {
         host.PressKey(key);
         host.Step(2);

@@ -6,14 +6,14 @@ namespace Tiltshot.Game.Tests.Screens;
 internal static class Screens
 {
     /// <summary>The usable button of the named piece on the named screen.</summary>
-    public static Button ButtonOf(HeadlessHost host, string screen, string piece)
+    public static Button ButtonOf(FrameHost host, string screen, string piece)
     {
         var root = RootOf(host, screen);
         var o = root.FindChild(piece, includeHidden: true) ?? throw new InvalidOperationException($"{screen} has no {piece}");
         return o.GetComponent<Button>() ?? o.GetComponentInChildren<Button>(includeHidden: true)!;
     }
 
-    public static SceneObject RootOf(HeadlessHost host, string screen)
+    public static SceneObject RootOf(FrameHost host, string screen)
     {
         foreach (var r in host.Runtime.Roots)
             if (r.Name == screen) return r;
@@ -21,7 +21,7 @@ internal static class Screens
     }
 
     /// <summary>Presses the button if it can be pressed now; false if it could not.</summary>
-    public static bool Press(HeadlessHost host, string screen, string piece)
+    public static bool Press(FrameHost host, string screen, string piece)
     {
         var b = ButtonOf(host, screen, piece);
         if (!b.IsUsable) return false;
@@ -29,7 +29,7 @@ internal static class Screens
         return true;
     }
 
-    public static bool Shown(HeadlessHost host, string screen) => RootOf(host, screen).ActiveSelf;
+    public static bool Shown(FrameHost host, string screen) => RootOf(host, screen).ActiveSelf;
 
     /// <summary>Resets what outlives a scene: the reward flags are class-level.</summary>
     public static void ClearFlags()

@@ -12,7 +12,7 @@ public class StatsScreenTests
     private const string Menu = "MainMenuGUI", Stats = "StatsGUI", Over = "GameOverGUI", Chance = "OneMoreChanceGUI", Pause = "PauseGUI";
 
     /// <summary>The game scene on the menu with a scripted ads service, from these stored values.</summary>
-    private static (HeadlessHost host, ScriptedAdsService ads) Game(int highScore = 0, int games = 0)
+    private static (FrameHost host, ScriptedAdsService ads) Game(int highScore = 0, int games = 0)
     {
         ClearFlags();
         var ads = new ScriptedAdsService();
@@ -24,7 +24,7 @@ public class StatsScreenTests
         return (host, ads);
     }
 
-    private static void AssertGames(HeadlessHost host, params long[] scores)
+    private static void AssertGames(FrameHost host, params long[] scores)
     {
         Assert.Equal(scores.Length, ScoreHandler.instance.numberOfGames);
         Assert.Equal(scores.Length, host.Runtime.Settings.GetInt("NUMBEROFGAMES"));

@@ -9,9 +9,9 @@ public class AdsFrontTests
     private const string Over = "GameOverGUI", Chance = "OneMoreChanceGUI", Menu = "MainMenuGUI";
 
     /// <summary>A front on its own, configured as a scene would before its creation step.</summary>
-    private static (HeadlessHost host, ScriptedAdsService ads, AdNetworks front) Front(Action<AdNetworks> configure)
+    private static (FrameHost host, ScriptedAdsService ads, AdNetworks front) Front(Action<AdNetworks> configure)
     {
-        var host = new HeadlessHost(seed: 1);
+        var host = new FrameHost(seed: 1);
         var ads = new ScriptedAdsService();
         host.Runtime.Services.Install<IAdsService>(ads);
         AdNetworks front;
@@ -24,7 +24,7 @@ public class AdsFrontTests
         return (host, ads, front);
     }
 
-    private static int CounterLines(HeadlessHost host, int n) =>
+    private static int CounterLines(FrameHost host, int n) =>
         host.Runtime.Log.RecentMessages.Count(m => m.EndsWith($"Interstitial Ad will be called in the next {n} calls"));
 
     [Theory]
@@ -144,7 +144,7 @@ public class AdsFrontTests
     }
 
     /// <summary>A game ended with a video ready: the second-chance screen is up.</summary>
-    private static (HeadlessHost host, ScriptedAdsService ads) AtTheOffer()
+    private static (FrameHost host, ScriptedAdsService ads) AtTheOffer()
     {
         var (host, ads) = ScriptedAdsService.Game();
         Assert.True(Press(host, Menu, "PlayButton"));

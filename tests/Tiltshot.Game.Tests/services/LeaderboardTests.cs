@@ -29,7 +29,7 @@ public class LeaderboardTests
         public void ShowLeaderboard(string leaderboardId) => screens++;
     }
 
-    private static (HeadlessHost host, ScriptedAdsService ads, ScriptedGameServices board) Game()
+    private static (FrameHost host, ScriptedAdsService ads, ScriptedGameServices board) Game()
     {
         ClearFlags();
         var ads = new ScriptedAdsService();

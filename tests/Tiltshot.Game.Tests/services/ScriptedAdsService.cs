@@ -36,7 +36,7 @@ internal sealed class ScriptedAdsService : IAdsService
     public int InterstitialsShown => Interstitials.Sum(i => i.ShownLoaded);
 
     /// <summary>A host with this service in it and the game scene loaded.</summary>
-    public static (HeadlessHost host, ScriptedAdsService ads) Game(ulong seed = 1)
+    public static (FrameHost host, ScriptedAdsService ads) Game(ulong seed = 1)
     {
         Screens.Screens.ClearFlags();
         var ads = new ScriptedAdsService();

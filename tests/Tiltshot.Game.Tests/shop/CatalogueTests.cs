@@ -45,7 +45,7 @@ public class CatalogueTests : IDisposable
         Assert.InRange(items[^1].price, 100, 300);
     }
 
-    private static List<SceneObject> Named(HeadlessHost host, string name)
+    private static List<SceneObject> Named(FrameHost host, string name)
     {
         var found = new List<SceneObject>();
         void Walk(SceneObject o)

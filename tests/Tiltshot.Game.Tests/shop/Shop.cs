@@ -8,7 +8,7 @@ namespace Tiltshot.Game.Tests.Shop;
 internal static class Shop
 {
     /// <summary>The game scene with the stored coins, purchases and choice, the menu come in.</summary>
-    public static HeadlessHost Open(int coins = 0, string? bought = null, string? chosen = null, StoredSettings? settings = null, bool firstRun = false, ulong seed = 1, float adsFill = SessionOptions.DefaultAdsFill)
+    public static FrameHost Open(int coins = 0, string? bought = null, string? chosen = null, StoredSettings? settings = null, bool firstRun = false, ulong seed = 1, float adsFill = SessionOptions.DefaultAdsFill)
     {
         Screens.Screens.ClearFlags();
         settings ??= StoredSettings.InMemory();
@@ -25,7 +25,7 @@ internal static class Shop
     public static ShopItem Item(string name) => Handler.shopItems.Find(i => i.Name == name)!;
 
     /// <summary>Taps the middle of the button with a real touch; false if it was not clicked.</summary>
-    public static bool Tap(HeadlessHost host, Button button)
+    public static bool Tap(FrameHost host, Button button)
     {
         int before = host.Runtime.UI.ClickCount;
         var at = CentreOf(button);
@@ -33,7 +33,7 @@ internal static class Shop
         return host.Runtime.UI.ClickCount > before;
     }
 
-    public static bool Tap(HeadlessHost host, string screen, string piece) => Tap(host, Screens.Screens.ButtonOf(host, screen, piece));
+    public static bool Tap(FrameHost host, string screen, string piece) => Tap(host, Screens.Screens.ButtonOf(host, screen, piece));
 
     public static Vector2 CentreOf(Button button)
     {
@@ -43,7 +43,7 @@ internal static class Shop
     }
 
     /// <summary>Into the shop from the menu's shop button, its screen come in.</summary>
-    public static void Enter(HeadlessHost host)
+    public static void Enter(FrameHost host)
     {
         Assert.True(Tap(host, "MainMenuGUI", "ShopButton"), "the menu's shop button");
         host.Step(60);
@@ -59,7 +59,7 @@ internal static class Shop
     }
 
     /// <summary>A drag on the row: down, then moves of the given pixels a frame, then up at once.</summary>
-    public static void Drag(HeadlessHost host, float from, params float[] moves)
+    public static void Drag(FrameHost host, float from, params float[] moves)
     {
         var p = RowPoint() with { X = from };
         host.TouchDown(p.X, p.Y);
@@ -75,7 +75,7 @@ internal static class Shop
     }
 
     /// <summary>Swipes until the look rests in the middle, enlarged.</summary>
-    public static void SwipeTo(HeadlessHost host, ShopItem item)
+    public static void SwipeTo(FrameHost host, ShopItem item)
     {
         for (int attempt = 0; attempt < 10 && !RestsOn(item); attempt++)
         {

@@ -3,19 +3,20 @@ using System.Numerics;
 namespace Tiltshot.Engine;
 
 /// <summary>
-/// The real frame loop with no window, sound or GPU: a fixed frame time, a seed, a screen size
-/// and scripted input queued per frame, or a recording replayed with its own frame times.
-/// Tests, soak runs, benchmarks and the program's own runs (a window run puts its clock, input,
-/// drawing and sound in) drive the game through it.
+/// The frame loop's host, the one every run goes through. On its own it is headless: a fixed
+/// frame time, a seed, a screen size and scripted input queued per frame, or a recording
+/// replayed with its own frame times, as tests, soak runs and benchmarks run it. A window run
+/// puts its own clock (<see cref="RunFrame"/> with the real elapsed time), input, drawing and
+/// sound into the same host.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public sealed class FrameHost : IDisposable
 {
     /// <summary>Real seconds a frame is said to take unless set: the program's headless frame.</summary>
     public const double DefaultFrameSeconds = 1.0 / 60.0;
 
     private readonly ScriptedInput input = new();
 
-    public HeadlessHost(ulong seed = 1, double frameSeconds = DefaultFrameSeconds, int screenWidth = 540, int screenHeight = 960, StoredSettings? settings = null, Log? log = null)
+    public FrameHost(ulong seed = 1, double frameSeconds = DefaultFrameSeconds, int screenWidth = 540, int screenHeight = 960, StoredSettings? settings = null, Log? log = null)
     {
         // Before any frame, so the steady part of a run never sees the runtime's cache grow.
         TypeCheckWarmup.Run();
