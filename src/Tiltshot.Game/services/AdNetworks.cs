@@ -1,5 +1,4 @@
 using Tiltshot.Engine;
-using Tiltshot.Services;
 
 namespace Tiltshot.Game;
 
@@ -76,7 +75,7 @@ public sealed class AdNetworks : Component
         int x = Math.Clamp(LoadInterstitialEveryXCalls, 1, 1000);
         counterMessages = new string[x];
         for (int i = 1; i < x; i++) counterMessages[i] = "Interstitial Ad will be called in the next " + i + " calls";
-        NativeAlert.Prepare(Runtime);
+        Runtime.Services.Get<ISystemAlert>()?.Prepare();
         if (InitializeNetworksOnStart) InitializeNetworks();
     }
 
@@ -173,7 +172,7 @@ public sealed class AdNetworks : Component
             RequestRewardBasedVideo();
             return;
         }
-        NativeAlert.Show(Runtime, AlertTitle, AlertMessage);
+        Runtime.Services.Get<ISystemAlert>()?.Show(AlertTitle, AlertMessage);
         Log.DetailFromFrame("Rewarded ad not loaded");
     }
 

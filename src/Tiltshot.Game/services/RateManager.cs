@@ -1,5 +1,4 @@
 using Tiltshot.Engine;
-using Tiltshot.Services;
 
 namespace Tiltshot.Game;
 
@@ -26,6 +25,6 @@ public sealed class RateManager : Component
 
     private void Open(string address, string title)
     {
-        if (!Runtime.Services.Require<IPlatform>().OpenUrl(address)) NativeAlert.Show(Runtime, title, NotOpened);
+        if (!Runtime.Services.Require<IPlatform>().OpenUrl(address)) Runtime.Services.Get<ISystemAlert>()?.Show(title, NotOpened);
     }
 }

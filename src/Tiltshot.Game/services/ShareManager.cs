@@ -1,5 +1,4 @@
 using Tiltshot.Engine;
-using Tiltshot.Services;
 
 namespace Tiltshot.Game;
 
@@ -26,7 +25,7 @@ public sealed class ShareManager : Component
     {
         instance = this;
         stats = ServiceStats.Of(Runtime);
-        ShareSheet.Prepare(Runtime);
+        Runtime.Services.Get<IShareSheet>()?.Prepare();
     }
 
     public void share()
@@ -56,7 +55,7 @@ public sealed class ShareManager : Component
             if (PngEncoder.WriteFile(image, path, Log)) Interlocked.Increment(ref stats.sharedPictures);
             else image = null;
         }
-        ShareSheet.Show(Runtime, path, image, Subject, shareMessage);
+        Runtime.Services.Get<IShareSheet>()?.Show(path, image, Subject, shareMessage);
     }
 
     private static CapturedImage WithoutAlpha(CapturedImage image)
