@@ -16,11 +16,13 @@ public class ContactEventTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_bounce_is_kept_as_a_begin_and_an_end_of_the_step_it_happens_in_heard_or_not(bool listened)
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void A_bounce_is_kept_as_a_begin_and_an_end_of_the_step_it_happens_in_where_heard_or_asked_for(bool listened, bool keepUnheard)
     {
         using var scene = new PhysicsScene();
+        scene.World.Settings = scene.World.Settings with { KeepUnheardContacts = keepUnheard };
         var wall = scene.Box("Wall", 1f, 0f, 0.2f, 2f);
         var wallCollider = wall.GetComponent<BoxCollider2D>()!;
         var ball = scene.Ball("Ball", 0.05f, 0f, new Vector2(8f, 0f));
@@ -36,6 +38,14 @@ public class ContactEventTests
 
         scene.Step();
         var world = scene.World;
+        Assert.Equal(2, world.LastStepEventCount);
+        if (!listened && !keepUnheard)
+        {
+            // Met, and counted, but kept for no one.
+            Assert.Equal(0, world.CollisionBegins.Length);
+            Assert.Equal(0, world.CollisionEnds.Length);
+            return;
+        }
         Assert.Equal(1, world.CollisionBegins.Length);
         var begin = world.CollisionBegins[0];
         Assert.Same(ball.Circle, begin.colliderA);
@@ -51,7 +61,6 @@ public class ContactEventTests
         Assert.Same(wallCollider, end.colliderB);
         Assert.Equal(new Vector2(-1f, 0f), end.normal);
         Assert.Equal(Vector2.Zero, end.relativeVelocity);
-        Assert.Equal(2, world.LastStepEventCount);
         if (listened)
         {
             Assert.Equal(1, ball.ColliderLog.Count("enter", "Wall"));

@@ -5,7 +5,8 @@ namespace Tiltshot.Engine;
 /// <summary>
 /// The contacts of one step as the step meets them: collision begins and ends and trigger begins
 /// and ends, each kind in an array of its own in the order met, and the order of all of them
-/// across the four, so that they are handed out as they happened. Kept until the next step.
+/// across the four, so that they are handed out as they happened. Kept until the next step;
+/// those no one listens for only where asked (KeepUnheard).
 /// </summary>
 internal sealed class ContactEvents
 {
@@ -17,10 +18,17 @@ internal sealed class ContactEvents
     private TriggerEvent[] triggerBegins = new TriggerEvent[16];
     private TriggerEvent[] triggerEnds = new TriggerEvent[16];
     private Kind[] order = new Kind[64];
-    private int beginCount, endCount, triggerBeginCount, triggerEndCount, count;
+    private int beginCount, endCount, triggerBeginCount, triggerEndCount, count, unheard;
 
-    /// <summary>Contacts of every kind noted since the last Clear.</summary>
-    public int Count => count;
+    /// <summary>Contacts of every kind met since the last Clear, kept or not.</summary>
+    public int Count => count + unheard;
+
+    /// <summary>
+    /// Whether contacts that no component of either side listens for are kept too. Otherwise
+    /// they are only counted: a ball leaving a brick, which no one listens for, is half of a
+    /// volley's contacts, and keeping them costs the busiest frame several per cent.
+    /// </summary>
+    public bool KeepUnheard { get; set; }
 
     public ReadOnlySpan<CollisionEvent> CollisionBegins => new(begins, 0, beginCount);
     public ReadOnlySpan<CollisionEvent> CollisionEnds => new(ends, 0, endCount);
@@ -47,12 +55,17 @@ internal sealed class ContactEvents
         Array.Clear(ends, 0, endCount);
         Array.Clear(triggerBegins, 0, triggerBeginCount);
         Array.Clear(triggerEnds, 0, triggerEndCount);
-        beginCount = endCount = triggerBeginCount = triggerEndCount = count = 0;
+        beginCount = endCount = triggerBeginCount = triggerEndCount = count = unheard = 0;
     }
 
     public void CollisionBegin(Collider2D a, Collider2D b, double nx, double ny, double px, double py, double rvx, double rvy)
     {
         var heard = Heard(a, b, ContactHooks.CollisionEnter);
+        if (heard == ContactHearing.None && !KeepUnheard)
+        {
+            unheard++;
+            return;
+        }
         if (beginCount == begins.Length) Array.Resize(ref begins, begins.Length * 2);
         begins[beginCount++] = new CollisionEvent(a, b, new Vector2((float)nx, (float)ny),
             new Vector2((float)px, (float)py), new Vector2((float)rvx, (float)rvy), heard);
@@ -62,6 +75,11 @@ internal sealed class ContactEvents
     public void CollisionEnd(Collider2D a, Collider2D b, double nx, double ny, double px, double py)
     {
         var heard = Heard(a, b, ContactHooks.CollisionExit);
+        if (heard == ContactHearing.None && !KeepUnheard)
+        {
+            unheard++;
+            return;
+        }
         if (endCount == ends.Length) Array.Resize(ref ends, ends.Length * 2);
         ends[endCount++] = new CollisionEvent(a, b, new Vector2((float)nx, (float)ny),
             new Vector2((float)px, (float)py), new Vector2(0f, 0f), heard);
@@ -71,6 +89,11 @@ internal sealed class ContactEvents
     public void TriggerBegin(Collider2D a, Collider2D b)
     {
         var heard = Heard(a, b, ContactHooks.TriggerEnter);
+        if (heard == ContactHearing.None && !KeepUnheard)
+        {
+            unheard++;
+            return;
+        }
         if (triggerBeginCount == triggerBegins.Length) Array.Resize(ref triggerBegins, triggerBegins.Length * 2);
         triggerBegins[triggerBeginCount++] = new TriggerEvent(a, b, heard);
         Noted(Kind.TriggerBegin);
@@ -79,6 +102,11 @@ internal sealed class ContactEvents
     public void TriggerEnd(Collider2D a, Collider2D b)
     {
         var heard = Heard(a, b, ContactHooks.TriggerExit);
+        if (heard == ContactHearing.None && !KeepUnheard)
+        {
+            unheard++;
+            return;
+        }
         if (triggerEndCount == triggerEnds.Length) Array.Resize(ref triggerEnds, triggerEnds.Length * 2);
         triggerEnds[triggerEndCount++] = new TriggerEvent(a, b, heard);
         Noted(Kind.TriggerEnd);
@@ -90,9 +118,8 @@ internal sealed class ContactEvents
         order[count++] = kind;
     }
 
-    // Who hears a contact is settled as it happens. A contact no component of either side
-    // listens for (a ball leaving a brick: half of a volley's contacts) is kept for the record,
-    // and the hand-out passes it over without touching either side.
+    // Who hears a contact is settled as it happens; a contact kept though no one hears it is
+    // passed over by the hand-out without touching either side.
     private static ContactHearing Heard(Collider2D a, Collider2D b, ContactHooks hook) =>
         Heard(a, hook, ContactHearing.OwnA, ContactHearing.BodyA) | Heard(b, hook, ContactHearing.OwnB, ContactHearing.BodyB);
 

@@ -29,6 +29,14 @@ public sealed record PhysicsSettings
     /// </summary>
     public int MaxContactsPerStep { get; init; } = 32;
 
+    /// <summary>
+    /// Whether the world keeps, among the contacts of a step it exposes, those no component of
+    /// either side listens for. Off, they are counted only: a ball leaving a brick, which no one
+    /// listens for, is half of a volley's contacts, and keeping them costs the volley's busiest
+    /// frame several per cent. Default false.
+    /// </summary>
+    public bool KeepUnheardContacts { get; init; }
+
     /// <summary>Material of colliders whose collider and body name none. Default: bounciness 0, friction 0.4.</summary>
     public PhysicsMaterial2D DefaultMaterial { get; init; } = new(0f, 0.4f);
 

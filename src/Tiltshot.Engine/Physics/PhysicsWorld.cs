@@ -17,10 +17,10 @@ namespace Tiltshot.Engine;
 ///  3. kinematic bodies move by their velocity;
 ///  4. trigger overlaps of everything else are tested at the end of the step, and trigger
 ///     contacts not seen in this step end.
-/// The contacts met in a step are kept, in the order met, until the next step: readable as
-/// spans (CollisionBegins, CollisionEnds, TriggerBegins, TriggerEnds), and handed to the
-/// components of both sides by DeliverContacts, after the step, on the main thread; a collider
-/// whose object was hidden or destroyed in the meantime hears nothing.
+/// The contacts met in a step that someone listens for are kept, in the order met, until the
+/// next step: readable as spans (CollisionBegins, CollisionEnds, TriggerBegins, TriggerEnds),
+/// and handed to the components of both sides by DeliverContacts, after the step, on the main
+/// thread; a collider whose object was hidden or destroyed in the meantime hears nothing.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -66,6 +66,7 @@ public sealed partial class PhysicsWorld
             defaultMaterial = value.DefaultMaterial;
             marginGrowth = Math.Max(1.0, value.GridMarginGrowth);
             grid.MaxCellsPerAxis = Math.Max(2, value.MaxGridCellsPerAxis);
+            events.KeepUnheard = value.KeepUnheardContacts;
         }
     }
 
@@ -80,10 +81,14 @@ public sealed partial class PhysicsWorld
     public int BodyCount => bodies.Count;
     public int ColliderCount => colliders.Count;
 
-    /// <summary>Contacts (collision and trigger, begin and end) of the last step.</summary>
+    /// <summary>Contacts (collision and trigger, begin and end) of the last step, kept or not.</summary>
     public int LastStepEventCount => events.Count;
 
-    /// <summary>Solid contacts begun in the last step, in the order met; kept until the next step.</summary>
+    // The spans below hold the last step's contacts that a component of either side listens
+    // for (all of them with Settings.KeepUnheardContacts), each kind in the order met, until
+    // the next step.
+
+    /// <summary>Solid contacts begun in the last step.</summary>
     public ReadOnlySpan<CollisionEvent> CollisionBegins => events.CollisionBegins;
 
     /// <summary>Solid contacts ended in the last step (the circle left the shape, or the shape left the world).</summary>
