@@ -49,20 +49,42 @@ internal sealed class BroadPhaseGrid
         if (seen.Length < count) seen = new uint[Math.Max(count, seen.Length * 2)];
         if (sizes.Length < count) sizes = new double[Math.Max(count, sizes.Length * 2)];
 
+        if (!TypicalSize(shapes, count, out double cell)) return;
+        // A margin wider than a cell only crowds the cells; faster circles ask for a range instead.
+        margin = Math.Min(margin, cell);
+        Margin = margin;
+        Lay(shapes, count, margin, cell);
+        Fill(shapes, count, margin);
+    }
+
+    /// <summary>
+    /// The size of the middle-sized active shape (its larger side over the step): cells about
+    /// that size, so a brick covers a handful and a wall a line of them. False with none active.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool TypicalSize(PhysicsShape[] shapes, int count, out double size)
+    {
         int active = 0;
         for (int i = 0; i < count; i++)
         {
             ref var s = ref shapes[i];
             if (s.active) sizes[active++] = Math.Max(s.maxX - s.minX, s.maxY - s.minY);
         }
-        if (active == 0) return;
-        // Cells about the size of a typical shape: a brick covers a handful, a wall a line of them.
+        size = 0;
+        if (active == 0) return false;
         Array.Sort(sizes, 0, active);
-        double cell = sizes[active / 2];
-        // A margin wider than a cell only crowds the cells; faster circles ask for a range instead.
-        margin = Math.Min(margin, cell);
-        Margin = margin;
+        size = sizes[active / 2];
+        return true;
+    }
 
+    /// <summary>
+    /// Lays the cells over the active shapes grown by the margin: the origin, the cell size
+    /// (the one asked for, or larger where the cells along an axis would be too many), and the
+    /// columns and rows; the cells' starts are sized and cleared.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Lay(PhysicsShape[] shapes, int count, double margin, double cell)
+    {
         double minX = double.PositiveInfinity, minY = double.PositiveInfinity;
         double maxX = double.NegativeInfinity, maxY = double.NegativeInfinity;
         for (int i = 0; i < count; i++)
@@ -86,8 +108,16 @@ internal sealed class BroadPhaseGrid
         int cells = columns * rows;
         if (cellStart.Length < cells + 1) cellStart = new int[Math.Max(cells + 1, cellStart.Length * 2)];
         Array.Clear(cellStart, 0, cells + 1);
+    }
 
-        // Count, prefix sums, then fill from the back so each cell lists shapes in index order.
+    /// <summary>
+    /// Enters each active shape in every cell within the margin of it: counts per cell, prefix
+    /// sums, then a fill from the back, so that each cell lists its shapes in index order.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Fill(PhysicsShape[] shapes, int count, double margin)
+    {
+        int cells = columns * rows;
         int total = 0;
         for (int i = 0; i < count; i++)
         {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 
 namespace Tiltshot.Engine;
 
@@ -25,23 +26,8 @@ public sealed partial class PhysicsWorld
             double ex = cx + vx * left, ey = cy + vy * left;
             double x0 = Math.Min(cx, ex) - touch, y0 = Math.Min(cy, ey) - touch;
             double x1 = Math.Max(cx, ex) + touch, y1 = Math.Max(cy, ey) + touch;
-            // Within the grid's margin the cell under the centre lists every shape in reach;
-            // a circle reaching further asks for the cells its whole segment covers.
             double ext = touch + (Math.Abs(vx) + Math.Abs(vy)) * left;
-            if (ext > reachNeeded) reachNeeded = ext;
-            int[] list;
-            int first, n;
-            if (ext <= grid.Margin)
-            {
-                grid.Cell(cx, cy, out first, out n);
-                list = grid.Items;
-            }
-            else
-            {
-                first = 0;
-                n = grid.Query(x0, y0, x1, y1, ref candidates);
-                list = candidates;
-            }
+            var list = ShapesInReach(cx, cy, x0, y0, x1, y1, ext, out int first, out int n);
             double best = left;
             int hit = -1;
             double hnx = 0, hny = 0;
@@ -89,17 +75,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            // Triggers met on the way to the contact (or to the end of the step).
-            for (int k = 0; k < triggers; k++)
-            {
-                ref var s = ref shapes[triggerCandidates[k]];
-                double qx = cx - (s.cx + s.vx * tNow), qy = cy - (s.cy + s.vy * tNow);
-                double rvx = vx - s.vx, rvy = vy - s.vy;
-                bool touches = s.circle
-                    ? Sweep.TouchesCircle(qx, qy, rvx, rvy, s.hx, r, best)
-                    : Sweep.TouchesBox(qx, qy, rvx, rvy, s.hx, s.hy, r, best);
-                if (touches && !SameOwner(col, s.collider)) NoteTrigger(col, s.collider);
-            }
+            if (triggers > 0) NoteTriggersOnTheWay(col, triggers, cx, cy, vx, vy, r, tNow, best);
 
             cx += vx * best;
             cy += vy * best;
@@ -117,6 +93,45 @@ public sealed partial class PhysicsWorld
         if (b.contacts.Count > 0) Separate(b, cx, cy, touch, tNow);
         state.vx = vx;
         state.vy = vy;
+    }
+
+    /// <summary>
+    /// The shapes a segment whose circle reaches ext from its centre may meet, listed in
+    /// list[first..n): within the grid's margin the cell under the centre lists every one of
+    /// them; a circle reaching further asks for the cells the segment's box (x0, y0)–(x1, y1)
+    /// covers. The furthest reach of the step is noted for the grid's margin.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int[] ShapesInReach(double cx, double cy, double x0, double y0, double x1, double y1, double ext, out int first, out int n)
+    {
+        if (ext > reachNeeded) reachNeeded = ext;
+        if (ext <= grid.Margin)
+        {
+            grid.Cell(cx, cy, out first, out n);
+            return grid.Items;
+        }
+        first = 0;
+        n = grid.Query(x0, y0, x1, y1, ref candidates);
+        return candidates;
+    }
+
+    /// <summary>
+    /// Notes the triggers among the segment's first candidates that the circle, at (cx, cy) at
+    /// time tNow of the step, touches on its way over the next tMax seconds (to its contact, or to
+    /// the end of the step).
+    /// </summary>
+    private void NoteTriggersOnTheWay(CircleCollider2D col, int triggers, double cx, double cy, double vx, double vy, double r, double tNow, double tMax)
+    {
+        for (int k = 0; k < triggers; k++)
+        {
+            ref var s = ref shapes[triggerCandidates[k]];
+            double qx = cx - (s.cx + s.vx * tNow), qy = cy - (s.cy + s.vy * tNow);
+            double rvx = vx - s.vx, rvy = vy - s.vy;
+            bool touches = s.circle
+                ? Sweep.TouchesCircle(qx, qy, rvx, rvy, s.hx, r, tMax)
+                : Sweep.TouchesBox(qx, qy, rvx, rvy, s.hx, s.hy, r, tMax);
+            if (touches && !SameOwner(col, s.collider)) NoteTrigger(col, s.collider);
+        }
     }
 
     /// <summary>Reflects the velocity about the contact normal (when approaching) and notes the contact.</summary>

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tiltshot.Engine;
 
 /// <summary>What a circle moving in a straight line meets first.</summary>
@@ -22,36 +24,56 @@ internal static class Sweep
     public static SweepResult CircleBox(double qx, double qy, double vx, double vy, double hx, double hy,
         double r, double touch, double tMax, out double t, out double nx, out double ny, out double push)
     {
-        t = 0;
-        push = 0;
         double kx = Math.Clamp(qx, -hx, hx), ky = Math.Clamp(qy, -hy, hy);
         double dx = qx - kx, dy = qy - ky;
         double d2 = dx * dx + dy * dy;
         if (d2 < touch * touch)
         {
-            double d;
-            if (d2 == 0)
-            {
-                // The centre is inside the box: it leaves by the nearest face.
-                double gapX = hx - Math.Abs(qx), gapY = hy - Math.Abs(qy);
-                if (gapX < gapY) { nx = qx >= 0 ? 1 : -1; ny = 0; d = -gapX; }
-                else { nx = 0; ny = qy >= 0 ? 1 : -1; d = -gapY; }
-            }
-            else
-            {
-                d = Math.Sqrt(d2);
-                nx = dx / d;
-                ny = dy / d;
-            }
-            if (d < r)
-            {
-                push = touch - d;
-                return SweepResult.Overlap;
-            }
-            // Touching: a convex shape is met again only when moving towards it now.
-            return vx * nx + vy * ny < 0 ? SweepResult.Hit : SweepResult.None;
+            t = 0;
+            return NearBox(qx, qy, vx, vy, hx, hy, r, touch, dx, dy, d2, out nx, out ny, out push);
         }
+        push = 0;
+        return IntoBox(qx, qy, vx, vy, hx, hy, r, tMax, out t, out nx, out ny);
+    }
 
+    /// <summary>
+    /// A circle already within the touch distance of a box (d = (dx, dy) from the box's nearest
+    /// point, d2 its square): overlapping it, or touching and moving towards it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static SweepResult NearBox(double qx, double qy, double vx, double vy, double hx, double hy,
+        double r, double touch, double dx, double dy, double d2, out double nx, out double ny, out double push)
+    {
+        push = 0;
+        double d;
+        if (d2 == 0)
+        {
+            // The centre is inside the box: it leaves by the nearest face.
+            double gapX = hx - Math.Abs(qx), gapY = hy - Math.Abs(qy);
+            if (gapX < gapY) { nx = qx >= 0 ? 1 : -1; ny = 0; d = -gapX; }
+            else { nx = 0; ny = qy >= 0 ? 1 : -1; d = -gapY; }
+        }
+        else
+        {
+            d = Math.Sqrt(d2);
+            nx = dx / d;
+            ny = dy / d;
+        }
+        if (d < r)
+        {
+            push = touch - d;
+            return SweepResult.Overlap;
+        }
+        // Touching: a convex shape is met again only when moving towards it now.
+        return vx * nx + vy * ny < 0 ? SweepResult.Hit : SweepResult.None;
+    }
+
+    /// <summary>A circle beyond the touch distance of a box: when within [0, tMax] it first meets a face or a corner.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static SweepResult IntoBox(double qx, double qy, double vx, double vy, double hx, double hy,
+        double r, double tMax, out double t, out double nx, out double ny)
+    {
+        t = 0;
         nx = ny = 0;
         // Entry into the box grown by the radius, axis by axis.
         double ex = hx + r, ey = hy + r;
