@@ -2,6 +2,7 @@ using System.Numerics;
 using Tiltshot.Desktop;
 using Tiltshot.Engine;
 using Tiltshot.Game;
+using Tiltshot.Session;
 
 namespace Tiltshot.UI.Tests;
 
@@ -167,13 +168,10 @@ public class MouseInputTests
             string path = Path.Combine(dir, "taps.tiltrec");
             var window = new FakeWindow { Area = Letterbox.Fit(540, 960) };
             ulong hash;
-            using (var host = new FrameHost(seed: 5))
+            using (var game = GameSession.Open(new SessionOptions { InMemory = true, Seed = 5, TutorialSeen = true, FirstScene = GameContent.GameSceneIndex, Record = path }))
             {
-                host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
-                GameContent.Register(host.Runtime);
-                host.Runtime.Scenes.Load(GameContent.GameSceneIndex);
+                var host = game.Host;
                 host.Runtime.InputSource = new MouseKeyboardInput(window);
-                host.StartRecording(path);
                 host.Step(90);
 
                 QuickTap(host, window, WindowPixelOf(host, window, "MainMenuGUI", "PlayButton"));
@@ -184,15 +182,12 @@ public class MouseInputTests
                 Assert.Equal(1f, host.Runtime.Time.TimeScale);
                 Assert.Equal(3, host.Runtime.UI.ClickCount);
                 hash = StateHash.Compute(host.Runtime);
-                host.Recorder!.Dispose();
+                game.FinishRecording();
             }
 
-            var recording = SessionRecording.Read(path, GameContent.Name);
-            using var replay = new FrameHost(recording.Seed, settings: recording.CreateSettings(),
-                screenWidth: (int)recording.ScreenSize.X, screenHeight: (int)recording.ScreenSize.Y);
-            GameContent.Register(replay.Runtime);
-            replay.Runtime.Scenes.Load(GameContent.GameSceneIndex);
-            replay.StartReplay(recording);
+            // The recording says where it started: the game scene.
+            using var session = GameSession.Open(new SessionOptions { InMemory = true, Replay = path });
+            var replay = session.Host;
             while (replay.Step()) { }
             Assert.Equal(3, replay.Runtime.UI.ClickCount);
             Assert.Equal(hash, StateHash.Compute(replay.Runtime));
@@ -212,10 +207,8 @@ public class MouseInputTests
     public void A_click_that_comes_with_the_pointer_s_jump_is_taken_where_the_pointer_went(bool onWindow, GameState after)
     {
         var window = new FakeWindow { Area = Letterbox.Fit(540, 960), MousePixels = new Vector2(30, 40) };
-        using var host = new FrameHost(seed: 5);
-        host.Runtime.Settings.SetInt("TUTORIALSHOWN", 1);
-        GameContent.Register(host.Runtime);
-        host.Runtime.Scenes.Load(GameContent.GameSceneIndex);
+        using var game = GameSession.Open(new SessionOptions { InMemory = true, Seed = 5, TutorialSeen = true, FirstScene = GameContent.GameSceneIndex });
+        var host = game.Host;
         host.Runtime.InputSource = new MouseKeyboardInput(window);
         host.Step(90);
         Assert.Equal(GameState.menu, GameManager.instance.gameState);
