@@ -4,8 +4,8 @@ using Tiltshot.Engine;
 namespace Tiltshot.Services;
 
 /// <summary>
-/// Builds the engine's own cards (the system alert, the local adverts) from UI pieces: canvas
-/// units of 1080 × 1920, origin at the centre. The cards outlive scene loads.
+/// Builds the local services' cards (the alert, the adverts, the share sheet, the ranks) from UI
+/// pieces: canvas units of 1080 × 1920, origin at the centre. The cards outlive scene loads.
 /// </summary>
 internal static class OverlayPieces
 {
