@@ -19,8 +19,8 @@ internal static class Program
         var replay = new Option<string>("--replay") { Description = "Replay a recording exactly (in the window or headless).", HelpName = "FILE" };
         var stats = new Option<string>("--stats") { Description = "Write frame-time, memory and game counters as JSON at exit.", HelpName = "FILE" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player play through the real input path." };
-        var adsFill = new Option<float?>("--ads-fill") { Description = "The share of advert requests the local ads service fills, 0 to 1 (default 0.9).", HelpName = "0..1", CustomParser = ParseFill };
-        var adsLatency = new Option<float?>("--ads-latency") { Description = "Seconds an advert takes to load (default 1.5).", HelpName = "SECONDS", CustomParser = ParseLatency };
+        var adsFill = new Option<float?>("--ads-fill") { Description = $"The share of advert requests the local ads service fills, 0 to 1 (default {Invariant(SessionOptions.DefaultAdsFill)}).", HelpName = "0..1", CustomParser = ParseFill };
+        var adsLatency = new Option<float?>("--ads-latency") { Description = $"Seconds an advert takes to load (default {Invariant(SessionOptions.DefaultAdsLatency)}).", HelpName = "SECONDS", CustomParser = ParseLatency };
 
         NeedsAName(dataDir, "a folder");
         NeedsAName(capture, "a file name");
@@ -108,6 +108,8 @@ internal static class Program
         r.AddError($"--seed takes a whole number from 0 to {ulong.MaxValue}; \"{text}\" is not one.");
         return null;
     }
+
+    private static string Invariant(float value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
 }
