@@ -251,35 +251,44 @@ public sealed partial class PhysicsWorld
             RebuildCategories();
             return;
         }
-        if (statesToRefresh.Count > 0)
+        if (statesToRefresh.Count > 0) RefreshStates();
+        if (shapeSetDirty) ListGridShapes();
+    }
+
+    // The states of the dynamic bodies that joined or whose colliders changed are made or have
+    // their swept circle chosen again.
+    private void RefreshStates()
+    {
+        for (int i = 0; i < statesToRefresh.Count; i++)
         {
-            for (int i = 0; i < statesToRefresh.Count; i++)
+            var b = statesToRefresh[i];
+            b.refreshQueued = false;
+            int k = b.stateIndex;
+            if (b.world != this || k < 0) continue;
+            if (b.freshState)
             {
-                var b = statesToRefresh[i];
-                b.refreshQueued = false;
-                int k = b.stateIndex;
-                if (b.world != this || k < 0) continue;
-                if (b.freshState)
-                {
-                    b.freshState = false;
-                    states[k] = new BodyState(b, SweptCircle(b));
-                }
-                else
-                {
-                    var circle = SweptCircle(b);
-                    states[k].SetCircle(circle);
-                    states[k].hasRiders = b.colliders.Count > (circle != null ? 1 : 0);
-                }
-                ridersSeen |= states[k].hasRiders;
+                b.freshState = false;
+                states[k] = new BodyState(b, SweptCircle(b));
             }
-            statesToRefresh.Clear();
-            // A body with several colliders may sweep another one now (a trigger flag changed),
-            // as a full sort would find. Balls have one collider each: the pass is skipped.
-            if (ridersSeen)
-                for (int i = 0; i < dynamicBodies.Count; i++)
-                    if (states[i].hasRiders) states[i].SetCircle(SweptCircle(states[i].body));
+            else
+            {
+                var circle = SweptCircle(b);
+                states[k].SetCircle(circle);
+                states[k].hasRiders = b.colliders.Count > (circle != null ? 1 : 0);
+            }
+            ridersSeen |= states[k].hasRiders;
         }
-        if (!shapeSetDirty) return;
+        statesToRefresh.Clear();
+        // A body with several colliders may sweep another one now (a trigger flag changed),
+        // as a full sort would find. Balls have one collider each: the pass is skipped.
+        if (ridersSeen)
+            for (int i = 0; i < dynamicBodies.Count; i++)
+                if (states[i].hasRiders) states[i].SetCircle(SweptCircle(states[i].body));
+    }
+
+    // The grid's shapes are listed again, in collider order, from their flags.
+    private void ListGridShapes()
+    {
         shapeSetDirty = false;
         gridColliders.Clear();
         for (int i = 0; i < colliders.Count; i++)

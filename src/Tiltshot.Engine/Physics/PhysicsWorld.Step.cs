@@ -211,9 +211,13 @@ public sealed partial class PhysicsWorld
         }
 
         WriteBack(ref s);
-        if (!s.hasRiders) return;
+        if (s.hasRiders) MoveRiders(ref s, circle, dt);
+    }
 
-        // The body's other colliders ride along; they take part in trigger contacts only.
+    /// <summary>The body's colliders besides its swept circle ride along; they take part in trigger contacts only.</summary>
+    private void MoveRiders(ref BodyState s, CircleCollider2D? circle, float dt)
+    {
+        var b = s.body;
         var list = b.colliders;
         for (int i = 0; i < list.Count; i++)
         {
