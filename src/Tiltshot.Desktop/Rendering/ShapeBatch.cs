@@ -114,6 +114,15 @@ internal sealed unsafe class ShapeBatch : IDisposable
             maxPoint = Gl.LargestPoint();
         mvpPoints = pointsIn.Mvp;
 
+        elements = MakeArrays(position, texcoord, color);
+    }
+
+    /// <summary>
+    /// The vertex arrays taken in turn, each with its buffer and the vertex layout at the shapes'
+    /// input places, and the one element buffer of two triangles a quad that they share.
+    /// </summary>
+    private uint MakeArrays(int position, int texcoord, int color)
+    {
         var indices = new ushort[MaxQuads * 6];
         for (int q = 0; q < MaxQuads; q++)
         {
@@ -126,6 +135,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
             indices[i + 5] = (ushort)(v + 3);
         }
         int stride = sizeof(Vertex);
+        uint shared = 0;
         for (int b = 0; b < Buffers; b++)
         {
             arrays[b] = Rlgl.LoadVertexArray();
@@ -140,12 +150,13 @@ internal sealed unsafe class ShapeBatch : IDisposable
             // The element buffer is part of each array's state.
             if (b == 0)
                 fixed (ushort* i = indices)
-                    elements = Rlgl.LoadVertexBufferElement(i, indices.Length * sizeof(ushort), false);
-            else Rlgl.EnableVertexBufferElement(elements);
+                    shared = Rlgl.LoadVertexBufferElement(i, indices.Length * sizeof(ushort), false);
+            else Rlgl.EnableVertexBufferElement(shared);
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexBufferElement();
+        return shared;
     }
 
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
