@@ -266,9 +266,8 @@ internal static class PhysicsBench
 
         public OursScene(Launch[] launches, bool listening = false)
         {
-            runtime = new Runtime(seed: 1);
+            runtime = new Runtime(seed: 1, physics: new PhysicsSettings { Gravity = Vector2.Zero });
             world = runtime.Physics;
-            world.Gravity = Vector2.Zero;
             world.IgnoreLayerCollision(BallLayer, BallLayer);
             var elastic = new PhysicsMaterial2D(1f, 0f);
 
