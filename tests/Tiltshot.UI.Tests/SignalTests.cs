@@ -5,6 +5,9 @@ using Tiltshot.Engine;
 namespace Tiltshot.UI.Tests;
 
 /// <summary>The program asked to stop by the system ends as Ctrl+C ends it: stats and a recording that replays.</summary>
+// A signal's disposition belongs to the whole test process, and an in-process run of the program
+// (a whole game) installs and removes handlers for the same signals: never beside one.
+[Collection(WholeGames.Name)]
 public class SignalTests
 {
     [Theory]
