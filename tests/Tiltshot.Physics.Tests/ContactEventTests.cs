@@ -63,6 +63,8 @@ public class ContactEventTests
         Assert.Equal(Vector2.Zero, end.relativeVelocity);
         if (listened)
         {
+            // Kept after the hand-out, and handed out once.
+            world.DeliverContacts();
             Assert.Equal(1, ball.ColliderLog.Count("enter", "Wall"));
             Assert.Equal(1, ball.ColliderLog.Count("exit", "Wall"));
         }
