@@ -28,7 +28,7 @@ internal static class Program
         NeedsAName(replay, "a file name");
         NeedsAName(stats, "a file name");
 
-        var root = new RootCommand("Tiltshot, a portrait brick-breaker.")
+        var root = new RootCommand("Tiltshot, a portrait brick-breaker.\n\n" + Tiltshot.Game.Controls.HelpText())
         {
             dataDir, seed, headless, frames, capture, record, replay, stats, autoplay, adsFill, adsLatency,
         };

@@ -4,10 +4,11 @@ namespace Tiltshot.Game;
 
 /// <summary>
 /// Aiming without a mouse. Left and Right turn the launch point at a steady rate while held
-/// (Shift for a finer one), within the same limits as a drag; Space or Enter shows the aim when
-/// none shows yet and fires the volley once the arrow is up. The arrow and the guide line show
-/// as for a downward drag. A drag takes over from the keys, and the aim ends with the volley.
-/// Like the drag, the keys are read only while a game runs and no ball is in flight.
+/// (Shift for a finer one), within the same limits as a drag; Space or Enter fires the volley at
+/// the aim shown. The aim comes up with the first key of a turn where the last volley went
+/// (straight up at a game's first turn), so a turn that keeps the aim is one press. The arrow and
+/// the guide line show as for a downward drag. A drag takes over from the keys, and the aim ends
+/// with the volley. Like the drag, the keys are read only while a game runs and no ball is in flight.
 /// </summary>
 public sealed class KeyboardAim : Component
 {
@@ -26,12 +27,18 @@ public sealed class KeyboardAim : Component
     /// <summary>Degrees the aim is to turn this frame (counter-clockwise positive), before the limits.</summary>
     public float turnThisFrame;
 
+    /// <summary>The keys took up the aim this frame: it starts from <see cref="StartAngle"/>.</summary>
+    public bool BeganThisFrame { get; private set; }
+    /// <summary>Where the keys' aim starts: the last volley's direction in this game, in degrees.</summary>
+    public float StartAngle { get; private set; }
+
     protected override void Awake() => instance = this;
 
     protected override void Update()
     {
         firePressed = false;
         turnThisFrame = 0f;
+        BeganThisFrame = false;
         // Outside a game the keys' aim is frozen as it was, as the drag's is.
         if (GameManager.instance.gameState != GameState.game) return;
         if (BallsContainer.instance.childCount() > 0 || DragHandler.instance.isDragging)
@@ -42,8 +49,13 @@ public sealed class KeyboardAim : Component
         var input = Input;
         bool left = input.GetKey(Key.Left), right = input.GetKey(Key.Right);
         bool fire = input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter);
-        if (isAiming) firePressed = fire;
-        if (left || right || fire) isAiming = true;
+        if (!isAiming && (left || right || fire))
+        {
+            isAiming = true;
+            BeganThisFrame = true;
+            StartAngle = ShootHandler.instance.LastVolleyDirection;
+        }
+        firePressed = fire;
         if (left == right) return;
         float speed = input.GetKey(Key.Shift) ? turnSpeed * fineShare : turnSpeed;
         turnThisFrame = (left ? speed : -speed) * Time.DeltaTime;
@@ -55,5 +67,6 @@ public sealed class KeyboardAim : Component
         isAiming = false;
         firePressed = false;
         turnThisFrame = 0f;
+        BeganThisFrame = false;
     }
 }

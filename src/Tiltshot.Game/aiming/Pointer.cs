@@ -40,7 +40,8 @@ public sealed class Pointer : Component
             // Keys turn by a steady amount a frame, which a drag's test would stop short of the
             // limit by up to a frame's turn: the aim is held at the last angle a drag accepts.
             float limit = LargestAngle();
-            float a = NormalizeSigned(Transform.Rotation) + keys.turnThisFrame;
+            float from = keys.BeganThisFrame ? keys.StartAngle : NormalizeSigned(Transform.Rotation);
+            float a = from + keys.turnThisFrame;
             Transform.Rotation = Math.Clamp(a, -limit, limit);
             lastRotation = Transform.Rotation;
         }

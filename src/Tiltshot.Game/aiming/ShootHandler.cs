@@ -20,6 +20,9 @@ public sealed class ShootHandler : Component
     /// <summary>True while a volley is being fired, up to one interval after its last ball.</summary>
     public bool isShooting;
 
+    /// <summary>The direction of this game's last volley in degrees (0, straight up, before the first).</summary>
+    public float LastVolleyDirection { get; private set; }
+
     public static ShootHandler instance = null!;
 
     private Volley? volley;
@@ -34,9 +37,9 @@ public sealed class ShootHandler : Component
 
     protected override void Update()
     {
-        bool release = Input.TouchUp || KeyboardAim.instance is { firePressed: true };
-        if (GameManager.instance.gameState == GameState.game && release && arrowWasShowing
-            && BallsContainer.instance.childCount() == 0)
+        // A release fires an aim that showed; the keys' aim is always a valid one, shown or not yet.
+        bool fire = (Input.TouchUp && arrowWasShowing) || KeyboardAim.instance is { firePressed: true };
+        if (GameManager.instance.gameState == GameState.game && fire && BallsContainer.instance.childCount() == 0)
         {
             RunRoutine(ShootBalls());
         }
@@ -59,6 +62,7 @@ public sealed class ShootHandler : Component
         StopAllRoutines();
         isShooting = false;
         ammos = 1;
+        LastVolleyDirection = 0f;
     }
 
     /// <summary>The volley: ammos balls from the launch point along the last aim, one every shootRatio seconds.</summary>
@@ -112,6 +116,7 @@ public sealed class ShootHandler : Component
                 shooter.isShooting = true;
                 shooter.ballsToShoot = shooter.ammos;
                 direction = Pointer.instance.lastRotation;
+                shooter.LastVolleyDirection = direction;
                 // A ball collected while this volley is fired joins the next one: the volley's
                 // size is fixed here, so the counter reaches 0 exactly with its last ball.
                 count = shooter.ballsToShoot;

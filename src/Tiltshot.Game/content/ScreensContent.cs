@@ -242,7 +242,7 @@ public static class ScreensContent
         Text("Line1", card, "Touch and drag down to aim", new Vector2(0f, -140f), new Vector2(860f, 60f), 46f, Palette.Text);
         Text("Line2", card, "Release to fire your balls", new Vector2(0f, -205f), new Vector2(860f, 60f), 46f, Palette.Text);
         Text("Line3", card, "Keep the bricks off the bottom line", new Vector2(0f, -265f), new Vector2(860f, 60f), 40f, Palette.Muted);
-        Text("Keys", card, "Keys: \u2190 \u2192 aim, Space fires, F speeds up, P pauses", new Vector2(0f, -322f), new Vector2(860f, 50f), 34f, Palette.Muted);
+        Text("Keys", card, Controls.CardLine, new Vector2(0f, -322f), new Vector2(860f, 50f), 34f, Palette.Muted);
 
         PillButton("CloseButton", card, new Vector2(0f, -440f), new Vector2(460f, 130f), Palette.Teal, "GOT IT", Palette.Night, onClick: Pressed(tutorial.OnCloseButtonClick));
         RoundButton("HomeButton", card, new Vector2(-150f, -610f), 120f, Palette.Blue, Icons.Home, 0.52f, Pressed(tutorial.onHomeButtonClick));

@@ -70,28 +70,24 @@ public class KeyboardAimTests
         Assert.False(TouchPoint.instance.isShowing);
     }
 
+    private static void WaitForTurn(FrameHost host)
+    {
+        Assert.True(host.StepUntil(() => BallsInPlay == 0 && !ShootHandler.instance.isShooting && !RowsManager.instance.isScrollingRows, 20_000));
+        host.Step();
+    }
+
     [Theory]
     [InlineData(Key.Space)]
     [InlineData(Key.Enter)]
-    public void Space_or_Enter_shows_the_aim_then_fires_exactly_one_volley(Key fire)
+    public void The_first_press_of_a_game_fires_one_volley_straight_up(Key fire)
     {
         using var host = StartedAt(1 / 60.0);
         ShootHandler.instance.ammos = 3;
         host.PressKey(fire);
-        host.Step(3);
-        // The first press only puts the aim up.
-        Assert.True(KeyboardAim.instance.isAiming);
-        Assert.False(ShootHandler.instance.isShooting);
-        Assert.Equal(0, BallsInPlay);
-        host.HoldKey(Key.Right);
-        host.StepSeconds(0.4f);
-        host.ReleaseKey(Key.Right);
-        host.Step();
-        float aimed = Aim;
-        host.PressKey(fire);
         host.Step();
         Assert.True(ShootHandler.instance.isShooting);
-        Assert.Equal(aimed, Pointer.instance.lastRotation);
+        Assert.Equal(0f, Pointer.instance.lastRotation);
+        Assert.Equal(0f, ShootHandler.instance.LastVolleyDirection);
         // Pressing again while the volley is fired and in flight fires nothing more.
         for (int i = 0; i < 5; i++)
         {
@@ -102,9 +98,58 @@ public class KeyboardAimTests
         Assert.Equal(3, BallsInPlay);
         Assert.False(KeyboardAim.instance.isAiming);
         Assert.Equal(0f, Aim);
-        Assert.True(host.StepUntil(() => BallsInPlay == 0, 20_000));
-        host.Step();
+        WaitForTurn(host);
         Assert.Equal(2, ScoreHandler.instance.score);
+    }
+
+    [Fact]
+    public void The_aim_comes_back_where_the_last_volley_went_and_a_new_game_starts_straight_up()
+    {
+        using var host = StartedAt(1 / 60.0);
+        // Arrows, then Space: the volley goes at the turned aim.
+        host.HoldKey(Key.Right);
+        host.StepSeconds(0.4f);
+        host.ReleaseKey(Key.Right);
+        host.Step();
+        float aimed = Aim;
+        Assert.True(aimed < -15f);
+        host.PressKey(Key.Space);
+        host.Step();
+        Assert.True(ShootHandler.instance.isShooting);
+        Assert.Equal(aimed, Pointer.instance.lastRotation);
+        WaitForTurn(host);
+        // Between turns the launch point stands upright, and one press fires along the last aim again.
+        Assert.Equal(0f, Aim);
+        host.PressKey(Key.Space);
+        host.Step();
+        Assert.True(ShootHandler.instance.isShooting);
+        Assert.Equal(aimed, Pointer.instance.lastRotation);
+        WaitForTurn(host);
+        // An arrow turns on from there.
+        host.PressKey(Key.Left);
+        host.Step(2);
+        Assert.Equal(aimed + 50f / 60f, Aim, 3);
+        host.PressKey(Key.Space);
+        host.Step();
+        Assert.Equal(aimed + 50f / 60f, Pointer.instance.lastRotation, 3);
+        WaitForTurn(host);
+
+        // A drag's volley is the last one too.
+        FireAt(host, 30f);
+        float dragged = Pointer.instance.lastRotation;
+        WaitForTurn(host);
+        host.PressKey(Key.Space);
+        host.Step();
+        Assert.Equal(dragged, Pointer.instance.lastRotation);
+        WaitForTurn(host);
+
+        // A new game's first press goes straight up.
+        GameManager.instance.StartGame();
+        host.StepSeconds(1.5f);
+        host.PressKey(Key.Space);
+        host.Step();
+        Assert.True(ShootHandler.instance.isShooting);
+        Assert.Equal(0f, Pointer.instance.lastRotation);
     }
 
     [Fact]
