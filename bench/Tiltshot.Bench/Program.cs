@@ -8,6 +8,7 @@ namespace Tiltshot.Bench;
 ///   drawlist [N ...] [frames=F]   the cost of building the draw list: the autoplayed game, and volleys of N balls (default 0 500 1000)
 ///   render [N ...] [capture=PREFIX]   the game scene with N balls in flight drawn in the real window, against two floors (default 0 500 1000 10000)
 ///   soak [options]    many headless autoplayed runs of the built program, or hard kills (--kill N); see Soak
+///   dailyrows [--daily 2027-01-15] [--seeds 1,2] [--turns 10]   the first rows of a day's daily game for several seeds, side by side
 ///   uiwalk [--seeds 1-500] [--steps 5000] [--parallel N]   seeded random walks of the real UI, checked as they go
 /// Run with: dotnet run -c Release --project bench/Tiltshot.Bench -- NAME [options]
 /// </summary>
@@ -31,6 +32,8 @@ public static class Program
                 return Soak.Run(rest);
             case "uiwalk":
                 return UiWalkBench.Run(rest);
+            case "dailyrows":
+                return DailyRowsBench.Run(rest);
             default:
                 Console.Error.WriteLine("usage: Tiltshot.Bench <benchmark> [options]");
                 Console.Error.WriteLine("  physics [N ...]   contact world against Aether.Physics2D, N balls (default 100 500 2000)");
@@ -39,6 +42,7 @@ public static class Program
                 Console.Error.WriteLine("  drawlist [N ...] [frames=F]   draw list build cost: autoplayed game, volleys of N balls (default 0 500 1000)");
                 Console.Error.WriteLine("  render [N ...] [capture=PREFIX]   game scene with N balls in flight in the real window, against two floors (default 0 500 1000 10000)");
                 Console.Error.WriteLine("  uiwalk [--seeds 1-500] [--steps 5000] [--parallel N]   random walks of the real UI, headless, checked as they go");
+                Console.Error.WriteLine("  dailyrows [--daily 2027-01-15] [--seeds 1,2] [--turns 10]   a day's first daily rows, one column per seed");
                 Console.Error.WriteLine("  soak [--seeds 1-100] [--frames 54000] [--parallel N] [--kill N] ...   soak runs of the built program");
                 return 2;
         }

@@ -307,7 +307,7 @@ public sealed class UiWalker : IDisposable
     {
         var root = RootOf(b.SceneObject);
         bool onPlay = false;
-        for (var o = b.SceneObject; o != null; o = o.Parent) onPlay |= o.Name == "PlayButton";
+        for (var o = b.SceneObject; o != null; o = o.Parent) onPlay |= o.Name is "PlayButton" or "DailyButton";
         return onPlay && root.Name is "MainMenuGUI" or "StatsGUI";
     }
 

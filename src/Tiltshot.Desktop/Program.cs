@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Tiltshot.Game;
 using Tiltshot.Session;
 
 namespace Tiltshot.Desktop;
@@ -19,6 +20,7 @@ internal static class Program
         var replay = new Option<string>("--replay") { Description = "Replay a recording exactly (in the window or headless).", HelpName = "FILE" };
         var stats = new Option<string>("--stats") { Description = "Write frame-time, memory and game counters as JSON at exit.", HelpName = "FILE" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player play through the real input path." };
+        var daily = new Option<DateOnly?>("--daily") { Description = "Play the daily board of this day in place of today's (with --autoplay, the built-in player plays it).", HelpName = "YYYY-MM-DD", CustomParser = ParseDaily };
         var adsFill = new Option<float?>("--ads-fill") { Description = $"The share of advert requests the local ads service fills, 0 to 1 (default {Invariant(SessionOptions.DefaultAdsFill)}).", HelpName = "0..1", CustomParser = ParseFill };
         var adsLatency = new Option<float?>("--ads-latency") { Description = $"Seconds an advert takes to load (default {Invariant(SessionOptions.DefaultAdsLatency)}).", HelpName = "SECONDS", CustomParser = ParseLatency };
 
@@ -30,7 +32,7 @@ internal static class Program
 
         var root = new RootCommand("Tiltshot, a portrait brick-breaker.\n\n" + Tiltshot.Game.Controls.HelpText())
         {
-            dataDir, seed, headless, frames, capture, record, replay, stats, autoplay, adsFill, adsLatency,
+            dataDir, seed, headless, frames, capture, record, replay, stats, autoplay, daily, adsFill, adsLatency,
         };
         root.SetAction(result => new GameRun(new ProgramOptions
         {
@@ -43,6 +45,7 @@ internal static class Program
             Replay = result.GetValue(replay),
             Stats = result.GetValue(stats),
             Autoplay = result.GetValue(autoplay),
+            Daily = result.GetValue(daily),
             AdsFill = result.GetValue(adsFill) ?? SessionOptions.DefaultAdsFill,
             AdsLatency = result.GetValue(adsLatency) ?? SessionOptions.DefaultAdsLatency,
         }).Run());
@@ -106,6 +109,14 @@ internal static class Program
         string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
         if (ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out ulong n)) return n;
         r.AddError($"--seed takes a whole number from 0 to {ulong.MaxValue}; \"{text}\" is not one.");
+        return null;
+    }
+
+    private static DateOnly? ParseDaily(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (DailyBoard.TryParse(text, out var day)) return day;
+        r.AddError($"--daily takes a day as YYYY-MM-DD, such as 2027-01-15; \"{text}\" is not one.");
         return null;
     }
 

@@ -16,6 +16,8 @@ internal sealed record ProgramOptions
     public string? Replay { get; init; }
     public string? Stats { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>The day whose daily board the run plays; null: today's, in UTC.</summary>
+    public DateOnly? Daily { get; init; }
     /// <summary>The share of advert requests the local ads service fills.</summary>
     public float AdsFill { get; init; } = SessionOptions.DefaultAdsFill;
     /// <summary>Real seconds an advert takes to load.</summary>
@@ -27,6 +29,7 @@ internal sealed record ProgramOptions
         DataDir = DataDir,
         Seed = Seed,
         Autoplay = Autoplay,
+        Daily = Daily,
         AdsFill = AdsFill,
         AdsLatency = AdsLatency,
         Record = Record,

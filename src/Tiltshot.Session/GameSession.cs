@@ -67,6 +67,7 @@ public sealed class GameSession : IDisposable
         if (recording != null && options.Seed != null && options.Seed != recording.Seed)
             log.Warning($"--seed {options.Seed} is ignored: the replay uses the recorded seed {recording.Seed}.");
         bool autoplay = recording?.Autoplay ?? options.Autoplay;
+        var (today, playsDaily) = DailyDay(options, recording, log);
         var (adsFill, adsLatency) = AdsSettings(options, recording, log);
         int firstScene = recording != null ? RecordedScene(recording) : options.FirstScene;
 
@@ -93,7 +94,11 @@ public sealed class GameSession : IDisposable
         {
             var runtime = host.Runtime;
             var window = options.Window;
-            runtime.Launch = new LaunchOptions { Autoplay = autoplay, Headless = window == null, Replaying = recording != null };
+            runtime.Launch = new LaunchOptions
+            {
+                Autoplay = autoplay, Headless = window == null, Replaying = recording != null,
+                Today = today, PlaysDaily = playsDaily,
+            };
             log.Info($"Tiltshot starting: seed {seed}, data folder {folders.DataDir ?? "none (in memory)"}{(window == null ? ", headless" : "")}{(recording != null ? $", replaying {options.Replay} ({recording.FrameCount} frames)" : "")}.");
 
             // Headless, the draw list is still built every frame: its cost and its allocations show in the stats.
@@ -107,7 +112,7 @@ public sealed class GameSession : IDisposable
             session.InstallServices(options, adsFill, adsLatency, recording);
 
             if (recording != null) host.StartReplay(recording);
-            if (options.Record != null) StartRecording(host, options.Record, autoplay, adsFill, adsLatency, firstScene);
+            if (options.Record != null) StartRecording(host, options.Record, autoplay, adsFill, adsLatency, firstScene, today, playsDaily);
             LoadContent(runtime, firstScene, options.BeforeFirstScene, log);
             return session;
         }
@@ -154,6 +159,7 @@ public sealed class GameSession : IDisposable
 
     private const string TutorialShownKey = "TUTORIALSHOWN";
     private const string AdsFillKey = "ads-fill", AdsLatencyKey = "ads-latency", OpenerKey = "opener", SceneKey = "scene";
+    private const string DayKey = "day", DailyKey = "daily";
 
     /// <summary>What the settings step takes hold of, let go of if a later step fails.</summary>
     private sealed class Folders
@@ -265,14 +271,17 @@ public sealed class GameSession : IDisposable
         ScoreHandler.CountKeptGames(settings, history, log);
     }
 
-    private static void StartRecording(FrameHost host, string path, bool autoplay, float adsFill, float adsLatency, int firstScene)
+    private static void StartRecording(FrameHost host, string path, bool autoplay, float adsFill, float adsLatency, int firstScene, DateOnly today, bool playsDaily)
     {
         var launch = new Dictionary<string, string>
         {
             [AdsFillKey] = adsFill.ToString("R", CultureInfo.InvariantCulture),
             [AdsLatencyKey] = adsLatency.ToString("R", CultureInfo.InvariantCulture),
             [OpenerKey] = DesktopPlatform.HasOpener() ? "1" : "0",
+            // The daily rows come from the day: a replay on another day plays the recorded one.
+            [DayKey] = DailyBoard.Text(today),
         };
+        if (playsDaily) launch[DailyKey] = "1";
         // Only a session that starts further in than the program says where.
         if (firstScene != GameContent.StartSceneIndex) launch[SceneKey] = firstScene.ToString(CultureInfo.InvariantCulture);
         try { host.StartRecording(path, autoplay, launch); }
@@ -307,6 +316,19 @@ public sealed class GameSession : IDisposable
     private static float Recorded(SessionRecording recording, string key, float fallback, float min, float max) =>
         recording.LaunchValues.TryGetValue(key, out var text)
         && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v >= min && v <= max ? v : fallback;
+
+    /// <summary>The run's daily day, read from the clock once: a replay's recorded one, else the one given, else today's date in UTC.</summary>
+    private static (DateOnly day, bool playsDaily) DailyDay(SessionOptions options, SessionRecording? recording, Log log)
+    {
+        var clock = DateOnly.FromDateTime(DateTime.UtcNow);
+        if (recording == null) return (options.Daily ?? clock, options.Daily != null);
+        bool plays = recording.LaunchValues.TryGetValue(DailyKey, out var d) && d == "1";
+        // An older recording says no day: it played no daily game, so any day replays it.
+        if (!recording.LaunchValues.TryGetValue(DayKey, out var text) || !DailyBoard.TryParse(text, out var day)) return (options.Daily ?? clock, plays);
+        if (options.Daily != null && options.Daily != day)
+            log.Warning($"--daily {DailyBoard.Text(options.Daily.Value)} is ignored: the replay uses the recorded day {text}.");
+        return (day, plays);
+    }
 
     // A recording that does not say starts where the program starts.
     private static int RecordedScene(SessionRecording recording) =>

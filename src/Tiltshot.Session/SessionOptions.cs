@@ -22,6 +22,12 @@ public sealed record SessionOptions
     /// <summary>The built-in player plays through the real input path.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>
+    /// The day whose daily board the run plays, in place of today's date in UTC (a replay's own
+    /// always wins); given, the built-in player plays that day's daily games.
+    /// </summary>
+    public DateOnly? Daily { get; init; }
+
     /// <summary>The share of advert requests the local ads service fills, 0 to 1.</summary>
     public float AdsFill { get; init; } = DefaultAdsFill;
 

@@ -87,7 +87,7 @@ public class LocalGameServicesTests
     {
         using var host = new FrameHost();
         using var s = new LocalGameServices(host.Runtime, null);
-        s.ShowLeaderboard("best");
+        s.ShowLeaderboard("best", default);
         host.Step();
         var screen = host.Find(IGameServices.ScreenName)!;
         var card = screen.FindChild("Card")!;
@@ -100,7 +100,7 @@ public class LocalGameServicesTests
 
         Report(s, 17);
         Report(s, 23);
-        s.ShowLeaderboard("best");
+        s.ShowLeaderboard("best", default);
         host.Step();
         Assert.Same(screen, host.Find(IGameServices.ScreenName));
         Assert.Null(card.FindChild("Empty"));
@@ -114,7 +114,7 @@ public class LocalGameServicesTests
         Assert.Null(host.Find(IGameServices.ScreenName));
 
         Report(s, 20);
-        s.ShowLeaderboard("best");
+        s.ShowLeaderboard("best", default);
         host.Step();
         Assert.Equal("20", card.FindChild("Row2")!.FindChild("Score")!.GetComponent<UIText>()!.text);
         Assert.Equal("17", card.FindChild("Row3")!.FindChild("Score")!.GetComponent<UIText>()!.text);
@@ -134,9 +134,9 @@ public class LocalGameServicesTests
             using var host = new FrameHost();
             using var again = new LocalGameServices(host.Runtime, dir);
             host.Step();
-            again.ShowLeaderboard("best");
+            again.ShowLeaderboard("best", default);
             host.Step();
-            again.ShowLeaderboard("best");
+            again.ShowLeaderboard("best", default);
             host.Step();
             var card = host.Find(IGameServices.ScreenName)!.FindChild("Card")!;
             Assert.Equal("9", card.FindChild("Row1")!.FindChild("Score")!.GetComponent<UIText>()!.text);
@@ -146,7 +146,7 @@ public class LocalGameServicesTests
             host.Step();
 
             long before = GC.GetAllocatedBytesForCurrentThread();
-            again.ShowLeaderboard("best");
+            again.ShowLeaderboard("best", default);
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.Equal(0, allocated);
             Assert.True(again.ScreenShown);
@@ -163,7 +163,7 @@ public class LocalGameServicesTests
         using var host = new FrameHost();
         using var s = new LocalGameServices(host.Runtime, null);
         Report(s, 12);
-        s.ShowLeaderboard("best");
+        s.ShowLeaderboard("best", default);
         host.Step();
         ulong shown = StateHash.Compute(host.Runtime);
         // the same game reported a minute later

@@ -66,7 +66,7 @@ public sealed class StorageFaultTests : IDisposable
         using var host = new FrameHost(log: log);
         using var board = new LocalGameServices(host.Runtime, dir);
         using var history = PlayHistory.Open(dir, log);
-        board.ShowLeaderboard("best");
+        board.ShowLeaderboard("best", default);
         host.Step();
         bool badGame = badRow.Contains("INTO games");
         Assert.Equal(badGame ? [9L, 5] : [5L], board.TopScores("best", 10).Select(e => e.Score));
@@ -121,7 +121,7 @@ public sealed class StorageFaultTests : IDisposable
             history.Record(12);
             board.ReportScore(12, "best", ok => { if (ok) Interlocked.Increment(ref reported); });
             // The game's frame opens the board at once, with what is already kept.
-            board.ShowLeaderboard("best");
+            board.ShowLeaderboard("best", default);
             Assert.True(board.ScreenShown);
             Thread.Sleep(1500);
             Exec(other, "COMMIT");

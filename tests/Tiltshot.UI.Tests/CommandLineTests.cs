@@ -23,6 +23,10 @@ public class CommandLineTests
     [InlineData("--ads-latency", "-1")]
     [InlineData("--ads-latency", "1e3")]
     [InlineData("--ads-latency", "601")]
+    [InlineData("--daily", "2027-02-30")] // no such day
+    [InlineData("--daily", "2027-1-15")]
+    [InlineData("--daily", "15/01/2027")]
+    [InlineData("--daily", "")]
     public void A_bad_number_is_answered_with_one_line_and_exit_code_1(string option, string value)
     {
         string dir = Path.Combine(Path.GetTempPath(), "tiltshot-cli-" + Guid.NewGuid().ToString("n"));

@@ -10,6 +10,12 @@ public interface IGameServices
     void SignIn(Action<bool> done);
     /// <summary>Reports a score; the callback says whether it was kept, and may come on another thread.</summary>
     void ReportScore(long score, string leaderboardId, Action<bool> done);
-    /// <summary>Shows the service's own screen for the leaderboard, over the game.</summary>
-    void ShowLeaderboard(string leaderboardId);
+    /// <summary>Shows the service's own screen for the leaderboard, with the day's daily board beside it, over the game.</summary>
+    void ShowLeaderboard(string leaderboardId, DateOnly day);
+
+    /// <summary>Reports a daily game's final score on that day's board; the callback may come on another thread.</summary>
+    void ReportDailyScore(DateOnly day, long score, Action<bool> done);
+
+    /// <summary>The day's daily games so far, the ones just reported included (the game's thread).</summary>
+    DailyResult DailyResult(DateOnly day);
 }

@@ -11,4 +11,13 @@ public sealed class LaunchOptions
 
     /// <summary>A recorded session is being replayed; the game must not add input of its own.</summary>
     public bool Replaying { get; init; }
+
+    /// <summary>
+    /// The day of the run's daily board (UTC), read once when the run opens, or the day given
+    /// for it: the board DAILY plays, and the day the daily results are counted back from.
+    /// </summary>
+    public DateOnly Today { get; init; }
+
+    /// <summary>A day was given for the run: the built-in player plays that day's daily games.</summary>
+    public bool PlaysDaily { get; init; }
 }

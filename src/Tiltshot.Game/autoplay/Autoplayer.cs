@@ -28,6 +28,15 @@ public sealed class Autoplayer : Component
         ("MainMenuGUI", "PlayButton"),
     ];
 
+    // The same, for a run given a day: the main menu's daily game in place of its play.
+    private static readonly (string screen, string piece)[] DailyExits =
+    [
+        ("TutorialGUI", "CloseButton"),
+        ("OneMoreChanceGUI", "NoThanksButton"),
+        ("GameOverGUI", "PlayButton"),
+        ("MainMenuGUI", "DailyButton"),
+    ];
+
     // The ways into the shop, taken before the exits when a trip is due.
     private static readonly (string screen, string piece)[] ShopEntrances =
     [
@@ -162,7 +171,8 @@ public sealed class Autoplayer : Component
     private void StartNextGame()
     {
         idleSeconds = 0f;
-        GameManager.instance.StartGame();
+        if (Runtime.Launch.PlaysDaily) GameManager.instance.StartDailyGame(Runtime.Launch.Today);
+        else GameManager.instance.StartGame();
     }
 
     /// <summary>
@@ -286,7 +296,7 @@ public sealed class Autoplayer : Component
 
     /// <summary>Taps the first usable exit button of a shown screen (a shop entrance first when a trip is due); true when it began a tap.</summary>
     private bool PressScreenButton() =>
-        (GameManager.instance.gameState != GameState.game && shopVisit.Due && PressFirst(ShopEntrances)) || PressFirst(Exits);
+        (GameManager.instance.gameState != GameState.game && shopVisit.Due && PressFirst(ShopEntrances)) || PressFirst(Runtime.Launch.PlaysDaily ? DailyExits : Exits);
 
     private bool PressFirst((string screen, string piece)[] buttons)
     {

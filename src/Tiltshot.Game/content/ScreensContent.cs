@@ -183,6 +183,10 @@ public static class ScreensContent
         SlidingElement(rate.piece, canvas, SpawnFromSide.Side.bottom, 0.65f);
         SlidingElement(more.piece, canvas, SpawnFromSide.Side.right, 0.75f);
 
+        // The day's board, the same for everyone: between the row of round buttons and the way out.
+        var daily = PillButton("DailyButton", screen, new Vector2(0f, -565f), new Vector2(340f, 100f), Palette.Gold, "DAILY", Palette.Night, Icons.Star, Pressed(menu.OnDailyButtonClick));
+        SlidingElement(daily.SceneObject, canvas, SpawnFromSide.Side.bottom, 0.8f);
+
         var exit = PillButton("ExitButton", screen, new Vector2(0f, -700f), new Vector2(280f, 96f), Palette.Panel, "EXIT", Palette.Muted, Icons.Exit, Pressed(menu.OnExitButtonClick));
         SlidingElement(exit.SceneObject, canvas, SpawnFromSide.Side.bottom, 0.9f);
 

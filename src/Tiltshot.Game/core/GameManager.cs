@@ -21,10 +21,24 @@ public sealed class GameManager : Component
         instance = this;
     }
 
-    public void StartGame()
+    /// <summary>
+    /// The day of the game under way when it is a daily game (its rows are that day's), else
+    /// null. What a game needs to be played again from its start, besides the run's seed.
+    /// </summary>
+    public DateOnly? DailyDate { get; private set; }
+
+    /// <summary>An ordinary game: its rows come from the run's random source.</summary>
+    public void StartGame() => Start(null);
+
+    /// <summary>The day's daily game: its rows come from the day alone, the same for every player.</summary>
+    public void StartDailyGame(DateOnly day) => Start(day);
+
+    private void Start(DateOnly? daily)
     {
         // The state is still the old one while resetting, so the spawn routine waits a frame.
         ResetGame();
+        DailyDate = daily;
+        RowsGenerator.instance.DrawCellsFrom(daily is DateOnly day ? DailyBoard.Seed(day) : null);
         GUIManager.instance?.tutorialGUI?.ShowIfNeverAppeared();
         var ads = AdNetworks.instance;
         if (ads != null)
@@ -66,6 +80,7 @@ public sealed class GameManager : Component
             // (in that order: the stored count waits for the history, see ScoreHandler).
             Runtime.Services.Get<IPlayHistory>()?.Record(ScoreHandler.instance.score);
             Leaderboard.instance?.reportScore(ScoreHandler.instance.score);
+            if (DailyDate is DateOnly day) Leaderboard.instance?.reportDailyScore(day, ScoreHandler.instance.score);
             ScoreHandler.instance.incrementNumberOfGames();
         }
         GUIManager.instance?.ShowGameOverGUI();

@@ -38,6 +38,11 @@ public sealed class RowsGenerator : Component
 
     private static readonly Vector3 FarAway = new(10000f, 10000f, 10000f);
 
+    // A daily game's cells come from a stream of their own, seeded from the day alone, so
+    // nothing the player does (pickups, bouncers, rewards) moves them; null: the run's source.
+    private SeededRandom? ownStream;
+    private readonly SeededRandom dailyStream = new(0);
+
     protected override void Awake()
     {
         instance = this;
@@ -80,7 +85,18 @@ public sealed class RowsGenerator : Component
     }
 
     /// <summary>One cell draw.</summary>
-    public RowObjectType GetObjectTypeToSpawn() => ObjectTypeForDraw(Random.Range(0, totalprob));
+    public RowObjectType GetObjectTypeToSpawn() => ObjectTypeForDraw((ownStream ?? Random).Range(0, totalprob));
+
+    /// <summary>From now on the cells are drawn from a stream of this seed alone (a daily game), or, with null, from the run's source.</summary>
+    public void DrawCellsFrom(ulong? seed)
+    {
+        if (seed is ulong s)
+        {
+            dailyStream.Reseed(s);
+            ownStream = dailyStream;
+        }
+        else ownStream = null;
+    }
 
     /// <summary>The kind for a draw r in [0, totalprob); each later bound overrides the earlier ones.</summary>
     internal RowObjectType ObjectTypeForDraw(int r)

@@ -2,7 +2,7 @@ using Tiltshot.Engine;
 
 namespace Tiltshot.Game;
 
-/// <summary>The main menu: start a game, open the ball shop or the stats, or quit.</summary>
+/// <summary>The main menu: start a game or the day's daily game, open the ball shop or the stats, or quit.</summary>
 public class MainMenuGUI : Component
 {
     public static MainMenuGUI instance = null!;
@@ -16,6 +16,14 @@ public class MainMenuGUI : Component
     {
         pauseMenu = true;
         GameManager.instance.StartGame();
+        GUICanvas.HideScreen(this);
+    }
+
+    /// <summary>The run's day's daily game: rows the same for every player on that day.</summary>
+    public void OnDailyButtonClick()
+    {
+        pauseMenu = true;
+        GameManager.instance.StartDailyGame(Runtime.Launch.Today);
         GUICanvas.HideScreen(this);
     }
 

@@ -69,6 +69,12 @@ public sealed class Leaderboard : Component
     {
         if (services == null) return;
         Interlocked.Increment(ref stats.leaderboardsShown);
-        services.ShowLeaderboard(leaderboardIdToUse);
+        services.ShowLeaderboard(leaderboardIdToUse, Runtime.Launch.Today);
     }
+
+    /// <summary>A daily game's final score, on its day's board as well.</summary>
+    public void reportDailyScore(DateOnly day, long score) => services?.ReportDailyScore(day, score, onReported);
+
+    /// <summary>The day's daily games so far, this one included once reported; none without the service.</summary>
+    public DailyResult dailyResult(DateOnly day) => services?.DailyResult(day) ?? default;
 }

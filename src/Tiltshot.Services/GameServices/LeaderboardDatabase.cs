@@ -80,8 +80,10 @@ internal static class LeaderboardDatabase
         log.Info($"The leaderboard and the play history disagreed ({scores} scores, {games} games; a run ended half-way through keeping a game): the newest of the longer one were copied into the other.");
     }
 
-    private const string CreateScores = "CREATE TABLE IF NOT EXISTS scores (id INTEGER PRIMARY KEY AUTOINCREMENT, board TEXT NOT NULL, score INTEGER NOT NULL, reported_utc INTEGER NOT NULL)";
+    public const string CreateScores = "CREATE TABLE IF NOT EXISTS scores (id INTEGER PRIMARY KEY AUTOINCREMENT, board TEXT NOT NULL, score INTEGER NOT NULL, reported_utc INTEGER NOT NULL)";
     private const string CreateGames = "CREATE TABLE IF NOT EXISTS games (id INTEGER PRIMARY KEY AUTOINCREMENT, score INTEGER NOT NULL, ended_utc INTEGER NOT NULL)";
+    /// <summary>The daily board: one row per daily game, its day as YYYY-MM-DD (UTC). Made when missing, in a file of any layout.</summary>
+    public const string CreateDaily = "CREATE TABLE IF NOT EXISTS daily (id INTEGER PRIMARY KEY AUTOINCREMENT, day TEXT NOT NULL, score INTEGER NOT NULL, ended_utc INTEGER NOT NULL)";
 
     private static bool HasTable(SqliteConnection c, string name)
     {

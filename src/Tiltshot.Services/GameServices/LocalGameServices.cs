@@ -12,8 +12,10 @@ namespace Tiltshot.Services;
 /// nothing). The file is opened and reports are written on a thread of its own, so a game over
 /// costs the frame nothing, and their callbacks come from there; a file another program holds is
 /// written when it lets go, and rows that cannot be read (damaged values) are left out, with a
-/// warning. Its leaderboard screen lists the ten best scores with
-/// their dates, the newest report highlighted; its close button and the back key close it. The
+/// warning. Daily games go to a board of their own, one row per game and day ("daily"), whose
+/// day's count and best are kept in memory for the game to read at once. Its leaderboard screen
+/// lists the ten best scores with their dates, the newest report highlighted, beside the ten
+/// best daily games of the day; its close button and the back key close it. The
 /// screen is made with the service and then only filled, shown and hidden; its texts are made on
 /// the writer's thread after every write, so opening it in play allocates nothing.
 /// </summary>
@@ -32,12 +34,21 @@ public sealed class LocalGameServices : IGameServices, IDisposable
     private readonly Thread writer;
     private readonly SemaphoreSlim wake = new(0);
     // Reports waiting to be written; grown only when many come at once.
-    private (long score, string board, long ticks, Action<bool> done)[] queue = new (long, string, long, Action<bool>)[8];
+    // A daily game's report names its day (YYYY-MM-DD) and goes to the daily board; the others name none.
+    private (long score, string board, string? day, long ticks, Action<bool> done)[] queue = new (long, string, string?, long, Action<bool>)[8];
     private int queued;
     private volatile bool stopping;
-    private long newestId;
+    private long newestId, newestDailyId;
     // The ten best of each board as texts, replaced whole by the writer (guarded by gate).
     private readonly Dictionary<string, BoardTexts> boards = new(StringComparer.Ordinal);
+    // The daily board's ten best of a day as texts, by day (guarded by gate).
+    private readonly Dictionary<string, BoardTexts> dailyBoards = new(StringComparer.Ordinal);
+    // Each day's daily games: those kept before this run, read once by the writer, and this
+    // run's, added as they are reported (both guarded by gate).
+    private readonly Dictionary<DateOnly, DailyResult> keptDaily = new(), runDaily = new();
+    // The day whose daily board the screen shows, read ahead with the others.
+    private readonly DateOnly today;
+    private readonly string todayText;
     // Until the writer has read the boards already kept, Flush waits for it.
     private bool loading = true;
     private readonly RanksScreen screen;
@@ -47,6 +58,8 @@ public sealed class LocalGameServices : IGameServices, IDisposable
         this.runtime = runtime;
         log = runtime.Log;
         this.folder = folder;
+        today = runtime.Launch.Today;
+        todayText = DailyDayText(today);
         screen = new RanksScreen(runtime, UserName);
         writer = new Thread(WriteReports) { IsBackground = true, Name = "Game services" };
         writer.Start();
@@ -97,10 +110,11 @@ public sealed class LocalGameServices : IGameServices, IDisposable
         return m;
     }
 
+    // The daily board is made when missing, in a file of any layout, as the scores are.
     private static void CreateTable(SqliteConnection c)
     {
         using var cmd = c.CreateCommand();
-        cmd.CommandText = "CREATE TABLE IF NOT EXISTS scores (id INTEGER PRIMARY KEY AUTOINCREMENT, board TEXT NOT NULL, score INTEGER NOT NULL, reported_utc INTEGER NOT NULL)";
+        cmd.CommandText = LeaderboardDatabase.CreateScores + "; " + LeaderboardDatabase.CreateDaily;
         cmd.ExecuteNonQuery();
     }
 
@@ -111,12 +125,39 @@ public sealed class LocalGameServices : IGameServices, IDisposable
         done(true);
     }
 
-    public void ReportScore(long score, string leaderboardId, Action<bool> done)
+    public void ReportScore(long score, string leaderboardId, Action<bool> done) => Queue(score, leaderboardId, null, done);
+
+    public void ReportDailyScore(DateOnly day, long score, Action<bool> done)
+    {
+        lock (gate)
+        {
+            runDaily.TryGetValue(day, out var r);
+            runDaily[day] = new DailyResult(r.Attempts + 1, r.Attempts == 0 ? score : Math.Max(r.Best, score));
+        }
+        Queue(score, "", DailyDayText(day), done);
+    }
+
+    private static string DailyDayText(DateOnly day) => day.ToString(DailyFormat, CultureInfo.InvariantCulture);
+    private const string DailyFormat = "yyyy-MM-dd";
+
+    /// <summary>The day's daily games: those kept before this run (once read) and this run's.</summary>
+    public DailyResult DailyResult(DateOnly day)
+    {
+        lock (gate)
+        {
+            keptDaily.TryGetValue(day, out var kept);
+            if (!runDaily.TryGetValue(day, out var run)) return kept;
+            if (kept.Attempts == 0) return run;
+            return new DailyResult(kept.Attempts + run.Attempts, Math.Max(kept.Best, run.Best));
+        }
+    }
+
+    private void Queue(long score, string board, string? day, Action<bool> done)
     {
         lock (gate)
         {
             if (queued == queue.Length) Array.Resize(ref queue, queue.Length * 2);
-            queue[queued++] = (score, leaderboardId, DateTime.UtcNow.Ticks, done);
+            queue[queued++] = (score, board, day, DateTime.UtcNow.Ticks, done);
         }
         wake.Release();
     }
@@ -143,8 +184,9 @@ public sealed class LocalGameServices : IGameServices, IDisposable
 
     private void WriteReports()
     {
-        var batch = new List<(long score, string board, long ticks, Action<bool> done)>();
+        var batch = new List<(long score, string board, string? day, long ticks, Action<bool> done)>();
         var written = new HashSet<string>(StringComparer.Ordinal);
+        var writtenDays = new HashSet<string>(StringComparer.Ordinal);
         try { connection = OpenDatabase(); }
         catch (Exception e)
         {
@@ -181,9 +223,10 @@ public sealed class LocalGameServices : IGameServices, IDisposable
                 }
                 if (kept != null)
                 {
-                    foreach (var (_, board, _, done) in batch)
+                    foreach (var (_, board, day, _, done) in batch)
                     {
-                        if (kept.Value) written.Add(board);
+                        if (kept.Value && day != null) writtenDays.Add(day);
+                        else if (kept.Value) written.Add(board);
                         try { done(kept.Value); } catch (Exception e) { log.Error($"A score report's callback failed: {e}"); }
                     }
                     batch.Clear();
@@ -192,9 +235,11 @@ public sealed class LocalGameServices : IGameServices, IDisposable
             try
             {
                 foreach (var board in written) RefreshTexts(board);
+                foreach (var day in writtenDays) RefreshDailyTexts(day);
             }
             catch (Exception e) { log.Warning($"The leaderboard's scores cannot be read: {e.Message}"); }
             written.Clear();
+            writtenDays.Clear();
             lock (gate) writing = batch.Count > 0;
             if (last && batch.Count == 0) return;
         }
@@ -202,7 +247,7 @@ public sealed class LocalGameServices : IGameServices, IDisposable
 
     // The batch in one transaction: true when kept, false when it cannot be (it is dropped, with a
     // warning), null when the file is held by another program (it is tried again shortly).
-    private bool? WriteBatch(List<(long score, string board, long ticks, Action<bool> done)> batch)
+    private bool? WriteBatch(List<(long score, string board, string? day, long ticks, Action<bool> done)> batch)
     {
         try
         {
@@ -228,9 +273,22 @@ public sealed class LocalGameServices : IGameServices, IDisposable
                     var board = cmd.Parameters.Add("$board", SqliteType.Text);
                     var score = cmd.Parameters.Add("$score", SqliteType.Integer);
                     var at = cmd.Parameters.Add("$at", SqliteType.Integer);
-                    long id = 0;
+                    using var daily = connection.CreateCommand();
+                    daily.CommandText = "INSERT INTO daily (day, score, ended_utc) VALUES ($day, $score, $at); SELECT last_insert_rowid();";
+                    var day = daily.Parameters.Add("$day", SqliteType.Text);
+                    var dailyScore = daily.Parameters.Add("$score", SqliteType.Integer);
+                    var dailyAt = daily.Parameters.Add("$at", SqliteType.Integer);
+                    long id = 0, dailyId = 0;
                     foreach (var r in batch)
                     {
+                        if (r.day != null)
+                        {
+                            day.Value = r.day;
+                            dailyScore.Value = r.score;
+                            dailyAt.Value = r.ticks;
+                            dailyId = (long)daily.ExecuteScalar()!;
+                            continue;
+                        }
                         board.Value = r.board;
                         score.Value = r.score;
                         at.Value = r.ticks;
@@ -238,7 +296,8 @@ public sealed class LocalGameServices : IGameServices, IDisposable
                     }
                     rc = raw.sqlite3_exec(handle, "COMMIT");
                     if (rc != raw.SQLITE_OK) throw new SqliteException(raw.sqlite3_errmsg(handle).utf8_to_string(), rc);
-                    Interlocked.Exchange(ref newestId, id);
+                    if (id != 0) Interlocked.Exchange(ref newestId, id);
+                    if (dailyId != 0) Interlocked.Exchange(ref newestDailyId, dailyId);
                 }
                 catch
                 {
@@ -280,6 +339,8 @@ public sealed class LocalGameServices : IGameServices, IDisposable
                     log.Warning($"The leaderboard in {folder} holds {lost} damaged scores of no board; they are left out.");
             }
             foreach (var name in names) RefreshTexts(name);
+            LoadDaily();
+            RefreshDailyTexts(todayText);
         }
         // Anything, as this is the writer's own thread: a fault here must not end the program.
         catch (Exception e) { log.Warning($"The leaderboard's scores cannot be read: {e.Message}"); }
@@ -287,6 +348,59 @@ public sealed class LocalGameServices : IGameServices, IDisposable
         {
             lock (gate) loading = false;
         }
+    }
+
+    // Each day's count and best of the daily games kept so far; rows with damaged values, or a
+    // day that is not a date, are left out, with a warning.
+    private void LoadDaily()
+    {
+        var kept = new Dictionary<DateOnly, DailyResult>();
+        int damaged = 0;
+        lock (connectionGate)
+        {
+            using var cmd = connection.CreateCommand();
+            cmd.CommandText = "SELECT day, count(*), max(score) FROM daily WHERE typeof(day) = 'text' AND typeof(score) = 'integer' GROUP BY day";
+            using (var r = cmd.ExecuteReader())
+                while (r.Read())
+                {
+                    if (DateOnly.TryParseExact(r.GetString(0), DailyFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
+                        kept[day] = new DailyResult(r.GetInt32(1), r.GetInt64(2));
+                    else damaged += r.GetInt32(1);
+                }
+            cmd.CommandText = "SELECT count(*) FROM daily WHERE typeof(day) <> 'text' OR typeof(score) <> 'integer'";
+            damaged += Convert.ToInt32(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
+        }
+        if (damaged > 0) log.Warning($"The leaderboard in {folder} holds {damaged} damaged daily games; they are left out.");
+        lock (gate)
+        {
+            keptDaily.Clear();
+            foreach (var (day, result) in kept) keptDaily[day] = result;
+        }
+    }
+
+    // The day's ten best daily games, their time of day beside them.
+    private void RefreshDailyTexts(string day)
+    {
+        var top = new List<(long id, long score, long ticks)>();
+        lock (connectionGate)
+        {
+            using var cmd = connection.CreateCommand();
+            cmd.CommandText = "SELECT id, score, ended_utc FROM daily WHERE day = $day AND typeof(score) = 'integer' AND typeof(ended_utc) = 'integer' AND ended_utc BETWEEN 0 AND $maxTicks " +
+                              "ORDER BY score DESC, id ASC LIMIT $count";
+            cmd.Parameters.AddWithValue("$day", day);
+            cmd.Parameters.AddWithValue("$maxTicks", DateTime.MaxValue.Ticks);
+            cmd.Parameters.AddWithValue("$count", Shown);
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) top.Add((r.GetInt64(0), r.GetInt64(1), r.GetInt64(2)));
+        }
+        var texts = new BoardTexts(top.Count);
+        for (int i = 0; i < top.Count; i++)
+        {
+            texts.Ids[i] = top[i].id;
+            texts.Scores[i] = top[i].score.ToString(CultureInfo.InvariantCulture);
+            texts.Dates[i] = new DateTime(top[i].ticks, DateTimeKind.Utc).ToLocalTime().ToString("HH:mm", CultureInfo.InvariantCulture);
+        }
+        lock (gate) dailyBoards[day] = texts;
     }
 
     private void RefreshTexts(string board)
@@ -350,12 +464,27 @@ public sealed class LocalGameServices : IGameServices, IDisposable
     public bool ScreenShown => screen.Shown;
 
     /// <summary>Shows the ten best of the board, with every report made so far.</summary>
-    public void ShowLeaderboard(string leaderboardId)
+    public void ShowLeaderboard(string leaderboardId, DateOnly day)
     {
         WaitWritten(untilBlocked: true);
-        BoardTexts? texts;
-        lock (gate) boards.TryGetValue(leaderboardId, out texts);
-        screen.Show(texts, Interlocked.Read(ref newestId));
+        string dayText = day == today ? todayText : DailyDayText(day);
+        BoardTexts? texts, daily;
+        lock (gate)
+        {
+            boards.TryGetValue(leaderboardId, out texts);
+            dailyBoards.TryGetValue(dayText, out daily);
+        }
+        // Another day than the run's: read now (the run's own is read ahead).
+        if (daily == null && !blocked)
+        {
+            try
+            {
+                RefreshDailyTexts(dayText);
+                lock (gate) dailyBoards.TryGetValue(dayText, out daily);
+            }
+            catch (Exception e) { log.Warning($"The leaderboard's daily games cannot be read: {e.Message}"); }
+        }
+        screen.Show(texts, Interlocked.Read(ref newestId), dayText, daily, Interlocked.Read(ref newestDailyId));
     }
 
     public void Dispose()

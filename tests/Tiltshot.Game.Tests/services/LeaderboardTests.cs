@@ -26,7 +26,23 @@ public class LeaderboardTests
             done(false); // the outcome changes nothing
         }
 
-        public void ShowLeaderboard(string leaderboardId) => screens++;
+        public readonly List<(DateOnly day, long score)> dailyReports = new();
+
+        public void ShowLeaderboard(string leaderboardId, DateOnly day) => screens++;
+
+        public void ReportDailyScore(DateOnly day, long score, Action<bool> done)
+        {
+            dailyReports.Add((day, score));
+            done(false);
+        }
+
+        public DailyResult DailyResult(DateOnly day)
+        {
+            var result = default(DailyResult);
+            foreach (var (d, score) in dailyReports)
+                if (d == day) result = new DailyResult(result.Attempts + 1, Math.Max(result.Best, score));
+            return result;
+        }
     }
 
     private static (FrameHost host, ScriptedAdsService ads, ScriptedGameServices board) Game()
