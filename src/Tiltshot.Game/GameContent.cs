@@ -1,3 +1,4 @@
+using System.Reflection;
 using Tiltshot.Engine;
 
 namespace Tiltshot.Game;
@@ -7,6 +8,10 @@ public static class GameContent
 {
     /// <summary>The game's name: its data folder, its lock and its recordings go by it.</summary>
     public const string Name = "Tiltshot";
+
+    /// <summary>The version the game was built as (the build's Version), as the player reads it.</summary>
+    public static readonly string Version =
+        typeof(GameContent).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
 
     public const int StartSceneIndex = 0;
     public const int GameSceneIndex = 1;

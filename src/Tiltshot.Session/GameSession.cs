@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Tiltshot.Engine;
 using Tiltshot.Game;
 using Tiltshot.Services;
@@ -15,6 +16,13 @@ namespace Tiltshot.Session;
 public sealed class GameSession : IDisposable
 {
     public const string LogFileName = "tiltshot.log";
+
+    /// <summary>The earlier runs' logs kept beside this run's (tiltshot.1.log is the last run's).</summary>
+    public const int KeptLogs = 4;
+
+    /// <summary>The game's version, the system it runs on and the renderer ("headless" without a window).</summary>
+    public static string AboutLine(ISessionWindow? window) =>
+        $"Tiltshot {GameContent.Version} on {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture.ToString().ToLowerInvariant()}), .NET {Environment.Version}, renderer {(window == null ? "headless" : window.RendererName)}.";
 
     private GameSession(FrameHost host, Log log)
     {
@@ -62,6 +70,9 @@ public sealed class GameSession : IDisposable
     public static GameSession Open(SessionOptions options)
     {
         var log = options.Log ?? new Log();
+        // The first line of the console and of the log file: what a bug report needs first.
+        string about = AboutLine(options.Window);
+        log.Info(about);
         SessionRecording? recording = options.Replay != null ? SessionRecording.Read(options.Replay, GameContent.Name) : null;
         ulong seed = recording?.Seed ?? options.Seed ?? (ulong)Random.Shared.NextInt64();
         if (recording != null && options.Seed != null && options.Seed != recording.Seed)
@@ -71,7 +82,7 @@ public sealed class GameSession : IDisposable
         var (adsFill, adsLatency) = AdsSettings(options, recording, log);
         int firstScene = recording != null ? RecordedScene(recording) : options.FirstScene;
 
-        var folders = new Folders();
+        var folders = new Folders { About = about };
         StoredSettings settings;
         try { settings = OpenSettings(options, recording, autoplay, log, folders); }
         catch
@@ -170,6 +181,7 @@ public sealed class GameSession : IDisposable
         public string? DataDirOption;
         public DataFolderLock? Lock;
         public bool OpenedLog;
+        public string About = "";
 
         public void Close(Log log)
         {
@@ -213,7 +225,9 @@ public sealed class GameSession : IDisposable
         // Say why (a planted link, an unwritable folder, a full disk) before what follows fails for the same reason.
         if (folderLock.Access == DataFolderAccess.Unavailable)
             log.Warning($"The data folder's lock {Path.Combine(dataDir, DataFolderLock.FileNameFor(GameContent.Name))} cannot be taken ({folderLock.Why}).");
-        log.OpenFile(Path.Combine(dataDir, LogFileName));
+        // Only the folder's one writer moves the earlier logs on: a copy that could not take the
+        // lock has returned above, and one that holds no lock (it could not be taken) adds to them.
+        log.OpenFile(Path.Combine(dataDir, LogFileName), folderLock.Access == DataFolderAccess.Held ? KeptLogs : 0, folders.About);
         folders.OpenedLog = true;
         return StoredSettings.Open(dataDir, log);
     }

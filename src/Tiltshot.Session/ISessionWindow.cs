@@ -13,6 +13,9 @@ public interface ISessionWindow
     /// <summary>The drawable area (the letterboxed playfield) in pixels as the game opens.</summary>
     Vector2 Size { get; }
 
+    /// <summary>The drawing's renderer as the graphics driver names it (the OpenGL renderer string), for the log's first line.</summary>
+    string RendererName { get; }
+
     /// <summary>The drawing, made for this screen size; the session disposes it when it is disposable.</summary>
     IFrameRenderer OpenRenderer(Vector2 screenSize, Log log);
 

@@ -38,6 +38,8 @@ public class DataFolderTests
         try
         {
             Store(data, best: 5, coins: 2);
+            // The last run's log, which the first one moves aside and the second must leave be.
+            File.WriteAllText(Path.Combine(data, GameSession.LogFileName), "the run before\n");
             using var first = ProgramProcess.Start("--headless", "--autoplay", "--seed", "4", "--data-dir", data, "--stats", Path.Combine(dir, "first.json"));
             first.WaitForLogLine(data, "Scene \"Game\" (1) loaded");
 
@@ -56,6 +58,8 @@ public class DataFolderTests
             string log = File.ReadAllText(Path.Combine(data, GameSession.LogFileName));
             Assert.DoesNotContain("seed 9", log);
             Assert.Contains("seed 4", log);
+            Assert.Equal("the run before\n", File.ReadAllText(Log.RotatedName(Path.Combine(data, GameSession.LogFileName), 1)));
+            Assert.False(File.Exists(Log.RotatedName(Path.Combine(data, GameSession.LogFileName), 2)), "the second one moved the logs on");
 
             // Once the first has gone, the folder is free again.
             using var third = ProgramProcess.Run("--headless", "--data-dir", data, "--frames", "5");

@@ -12,6 +12,8 @@ internal sealed class WindowParts(GameWindow window) : ISessionWindow
 
     public Vector2 Size => window.Area.Size;
 
+    public string RendererName => OpenGlInfo.Renderer() ?? "OpenGL (its renderer not known here)";
+
     public IFrameRenderer OpenRenderer(Vector2 screenSize, Log log) => Renderer = new RaylibRenderer(window.FontPath, screenSize, log);
 
     public IAudioBackend? OpenAudio(Log log) => RaylibAudio.TryOpen(log);

@@ -43,12 +43,23 @@ public sealed class Log
     /// <summary>Faults that repeated after being logged once and were not logged again.</summary>
     public long SuppressedFaults => Interlocked.Read(ref suppressed);
 
-    /// <summary>Starts writing to a log file; the previous file is closed.</summary>
-    public void OpenFile(string path)
+    /// <summary>
+    /// Starts writing to a log file; the previous file is closed. With <paramref name="keepPrevious"/>
+    /// above 0 the file is first moved aside as the newest of that many earlier ones
+    /// (<see cref="Rotate"/>), so each run has a file of its own and a long life keeps a few.
+    /// </summary>
+    /// <param name="firstLine">An info line written first into the file only (the console has had it already).</param>
+    public void OpenFile(string path, int keepPrevious = 0, string? firstLine = null)
     {
+        string? notRotated = null;
         lock (gate)
         {
             DropFile();
+            if (keepPrevious > 0)
+            {
+                try { Rotate(path, keepPrevious); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { notRotated = e.Message; }
+            }
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
@@ -56,13 +67,40 @@ public sealed class Log
                 fileStream = NoFollowFile.OpenAppend(path);
                 file = new StreamWriter(fileStream) { AutoFlush = true };
                 FilePath = path;
+                if (firstLine != null) file.WriteLine(Line(LogLevel.Info, firstLine, DateTimeOffset.Now));
             }
             catch (Exception e)
             {
                 if (ToConsole) Console.Error.WriteLine($"[warning] cannot write the log file {path}: {e.Message}");
             }
         }
+        // The earlier logs stay as they were; this run's lines go after the last one's.
+        if (notRotated != null) Warning($"The earlier logs cannot be moved aside ({notRotated}): this run's log goes on at the end of {path}.");
     }
+
+    /// <summary>The name of the n-th earlier log of <paramref name="path"/>: tiltshot.log's first is tiltshot.1.log.</summary>
+    public static string RotatedName(string path, int n) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? "", $"{Path.GetFileNameWithoutExtension(path)}.{n}{Path.GetExtension(path)}");
+
+    /// <summary>
+    /// Moves the log aside as the first of <paramref name="keep"/> earlier ones, each earlier one
+    /// one place on, and the oldest (the keep-th) away. A missing file in the row is skipped.
+    /// Moves and deletes act on a link itself, never on what it points to.
+    /// </summary>
+    public static void Rotate(string path, int keep)
+    {
+        if (keep <= 0) return;
+        string oldest = RotatedName(path, keep);
+        if (Present(oldest)) File.Delete(oldest);
+        for (int n = keep - 1; n >= 1; n--)
+        {
+            string from = RotatedName(path, n);
+            if (Present(from)) File.Move(from, RotatedName(path, n + 1), overwrite: true);
+        }
+        if (Present(path)) File.Move(path, RotatedName(path, 1), overwrite: true);
+    }
+
+    private static bool Present(string path) => File.Exists(path) || new FileInfo(path).LinkTarget != null;
 
     public void CloseFile()
     {
@@ -181,7 +219,7 @@ public sealed class Log
             {
                 var (ticks, message, console) = queued[i];
                 queued[i] = default;
-                WriteLine(LogLevel.Info, message, new DateTime(ticks, DateTimeKind.Utc).ToLocalTime(), console);
+                WriteLine(LogLevel.Info, message, new DateTimeOffset(new DateTime(ticks, DateTimeKind.Utc)).ToLocalTime(), console);
             }
             queuedCount = 0;
             waitingForWriter = false;
@@ -195,10 +233,13 @@ public sealed class Log
         if (level < MinimumLevel) return;
         // Lines the frame queued come first, so the log keeps its order.
         if (queuedCount > 0) WriteQueued();
-        WriteLine(level, message, DateTime.Now, console);
+        WriteLine(level, message, DateTimeOffset.Now, console);
     }
 
-    private void WriteLine(LogLevel level, string message, DateTime time, bool console)
+    /// <summary>How a line's time is written: the local date and time to the millisecond, with the offset from UTC.</summary>
+    public const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss.fffzzz";
+
+    private static string Line(LogLevel level, string message, DateTimeOffset time)
     {
         string tag = level switch
         {
@@ -207,7 +248,12 @@ public sealed class Log
             LogLevel.Warning => "warning",
             _ => "error",
         };
-        string line = $"{time:HH:mm:ss.fff} [{tag}] {message}";
+        return $"{time.ToString(TimeFormat, System.Globalization.CultureInfo.InvariantCulture)} [{tag}] {message}";
+    }
+
+    private void WriteLine(LogLevel level, string message, DateTimeOffset time, bool console)
+    {
+        string line = Line(level, message, time);
         lock (gate)
         {
             recent.Add(line);
