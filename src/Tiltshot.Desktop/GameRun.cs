@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Tiltshot.Engine;
+using Tiltshot.Game;
 using Tiltshot.Session;
 
 namespace Tiltshot.Desktop;
@@ -43,6 +44,7 @@ internal sealed class GameRun(ProgramOptions options)
                     Console.Error.WriteLine(why);
                     return 2;
                 }
+                GameWindow.SetIcon(WindowIcons());
                 if (GameSession.DataFolderOf(options.DataDir, out _) is string data) windowMemory = WindowMemory.Restore(data);
                 parts = new WindowParts(window);
             }
@@ -91,6 +93,9 @@ internal sealed class GameRun(ProgramOptions options)
             log.CloseFile();
         }
     }
+
+    // The sizes a title bar and a task switcher show; the desktop scales from the nearest.
+    private static Texture[] WindowIcons() => [GameIcon.Paint(16), GameIcon.Paint(32), GameIcon.Paint(48), GameIcon.Paint(64), GameIcon.Paint(128)];
 
     /// <summary>The line for the user when a file the run is to write cannot be written; null when all can.</summary>
     private string? CheckOutputs()

@@ -22,6 +22,7 @@ internal static class Program
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player play through the real input path." };
         var daily = new Option<DateOnly?>("--daily") { Description = "Play the daily board of this day in place of today's (with --autoplay, the built-in player plays it).", HelpName = "YYYY-MM-DD", CustomParser = ParseDaily };
         var adsFill = new Option<float?>("--ads-fill") { Description = $"The share of advert requests the local ads service fills, 0 to 1 (default {Invariant(SessionOptions.DefaultAdsFill)}).", HelpName = "0..1", CustomParser = ParseFill };
+        var writeIcons = new Option<string>("--write-icons") { Description = "Write the game's icon as PNG files, one a size (DIR/16x16/apps/tiltshot.png …), and quit.", HelpName = "DIR" };
         var adsLatency = new Option<float?>("--ads-latency") { Description = $"Seconds an advert takes to load (default {Invariant(SessionOptions.DefaultAdsLatency)}).", HelpName = "SECONDS", CustomParser = ParseLatency };
 
         NeedsAName(dataDir, "a folder");
@@ -29,12 +30,13 @@ internal static class Program
         NeedsAName(record, "a file name");
         NeedsAName(replay, "a file name");
         NeedsAName(stats, "a file name");
+        NeedsAName(writeIcons, "a folder");
 
         var root = new RootCommand("Tiltshot, a portrait brick-breaker.\n\n" + Tiltshot.Game.Controls.HelpText())
         {
-            dataDir, seed, headless, frames, capture, record, replay, stats, autoplay, daily, adsFill, adsLatency,
+            dataDir, seed, headless, frames, capture, record, replay, stats, autoplay, daily, adsFill, adsLatency, writeIcons,
         };
-        root.SetAction(result => new GameRun(new ProgramOptions
+        root.SetAction(result => result.GetValue(writeIcons) is string iconFolder ? IconFiles.Write(iconFolder, new Engine.Log()) : new GameRun(new ProgramOptions
         {
             DataDir = result.GetValue(dataDir),
             Seed = result.GetValue(seed),

@@ -4,13 +4,21 @@ using Tiltshot.Engine;
 
 namespace Tiltshot.UI.Tests;
 
-/// <summary>Just enough PNG reading to check what the encoder wrote: 8-bit RGB, any filter, chunk CRCs checked.</summary>
+/// <summary>Just enough PNG reading to check what the encoder wrote: 8-bit RGB or RGBA, any filter, chunk CRCs checked.</summary>
 internal static class PngDecoder
 {
     public static (int width, int height, byte[] rgb) Decode(byte[] png)
     {
+        var (width, height, channels, pixels) = DecodeAny(png);
+        Assert.Equal(3, channels);
+        return (width, height, pixels);
+    }
+
+    /// <summary>The picture with its channels (3, RGB; 4, RGBA), rows from the top.</summary>
+    public static (int width, int height, int channels, byte[] pixels) DecodeAny(byte[] png)
+    {
         Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }, png[..8]);
-        int pos = 8, width = 0, height = 0;
+        int pos = 8, width = 0, height = 0, ch = 3;
         var idat = new MemoryStream();
         bool ended = false;
         while (!ended)
@@ -26,7 +34,8 @@ internal static class PngDecoder
                     width = BinaryPrimitives.ReadInt32BigEndian(body);
                     height = BinaryPrimitives.ReadInt32BigEndian(body[4..]);
                     Assert.Equal(8, body[8]);
-                    Assert.Equal(2, body[9]);
+                    Assert.True(body[9] is 2 or 6, $"colour type {body[9]}");
+                    ch = body[9] == 6 ? 4 : 3;
                     break;
                 case "IDAT": idat.Write(body); break;
                 case "IEND": ended = true; break;
@@ -37,7 +46,7 @@ internal static class PngDecoder
         var raw = new MemoryStream();
         using (var z = new ZLibStream(idat, CompressionMode.Decompress)) z.CopyTo(raw);
         byte[] data = raw.ToArray();
-        int stride = width * 3;
+        int stride = width * ch;
         Assert.Equal((stride + 1) * height, data.Length);
         var rgb = new byte[stride * height];
         for (int y = 0; y < height; y++)
@@ -46,9 +55,9 @@ internal static class PngDecoder
             for (int x = 0; x < stride; x++)
             {
                 int v = data[y * (stride + 1) + 1 + x];
-                int left = x >= 3 ? rgb[y * stride + x - 3] : 0;
+                int left = x >= ch ? rgb[y * stride + x - ch] : 0;
                 int up = y > 0 ? rgb[(y - 1) * stride + x] : 0;
-                int upLeft = x >= 3 && y > 0 ? rgb[(y - 1) * stride + x - 3] : 0;
+                int upLeft = x >= ch && y > 0 ? rgb[(y - 1) * stride + x - ch] : 0;
                 v += filter switch
                 {
                     0 => 0,
@@ -61,7 +70,7 @@ internal static class PngDecoder
                 rgb[y * stride + x] = (byte)v;
             }
         }
-        return (width, height, rgb);
+        return (width, height, ch, rgb);
     }
 
     private static int Paeth(int a, int b, int c)

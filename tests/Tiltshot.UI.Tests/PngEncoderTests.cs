@@ -34,6 +34,18 @@ public class PngEncoderTests
                 Assert.Equal(image.Pixels[p * channels + c], rgb[p * 3 + c]);
     }
 
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(9, 4)]
+    [InlineData(32, 17)]
+    public void Alpha_kept_comes_back_with_every_channel(int w, int h)
+    {
+        var image = Gradient(w, h, 4);
+        var (dw, dh, channels, pixels) = PngDecoder.DecodeAny(PngEncoder.Encode(image, keepAlpha: true));
+        Assert.Equal((w, h, 4), (dw, dh, channels));
+        Assert.Equal(image.Pixels, pixels);
+    }
+
     [Fact]
     public void A_file_is_replaced_and_an_unwritable_place_is_reported_not_thrown()
     {

@@ -151,6 +151,35 @@ internal sealed unsafe class GameWindow : IDisposable, IInputWindow
     private static string Format(sbyte* text, sbyte* args) =>
         OperatingSystem.IsLinux() ? LinuxDesktop.Format(text, args) : new string(text);
 
+    /// <summary>Gives the window its icon, one picture a size (the desktop picks the size it shows).</summary>
+    public static void SetIcon(IReadOnlyList<Texture> pictures)
+    {
+        var handles = new GCHandle[pictures.Count];
+        var images = new Image[pictures.Count];
+        try
+        {
+            for (int i = 0; i < pictures.Count; i++)
+            {
+                handles[i] = GCHandle.Alloc(pictures[i].Pixels, GCHandleType.Pinned);
+                images[i] = new Image
+                {
+                    Data = (void*)handles[i].AddrOfPinnedObject(),
+                    Width = pictures[i].Width,
+                    Height = pictures[i].Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            }
+            // GLFW copies the pixels before it returns.
+            fixed (Image* first = images) Raylib.SetWindowIcons(first, images.Length);
+        }
+        finally
+        {
+            foreach (var h in handles)
+                if (h.IsAllocated) h.Free();
+        }
+    }
+
     /// <summary>Handles fullscreen, follows the window's size and applies the game's frame rate.</summary>
     public void BeginFrame(int targetFrameRate)
     {

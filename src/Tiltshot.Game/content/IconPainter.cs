@@ -48,6 +48,52 @@ public sealed class IconPainter
 
     public IconPainter Fill(Shape shape) => Fill(shape, Color.White);
 
+    /// <summary>
+    /// Paints a picture over what is there, scaled into the square centred at (cx, cy) with the
+    /// half side given (shares of the side, as the shapes'). Each pixel takes the average of the
+    /// picture's pixels under it, so a large picture stays smooth when painted small.
+    /// </summary>
+    public IconPainter Draw(Texture picture, float cx, float cy, float half)
+    {
+        float x0 = (cx - half) * size, y0 = (cy - half) * size, side = 2f * half * size;
+        if (side <= 0f) return this;
+        float scale = picture.Width / side, scaleY = picture.Height / side;
+        int fromX = Math.Max(0, (int)MathF.Floor(x0)), toX = Math.Min(size, (int)MathF.Ceiling(x0 + side));
+        int fromY = Math.Max(0, (int)MathF.Floor(y0)), toY = Math.Min(size, (int)MathF.Ceiling(y0 + side));
+        var px = picture.Pixels;
+        for (int y = fromY; y < toY; y++)
+            for (int x = fromX; x < toX; x++)
+            {
+                // The picture's pixels under this one; outside the picture counts as clear.
+                float sx0 = (x - x0) * scale, sx1 = (x + 1 - x0) * scale;
+                float sy0 = (y - y0) * scaleY, sy1 = (y + 1 - y0) * scaleY;
+                int ix0 = Math.Max(0, (int)MathF.Floor(sx0)), ix1 = Math.Min(picture.Width, (int)MathF.Ceiling(sx1));
+                int iy0 = Math.Max(0, (int)MathF.Floor(sy0)), iy1 = Math.Min(picture.Height, (int)MathF.Ceiling(sy1));
+                float pr = 0, pg = 0, pb = 0, pa = 0, weight = (sx1 - sx0) * (sy1 - sy0);
+                for (int iy = iy0; iy < iy1; iy++)
+                {
+                    float wy = MathF.Min(iy + 1, sy1) - MathF.Max(iy, sy0);
+                    for (int ix = ix0; ix < ix1; ix++)
+                    {
+                        float wgt = wy * (MathF.Min(ix + 1, sx1) - MathF.Max(ix, sx0));
+                        int k = (iy * picture.Width + ix) * 4;
+                        float alpha = px[k + 3] / 255f * wgt;
+                        pr += px[k] / 255f * alpha; pg += px[k + 1] / 255f * alpha; pb += px[k + 2] / 255f * alpha;
+                        pa += alpha;
+                    }
+                }
+                if (pa <= 0f) continue;
+                float cover = pa / weight;
+                int i = y * size + x;
+                float outA = cover + a[i] * (1f - cover);
+                r[i] = (pr / weight + r[i] * a[i] * (1f - cover)) / outA;
+                g[i] = (pg / weight + g[i] * a[i] * (1f - cover)) / outA;
+                b[i] = (pb / weight + b[i] * a[i] * (1f - cover)) / outA;
+                a[i] = outA;
+            }
+        return this;
+    }
+
     /// <summary>Cuts the shape out of what is there.</summary>
     public IconPainter Cut(Shape shape)
     {

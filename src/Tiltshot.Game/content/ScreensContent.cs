@@ -190,6 +190,12 @@ public static class ScreensContent
         var exit = PillButton("ExitButton", screen, new Vector2(0f, -700f), new Vector2(280f, 96f), Palette.Panel, "EXIT", Palette.Muted, Icons.Exit, Pressed(menu.OnExitButtonClick));
         SlidingElement(exit.SceneObject, canvas, SpawnFromSide.Side.bottom, 0.9f);
 
+        // The build's version, small in the corner above the banner, for a player's bug report.
+        var version = Rect("Version", screen, new Vector2(330f, -835f), new Vector2(360f, 50f));
+        Text("Text", version, "", Vector2.Zero, new Vector2(360f, 50f), 30f, Palette.Muted.WithAlpha(0.7f), TextAlignment.Right);
+        version.AddComponent<VersionLabel>();
+        Element(version, 0.6f, new GUIEffect[] { FadeIn(version, 2f) }, new GUIEffect[] { FadeOut(version, 4f) });
+
         screen.AddComponent<GUICanvas>().secondsToWaitBeforeDeactivating = 0.45f;
         return menu;
     }
