@@ -164,7 +164,7 @@ internal sealed unsafe class ShapeBatch : IDisposable
     /// <summary>
     /// A program from two of the shader files; a file that is missing or a pair that does not
     /// compile is logged once, with what is drawn without it, and gives a shader that is not
-    /// <see cref="Made"/>.
+    /// <see cref="Made"/>. The window smoke run (.ci/smoke-window.sh) fails on these two lines.
     /// </summary>
     private static Shader Load(string vertexFile, string fragmentFile, string without, Log log)
     {
