@@ -240,7 +240,7 @@ public sealed class GameSession : IDisposable
         Audio = window.OpenAudio(log);
         runtime.Audio.Backend = Audio;
         Audio?.SetMasterVolume(runtime.Audio.MasterVolume);
-        runtime.InputSource = window.OpenInput();
+        runtime.InputSource = window.OpenInput(log);
     }
 
     private void InstallPlatform(SessionOptions options, Folders folders, SessionRecording? recording)

@@ -22,8 +22,8 @@ public interface ISessionWindow
     /// <summary>The sound device, or null without one (said in the log); disposed as the renderer is.</summary>
     IAudioBackend? OpenAudio(Log log);
 
-    /// <summary>The mouse and keyboard.</summary>
-    IInputSource OpenInput();
+    /// <summary>The mouse, the keyboard and a game pad (its coming and going written to the log).</summary>
+    IInputSource OpenInput(Log log);
 
     /// <summary>The last drawn frame, or null when nothing was drawn.</summary>
     CapturedImage? CaptureScreen();

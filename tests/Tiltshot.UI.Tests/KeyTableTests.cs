@@ -16,19 +16,20 @@ public class KeyTableTests
     public void The_readme_table_and_the_help_show_the_games_key_table_row_for_row()
     {
         var readme = File.ReadAllLines(RepoFile("README.md"));
-        int header = Array.FindIndex(readme, l => l.StartsWith("| Key |", StringComparison.Ordinal));
+        int header = Array.FindIndex(readme, l => l.StartsWith("| Key | Pad |", StringComparison.Ordinal));
         Assert.True(header >= 0, "the README has no key table");
         var rows = new List<string>();
         for (int i = header + 2; i < readme.Length && readme[i].StartsWith('|'); i++) rows.Add(readme[i]);
         var expected = new List<string>();
-        foreach (var row in Controls.Table) expected.Add($"| {row.Keys} | {row.Does} |");
+        foreach (var row in Controls.Table) expected.Add($"| {row.Keys} | {row.Pad} | {row.Does} |");
         Assert.Equal(expected, rows);
 
         using var run = ProgramProcess.Run("--help");
         Assert.Equal(0, run.ExitCode);
         var help = run.Lines;
+        int width = Controls.Table.Max(r => r.Keys.Length);
         foreach (var row in Controls.Table)
-            Assert.Contains(help, l => l.StartsWith(row.Keys + " ", StringComparison.Ordinal) && l.EndsWith(" " + row.Does, StringComparison.Ordinal));
+            Assert.Contains(Controls.HelpLine(row, width), help);
         // The card names the keys of play as the table does.
         foreach (var key in new[] { Controls.Table[0].Keys, "Space", "F", "P" })
             Assert.Contains(key, Controls.CardLine);

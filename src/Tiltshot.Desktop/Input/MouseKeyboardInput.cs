@@ -15,9 +15,10 @@ namespace Tiltshot.Desktop;
 /// a touchpad's, an automated click) reach the game as a press on one frame and a release on the
 /// next, as a tap of any length does. Keys likewise: every press counts, from the window's queue (a
 /// second press of a key in one frame goes to the next frame, as a release and a press), and a key
-/// is let go on the first frame after its press on which the keyboard no longer holds it.
+/// is let go on the first frame after its press on which the keyboard no longer holds it. A game
+/// pad, when one is given, is read after them.
 /// </summary>
-internal sealed class MouseKeyboardInput(IInputWindow window) : IInputSource
+internal sealed class MouseKeyboardInput(IInputWindow window, PadInput? pad = null) : IInputSource
 {
     private static readonly Key[] KeyOf = BuildKeys();
     // The engine's key → the Raylib keys that give it (two at most: Enter and keypad Enter, both shifts).
@@ -106,6 +107,7 @@ internal sealed class MouseKeyboardInput(IInputWindow window) : IInputSource
             var (first, second) = RaylibOf[k];
             if (!(first != 0 && window.IsKeyDown(first)) && !(second != 0 && window.IsKeyDown(second))) state.ApplyKeyUp((Key)k);
         }
+        pad?.Poll(state);
     }
 
     // The area's pixels to the engine's screen, clamped to it.

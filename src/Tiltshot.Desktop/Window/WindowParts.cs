@@ -18,7 +18,7 @@ internal sealed class WindowParts(GameWindow window) : ISessionWindow
 
     public IAudioBackend? OpenAudio(Log log) => RaylibAudio.TryOpen(log);
 
-    public IInputSource OpenInput() => new MouseKeyboardInput(window);
+    public IInputSource OpenInput(Log log) => new MouseKeyboardInput(window, new PadInput(new RaylibGamepads(), log));
 
     public CapturedImage? CaptureScreen() => Renderer?.CaptureScreen();
 

@@ -92,6 +92,18 @@ public sealed class FrameHost : IDisposable
     /// <summary>The key goes up in the next frame.</summary>
     public void ReleaseKey(Key key) => input.QueueKey(key, down: false, releaseNextFrame: false);
 
+    /// <summary>A pad button press: down in the next frame, up in the one after.</summary>
+    public void PressPadButton(PadButton button) => input.QueuePad(button, down: true, releaseNextFrame: true);
+
+    /// <summary>The pad button goes down in the next frame and stays held until <see cref="ReleasePadButton"/>.</summary>
+    public void HoldPadButton(PadButton button) => input.QueuePad(button, down: true, releaseNextFrame: false);
+
+    /// <summary>The pad button goes up in the next frame.</summary>
+    public void ReleasePadButton(PadButton button) => input.QueuePad(button, down: false, releaseNextFrame: false);
+
+    /// <summary>The pad's left stick from the next frame on, as the pad reports it (each axis -1 to 1, y up).</summary>
+    public void PadStick(float x, float y) => input.QueueStick(new Vector2(x, y));
+
     /// <summary>A tap: down in the next frame, up in the one after.</summary>
     public void Tap(float x, float y)
     {
@@ -116,6 +128,10 @@ public sealed class FrameHost : IDisposable
         private readonly List<(Key key, bool down)> keys = new();
         private readonly List<Key> releases = new();
         private readonly List<Key> releasing = new();
+        private readonly List<(PadButton button, bool down)> pads = new();
+        private readonly List<PadButton> padReleases = new();
+        private readonly List<PadButton> padReleasing = new();
+        private Vector2? stick;
 
         public void Queue(TouchPhase phase, Vector2 pos) => touches.Add((phase, pos));
 
@@ -124,6 +140,14 @@ public sealed class FrameHost : IDisposable
             keys.Add((key, down));
             if (releaseNextFrame) releases.Add(key);
         }
+
+        public void QueuePad(PadButton button, bool down, bool releaseNextFrame)
+        {
+            pads.Add((button, down));
+            if (releaseNextFrame) padReleases.Add(button);
+        }
+
+        public void QueueStick(Vector2 raw) => stick = raw;
 
         public void Poll(InputState state)
         {
@@ -140,6 +164,19 @@ public sealed class FrameHost : IDisposable
             releases.Clear();
             touches.Clear();
             keys.Clear();
+            // The pad likewise.
+            for (int i = 0; i < padReleasing.Count; i++) state.ApplyPadButtonUp(padReleasing[i]);
+            padReleasing.Clear();
+            for (int i = 0; i < pads.Count; i++)
+            {
+                if (pads[i].down) state.ApplyPadButtonDown(pads[i].button);
+                else state.ApplyPadButtonUp(pads[i].button);
+            }
+            padReleasing.AddRange(padReleases);
+            padReleases.Clear();
+            pads.Clear();
+            if (stick is { } s) state.ApplyPadStick(s);
+            stick = null;
         }
     }
 }

@@ -17,6 +17,7 @@ public sealed class SessionRecorder : IFrameSystem, IDisposable
     private readonly RecordedInput[] pending = new RecordedInput[255];
     private int pendingCount;
     private Vector2 lastPosition;
+    private Vector2 lastStick;
     private uint crc = Crc32.Start;
     private long frames;
     private bool finished;
@@ -69,6 +70,7 @@ public sealed class SessionRecorder : IFrameSystem, IDisposable
             var e = pending[i];
             buf[n++] = (byte)e.Kind;
             if (e.IsKey) buf[n++] = (byte)e.Key;
+            else if (e.IsPadButton) buf[n++] = (byte)e.Button;
             else
             {
                 BinaryPrimitives.WriteSingleLittleEndian(buf[n..], e.Position.X);
@@ -111,6 +113,25 @@ public sealed class SessionRecorder : IFrameSystem, IDisposable
                 if (up) Add(RecordedInput.KeyUp(key));
             }
         }
+        for (int b = 1; b < InputState.PadButtonCount; b++)
+        {
+            var button = (PadButton)b;
+            bool down = state.GetPadButtonDown(button), up = state.GetPadButtonUp(button);
+            if (down && up && state.GetPadButton(button))
+            {
+                Add(RecordedInput.PadUp(button));
+                Add(RecordedInput.PadDown(button));
+            }
+            else
+            {
+                if (down) Add(RecordedInput.PadDown(button));
+                if (up) Add(RecordedInput.PadUp(button));
+            }
+        }
+        // The stick as reported, so the replay reads it through the same dead zone.
+        var stick = state.PadStickRaw;
+        if (stick != lastStick) Add(RecordedInput.PadStick(stick));
+        lastStick = stick;
     }
 
     private void Add(RecordedInput e)

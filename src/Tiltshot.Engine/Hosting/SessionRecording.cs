@@ -16,8 +16,8 @@ namespace Tiltshot.Engine;
 /// </summary>
 public sealed class SessionRecording
 {
-    /// <summary>3: keys are recorded as presses and releases (2 had presses only).</summary>
-    public const ushort FormatVersion = 3;
+    /// <summary>4: a game pad's buttons and stick too (3 had keys as presses and releases, 2 presses only).</summary>
+    public const ushort FormatVersion = 4;
 
     /// <summary>
     /// The largest side of a recorded screen: the desktop renderer draws nothing bigger, and a
@@ -198,6 +198,15 @@ public sealed class SessionRecording
                     {
                         case RecordedInputKind.TouchDown or RecordedInputKind.TouchMove or RecordedInputKind.TouchUp:
                             frame[i] = new RecordedInput(kind, new Vector2(r.ReadSingle(), r.ReadSingle()), Key.None);
+                            break;
+                        case RecordedInputKind.PadStick:
+                            frame[i] = RecordedInput.PadStick(new Vector2(r.ReadSingle(), r.ReadSingle()));
+                            break;
+                        case RecordedInputKind.PadDown:
+                            frame[i] = RecordedInput.PadDown((PadButton)r.ReadByte());
+                            break;
+                        case RecordedInputKind.PadUp:
+                            frame[i] = RecordedInput.PadUp((PadButton)r.ReadByte());
                             break;
                         case RecordedInputKind.KeyDown:
                             frame[i] = RecordedInput.KeyDown((Key)r.ReadByte());

@@ -52,9 +52,15 @@ public sealed class SessionReplay : IInputSource
         for (int i = 0; i < events.Length; i++)
         {
             var e = events[i];
-            if (e.Kind == RecordedInputKind.KeyDown) state.ApplyKeyDown(e.Key);
-            else if (e.Kind == RecordedInputKind.KeyUp) state.ApplyKeyUp(e.Key);
-            else state.ApplyTouch((TouchPhase)(byte)e.Kind, e.Position);
+            switch (e.Kind)
+            {
+                case RecordedInputKind.KeyDown: state.ApplyKeyDown(e.Key); break;
+                case RecordedInputKind.KeyUp: state.ApplyKeyUp(e.Key); break;
+                case RecordedInputKind.PadDown: state.ApplyPadButtonDown(e.Button); break;
+                case RecordedInputKind.PadUp: state.ApplyPadButtonUp(e.Button); break;
+                case RecordedInputKind.PadStick: state.ApplyPadStick(e.Position); break;
+                default: state.ApplyTouch((TouchPhase)(byte)e.Kind, e.Position); break;
+            }
         }
     }
 }

@@ -6,7 +6,8 @@ namespace Tiltshot.Engine;
 /// Buttons without a mouse: a focus that Tab and Shift+Tab move through the buttons of the screen
 /// on top, in reading order (rows from the top, each from the left), wrapping at either end; Left
 /// and Right move it like Shift+Tab and Tab, Up and Down to the nearest button of the row above or
-/// below, wrapping too. Enter or Space presses the focused button, as a click would, once its
+/// below, wrapping too; a pad's d-pad as the arrows. Enter or Space (a pad's South button)
+/// presses the focused button, as a click would, once its
 /// screen has been on top for <see cref="PressAfterSeconds"/>. A ring drawn around it shows where it is.
 ///
 /// The screen on top is the top of the screen stack (<see cref="ScreenStack"/>: nothing below it is
@@ -59,9 +60,12 @@ public sealed class UIFocus : IFrameSystem
             return;
         }
         bool tab = input.GetKeyDown(Key.Tab), back = input.GetKey(Key.Shift);
-        bool left = input.GetKeyDown(Key.Left), right = input.GetKeyDown(Key.Right);
-        bool up = input.GetKeyDown(Key.Up), down = input.GetKeyDown(Key.Down);
-        bool press = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space);
+        // A pad's d-pad moves the focus as the arrows do, and its South button presses as Enter does.
+        bool left = input.GetKeyDown(Key.Left) || input.GetPadButtonDown(PadButton.DpadLeft);
+        bool right = input.GetKeyDown(Key.Right) || input.GetPadButtonDown(PadButton.DpadRight);
+        bool up = input.GetKeyDown(Key.Up) || input.GetPadButtonDown(PadButton.DpadUp);
+        bool down = input.GetKeyDown(Key.Down) || input.GetPadButtonDown(PadButton.DpadDown);
+        bool press = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetPadButtonDown(PadButton.South);
         if (!Active && !(tab || left || right || up || down || press)) return;
 
         Gather(runtime);
@@ -82,7 +86,8 @@ public sealed class UIFocus : IFrameSystem
             if (press && !tabOnly) Press(runtime, Focused);
             return;
         }
-        if (tabOnly && Focused != null && (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right) || input.BackKeyDown))
+        if (tabOnly && Focused != null && (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right)
+            || input.GetPadButtonDown(PadButton.DpadLeft) || input.GetPadButtonDown(PadButton.DpadRight) || input.BackKeyDown))
         {
             Focused = null;
             return;
@@ -137,13 +142,20 @@ public sealed class UIFocus : IFrameSystem
     private static void Consume(InputState input, bool tab, bool left, bool right, bool up, bool down, bool press)
     {
         if (tab) input.ConsumeKeyDown(Key.Tab);
-        if (left) input.ConsumeKeyDown(Key.Left);
-        if (right) input.ConsumeKeyDown(Key.Right);
-        if (up) input.ConsumeKeyDown(Key.Up);
-        if (down) input.ConsumeKeyDown(Key.Down);
+        if (left) Consume(input, Key.Left, PadButton.DpadLeft);
+        if (right) Consume(input, Key.Right, PadButton.DpadRight);
+        if (up) Consume(input, Key.Up, PadButton.DpadUp);
+        if (down) Consume(input, Key.Down, PadButton.DpadDown);
         if (!press) return;
         input.ConsumeKeyDown(Key.Enter);
         input.ConsumeKeyDown(Key.Space);
+        input.ConsumePadButtonDown(PadButton.South);
+    }
+
+    private static void Consume(InputState input, Key key, PadButton button)
+    {
+        input.ConsumeKeyDown(key);
+        input.ConsumePadButtonDown(button);
     }
 
     // A new screen on top gets its first button; a focused button that went (a swap of two in one

@@ -3,8 +3,9 @@ using Tiltshot.Engine;
 namespace Tiltshot.Game;
 
 /// <summary>
-/// Aiming without a mouse. Left and Right turn the launch point at a steady rate while held
-/// (Shift for a finer one), within the same limits as a drag; Space or Enter fires the volley at
+/// Aiming without a mouse. Left and Right (a pad's d-pad, or its stick by how far it leans) turn
+/// the launch point at a steady rate while held (Shift or a shoulder button for a finer one),
+/// within the same limits as a drag; Space or Enter (a pad's South button) fires the volley at
 /// the aim shown. The aim comes up with the first key of a turn where the last volley went
 /// (straight up at a game's first turn), so a turn that keeps the aim is one press. The arrow and
 /// the guide line show as for a downward drag. A drag takes over from the keys, and the aim ends
@@ -47,18 +48,23 @@ public sealed class KeyboardAim : Component
             return;
         }
         var input = Input;
-        bool left = input.GetKey(Key.Left), right = input.GetKey(Key.Right);
-        bool fire = input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter);
-        if (!isAiming && (left || right || fire))
+        // A pad aims the same way: its d-pad as the arrows, its stick by how far it leans, a
+        // shoulder button as Shift, its South button as Space.
+        bool left = input.GetKey(Key.Left) || input.GetPadButton(PadButton.DpadLeft);
+        bool right = input.GetKey(Key.Right) || input.GetPadButton(PadButton.DpadRight);
+        bool fire = input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter) || input.GetPadButtonDown(PadButton.South);
+        float lean = left == right ? -input.PadStick.X : left ? 1f : -1f;
+        if (!isAiming && (lean != 0f || fire))
         {
             isAiming = true;
             BeganThisFrame = true;
             StartAngle = ShootHandler.instance.LastVolleyDirection;
         }
         firePressed = fire;
-        if (left == right) return;
-        float speed = input.GetKey(Key.Shift) ? turnSpeed * fineShare : turnSpeed;
-        turnThisFrame = (left ? speed : -speed) * Time.DeltaTime;
+        if (lean == 0f) return;
+        bool fine = input.GetKey(Key.Shift) || input.GetPadButton(PadButton.LeftShoulder) || input.GetPadButton(PadButton.RightShoulder);
+        float speed = fine ? turnSpeed * fineShare : turnSpeed;
+        turnThisFrame = lean * speed * Time.DeltaTime;
     }
 
     /// <summary>Stops aiming, as a new game does.</summary>

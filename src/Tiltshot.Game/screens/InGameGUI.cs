@@ -13,11 +13,11 @@ public class InGameGUI : Component
 
     protected override void Awake() => instance = this;
 
-    // The back key and P open the pause screen while a game runs; once it is up, they are its own.
+    // The back key, P and a pad's Start open the pause screen while a game runs; once it is up, they are its own.
     protected override void Update()
     {
         if (MainMenuGUI.instance == null || !MainMenuGUI.instance.pauseMenu) return;
-        if (Input.BackKeyDown || Input.GetKeyDown(Key.P)) GUIManager.instance.ShowPauseGUI();
+        if (Input.BackKeyDown || Input.GetKeyDown(Key.P) || Input.GetPadButtonDown(PadButton.Start)) GUIManager.instance.ShowPauseGUI();
     }
 
     public void OnPauseButtonClick() => GUIManager.instance.ShowPauseGUI();

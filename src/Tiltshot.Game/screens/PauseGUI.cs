@@ -5,7 +5,7 @@ namespace Tiltshot.Game;
 /// <summary>
 /// The pause screen: resume, go home, sound on and off. Like every screen it holds the game while
 /// it is up (see <see cref="GUIManager"/>). The back key does not close it; P, the desktop's pause
-/// key, does.
+/// key, does, and a pad's Start.
 /// </summary>
 public class PauseGUI : Component
 {
@@ -20,7 +20,7 @@ public class PauseGUI : Component
     // Its keys reach it only while it is the top screen.
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.P)) OnCloseButtonClick();
+        if (Input.GetKeyDown(Key.P) || Input.GetPadButtonDown(PadButton.Start)) OnCloseButtonClick();
     }
 
     public void OnCloseButtonClick() => Deactivate();

@@ -168,7 +168,9 @@ public sealed class ShopHandler : Component
             return;
         }
         var nearest = getNearestItem();
-        int step = (Input.GetKeyDown(Key.Right) ? 1 : 0) - (Input.GetKeyDown(Key.Left) ? 1 : 0);
+        var input = Input;
+        int step = (input.GetKeyDown(Key.Right) || input.GetPadButtonDown(PadButton.DpadRight) ? 1 : 0)
+            - (input.GetKeyDown(Key.Left) || input.GetPadButtonDown(PadButton.DpadLeft) ? 1 : 0);
         // The row has moved: the look to select is the one now nearest, not the one left.
         if (step != 0 && scroll.scrollPower == 0f && StepSelection(nearest, step)) nearest = getNearestItem();
         // The row stops coasting once an end look is the one in the middle.
