@@ -73,7 +73,12 @@ internal static class DailyRowsBench
     {
         using var session = GameSession.Open(new SessionOptions
         {
-            InMemory = true, Seed = seed, Autoplay = true, Daily = day, TutorialSeen = true, FirstScene = GameContent.GameSceneIndex,
+            InMemory = true,
+            Seed = seed,
+            Autoplay = true,
+            Daily = day,
+            TutorialSeen = true,
+            FirstScene = GameContent.GameSceneIndex,
         });
         var host = session.Host;
         var rows = new string[turns];

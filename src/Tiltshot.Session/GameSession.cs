@@ -107,8 +107,11 @@ public sealed class GameSession : IDisposable
             var window = options.Window;
             runtime.Launch = new LaunchOptions
             {
-                Autoplay = autoplay, Headless = window == null, Replaying = recording != null,
-                Today = today, PlaysDaily = playsDaily,
+                Autoplay = autoplay,
+                Headless = window == null,
+                Replaying = recording != null,
+                Today = today,
+                PlaysDaily = playsDaily,
             };
             log.Info($"Tiltshot starting: seed {seed}, data folder {folders.DataDir ?? "none (in memory)"}{(window == null ? ", headless" : "")}{(recording != null ? $", replaying {options.Replay} ({recording.FrameCount} frames)" : "")}.");
 
