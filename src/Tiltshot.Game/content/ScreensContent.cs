@@ -283,11 +283,21 @@ public static class ScreensContent
             new GUIEffect[] { SlideOut(title, MoveOffScreen.Side.top, canvas), FadeOut(title, 3f) });
 
         var scores = Card("ScoreCard", screen, new Vector2(0f, 280f), new Vector2(760f, 470f));
-        Text("ScoreCaption", scores, "SCORE", new Vector2(0f, 150f), new Vector2(600f, 60f), 44f, Palette.Muted);
+        gameOver.scoreCaption = Text("ScoreCaption", scores, GameOverGUI.ScoreCaptionText, new Vector2(0f, 150f), new Vector2(600f, 60f), 44f, Palette.Muted);
         gameOver.scoreText = Text("Score", scores, "0", new Vector2(0f, 35f), new Vector2(700f, 200f), 190f, Palette.Text);
         Image(Rect("Divider", scores, new Vector2(0f, -90f), new Vector2(560f, 4f)), Palette.PanelEdge, SpriteShape.Rectangle, blocksTouches: false);
-        Text("BestCaption", scores, "BEST", new Vector2(-115f, -160f), new Vector2(200f, 70f), 48f, Palette.Muted, TextAlignment.Right);
-        gameOver.highScoreText = Text("Best", scores, "0", new Vector2(135f, -160f), new Vector2(240f, 80f), 64f, Palette.Gold, TextAlignment.Left);
+        // Under the divider: the best score, or, after a daily game, the day's best and attempt.
+        var bestRow = Stretched("BestRow", scores);
+        Text("BestCaption", bestRow, "BEST", new Vector2(-115f, -160f), new Vector2(200f, 70f), 48f, Palette.Muted, TextAlignment.Right);
+        gameOver.highScoreText = Text("Best", bestRow, "0", new Vector2(135f, -160f), new Vector2(240f, 80f), 64f, Palette.Gold, TextAlignment.Left);
+        gameOver.bestRow = bestRow;
+        var dailyLine = Stretched("DailyLine", scores);
+        gameOver.dailyLine = dailyLine.AddComponent<DailyResultLine>();
+        Text("TodayCaption", dailyLine, "TODAY", new Vector2(-235f, -160f), new Vector2(160f, 70f), 40f, Palette.Muted, TextAlignment.Right);
+        gameOver.dailyLine.bestText = Text("TodayBest", dailyLine, "", new Vector2(-70f, -160f), new Vector2(160f, 80f), 60f, Palette.Gold, TextAlignment.Left);
+        Text("AttemptCaption", dailyLine, "ATTEMPT", new Vector2(115f, -160f), new Vector2(190f, 70f), 40f, Palette.Muted, TextAlignment.Right);
+        gameOver.dailyLine.attemptText = Text("Attempt", dailyLine, "", new Vector2(265f, -160f), new Vector2(100f, 80f), 60f, Palette.Text, TextAlignment.Left);
+        dailyLine.SetActive(false);
         Element(scores, 0.2f, new GUIEffect[] { FadeIn(scores, 6f), Grow(scores, 4f, 0.08f) }, new GUIEffect[] { FadeOut(scores, 4f) });
 
         // A ribbon over the card's top edge, clear of the caption under it; its badge shows only

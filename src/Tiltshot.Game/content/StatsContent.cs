@@ -8,7 +8,7 @@ namespace Tiltshot.Game;
 /// <summary>
 /// Builds the stats screen: the plot card (score axis with its rules, the scores' line and
 /// dots, the best line; or, before the first game, an invitation over a faint sample line), six
-/// figure tiles, and the close button. Everything is made here, hidden, so opening the screen
+/// figure tiles, the daily results of the last days with the streak, and the close button. Everything is made here, hidden, so opening the screen
 /// only fills in values.
 /// </summary>
 public static class StatsContent
@@ -40,12 +40,13 @@ public static class StatsContent
         BuildEmptyState(stats, card);
         Element(card, 0.15f, new GUIEffect[] { FadeIn(card, 5f), Grow(card, 4f, 0.05f) }, new GUIEffect[] { FadeOut(card, 4f) });
 
-        stats.gamesText = Tile(screen, canvas, "GamesTile", "GAMES", new Vector2(-330f, -250f), Palette.Text, SpawnFromSide.Side.left, 0.3f);
-        stats.averageText = Tile(screen, canvas, "AverageTile", "AVERAGE", new Vector2(0f, -250f), Palette.Text, SpawnFromSide.Side.bottom, 0.35f);
-        stats.medianText = Tile(screen, canvas, "MedianTile", "MEDIAN", new Vector2(330f, -250f), Palette.Text, SpawnFromSide.Side.right, 0.4f);
-        stats.lifetimeText = Tile(screen, canvas, "LifetimeTile", "LIFETIME", new Vector2(-330f, -460f), Palette.Text, SpawnFromSide.Side.left, 0.45f);
-        stats.bestText = Tile(screen, canvas, "BestTile", "BEST", new Vector2(0f, -460f), Palette.Gold, SpawnFromSide.Side.bottom, 0.5f);
-        stats.coinsText = Tile(screen, canvas, "CoinsTile", "COINS", new Vector2(330f, -460f), Palette.Gold, SpawnFromSide.Side.right, 0.55f);
+        stats.gamesText = Tile(screen, canvas, "GamesTile", "GAMES", new Vector2(-330f, -215f), Palette.Text, SpawnFromSide.Side.left, 0.3f);
+        stats.averageText = Tile(screen, canvas, "AverageTile", "AVERAGE", new Vector2(0f, -215f), Palette.Text, SpawnFromSide.Side.bottom, 0.35f);
+        stats.medianText = Tile(screen, canvas, "MedianTile", "MEDIAN", new Vector2(330f, -215f), Palette.Text, SpawnFromSide.Side.right, 0.4f);
+        stats.lifetimeText = Tile(screen, canvas, "LifetimeTile", "LIFETIME", new Vector2(-330f, -380f), Palette.Text, SpawnFromSide.Side.left, 0.45f);
+        stats.bestText = Tile(screen, canvas, "BestTile", "BEST", new Vector2(0f, -380f), Palette.Gold, SpawnFromSide.Side.bottom, 0.5f);
+        stats.coinsText = Tile(screen, canvas, "CoinsTile", "COINS", new Vector2(330f, -380f), Palette.Gold, SpawnFromSide.Side.right, 0.55f);
+        stats.dailyStrip = BuildDailyStrip(screen, canvas);
 
         var close = PillButton("CloseButton", screen, new Vector2(0f, -700f), new Vector2(340f, 110f), Palette.PanelEdge, "CLOSE", Palette.Text, Icons.Close, Pressed(stats.OnCloseButtonClick));
         SlidingElement(close.SceneObject, canvas, SpawnFromSide.Side.bottom, 0.6f);
@@ -113,12 +114,36 @@ public static class StatsContent
         return line;
     }
 
+    // The last days' daily games as small bars, today's last, and the streak beside them.
+    private static DailyStrip BuildDailyStrip(SceneObject screen, RectTransform canvas)
+    {
+        var card = Card("DailyCard", screen, new Vector2(0f, -540f), new Vector2(980f, 130f));
+        var strip = card.AddComponent<DailyStrip>();
+        Text("Caption", card, "DAILY STREAK", new Vector2(-340f, 28f), new Vector2(260f, 40f), 28f, Palette.Muted);
+        strip.streakText = Text("Streak", card, "", new Vector2(-340f, -18f), new Vector2(260f, 60f), 46f, Palette.Gold);
+        Text("DaysCaption", card, "LAST " + DailyBoard.ShownDays + " DAYS", new Vector2(125f, 42f), new Vector2(600f, 34f), 24f, Palette.Muted);
+        strip.bars = new RectTransform[DailyBoard.ShownDays];
+        strip.barImages = new UIImage[DailyBoard.ShownDays];
+        strip.playedColor = Palette.Teal;
+        strip.todayColor = Palette.Gold;
+        strip.emptyColor = Palette.PanelEdge;
+        for (int i = 0; i < DailyBoard.ShownDays; i++)
+        {
+            // Each bar stands on its foot, so a new height grows it upwards.
+            var bar = new SceneObject("Bar" + (i + 1), card);
+            strip.bars[i] = bar.AddComponent<RectTransform>().Set(Centre, new Vector2(-168f + i * 45f, -50f), new Vector2(30f, strip.emptyHeight), new Vector2(0.5f, 0f));
+            strip.barImages[i] = Image(bar, strip.emptyColor, SpriteShape.RoundedRectangle, 0.3f, blocksTouches: false);
+        }
+        SlidingElement(card, canvas, SpawnFromSide.Side.bottom, 0.58f);
+        return strip;
+    }
+
     /// <summary>A small card with a caption over its value; the value's text is returned.</summary>
     private static UIText Tile(SceneObject screen, RectTransform canvas, string name, string caption, Vector2 position, Color valueColor, SpawnFromSide.Side side, float delay)
     {
-        var tile = Card(name, screen, position, new Vector2(300f, 180f));
-        Text("Caption", tile, caption, new Vector2(0f, 50f), new Vector2(280f, 50f), 32f, Palette.Muted);
-        var value = Text("Value", tile, "", new Vector2(0f, -22f), new Vector2(290f, 90f), 64f, valueColor);
+        var tile = Card(name, screen, position, new Vector2(300f, 150f));
+        Text("Caption", tile, caption, new Vector2(0f, 42f), new Vector2(280f, 46f), 30f, Palette.Muted);
+        var value = Text("Value", tile, "", new Vector2(0f, -20f), new Vector2(290f, 84f), 60f, valueColor);
         SlidingElement(tile, canvas, side, delay);
         return value;
     }

@@ -29,7 +29,10 @@ public static class DailyBoard
     public static ulong Seed(DateOnly day)
     {
         ulong h = 14695981039346656037UL;
-        foreach (char c in Text(day))
+        // Formatted in place: a game's start allocates nothing.
+        Span<char> text = stackalloc char[16];
+        day.TryFormat(text, out int length, Format, CultureInfo.InvariantCulture);
+        foreach (char c in text[..length])
         {
             h ^= c;
             h *= 1099511628211UL;

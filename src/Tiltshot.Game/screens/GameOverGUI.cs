@@ -3,11 +3,20 @@ using Tiltshot.Engine;
 
 namespace Tiltshot.Game;
 
-/// <summary>The game-over screen: the score and the best score, coins for a video, the ball shop, and the way back to the menu.</summary>
+/// <summary>
+/// The game-over screen: the score and the best score (after a daily game, its day, the day's
+/// best and the attempt), coins for a video, the ball shop, and the way back to the menu.
+/// </summary>
 public class GameOverGUI : Component
 {
     public UIText? scoreText;
     public UIText? highScoreText;
+    /// <summary>Over the score: "SCORE", or a daily game's day.</summary>
+    public UIText? scoreCaption;
+    /// <summary>The best score's row, and the daily game's line that takes its place.</summary>
+    public SceneObject? bestRow;
+    public DailyResultLine? dailyLine;
+    public const string ScoreCaptionText = "SCORE";
     public Button? GetCoinButton;
     /// <summary>Says "NEW BEST"; shown when the game ended above the best score it started with.</summary>
     public SceneObject? newBestBadge;
@@ -35,6 +44,30 @@ public class GameOverGUI : Component
         if (coinCaption != null) coinCaption.text = coinCaptionText;
         var score = ScoreHandler.instance;
         newBestBadge?.SetActive(score != null && score.IsNewBest);
+        ShowDaily(GameManager.instance?.DailyDate);
+    }
+
+    // Made when the day changes only: a game over allocates nothing.
+    private string DailyCaption(DateOnly day)
+    {
+        if (captionDay != day || dailyCaption == null)
+        {
+            captionDay = day;
+            dailyCaption = "DAILY " + DailyBoard.Text(day);
+        }
+        return dailyCaption;
+    }
+
+    private DateOnly captionDay;
+    private string? dailyCaption;
+
+    // A daily game's end counts at once, so its attempt is this game's.
+    private void ShowDaily(DateOnly? day)
+    {
+        bestRow?.SetActive(day == null);
+        dailyLine?.SceneObject.SetActive(day != null);
+        if (scoreCaption != null) scoreCaption.text = day is DateOnly d ? DailyCaption(d) : ScoreCaptionText;
+        if (day is DateOnly shown) dailyLine?.Show(Leaderboard.instance?.dailyResult(shown) ?? default);
     }
 
     protected override void Update()

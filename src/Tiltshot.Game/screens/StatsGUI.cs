@@ -6,7 +6,7 @@ namespace Tiltshot.Game;
 /// <summary>
 /// The stats screen, opened from the main menu: a plot of the last games' scores with the best
 /// score as a line across it, and the games played, lifetime score, average and median score,
-/// best and coins. Its figures are filled in when it opens and blanked when it has gone, so a
+/// best and coins, and the last days' daily games with the streak. Its figures are filled in when it opens and blanked when it has gone, so a
 /// closed screen holds nothing of the history. The back key and the close button lead back to
 /// the menu; with no game played yet it invites the player to a first game.
 /// </summary>
@@ -30,6 +30,8 @@ public sealed class StatsGUI : Component
     public Button? playButton;
     /// <summary>The empty state's headline: no games at all, or a best score but no finished game.</summary>
     public UIText? emptyHeadline;
+    /// <summary>The last days' daily games and the streak.</summary>
+    public DailyStrip? dailyStrip;
     /// <summary>Height of the plot's area in canvas units, to put the best line's caption over it.</summary>
     public float plotHeight = 500f;
 
@@ -89,6 +91,7 @@ public sealed class StatsGUI : Component
         Set(averageText, empty ? NoValue : OneDecimal(figures.Average));
         Set(medianText, empty ? NoValue : OneDecimal(figures.Median));
         if (!empty) Plot();
+        dailyStrip?.Fill(Runtime.Services.Get<IGameServices>(), Runtime.Launch.Today);
     }
 
     private void Plot()
@@ -171,6 +174,7 @@ public sealed class StatsGUI : Component
         Set(medianText, "");
         Set(bestText, "");
         Set(coinsText, "");
+        dailyStrip?.Blank();
         Set(emptyHeadline, NoGamesHeadline);
         plot?.SetActive(true);
         emptyState?.SetActive(true);

@@ -134,7 +134,7 @@ public sealed class LocalGameServices : IGameServices, IDisposable
             runDaily.TryGetValue(day, out var r);
             runDaily[day] = new DailyResult(r.Attempts + 1, r.Attempts == 0 ? score : Math.Max(r.Best, score));
         }
-        Queue(score, "", DailyDayText(day), done);
+        Queue(score, "", day == today ? todayText : DailyDayText(day), done);
     }
 
     private static string DailyDayText(DateOnly day) => day.ToString(DailyFormat, CultureInfo.InvariantCulture);
