@@ -7,6 +7,7 @@ namespace Tiltshot.Game;
 /// A tool for the store listing: K renders the main camera into the six listing sizes, under
 /// "listing/..." of the working folder, as one numbered set that never overwrites an earlier one.
 /// The game stands still for the set, and the time scale in force before it comes back after.
+/// A finished set is named in the log, with the folder, and in a short toast over the screen.
 /// </summary>
 public sealed class TakeScreenshot : Component
 {
@@ -29,6 +30,9 @@ public sealed class TakeScreenshot : Component
     public int currentscreenNumber;
 
     private bool capturing;
+    // Pictures of the set being taken that were written.
+    private int written;
+    private Toast? toast;
 
     /// <summary>True while a set is being taken.</summary>
     public bool Capturing => capturing;
@@ -76,6 +80,7 @@ public sealed class TakeScreenshot : Component
         CreateAllDirectories();
         float timeScale = Time.TimeScale;
         Time.TimeScale = 0f;
+        written = 0;
         try
         {
             for (int i = 0; i < Targets.Length; i++)
@@ -83,6 +88,7 @@ public sealed class TakeScreenshot : Component
                 var shot = TakeHQScreenshot(Folder(Targets[i].folder), Targets[i].width, Targets[i].height);
                 while (shot.MoveNext()) yield return shot.Current;
             }
+            Report(currentscreenNumber);
             currentscreenNumber++;
         }
         finally
@@ -97,7 +103,27 @@ public sealed class TakeScreenshot : Component
         if (LandscapeScreenshots) (resWidth, resHeight) = (resHeight, resWidth);
         var camera = MainCamera;
         var image = camera != null ? Runtime.Services.Require<IPlatform>().RenderCamera(camera, resWidth, resHeight) : null;
-        if (image != null) PngEncoder.WriteFile(image, FileOf(path, currentscreenNumber), Log);
+        if (image != null && PngEncoder.WriteFile(image, FileOf(path, currentscreenNumber), Log)) written++;
         yield return null;
     }
+
+    // Says what the set did, where: the pictures land in the working folder, which the player may not think to look in.
+    private void Report(int set)
+    {
+        string folder = Path.GetFullPath(Path.Combine(Runtime.Services.Require<IPlatform>().WorkingFolder, ListingFolder));
+        string number = set.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (written == Targets.Length)
+            Log.Info($"K: store-listing pictures, set {number}, written in {folder} (one in each of its {Targets.Length} size folders).");
+        else if (written > 0)
+            Log.Warning($"K: store-listing pictures, set {number}: {written} of {Targets.Length} written in {folder}; the log says why the others were not.");
+        else
+            Log.Warning($"K: no store-listing picture of set {number} could be made or written in {folder}.");
+
+        if (toast == null || toast.SceneObject.IsDestroyed) toast = Toast.Build(Runtime);
+        string title = written == Targets.Length ? $"STORE PICTURES {number} SAVED" : written > 0 ? $"{written} OF {Targets.Length} STORE PICTURES SAVED" : "NO STORE PICTURES SAVED";
+        toast.Show(title, written > 0 ? Shortened(folder) : "see the log for why");
+    }
+
+    // A long path keeps its end, where the folders the player looks for are.
+    private static string Shortened(string path, int most = 52) => path.Length <= most ? path : "…" + path[^(most - 1)..];
 }

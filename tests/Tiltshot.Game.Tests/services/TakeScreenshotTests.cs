@@ -71,6 +71,58 @@ public class TakeScreenshotTests
             }
             Assert.Equal("earlier", File.ReadAllText(Path.Combine(working, "listing", "3.5", "1.png")));
             Assert.Equal(4, tool.currentscreenNumber);
+
+            // Said once, in the log and on the screen, naming the folder.
+            string listing = Path.Combine(working, "listing");
+            var said = Assert.Single(host.Runtime.Log.RecentMessages, m => m.Contains("K: "));
+            Assert.Contains($"set 3, written in {listing} ", said);
+            var toast = host.Get<Toast>()!;
+            Assert.True(toast.SceneObject.ActiveSelf);
+            var texts = new List<UIText>();
+            toast.SceneObject.GetComponentsInChildren(texts);
+            Assert.Contains(texts, t => t.text == "STORE PICTURES 3 SAVED");
+            Assert.Contains(texts, t => t.text.Length <= 52 && listing.EndsWith(t.text.TrimStart('…'), StringComparison.Ordinal));
+        }
+        finally
+        {
+            if (Directory.Exists(working)) Directory.Delete(working, true);
+        }
+    }
+
+    [Fact]
+    public void The_toast_takes_no_input_holds_nothing_and_fades_away()
+    {
+        string working = Path.Combine(Path.GetTempPath(), "tiltshot-listing-" + Guid.NewGuid().ToString("n"));
+        try
+        {
+            var platform = new RenderingPlatform(working);
+            using var host = GameHost.Open();
+            platform.runtime = host.Runtime;
+            host.Runtime.Services.Install<IPlatform>(platform);
+            host.Step(60);
+            var menu = host.Runtime.Screens.Top;
+            Assert.Equal("MainMenuGUI", menu?.SceneObject.Name);
+
+            host.PressKey(Key.K);
+            Assert.True(host.StepUntil(() => host.Get<Toast>()?.SceneObject.ActiveSelf == true, 30));
+            var toast = host.Get<Toast>()!;
+            Assert.Same(menu, host.Runtime.Screens.Top);
+            Assert.False(ScreenStack.InStack(toast.GetComponent<Canvas>()!));
+
+            // A tap on the toast goes through to what lies beneath: here the STATS button, with the toast's panel moved over it.
+            var stats = Tiltshot.Game.Tests.Screens.Screens.ButtonOf(host, "MainMenuGUI", "StatsButton");
+            var (centre, _) = stats.GetComponent<RectTransform>()!.CanvasRect();
+            var panel = toast.SceneObject.FindChild("Panel")!.GetComponent<RectTransform>()!;
+            panel.anchoredPosition = centre;
+            var at = stats.SceneObject.GetComponentInParent<Canvas>()!.CanvasToScreen(centre);
+            host.Tap(at.X, at.Y);
+            host.Step(40);
+            Assert.True(Tiltshot.Game.Tests.Screens.Screens.Shown(host, "StatsGUI"), "the tap went through the toast to the button");
+            Assert.True(toast.SceneObject.ActiveSelf, "still showing");
+
+            // Gone on its own after a few seconds of the screen's clock, while a screen holds the game.
+            host.StepSeconds(toast.shownSeconds + toast.fadeSeconds + 0.2f);
+            Assert.False(toast.SceneObject.ActiveSelf);
         }
         finally
         {
