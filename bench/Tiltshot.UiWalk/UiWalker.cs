@@ -16,7 +16,7 @@ public sealed record Violation(ulong Seed, int Step, long Frame, string Kind, st
 /// <summary>
 /// A seeded random walk through the real game headless, as a restless new player goes: taps on
 /// the buttons drawn and on random points, drags that fire (some with a key pressed on the way), Escape, P, Tab, Enter, Space, the
-/// arrows, F, and waits of 1 to 300 frames; the local ads service fills often, so the second
+/// arrows, F, a game pad's South, East, Start and d-pad, and waits of 1 to 300 frames; the local ads service fills often, so the second
 /// chance and the videos come up. It starts from a fresh install (the first game has its
 /// how-to-play card) and the splash scene.
 ///
@@ -43,6 +43,8 @@ public sealed class UiWalker : IDisposable
     ];
 
     private static readonly Key[] WalkKeys = [Key.Escape, Key.P, Key.Tab, Key.Enter, Key.Space, Key.Left, Key.Right, Key.Up, Key.Down, Key.F];
+    private static readonly PadButton[] WalkPadButtons =
+        [PadButton.South, PadButton.East, PadButton.Start, PadButton.DpadLeft, PadButton.DpadRight, PadButton.DpadUp, PadButton.DpadDown];
 
     public const int BackToPlayEvery = 250;
     private const int RecentCount = 16;
@@ -139,7 +141,8 @@ public sealed class UiWalker : IDisposable
             else if (roll < 14) TapPoint();
             else if (roll < 46) DragAndFire();
             else if (roll < 50) DragThroughKey();
-            else if (roll < 58) PressKey(WalkKeys[pick.Next(WalkKeys.Length)]);
+            else if (roll < 55) PressKey(WalkKeys[pick.Next(WalkKeys.Length)]);
+            else if (roll < 58) PressPad(WalkPadButtons[pick.Next(WalkPadButtons.Length)]);
             else Wait(1 + pick.Next(300));
             return;
         }
@@ -147,7 +150,8 @@ public sealed class UiWalker : IDisposable
         else if (roll < 42) TapPoint();
         else if (roll < 54) DragAndFire();
         else if (roll < 58) DragThroughKey();
-        else if (roll < 80) PressKey(WalkKeys[pick.Next(WalkKeys.Length)]);
+        else if (roll < 73) PressKey(WalkKeys[pick.Next(WalkKeys.Length)]);
+        else if (roll < 80) PressPad(WalkPadButtons[pick.Next(WalkPadButtons.Length)]);
         else Wait(pick.Next(100) < 80 ? 1 + pick.Next(30) : 1 + pick.Next(300));
     }
 
@@ -230,6 +234,16 @@ public sealed class UiWalker : IDisposable
         Note($"key {key}");
         if (key is Key.Enter or Key.Space) pressKeyFrame = runtime.Time.FrameCount + 1;
         host.PressKey(key);
+        Frame();
+        Frame();
+    }
+
+    // A game pad's button: the same rules hold for it as for the keys (South presses as Enter does).
+    private void PressPad(PadButton button)
+    {
+        Note($"pad {button}");
+        if (button == PadButton.South) pressKeyFrame = runtime.Time.FrameCount + 1;
+        host.PressPadButton(button);
         Frame();
         Frame();
     }
