@@ -159,4 +159,43 @@ public class GamepadOnlyTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    /// <summary>A turn with the pad: a pause and back, the stick and the d-pad, a volley; the bytes allocated meanwhile.</summary>
+    private static long PadTurn(FrameHost host)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Pad(host, PadButton.Start, settle: 5);
+        Pad(host, PadButton.DpadDown, settle: 2);
+        host.StepSeconds(UIFocus.PressAfterSeconds);
+        Pad(host, PadButton.Start, settle: 30);
+        host.PadStick(-0.8f, 0.2f);
+        host.Step(10);
+        host.PadStick(0f, 0f);
+        host.HoldPadButton(PadButton.RightShoulder);
+        host.HoldPadButton(PadButton.DpadRight);
+        host.Step(10);
+        host.ReleasePadButton(PadButton.DpadRight);
+        host.ReleasePadButton(PadButton.RightShoulder);
+        Pad(host, PadButton.South, settle: 2);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        host.StepUntil(() => BallsInPlay == 0 && !ShootHandler.instance.isShooting && !RowsManager.instance.isScrollingRows, 20_000);
+        host.Step(10);
+        return bytes;
+    }
+
+    [Fact]
+    public void Playing_with_a_pad_allocates_nothing_per_frame()
+    {
+        ClearFlags();
+        using var host = Started();
+        host.StepSeconds(1.5f);
+        // The first turns make what is made once (the ring, the routines' bodies).
+        PadTurn(host);
+        PadTurn(host);
+        long frames = host.Frame;
+        long bytes = PadTurn(host) + PadTurn(host) + PadTurn(host);
+        Assert.Equal(GameState.game, GameManager.instance.gameState);
+        Assert.True(host.Frame - frames > 200);
+        Assert.Equal(0, bytes);
+    }
 }
