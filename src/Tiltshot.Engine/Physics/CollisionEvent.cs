@@ -7,7 +7,7 @@ namespace Tiltshot.Engine;
 /// a static or kinematic shape (B). Read it before the next step; its colliders may have left
 /// the world since it was noted.
 /// </summary>
-public readonly struct CollisionEvent
+public readonly struct CollisionEvent : IContactPair
 {
     /// <summary>The dynamic body's circle.</summary>
     public readonly Collider2D colliderA;
@@ -31,6 +31,10 @@ public readonly struct CollisionEvent
         this.relativeVelocity = relativeVelocity;
         this.heard = heard;
     }
+
+    Collider2D IContactPair.A => colliderA;
+    Collider2D IContactPair.B => colliderB;
+    ContactHearing IContactPair.Heard => heard;
 
     public override string ToString() => $"{colliderA} with {colliderB} normal {normal}";
 }

@@ -138,8 +138,9 @@ internal sealed class ContactDelivery
     // Below that, the stages' distance, as for the step's bodies.
     private const int NearHintAhead = 8;
 
+    // Both kinds of event alike: a struct type argument gets code of its own, with no boxing.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void HintAhead(ReadOnlySpan<CollisionEvent> list, int i)
+    private static void HintAhead<T>(ReadOnlySpan<T> list, int i) where T : struct, IContactPair
     {
         if (!Sse.IsSupported) return;
         if (list.Length - i > ContactHintFrom)
@@ -162,36 +163,11 @@ internal sealed class ContactDelivery
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void HintAhead(ReadOnlySpan<TriggerEvent> list, int i)
-    {
-        if (!Sse.IsSupported) return;
-        if (list.Length - i > ContactHintFrom)
-        {
-            HintColliders(in list[i + 5 * ContactHintAhead]);
-            HintOwners(in list[i + 4 * ContactHintAhead]);
-            HintParents(in list[i + 3 * ContactHintAhead]);
-            HintComponents(in list[i + 2 * ContactHintAhead]);
-            HintParentComponents(in list[i + ContactHintAhead]);
-        }
-        else
-        {
-            if (i + 3 * NearHintAhead < list.Length) HintColliders(in list[i + 3 * NearHintAhead]);
-            if (i + 2 * NearHintAhead < list.Length) HintOwners(in list[i + 2 * NearHintAhead]);
-            if (i + NearHintAhead < list.Length) HintParents(in list[i + NearHintAhead]);
-        }
-    }
-
-    private static void HintColliders(in CollisionEvent e) => HintColliders(e.colliderA, e.colliderB, e.heard);
-    private static void HintColliders(in TriggerEvent e) => HintColliders(e.colliderA, e.colliderB, e.heard);
-    private static void HintOwners(in CollisionEvent e) => HintOwners(e.colliderA, e.colliderB, e.heard);
-    private static void HintOwners(in TriggerEvent e) => HintOwners(e.colliderA, e.colliderB, e.heard);
-    private static void HintParents(in CollisionEvent e) => HintParents(e.colliderA, e.colliderB, e.heard);
-    private static void HintParents(in TriggerEvent e) => HintParents(e.colliderA, e.colliderB, e.heard);
-    private static void HintComponents(in CollisionEvent e) => HintComponents(e.colliderA, e.colliderB, e.heard);
-    private static void HintComponents(in TriggerEvent e) => HintComponents(e.colliderA, e.colliderB, e.heard);
-    private static void HintParentComponents(in CollisionEvent e) => HintParentComponents(e.colliderA, e.colliderB, e.heard);
-    private static void HintParentComponents(in TriggerEvent e) => HintParentComponents(e.colliderA, e.colliderB, e.heard);
+    private static void HintColliders<T>(in T e) where T : struct, IContactPair => HintColliders(e.A, e.B, e.Heard);
+    private static void HintOwners<T>(in T e) where T : struct, IContactPair => HintOwners(e.A, e.B, e.Heard);
+    private static void HintParents<T>(in T e) where T : struct, IContactPair => HintParents(e.A, e.B, e.Heard);
+    private static void HintComponents<T>(in T e) where T : struct, IContactPair => HintComponents(e.A, e.B, e.Heard);
+    private static void HintParentComponents<T>(in T e) where T : struct, IContactPair => HintParentComponents(e.A, e.B, e.Heard);
 
     private static void HintColliders(Collider2D? a, Collider2D? b, ContactHearing heard)
     {

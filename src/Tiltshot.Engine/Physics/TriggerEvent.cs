@@ -5,7 +5,7 @@ namespace Tiltshot.Engine;
 /// moving collider, or of two shapes that do not move, the one made first. Read it before the
 /// next step; its colliders may have left the world since it was noted.
 /// </summary>
-public readonly struct TriggerEvent
+public readonly struct TriggerEvent : IContactPair
 {
     /// <summary>The collider that noted the overlap.</summary>
     public readonly Collider2D colliderA;
@@ -20,6 +20,10 @@ public readonly struct TriggerEvent
         colliderB = b;
         this.heard = heard;
     }
+
+    Collider2D IContactPair.A => colliderA;
+    Collider2D IContactPair.B => colliderB;
+    ContactHearing IContactPair.Heard => heard;
 
     public override string ToString() => $"{colliderA} with {colliderB}";
 }
