@@ -9,6 +9,9 @@ internal sealed class ProgramUnderTest
 
     public string Dll { get; }
 
+    /// <summary>The day whose daily games every run plays (--daily); null: ordinary games.</summary>
+    public string? Daily { get; set; }
+
     /// <summary>The repository holding this bench: the nearest folder up with Tiltshot.slnx.</summary>
     public static string? RepositoryRoot()
     {
@@ -91,6 +94,11 @@ internal sealed class ProgramUnderTest
         {
             Dll, "--headless", "--autoplay", "--seed", seed.ToString(), "--frames", frames.ToString(), "--data-dir", dataDir,
         };
+        if (Daily != null)
+        {
+            args.Add("--daily");
+            args.Add(Daily);
+        }
         if (statsFile != null)
         {
             args.Add("--stats");

@@ -13,7 +13,7 @@ internal static class Soak
 {
     private const string Usage =
         "soak [--seeds 1-100] [--frames 54000] [--parallel N] [--budget SECONDS] [--max-turn 120] [--max-idle 300] [--kill N]\n" +
-        "     [--program PATH/Tiltshot.dll] [--no-build] [--work DIR] [--keep]";
+        "     [--daily YYYY-MM-DD] [--program PATH/Tiltshot.dll] [--no-build] [--work DIR] [--keep]";
 
     private sealed class Options
     {
@@ -29,6 +29,8 @@ internal static class Soak
         public bool Build = true;
         public string? Work;
         public bool Keep;
+        // Every run plays this day's daily games.
+        public string? Daily;
 
         // A run may go as slow as 4000 frames a second on a busy machine, plus start-up.
         public TimeSpan Budget => TimeSpan.FromSeconds(BudgetSeconds ?? 60 + Frames / 4000.0);
@@ -49,6 +51,7 @@ internal static class Soak
             Console.Error.WriteLine($"soak: {why}");
             return 2;
         }
+        program.Daily = o.Daily;
         string work = Path.GetFullPath(o.Work ?? Path.Combine(Path.GetTempPath(), $"tiltshot-soak-{Environment.ProcessId}"));
         Directory.CreateDirectory(work);
         Console.Error.WriteLine($"soak: {program.Dll}, data folders under {work}");
@@ -266,6 +269,10 @@ internal static class Soak
                     break;
                 case "--no-build":
                     o.Build = false;
+                    break;
+                case "--daily":
+                    o.Daily = Value();
+                    if (!Tiltshot.Game.DailyBoard.TryParse(o.Daily, out _)) { bad = "--daily takes a day as YYYY-MM-DD"; return null; }
                     break;
                 case "--keep":
                     o.Keep = true;

@@ -294,9 +294,9 @@ public static class ScreensContent
         var dailyLine = Stretched("DailyLine", scores);
         gameOver.dailyLine = dailyLine.AddComponent<DailyResultLine>();
         Text("TodayCaption", dailyLine, "TODAY", new Vector2(-235f, -160f), new Vector2(160f, 70f), 40f, Palette.Muted, TextAlignment.Right);
-        gameOver.dailyLine.bestText = Text("TodayBest", dailyLine, "", new Vector2(-70f, -160f), new Vector2(160f, 80f), 60f, Palette.Gold, TextAlignment.Left);
+        gameOver.dailyLine.bestText = Text("TodayBest", dailyLine, "", new Vector2(-52f, -160f), new Vector2(160f, 80f), 60f, Palette.Gold, TextAlignment.Left);
         Text("AttemptCaption", dailyLine, "ATTEMPT", new Vector2(115f, -160f), new Vector2(190f, 70f), 40f, Palette.Muted, TextAlignment.Right);
-        gameOver.dailyLine.attemptText = Text("Attempt", dailyLine, "", new Vector2(265f, -160f), new Vector2(100f, 80f), 60f, Palette.Text, TextAlignment.Left);
+        gameOver.dailyLine.attemptText = Text("Attempt", dailyLine, "", new Vector2(283f, -160f), new Vector2(100f, 80f), 60f, Palette.Text, TextAlignment.Left);
         dailyLine.SetActive(false);
         Element(scores, 0.2f, new GUIEffect[] { FadeIn(scores, 6f), Grow(scores, 4f, 0.08f) }, new GUIEffect[] { FadeOut(scores, 4f) });
 
