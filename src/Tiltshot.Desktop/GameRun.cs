@@ -148,7 +148,7 @@ internal sealed class GameRun(ProgramOptions options)
             renderer.WindowArea = new Raylib_cs.Rectangle(area.X, area.Y, area.Width, area.Height);
 
             long now = Stopwatch.GetTimestamp();
-            double elapsed = first ? 1.0 / window.FrameRate : (now - last) / (double)Stopwatch.Frequency;
+            double elapsed = first ? 1.0 / (window.FrameRate > 0 ? window.FrameRate : GameWindow.DefaultFrameRate) : (now - last) / (double)Stopwatch.Frequency;
             last = now;
             first = false;
 

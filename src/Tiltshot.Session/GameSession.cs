@@ -276,6 +276,7 @@ public sealed class GameSession : IDisposable
         if (options.Ads != null) runtime.Services.Install<IAdsService>(options.Ads(runtime));
         else LocalAdsService.Install(runtime, adsFill, adsLatency, GameContent.Name, GameLinks.MoreGames);
         runtime.Services.Install<ISystemAlert>(new LocalAlert(runtime));
+        runtime.Services.Install<IDisplaySettings>(options.Window?.Display ?? new HeadlessDisplay());
         runtime.Services.Install<IShareSheet>(new LocalShareSheet(runtime));
         // Scores are kept where the settings are; a run that keeps nothing keeps them in memory.
         string? keptIn = settings.IsPersistent ? DataDir : null;

@@ -33,4 +33,7 @@ public interface ISessionWindow
 
     /// <summary>Puts the text on the system's clipboard; false where there is none.</summary>
     bool CopyText(string text);
+
+    /// <summary>The window's fullscreen and frame-rate cap, as the game's options set them; null: kept only, as headless.</summary>
+    IDisplaySettings? Display => null;
 }

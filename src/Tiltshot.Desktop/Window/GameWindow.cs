@@ -47,7 +47,11 @@ internal sealed unsafe class GameWindow : IDisposable, IInputWindow
     /// <summary>Surface pixels per window unit (2 on a doubled high-DPI screen).</summary>
     public float PixelsPerUnit { get; private set; } = 1f;
 
+    /// <summary>Frames a second the window waits for; 0: no cap, each frame as soon as the last is shown.</summary>
     public int FrameRate { get; private set; } = DefaultFrameRate;
+
+    /// <summary>Fullscreen and the frame-rate cap as the game's options choose them.</summary>
+    public WindowDisplay Display { get; } = new();
 
     /// <summary>Raylib key codes that went down since the last frame (F11 excluded: it is the window's).</summary>
     public ReadOnlySpan<int> PressedKeys => pressedKeys.AsSpan(0, PressedKeyCount);
@@ -193,7 +197,7 @@ internal sealed unsafe class GameWindow : IDisposable, IInputWindow
         }
         ReadButtons();
         Measure();
-        FrameRate = targetFrameRate > 0 ? targetFrameRate : DefaultFrameRate;
+        FrameRate = Display.FramesPerSecond(targetFrameRate);
     }
 
     private void Measure()
@@ -264,6 +268,11 @@ internal sealed unsafe class GameWindow : IDisposable, IInputWindow
     /// </summary>
     public void WaitForNextFrame()
     {
+        if (FrameRate <= 0)
+        {
+            nextFrame = 0;
+            return;
+        }
         long period = Stopwatch.Frequency / Math.Max(1, FrameRate);
         long now = Stopwatch.GetTimestamp();
         nextFrame = NextFrameDue(now, nextFrame, period);

@@ -24,6 +24,8 @@ internal sealed class WindowParts(GameWindow window) : ISessionWindow
 
     public CapturedImage? RenderCamera(Runtime runtime, Camera camera, int width, int height) => Renderer?.RenderCamera(runtime, camera, width, height);
 
+    public IDisplaySettings Display => window.Display;
+
     public bool CopyText(string text)
     {
         Raylib_cs.Raylib.SetClipboardText(text);

@@ -19,8 +19,9 @@ namespace Tiltshot.Engine;
 /// cref="Canvas.firstFocus"/> when set), and Enter or Space then also presses that button. A
 /// canvas with <see cref="Canvas.leftRightForGame"/> leaves Left and Right to the game, and one
 /// with <see cref="Canvas.focusOnTabOnly"/> has no focus until Tab: its Enter and Space are the
-/// game's until then, and Left, Right or Escape take the focus off again. Keys the focus used are
-/// taken from the frame's input, so the game under it does not see them.
+/// game's until then, and Left, Right or Escape take the focus off again. On a <see cref="Slider"/>
+/// Left and Right move its value instead of the focus. Keys the focus used are taken from the
+/// frame's input, so the game under it does not see them.
 /// </summary>
 public sealed class UIFocus : IFrameSystem
 {
@@ -101,6 +102,14 @@ public sealed class UIFocus : IFrameSystem
         }
         Refocus(canvas);
         if (buttons.Count == 0) return;
+        // A focused slider takes Left and Right for its value.
+        if ((left || right) && Focused?.GetComponent<Slider>() is { } slider)
+        {
+            slider.Step(right ? 1 : -1);
+            Consume(input, tab: false, left, right, up: false, down: false, press: false);
+            left = right = false;
+            if (!(tab || up || down || press)) return;
+        }
         int at = Focused != null ? buttons.IndexOf(Focused) : -1;
         if (tab) Move(back ? -1 : 1, at);
         else if (right) Move(1, at);
