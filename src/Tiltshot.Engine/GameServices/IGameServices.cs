@@ -18,4 +18,7 @@ public interface IGameServices
 
     /// <summary>The day's daily games so far, the ones just reported included (the game's thread).</summary>
     DailyResult DailyResult(DateOnly day);
+
+    /// <summary>Forgets every score of the local player on every board, the daily ones too: the player starts over.</summary>
+    void ClearScores();
 }

@@ -14,4 +14,7 @@ public interface IPlayHistory
 
     /// <summary>Adds a finished game (the game's thread).</summary>
     void Record(long score);
+
+    /// <summary>Forgets every game, here and where they are kept (the game's thread): the player starts over.</summary>
+    void Clear();
 }

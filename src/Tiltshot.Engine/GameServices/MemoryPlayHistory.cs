@@ -16,4 +16,6 @@ public sealed class MemoryPlayHistory : IPlayHistory
         if (count == scores.Length) Array.Resize(ref scores, scores.Length * 2);
         scores[count++] = score;
     }
+
+    public void Clear() => count = 0;
 }

@@ -162,6 +162,20 @@ public sealed class LocalGameServices : IGameServices, IDisposable
         wake.Release();
     }
 
+    // The queue's mark for a clear, in order with the reports before and after it.
+    private static readonly Action<bool> ClearMark = static _ => { };
+
+    /// <summary>Forgets every score on every board, daily games too (main thread); the file is emptied in the background.</summary>
+    public void ClearScores()
+    {
+        lock (gate)
+        {
+            keptDaily.Clear();
+            runDaily.Clear();
+        }
+        Queue(0, "", null, ClearMark);
+    }
+
     /// <summary>Waits until every report made so far has been written (tests, and the end of a run).</summary>
     public void Flush() => WaitWritten(untilBlocked: false);
 
@@ -181,6 +195,8 @@ public sealed class LocalGameServices : IGameServices, IDisposable
     private const int RetryMs = 250;
     private static readonly TimeSpan FinalWait = TimeSpan.FromSeconds(3);
     private bool warnedBlocked, warnedDamaged, warnedWriteFault;
+    // The last batch held a clear (the writer's thread only).
+    private bool cleared;
 
     private void WriteReports()
     {
@@ -223,8 +239,19 @@ public sealed class LocalGameServices : IGameServices, IDisposable
                 }
                 if (kept != null)
                 {
+                    if (kept.Value && cleared)
+                    {
+                        // Emptied: the boards' texts go, and those written after the clear come back.
+                        lock (gate)
+                        {
+                            boards.Clear();
+                            dailyBoards.Clear();
+                        }
+                        writtenDays.Add(todayText);
+                    }
                     foreach (var (_, board, day, _, done) in batch)
                     {
+                        if (done == ClearMark) continue;
                         if (kept.Value && day != null) writtenDays.Add(day);
                         else if (kept.Value) written.Add(board);
                         try { done(kept.Value); } catch (Exception e) { log.Error($"A score report's callback failed: {e}"); }
@@ -249,6 +276,7 @@ public sealed class LocalGameServices : IGameServices, IDisposable
     // warning), null when the file is held by another program (it is tried again shortly).
     private bool? WriteBatch(List<(long score, string board, string? day, long ticks, Action<bool> done)> batch)
     {
+        cleared = false;
         try
         {
             lock (connectionGate)
@@ -279,8 +307,16 @@ public sealed class LocalGameServices : IGameServices, IDisposable
                     var dailyScore = daily.Parameters.Add("$score", SqliteType.Integer);
                     var dailyAt = daily.Parameters.Add("$at", SqliteType.Integer);
                     long id = 0, dailyId = 0;
+                    using var clear = connection.CreateCommand();
+                    clear.CommandText = "DELETE FROM scores; DELETE FROM daily";
                     foreach (var r in batch)
                     {
+                        if (r.done == ClearMark)
+                        {
+                            clear.ExecuteNonQuery();
+                            cleared = true;
+                            continue;
+                        }
                         if (r.day != null)
                         {
                             day.Value = r.day;

@@ -191,6 +191,26 @@ public sealed class PlayHistory : IPlayHistory, IDisposable
         wake.Release();
     }
 
+    // The queue's mark for a clear: no game scores that low.
+    private const long ClearMark = long.MinValue;
+
+    /// <summary>Forgets every game (main thread); the file is emptied in the background, in order with the games before and after.</summary>
+    public void Clear()
+    {
+        TakeLoaded();
+        count = 0;
+        sum = 0;
+        best = 0;
+        if (writer == null) return;
+        Interlocked.Increment(ref recorded);
+        lock (gate)
+        {
+            if (queued == queue.Length) Array.Resize(ref queue, queue.Length * 2);
+            queue[queued++] = (ClearMark, 0);
+        }
+        wake.Release();
+    }
+
     private void Append(long score)
     {
         if (count == scores.Length) Array.Resize(ref scores, scores.Length * 2);
@@ -306,8 +326,16 @@ public sealed class PlayHistory : IPlayHistory, IDisposable
             cmd.CommandText = "INSERT INTO games (score, ended_utc) VALUES ($score, $at)";
             var score = cmd.Parameters.Add("$score", SqliteType.Integer);
             var at = cmd.Parameters.Add("$at", SqliteType.Integer);
+            using var clear = connection.CreateCommand();
+            clear.Transaction = tx;
+            clear.CommandText = "DELETE FROM games";
             foreach (var (s, ticks) in batch)
             {
+                if (s == ClearMark)
+                {
+                    clear.ExecuteNonQuery();
+                    continue;
+                }
                 score.Value = s;
                 at.Value = ticks;
                 cmd.ExecuteNonQuery();

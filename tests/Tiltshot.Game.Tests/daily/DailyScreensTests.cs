@@ -69,6 +69,7 @@ public class DailyScreensTests
         public void ReportDailyScore(DateOnly day, long score, Action<bool> done) => done(true);
         public DailyResult DailyResult(DateOnly day) =>
             Array.IndexOf(back, Day.DayNumber - day.DayNumber) >= 0 ? new DailyResult(1, 10 + Day.DayNumber - day.DayNumber) : default;
+        public void ClearScores() => back = [];
     }
 
     [Theory]

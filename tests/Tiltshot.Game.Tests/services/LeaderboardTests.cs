@@ -30,6 +30,12 @@ public class LeaderboardTests
 
         public void ShowLeaderboard(string leaderboardId, DateOnly day) => screens++;
 
+        public void ClearScores()
+        {
+            reports.Clear();
+            dailyReports.Clear();
+        }
+
         public void ReportDailyScore(DateOnly day, long score, Action<bool> done)
         {
             dailyReports.Add((day, score));
