@@ -33,12 +33,12 @@ public sealed record Violation(ulong Seed, int Step, long Frame, string Kind, st
 public sealed class UiWalker : IDisposable
 {
     /// <summary>The full-screen menus, of which at most one may stay shown.</summary>
-    public static readonly string[] Menus = ["MainMenuGUI", "GameOverGUI", "OneMoreChanceGUI", "ShopGUI", "StatsGUI"];
+    public static readonly string[] Menus = ["MainMenuGUI", "GameOverGUI", "OneMoreChanceGUI", "ShopGUI", "StatsGUI", "OptionsGUI"];
 
     /// <summary>The cards that come over the game or a menu.</summary>
     public static readonly string[] Cards =
     [
-        "PauseGUI", "TutorialGUI", ISystemAlert.RootName, IShareSheet.RootName, IGameServices.ScreenName,
+        "PauseGUI", "TutorialGUI", "ResetProgressGUI", ISystemAlert.RootName, IShareSheet.RootName, IGameServices.ScreenName,
         IAdsService.VideoRootName, IAdsService.InterstitialRootName,
     ];
 
@@ -87,11 +87,13 @@ public sealed class UiWalker : IDisposable
     public long[] Reached()
     {
         var s = ServiceStats.Of(runtime);
-        return [s.scoresReported, s.secondChancesOffered, s.secondChancesUsed, s.rewardCoins > 0 ? 1 : 0, s.interstitialsShown, s.sharesRequested, s.leaderboardsShown];
+        return [s.scoresReported, s.secondChancesOffered, s.secondChancesUsed, s.rewardCoins > 0 ? 1 : 0, s.interstitialsShown, s.sharesRequested, s.leaderboardsShown, optionsOpened];
     }
 
     /// <summary>The names of <see cref="Reached"/>'s figures.</summary>
-    public static readonly string[] ReachedNames = ["games ended", "second chances offered", "second chances taken", "walks with coins paid", "interstitials", "shares", "ranks opened"];
+    public static readonly string[] ReachedNames = ["games ended", "second chances offered", "second chances taken", "walks with coins paid", "interstitials", "shares", "ranks opened", "options opened"];
+
+    private long optionsOpened;
 
     public Runtime Runtime => runtime;
 
@@ -283,7 +285,12 @@ public sealed class UiWalker : IDisposable
     {
         var top = TopScreen();
         bool held = top != null;
-        if (top != lastTop) (lastTop, topSince) = (top, runtime.Time.FrameCount + 1);
+        if (top != lastTop)
+        {
+            // Back from its reset card is not a new opening.
+            if (top?.Name == "OptionsGUI" && lastTop?.Name != "ResetProgressGUI") optionsOpened++;
+            (lastTop, topSince) = (top, runtime.Time.FrameCount + 1);
+        }
         topAtFrame[runtime.Time.FrameCount + 1] = top;
         topSinceAtFrame[runtime.Time.FrameCount + 1] = topSince;
         var before = Board.Read();
@@ -434,6 +441,7 @@ public sealed class UiWalker : IDisposable
             }
             if (PressOn(ISystemAlert.RootName, "CloseButton") || PressOn(IAdsService.InterstitialRootName, "CloseButton")
                 || PressOn(IShareSheet.RootName, "CloseButton") || PressOn(IGameServices.ScreenName, "CloseButton")
+                || PressOn("ResetProgressGUI", "CancelButton") || PressOn("OptionsGUI", "CloseButton")
                 || PressOn("TutorialGUI", "CloseButton") || PressOn("PauseGUI", "ResumeButton")
                 || PressOn("OneMoreChanceGUI", "NoThanksButton") || PressOn("GameOverGUI", "PlayButton")
                 || PressOn("ShopGUI", "BackButton") || PressOn("StatsGUI", "CloseButton")

@@ -48,6 +48,7 @@ public static class GameScene
         colors.brickColorOnMaxLife = GameLayout.BrickMaxLife;
         colors.brickColorOnMinLife = GameLayout.BrickMinLife;
         managers.AddComponent<RowsManager>();
+        managers.AddComponent<GameOptions>();
 
         var ads = new SceneObject("AdNetworks", runtime).AddComponent<AdNetworks>();
         ads.LoadInterstitialEveryXCalls = 3;

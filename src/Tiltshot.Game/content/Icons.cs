@@ -151,6 +151,19 @@ public static class Icons
     public static Texture Glow => glow.Value;
     public static Texture TutorialPicture => tutorialPicture.Value;
     public static Texture Logo => logo.Value;
+    public static Texture Gear => gear.Value;
+
+    // Eight teeth round a wheel with a hole.
+    private static readonly Lazy<Texture> gear = new(() =>
+    {
+        var painter = new IconPainter().Fill(Circle(0.5f, 0.5f, 0.25f));
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4f;
+            painter.Fill(Line(0.5f, 0.5f, 0.5f + 0.33f * MathF.Cos(a), 0.5f + 0.33f * MathF.Sin(a), 0.12f));
+        }
+        return painter.Cut(Circle(0.5f, 0.5f, 0.1f)).ToTexture("icon-gear");
+    });
 
     // The aim lesson: a finger drags down and to the right from where it touched; the launch
     // point aims the other way, up and to the left, along the dotted guide; bricks wait above.

@@ -34,6 +34,7 @@ public static class ScreensContent
         manager.pauseGUI = BuildPause(runtime);
         manager.tutorialGUI = BuildTutorial(runtime);
         manager.statsGUI = StatsContent.Build(runtime);
+        manager.optionsGUI = OptionsContent.Build(runtime);
 
         manager.gameOverGUI.SceneObject.SetActive(false);
         manager.oneMoreChanceGUI.SceneObject.SetActive(false);
@@ -170,6 +171,8 @@ public static class ScreensContent
         var play = Rect("PlayButton", screen, new Vector2(0f, -10f), new Vector2(420f, 420f));
         Picture("Glow", play, Vector2.Zero, new Vector2(560f, 560f), Icons.Glow, Palette.Teal.WithAlpha(0.35f));
         var playButton = RoundButton("Button", play, Vector2.Zero, 300f, Palette.Teal, Icons.Play, 0.5f, Pressed(menu.OnPlayButtonClick));
+        // The first key lands on play, not on the options in the corner above it.
+        screen.GetComponent<Canvas>()!.firstFocus = playButton;
         Element(play, 0.35f,
             new GUIEffect[] { Grow(play), Pulse(playButton.SceneObject) },
             new GUIEffect[] { FadeOut(play, 4f) });
@@ -186,6 +189,10 @@ public static class ScreensContent
         // The day's board, the same for everyone: between the row of round buttons and the way out.
         var daily = PillButton("DailyButton", screen, new Vector2(0f, -565f), new Vector2(340f, 100f), Palette.Gold, "DAILY", Palette.Night, Icons.Star, Pressed(menu.OnDailyButtonClick));
         SlidingElement(daily.SceneObject, canvas, SpawnFromSide.Side.bottom, 0.8f);
+
+        // In the corner, clear of the banner's strip above it.
+        var options = RoundButton("OptionsButton", screen, new Vector2(430f, 790f), 110f, Palette.PanelEdge, Icons.Gear, 0.62f, Pressed(menu.OnOptionsButtonClick));
+        Element(options.SceneObject, 0.8f, new GUIEffect[] { FadeIn(options.SceneObject, 3f) }, new GUIEffect[] { FadeOut(options.SceneObject, 4f) });
 
         var exit = PillButton("ExitButton", screen, new Vector2(0f, -700f), new Vector2(280f, 96f), Palette.Panel, "EXIT", Palette.Muted, Icons.Exit, Pressed(menu.OnExitButtonClick));
         SlidingElement(exit.SceneObject, canvas, SpawnFromSide.Side.bottom, 0.9f);
@@ -219,8 +226,9 @@ public static class ScreensContent
         screen.GetComponent<Canvas>()!.firstFocus = resume;
         Text("ResumeCaption", card, "RESUME", new Vector2(0f, -110f), new Vector2(400f, 60f), 40f, Palette.Muted);
 
-        RoundButton("HomeButton", card, new Vector2(-150f, -280f), 150f, Palette.Blue, Icons.Home, 0.52f, Pressed(pause.onHomeButtonClick));
-        var sound = RoundButton("SoundButton", card, new Vector2(150f, -280f), 150f, Palette.Violet, Icons.SoundOn, 0.52f, Pressed(pause.OnSoundButtonClick));
+        RoundButton("HomeButton", card, new Vector2(-230f, -280f), 150f, Palette.Blue, Icons.Home, 0.52f, Pressed(pause.onHomeButtonClick));
+        var sound = RoundButton("SoundButton", card, new Vector2(0f, -280f), 150f, Palette.Violet, Icons.SoundOn, 0.52f, Pressed(pause.OnSoundButtonClick));
+        RoundButton("OptionsButton", card, new Vector2(230f, -280f), 150f, Palette.PanelEdge, Icons.Gear, 0.58f, Pressed(pause.OnOptionsButtonClick));
         pause.soundButton = SoundButton(sound);
         pause.soundEnabledImage = Icons.SoundOn;
         pause.soundDisabledImage = Icons.SoundOff;

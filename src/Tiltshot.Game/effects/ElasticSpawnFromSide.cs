@@ -33,12 +33,14 @@ public class ElasticSpawnFromSide : GUIEffect
     public override void Initialize()
     {
         rect = getRect();
-        rect.anchoredPosition = new Vector2(startPoint.X, startPoint.Y);
+        // With reduced motion it starts in its place; the spring then has nowhere to go.
+        rect.anchoredPosition = GameOptions.ReducedMotion ? finalPosition : new Vector2(startPoint.X, startPoint.Y);
         distanceToCover = DistanceToResistance(rect.anchoredPosition);
     }
 
     public override IEnumerator effect()
     {
+        if (GameOptions.ReducedMotion) return base.effect();
         if (spring == null || spring.InUse) (spring, spareSpring) = (spareSpring, spring);
         if (spring == null || spring.InUse) spring = new Spring(this);
         return spring.Begin();

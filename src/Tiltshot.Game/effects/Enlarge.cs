@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tiltshot.Engine;
 
 namespace Tiltshot.Game;
 
@@ -11,8 +12,35 @@ public class Enlarge : Dilatation
 
     protected override void StartExecuting()
     {
+        if (GameOptions.ReducedMotion)
+        {
+            // Full size at once, faded in instead of grown.
+            Transform.LocalScale = finalSize;
+            fading = GetComponent<ElementAlpha>();
+            if (fading != null) fading.alpha = 0f;
+            isExecuting = fading != null;
+            isFinished = fading == null;
+            return;
+        }
+        fading = null;
         Transform.LocalScale = Vector3.Zero;
         base.StartExecuting();
+    }
+
+    private ElementAlpha? fading;
+
+    protected override void Update()
+    {
+        if (fading == null)
+        {
+            base.Update();
+            return;
+        }
+        if (!isExecuting) return;
+        fading.alpha = Mathf.MoveTowards(fading.alpha, 1f, enlargmentVelocity * Time.ScreenDeltaTime);
+        if (fading.alpha < 1f) return;
+        fading = null;
+        BackToFullSize();
     }
 
     protected override void BackToFullSize()

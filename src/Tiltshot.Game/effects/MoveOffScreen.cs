@@ -60,8 +60,10 @@ public class MoveOffScreen : GUIEffect
         var r = rect ?? getRect();
         r.anchoredPosition = originalPosition;
         setTargetPosition();
-        isExecuting = true;
-        isFinished = false;
+        // Stays where it is: the element's fade takes it away.
+        bool still = GameOptions.ReducedMotion;
+        isExecuting = !still;
+        isFinished = still;
     }
 
     public override void EffectUpdate()

@@ -7,6 +7,17 @@ public class Pulsate : Dilatation
 
     protected override void OnEnable() => isFinished = true;
 
+    // With reduced motion the piece rests at its full size.
+    protected override void Update()
+    {
+        if (!GameOptions.ReducedMotion)
+        {
+            base.Update();
+            return;
+        }
+        if (isExecuting) Transform.LocalScale = finalSize;
+    }
+
     // The scale is not set back: a new start pulses on from where the last one stopped.
     protected override void BackToFullSize() => reachedMaxDilatation = false;
 }

@@ -23,7 +23,8 @@ public class ShakingEffect : Component
         rectTransform = GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
         Vector2 p = rectTransform.anchoredPosition;
         originalPosition = new Vector3(p.X, p.Y, 0f);
-        StartRoutine(Shake());
+        // No shaking for a player who asked for reduced motion.
+        if (!GameOptions.ReducedMotion) StartRoutine(Shake());
     }
 
     private IEnumerator Shake()

@@ -71,9 +71,17 @@ public class SpawnFromSide : GUIEffect
     protected override void StartExecuting()
     {
         maxTargetPoint = targetPoint;
+        maxPointReached = false;
+        if (GameOptions.ReducedMotion)
+        {
+            // In its place at once: the element's fade is all that shows it coming.
+            (rect ?? getRect()).anchoredPosition = targetPoint;
+            isExecuting = false;
+            isFinished = true;
+            return;
+        }
         setOffScreen();
         isExecuting = true;
-        maxPointReached = false;
         isFinished = false;
     }
 

@@ -89,6 +89,16 @@ public sealed class ScoreHandler : Component
     /// <summary>Whether the score is above the best score the game started with (a tie is not a new best).</summary>
     public bool IsNewBest => score > highScoreBeforeGame;
 
+    /// <summary>The player starts over: best, coins, lifetime score and game count go (the stored keys are the caller's); the current game's score stays.</summary>
+    public void ForgetProgress()
+    {
+        highScore = 0;
+        lifetimeScore = 0;
+        specialPoints = 0;
+        numberOfGames = 0;
+        highScoreBeforeGame = 0;
+    }
+
     /// <summary>A new game: the score only; the stored values stay.</summary>
     public void reset()
     {

@@ -22,7 +22,7 @@ public sealed class Brick : Component
         // The score was raised right after this row was made, so the n-th row gets n.
         life = ScoreHandler.instance.score;
         UpdateLifeText();
-        if (spriteRenderer != null) spriteRenderer.color = ColorsManager.instance.brickColorOnMaxLife;
+        if (spriteRenderer != null) spriteRenderer.color = ColorsManager.instance.FreshColor;
         setHalfBrickRotation();
     }
 
@@ -50,8 +50,7 @@ public sealed class Brick : Component
 
     public Color getTargetColorBasedOnLife()
     {
-        var colors = ColorsManager.instance;
-        return Color.Lerp(colors.brickColorOnMinLife, colors.brickColorOnMaxLife, LifeBlend(life, ScoreHandler.instance.score));
+        return ColorsManager.instance.ColorFor(LifeBlend(life, ScoreHandler.instance.score));
     }
 
     /// <summary>Where a life sits between the min-life (0) and max-life (1) colours at a score; clamped by the blend.</summary>

@@ -67,12 +67,15 @@ public sealed class HitBurst : Component, IPooledEffect
         float t = Mathf.Clamp01(elapsed / duration);
         float eased = 1f - (1f - t) * (1f - t);
         alpha = 1f - t;
+        // Reduced motion: half the pieces, flying half as far.
+        bool fewer = GameOptions.ReducedMotion;
+        float reach = fewer ? spread * 0.5f : spread;
         for (int i = 0; i < pieces.Length; i++)
         {
             var piece = pieces[i];
-            piece.Transform.LocalPosition = new Vector3(directions[i] * (0.15f + spread * eased), 0f);
+            piece.Transform.LocalPosition = new Vector3(directions[i] * (0.15f + reach * eased), 0f);
             piece.Transform.LocalScale = startScales[i] * (1f - 0.7f * t);
-            piece.color = piece.color.WithAlpha(alpha);
+            piece.color = piece.color.WithAlpha(fewer && i % 2 == 1 ? 0f : alpha);
         }
     }
 }

@@ -11,12 +11,12 @@ namespace Tiltshot.Game;
 ///  - only the top one takes taps, keys and Escape; play (the drag, the aim keys, the bar with
 ///    its pause key) takes them only while no screen is up;
 ///  - every screen holds the game (pause, how-to-play, second chance, video, interstitial, alert,
-///    game over, menu, shop, stats, ranks, share sheet): while one is anywhere in the stack game
+///    game over, menu, shop, stats, options and its reset card, ranks, share sheet): while one is anywhere in the stack game
 ///    time stands still, so the board under the menu or a game-over waits as it was, a volley in
 ///    the air with it, until a second chance resumes it or the next game clears it; screens
 ///    animate on their own clock meanwhile;
 ///  - Escape acts on the top screen only, by that screen's own rule (the how-to-play card, stats,
-///    the shop, ranks, the alert and the share sheet close; pause, the menus and the adverts keep
+///    the shop, the options and its reset card, ranks, the alert and the share sheet close; pause, the menus and the adverts keep
 ///    it), so it never opens a screen beneath another.
 /// </summary>
 public class GUIManager : Component
@@ -30,6 +30,7 @@ public class GUIManager : Component
     public OneMoreChanceGUI? oneMoreChanceGUI;
     public ShopGUI? shopGUI;
     public StatsGUI? statsGUI;
+    public OptionsGUI? optionsGUI;
 
     protected override void Awake()
     {
@@ -43,6 +44,8 @@ public class GUIManager : Component
         Ready(oneMoreChanceGUI);
         Ready(shopGUI);
         Ready(statsGUI);
+        Ready(optionsGUI);
+        Ready(optionsGUI?.resetCard);
     }
 
     private static void Ready(Component? screen) => screen?.GetComponent<GUICanvas>()?.CollectElements();
@@ -59,6 +62,9 @@ public class GUIManager : Component
     public void ShowStatsGUI() => statsGUI?.Activate();
 
     public void ShowPauseGUI() => pauseGUI?.Activate();
+
+    /// <summary>Opens the options, over the pause card or in place of the main menu.</summary>
+    public void ShowOptionsGUI(bool overPause) => optionsGUI?.Activate(overPause);
 
     public void HidePauseGUI() => pauseGUI?.Deactivate();
 

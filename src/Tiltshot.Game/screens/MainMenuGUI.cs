@@ -2,7 +2,7 @@ using Tiltshot.Engine;
 
 namespace Tiltshot.Game;
 
-/// <summary>The main menu: start a game or the day's daily game, open the ball shop or the stats, or quit.</summary>
+/// <summary>The main menu: start a game or the day's daily game, open the ball shop, the stats or the options, or quit.</summary>
 public class MainMenuGUI : Component
 {
     public static MainMenuGUI instance = null!;
@@ -37,6 +37,12 @@ public class MainMenuGUI : Component
     {
         GUICanvas.HideScreen(this);
         GUIManager.instance.ShowStatsGUI();
+    }
+
+    public void OnOptionsButtonClick()
+    {
+        GUICanvas.HideScreen(this);
+        GUIManager.instance.ShowOptionsGUI(overPause: false);
     }
 
     public void OnRateButtonClick() => RateManager.instance?.rateGame();

@@ -3,7 +3,7 @@ using Tiltshot.Engine;
 namespace Tiltshot.Game;
 
 /// <summary>
-/// The pause screen: resume, go home, sound on and off. Like every screen it holds the game while
+/// The pause screen: resume, go home, sound on and off, the options. Like every screen it holds the game while
 /// it is up (see <see cref="GUIManager"/>). The back key does not close it; P, the desktop's pause
 /// key, does, and a pad's Start.
 /// </summary>
@@ -33,4 +33,10 @@ public class PauseGUI : Component
     }
 
     public void OnSoundButtonClick() => SoundToggle.Toggle(Runtime.Audio, soundButton, soundEnabledImage, soundDisabledImage);
+
+    /// <summary>The options come over the card; closing them comes back to it.</summary>
+    public void OnOptionsButtonClick() => GUIManager.instance.ShowOptionsGUI(overPause: true);
+
+    // The sound may have been changed elsewhere (the options, the other card): the button shows what is.
+    protected override void OnEnable() => SoundToggle.Show(Runtime.Audio, soundButton, soundEnabledImage, soundDisabledImage);
 }

@@ -45,4 +45,7 @@ public class TutorialGUI : Component
     }
 
     public void OnSoundButtonClick() => SoundToggle.Toggle(Runtime.Audio, soundButton, soundEnabledImage, soundDisabledImage);
+
+    // The sound may have been changed elsewhere (the options, the other card): the button shows what is.
+    protected override void OnEnable() => SoundToggle.Show(Runtime.Audio, soundButton, soundEnabledImage, soundDisabledImage);
 }

@@ -101,6 +101,15 @@ public sealed class ShopHandler : Component
         ScoreHandler.instance.removeSpecialPoints(item.price);
     }
 
+    /// <summary>The player starts over: only the looks free from the start are unlocked, and the balls wear the first (the stored keys are the caller's).</summary>
+    public void ForgetLooks()
+    {
+        var container = ShopBallsContainer.instance?.SceneObject;
+        for (int i = 0; container != null && i < container.ChildCount; i++)
+            if (container.GetChild(i).GetComponent<ShopItem>() is { } item) item.unlocked = item.unlockedByDefault;
+        if (container is { ChildCount: > 0 } && container.GetChild(0).GetComponent<ShopItem>() is { } first) shopItemToUse = first;
+    }
+
     public void SetShopItemToUse(ShopItem shopItem)
     {
         shopItemToUse = shopItem;

@@ -169,7 +169,7 @@ public class ScreenFlowTests
     }
 
     [Fact]
-    public void Each_screen_keeps_the_picture_of_its_own_last_sound_press()
+    public void Both_cards_show_the_sound_as_it_is_whichever_card_switched_it()
     {
         using var host = StartedGame();
         Assert.True(Press(host, Bar, "PauseButton"));
@@ -177,10 +177,13 @@ public class ScreenFlowTests
         Assert.True(Press(host, Pause, "CloseButton"));
         host.Step(60);
         Assert.True(Press(host, Bar, "TutorialButton"));
-        Assert.Same(Icons.SoundOn, ButtonOf(host, Tutorial, "SoundButton").image!.texture);
+        Assert.Same(Icons.SoundOff, ButtonOf(host, Tutorial, "SoundButton").image!.texture);
         Assert.True(Press(host, Tutorial, "SoundButton")); // on again
         Assert.Equal(1f, host.Runtime.Audio.MasterVolume);
         Assert.Same(Icons.SoundOn, ButtonOf(host, Tutorial, "SoundButton").image!.texture);
-        Assert.Same(Icons.SoundOff, ButtonOf(host, Pause, "SoundButton").image!.texture);
+        Assert.True(Press(host, Tutorial, "CloseButton"));
+        host.Step(60);
+        Assert.True(Press(host, Bar, "PauseButton"));
+        Assert.Same(Icons.SoundOn, ButtonOf(host, Pause, "SoundButton").image!.texture);
     }
 }

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Tiltshot.Engine;
+using static Tiltshot.Game.Tests.Screens.Screens;
+
+namespace Tiltshot.Game.Tests.Screens;
+
+/// <summary>The options screen's way in and out, its controls by keys and by mouse, and what reduced motion and the high-contrast bricks do.</summary>
+public class OptionsScreenTests
+{
+    private const string Menu = "MainMenuGUI", Options = "OptionsGUI", Pause = "PauseGUI", Bar = "InGameGUI";
+
+    private static FrameHost OnMenu()
+    {
+        ClearFlags();
+        var host = GameHost.Open();
+        host.Step(90);
+        return host;
+    }
+
+    private static FrameHost OnOptions()
+    {
+        var host = OnMenu();
+        Assert.True(Press(host, Menu, "OptionsButton"));
+        host.Step(60);
+        return host;
+    }
+
+    [Fact]
+    public void Escape_closes_the_options_back_to_where_they_were_opened_from()
+    {
+        using var host = OnOptions();
+        Assert.False(Shown(host, Menu));
+        host.PressKey(Key.Escape);
+        host.Step(60);
+        Assert.False(Shown(host, Options));
+        Assert.True(Shown(host, Menu));
+
+        // Over the pause card: back to the card, the game still held under it.
+        Assert.True(Press(host, Menu, "PlayButton"));
+        host.Step(60);
+        Assert.True(Press(host, Bar, "PauseButton"));
+        host.Step(30);
+        Assert.True(Press(host, Pause, "OptionsButton"));
+        host.Step(30);
+        Assert.Equal(Options, host.Runtime.Screens.Top?.Name);
+        host.PressKey(Key.Escape);
+        host.Step(60);
+        Assert.False(Shown(host, Options));
+        Assert.Equal(Pause, host.Runtime.Screens.Top?.Name);
+        Assert.True(host.Runtime.Screens.HoldsGame);
+        Assert.False(Shown(host, Menu));
+    }
+
+    [Fact]
+    public void The_volume_slider_moves_with_left_and_right_while_focused_and_the_ring_moves_on_down()
+    {
+        using var host = OnOptions();
+        var options = GameOptions.instance!;
+        host.PressKey(Key.Tab); // wakes the focus on the first row, the slider
+        host.Step();
+        Assert.Equal("Slider", host.Runtime.Focus.Focused?.SceneObject.Name);
+        int cues = host.Runtime.Audio.PlayCount;
+        host.PressKey(Key.Left);
+        host.Step(10);
+        host.PressKey(Key.Left);
+        host.Step(10);
+        Assert.Equal(80, options.volume);
+        Assert.Equal(0.8f, host.Runtime.Audio.MasterVolume, 4);
+        Assert.True(host.Runtime.Audio.PlayCount > cues, "a change is previewed with the button cue");
+        Assert.Equal("Slider", host.Runtime.Focus.Focused?.SceneObject.Name);
+
+        host.PressKey(Key.Down);
+        host.Step();
+        Assert.Equal("MuteRow", host.Runtime.Focus.Focused?.SceneObject.Parent?.Name);
+        host.PressKey(Key.Enter);
+        host.Step(10);
+        Assert.True(options.muted);
+        Assert.Equal(0f, host.Runtime.Audio.MasterVolume);
+    }
+
+    [Fact]
+    public void A_press_and_a_drag_on_the_track_put_the_volume_under_the_finger()
+    {
+        using var host = OnOptions();
+        var track = ButtonOf(host, Options, "Slider");
+        var rt = track.GetComponent<RectTransform>()!;
+        var canvas = track.SceneObject.GetComponentInParent<Canvas>()!;
+        var (centre, size) = rt.CanvasRect();
+        Vector2 At(float share) => canvas.CanvasToScreen(new Vector2(centre.X - size.X / 2f + share * size.X, centre.Y));
+
+        var a = At(0.25f);
+        host.TouchDown(a.X, a.Y);
+        host.Step();
+        Assert.Equal(25, GameOptions.instance!.volume);
+        var b = At(0.6f);
+        host.TouchMove(b.X, b.Y);
+        host.Step();
+        host.TouchUp(b.X, b.Y);
+        host.Step();
+        Assert.Equal(60, GameOptions.instance!.volume);
+        Assert.Equal("60%", GameOptions.instance is { } ? host.Get<OptionsGUI>()!.volumeText!.text : "");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_reduced_motion_the_menu_comes_back_by_fading_in_place(bool reduced)
+    {
+        using var host = OnOptions();
+        if (reduced) Assert.True(Press(host, Options, "MotionRow"));
+        Assert.Equal(reduced, GameOptions.ReducedMotion);
+        Assert.True(Press(host, Options, "CloseButton"));
+        var shop = RootOf(host, Menu).FindChild("ShopButton")!.GetComponent<RectTransform>()!;
+        // The piece's turn comes after its delay, when its fade begins.
+        Assert.True(host.StepUntil(() => ElementAlpha.EffectiveAlpha(shop.SceneObject) > 0f, 120));
+        host.Step();
+        var rest = new Vector2(-375f, -390f);
+        if (reduced) Assert.Equal(rest, shop.anchoredPosition);
+        else Assert.True(Vector2.Distance(rest, shop.anchoredPosition) > 100f, "the button slides in from the edge");
+        Assert.True(ElementAlpha.EffectiveAlpha(shop.SceneObject) < 1f, "either way it fades in");
+    }
+
+    // The relative luminance of an sRGB colour, plus the flare the contrast ratio adds.
+    private static double Lightness(Color c)
+    {
+        static double Linear(float v) => v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        return 0.2126 * Linear(c.r) + 0.7152 * Linear(c.g) + 0.0722 * Linear(c.b) + 0.05;
+    }
+
+    [Fact]
+    public void High_contrast_bricks_take_clearly_lighter_steps_with_more_lives_at_once_on_the_board()
+    {
+        var steps = ColorsManager.HighContrast;
+        for (int i = 1; i < steps.Length; i++) Assert.True(Lightness(steps[i]) / Lightness(steps[i - 1]) > 1.25, $"step {i} is not clearly lighter");
+
+        using var host = Play.Started(seed: 5);
+        host.StepUntil(() => ScoreHandler.instance.score >= 1 && Bricks().Count > 0, 3000);
+        var bricks = Bricks();
+        GameOptions.instance!.SetHighContrast(true);
+        Assert.All(bricks, b => Assert.Contains(b.spriteRenderer!.color, steps));
+        GameOptions.instance!.SetHighContrast(false);
+        Assert.All(bricks, b => Assert.DoesNotContain(b.spriteRenderer!.color, steps));
+    }
+
+    private static List<Brick> Bricks()
+    {
+        var list = new List<Brick>();
+        foreach (var row in RowsManager.instance.rows)
+            foreach (var o in row.rowObjects)
+                if (o.GetComponent<Brick>() is { } b) list.Add(b);
+        return list;
+    }
+}
