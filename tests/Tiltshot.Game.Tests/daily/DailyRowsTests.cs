@@ -1,4 +1,5 @@
 using Tiltshot.Engine;
+using Tiltshot.Session;
 
 namespace Tiltshot.Game.Tests.Daily;
 
@@ -78,5 +79,35 @@ public class DailyRowsTests
         // player other rows, and old recordings of the day other games.
         Assert.Equal(0x3faaad0bdd571af9UL, DailyBoard.Seed(day));
         Assert.NotEqual(DailyBoard.Seed(day), DailyBoard.Seed(day.AddDays(1)));
+    }
+
+    [Fact]
+    public void A_recorded_daily_session_replays_its_own_day_whatever_day_the_replay_is_given()
+    {
+        string file = Path.Combine(Path.GetTempPath(), $"tiltshot-daily-{Guid.NewGuid():n}.tiltrec");
+        try
+        {
+            var day = new DateOnly(2027, 1, 15);
+            string hash;
+            using (var session = GameSession.Open(new SessionOptions { InMemory = true, Seed = 6, Autoplay = true, Daily = day, TutorialSeen = true, FirstScene = GameContent.GameSceneIndex, Record = file }))
+            {
+                session.Host.Step(4000);
+                Assert.Equal(day, GameManager.instance.DailyDate);
+                Assert.True(ScoreHandler.instance.score >= 3);
+                session.FinishRecording();
+                hash = StateHash.ComputeText(session.Runtime);
+            }
+            var log = new Log();
+            using var replay = GameSession.Open(new SessionOptions { InMemory = true, Replay = file, Daily = day.AddDays(3), Log = log });
+            while (replay.Host.Step()) { }
+            Assert.Equal(day, replay.Runtime.Launch.Today);
+            Assert.Equal(day, GameManager.instance.DailyDate);
+            Assert.Equal(hash, StateHash.ComputeText(replay.Runtime));
+            Assert.Contains(log.RecentMessages, m => m.Contains("--daily 2027-01-18 is ignored"));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 }
