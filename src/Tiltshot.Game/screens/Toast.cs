@@ -46,15 +46,16 @@ public sealed class Toast : Component
     public static Toast Build(Runtime runtime)
     {
         var root = Screen(runtime, RootName, Order, isScreen: false);
-        var panel = Rect("Panel", root, new Vector2(0f, 700f), new Vector2(1000f, 170f));
+        // Between the top bar's buttons and the menu's title, clear of both.
+        var panel = Rect("Panel", root, new Vector2(0f, 655f), new Vector2(1000f, 150f));
         Image(panel, Palette.Panel.WithAlpha(0.94f), corner: 0.25f, blocksTouches: false);
         var group = Alpha(root);
         group.interactable = false;
         group.blocksRaycasts = false;
         var toast = root.AddComponent<Toast>();
         toast.alpha = group;
-        toast.title = Text("Title", panel, "", new Vector2(0f, 32f), new Vector2(940f, 60f), 44f, Palette.Text);
-        toast.detail = Text("Detail", panel, "", new Vector2(0f, -36f), new Vector2(940f, 50f), 32f, Palette.Muted);
+        toast.title = Text("Title", panel, "", new Vector2(0f, 28f), new Vector2(940f, 56f), 40f, Palette.Text);
+        toast.detail = Text("Detail", panel, "", new Vector2(0f, -32f), new Vector2(940f, 46f), 30f, Palette.Muted);
         toast.detail.wordWrap = false;
         root.SetActive(false);
         return toast;
