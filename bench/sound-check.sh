@@ -21,7 +21,8 @@ min_onsets=10
 max_peak_db=-1
 max_muted_db=-60
 
-fail() { echo "sound-check: $*: FAILED"; exit 1; }
+# One line, and the run's files kept when they tell more.
+fail() { echo "sound-check: $*: FAILED${keep:+ (its files are in $w)}"; exit 1; }
 
 [ -f "$program" ] || fail "no build at $program (dotnet build -c Release)"
 
@@ -43,14 +44,14 @@ fi
 w=$(mktemp -d)
 server=""
 recorder=""
-keep=0
+keep=""
 cleanup() {
     [ -n "$recorder" ] && kill "$recorder" 2>/dev/null
     if [ -n "$server" ]; then
         kill "$server" 2>/dev/null
         timeout 5 tail --pid="$server" -f /dev/null 2>/dev/null || kill -9 "$server" 2>/dev/null
     fi
-    if [ "$keep" = 1 ]; then echo "sound-check: the recordings and logs are kept in $w"; else rm -rf "$w"; fi
+    [ -n "$keep" ] || rm -rf "$w"
 }
 trap cleanup EXIT
 trap 'exit 1' INT TERM HUP
@@ -68,9 +69,15 @@ pulseaudio --daemonize=no --exit-idle-time=-1 -n --disallow-exit --use-pid-file=
     --load="module-null-sink sink_name=$sink rate=44100 channels=2" \
     --load="module-native-protocol-unix auth-anonymous=1 socket=$w/pulse/native" >"$w/pulse.log" 2>&1 &
 server=$!
-if ! timeout 10 sh -c 'until pactl info >/dev/null 2>&1; do sleep 0.1; done'; then
-    keep=1
-    fail "PulseAudio did not start ($(grep -m1 -E '^E:' "$w/pulse.log" || tail -1 "$w/pulse.log"))"
+for _ in $(seq 1 100); do
+    pactl info >/dev/null 2>&1 && break
+    if ! kill -0 "$server" 2>/dev/null; then server=""; break; fi
+    sleep 0.1
+done
+if ! pactl info >/dev/null 2>&1; then
+    why=$(grep -m1 -E '^E:' "$w/pulse.log" || tail -1 "$w/pulse.log")
+    [ -n "$server" ] && why="no answer in 10 s${why:+: $why}"
+    fail "PulseAudio did not start (${why:-it ended without a word})"
 fi
 pactl set-default-sink "$sink" && pactl set-sink-volume "$sink" 100% && pactl set-sink-mute "$sink" 0 ||
     fail "the null sink cannot be set up"
@@ -200,6 +207,6 @@ if [ ${#problems[@]} -eq 0 ]; then
     echo "$line ok"
 else
     keep=1
-    echo "$line FAILED: $(IFS=';'; echo "${problems[*]}" | sed 's/;/; /g')"
+    echo "$line FAILED: $(IFS=';'; echo "${problems[*]}" | sed 's/;/; /g') (its files are in $w)"
     exit 1
 fi
