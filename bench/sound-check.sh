@@ -60,12 +60,15 @@ trap 'exit 1' INT TERM HUP
 # daemon of the machine's, no autospawned one.
 mkdir -p "$w/home" "$w/run" "$w/pulse"
 chmod 700 "$w/run" "$w/pulse"
-printf 'autospawn = no\n' > "$w/client.conf"
+# Without shared memory: with it, PulseAudio 16 was seen to abort on a memfd block of a client
+# that was closing ("Cannot send block reference with non-registered memfd ID").
+printf 'autospawn = no\nenable-shm = no\nenable-memfd = no\n' > "$w/client.conf"
 export HOME="$w/home" XDG_RUNTIME_DIR="$w/run" PULSE_RUNTIME_PATH="$w/pulse" \
     XDG_CONFIG_HOME="$w/home/.config" XDG_DATA_HOME="$w/home/.local/share" XDG_CACHE_HOME="$w/home/.cache" \
     PULSE_CLIENTCONFIG="$w/client.conf" PULSE_SERVER="unix:$w/pulse/native"
 sink=tiltshot_check
-pulseaudio --daemonize=no --exit-idle-time=-1 -n --disallow-exit --use-pid-file=no --log-target=stderr \
+pulseaudio --daemonize=no --exit-idle-time=-1 -n --disallow-exit --use-pid-file=no --disable-shm=yes \
+    --log-target=stderr \
     --load="module-null-sink sink_name=$sink rate=44100 channels=2" \
     --load="module-native-protocol-unix auth-anonymous=1 socket=$w/pulse/native" >"$w/pulse.log" 2>&1 &
 server=$!
@@ -111,6 +114,10 @@ run_game() { # NAME [DRIVER]
     if [ "$code" != 0 ]; then
         keep=1
         fail "the $name run exited with $code: $(tail -2 "$w/$name.out" | tr '\n' ' ')"
+    fi
+    if ! kill -0 "$server" 2>/dev/null; then
+        keep=1
+        fail "the sound server ended during the $name run ($(grep -m1 -E '^E:' "$w/pulse.log" || echo 'no reason given'))"
     fi
     if grep -q "No sound device could be opened" "$w/$name.out"; then
         keep=1
@@ -162,6 +169,7 @@ wid=\$(timeout 30 xdotool search --sync --onlyvisible --pid "\$1" 2>/dev/null | 
 [ -n "\$wid" ] || exit 0
 heard=0
 for _ in \$(seq 1 150); do
+    kill -0 "\$1" 2>/dev/null || exit 0
     heard=\$(sox -t raw -r 44100 -e signed -b 16 -c 2 "$w/muted.raw" -t dat - 2>/dev/null | awk -f "$w/windows.awk" | cut -d' ' -f1)
     [ "\${heard:-0}" -ge 2 ] && break
     sleep 0.2
