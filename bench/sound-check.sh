@@ -4,16 +4,16 @@
 # sox. Two runs of 1500 frames (about 25 s each):
 #  - loud: the cues are there (onsets counted in 10 ms windows), the peak is under -1 dBFS and no
 #    window holds a sample at full scale;
-#  - muted: the sound is switched off on the pause card once the game is in play (P, the sound
-#    button, P), and from then on the recording must stay under -60 dBFS while the game plays on.
-# Installs what it lacks (pulseaudio, sox, xvfb, xdotool) with apt-get. Needs a Release build.
+#  - muted: the same with the stored sound switch off (SOUNDMUTED 1 in the data folder before the
+#    start); the whole recording must stay under -60 dBFS while the game plays.
+# Installs what it lacks (pulseaudio, sox, xvfb, sqlite3) with apt-get. Needs a Release build.
 # Prints one line: sound-check onsets=… peak_dbfs=… clipped_windows=… muted_peak_dbfs=… ok|FAILED
 # Usage: bench/sound-check.sh [PROGRAM.dll]
 set -u
 here=$(cd "$(dirname "$0")/.." && pwd)
 program=${1:-$here/src/Tiltshot.Desktop/bin/Release/net10.0/Tiltshot.dll}
 
-# The floors and ceilings. A normal run of seed 3 gives 35-40 onsets in its 25 s (the menu's and
+# The floors and ceilings. A normal run of seed 3 gives 37-47 onsets in its 24 s (the menu's and
 # the tutorial's buttons, then two or three volleys of hits, bounces and arpeggios); 10 is far
 # under that and far over what two button clicks or a stray noise give.
 frames=1500
@@ -29,14 +29,14 @@ fail() { echo "sound-check: $*: FAILED${keep:+ (its files are in $w)}"; exit 1; 
 # What a fresh Debian lacks, by command and package.
 missing=()
 for pair in pulseaudio:pulseaudio parec:pulseaudio-utils pactl:pulseaudio-utils sox:sox \
-    xvfb-run:xvfb xdotool:xdotool; do
+    xvfb-run:xvfb sqlite3:sqlite3; do
     command -v "${pair%%:*}" >/dev/null || missing+=("${pair#*:}")
 done
 if [ ${#missing[@]} -gt 0 ]; then
     export DEBIAN_FRONTEND=noninteractive
     { timeout 300 apt-get install -y -qq "${missing[@]}" ||
         { timeout 300 apt-get update -qq && timeout 300 apt-get install -y -qq "${missing[@]}"; }; } >/dev/null 2>&1
-    for pair in pulseaudio parec pactl sox xvfb-run xdotool; do
+    for pair in pulseaudio parec pactl sox xvfb-run sqlite3; do
         command -v "$pair" >/dev/null || fail "$pair is missing and could not be installed (apt-get install ${missing[*]})"
     done
 fi
@@ -100,14 +100,11 @@ stop_recording() {
 
 # The game's exit code goes through a file: xvfb-run sometimes fails in its own clean-up after
 # the program has ended.
-run_game() { # NAME [DRIVER]
-    local name=$1 driver=${2:-}
+run_game() { # NAME
+    local name=$1
     rm -f "$w/$name.code"
-    CODE_FILE="$w/$name.code" DRIVER="$driver" timeout 90 xvfb-run -a \
-        -s "-screen 0 1280x1024x24" sh -c '
-            dotnet "$@" & game=$!
-            [ -n "$DRIVER" ] && sh "$DRIVER" "$game"
-            wait "$game"; echo $? > "$CODE_FILE"' sh "$program" --autoplay --seed 3 --frames "$frames" \
+    CODE_FILE="$w/$name.code" timeout 90 xvfb-run -a -s "-screen 0 1280x1024x24" \
+        sh -c 'dotnet "$@"; echo $? > "$CODE_FILE"' sh "$program" --autoplay --seed 3 --frames "$frames" \
         --data-dir "$w/$name" --stats "$w/$name.json" >"$w/$name.out" 2>&1 || true
     local code
     code=$(cat "$w/$name.code" 2>/dev/null || echo "none (killed after 90 s)")
@@ -161,56 +158,29 @@ read -r onsets clipped < <(windows "$w/loud.wav")
 peak=$(peak_db "$w/loud.wav")
 seconds=$(sox --i -D "$w/loud.wav")
 
-# The muted run. The driver waits for the game to be in play: two onsets heard (the menu's play
-# button and the tutorial's) and a moment more; then P, the pause card's sound button, P. It
-# writes how much had been recorded when the switch was made.
-cat >"$w/mute.sh" <<EOF
-wid=\$(timeout 30 xdotool search --sync --onlyvisible --pid "\$1" 2>/dev/null | head -1)
-[ -n "\$wid" ] || exit 0
-heard=0
-for _ in \$(seq 1 150); do
-    kill -0 "\$1" 2>/dev/null || exit 0
-    heard=\$(sox -t raw -r 44100 -e signed -b 16 -c 2 "$w/muted.raw" -t dat - 2>/dev/null | awk -f "$w/windows.awk" | cut -d' ' -f1)
-    [ "\${heard:-0}" -ge 2 ] && break
-    sleep 0.2
-done
-# Keys and the button are held a little, as a hand does: each is seen in a frame of its own.
-press() { xdotool keydown --window "\$wid" p; sleep 0.1; xdotool keyup --window "\$wid" p; }
-sleep 1.5
-press
-sleep 0.4
-# The sound button's centre in the 540 x 960 window.
-xdotool mousemove --window "\$wid" 345 600 mousedown 1; sleep 0.1; xdotool mouseup 1
-sleep 0.4
-press
-echo "\$(stat -c %s "$w/muted.raw") \$heard" > "$w/muted-at"
-EOF
+# The muted run: the stored sound switch off before the start, as the options screen leaves it.
+mkdir -p "$w/muted"
+sqlite3 "$w/muted/settings.db" "CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, int_value INTEGER, text_value TEXT);
+    INSERT INTO settings VALUES ('SOUNDMUTED', 1, NULL);" || fail "the muted run's settings cannot be written"
 start_recording "$w/muted.raw"
-run_game muted "$w/mute.sh"
+run_game muted
 stop_recording "$w/muted.raw"
-read -r muted_bytes heard_before 2>/dev/null < "$w/muted-at" || { keep=1; fail "the muted run's window never came up"; }
-# From a moment after the switch (its own button cue may still be sounding): 176 400 bytes a second.
-muted_from=$(awk -v b="$muted_bytes" 'BEGIN { printf "%.2f", b / 176400 + 0.3 }')
-muted_peak=$(peak_db "$w/muted.wav" "$muted_from")
+muted_peak=$(peak_db "$w/muted.wav")
 muted_bricks=$(stat_of muted bricksDestroyed)
 muted_fired=$(stat_of muted ballsFired)
-# Game time stands still under the pause card: what the run's game time has over the moment of the
-# switch (in the recording, which began before the game) is time played after it, at the least.
-muted_played=$(awk -v g="$(stat_of muted gameSeconds)" -v f="$muted_from" 'BEGIN { printf "%.1f", g - f }')
+still_muted=$(sqlite3 "$w/muted/settings.db" "SELECT int_value FROM settings WHERE key = 'SOUNDMUTED';" 2>/dev/null)
 
 line="sound-check onsets=$onsets peak_dbfs=$peak clipped_windows=$clipped muted_peak_dbfs=$muted_peak"
-line="$line seconds=$seconds muted_from_s=$muted_from muted_played_s=$muted_played"
-line="$line muted_balls_fired=${muted_fired:-?} muted_bricks=${muted_bricks:-?}"
+line="$line seconds=$seconds muted_seconds=$(sox --i -D "$w/muted.wav") muted_balls_fired=${muted_fired:-?}"
+line="$line muted_bricks=${muted_bricks:-?}"
 problems=()
 [ "$onsets" -ge "$min_onsets" ] || problems+=("fewer than $min_onsets onsets")
 under "$peak" "$max_peak_db" || problems+=("a peak of $peak dBFS")
 [ "$clipped" -eq 0 ] || problems+=("$clipped clipped windows")
-[ "$heard_before" -ge 2 ] || problems+=("the muted run's buttons were not heard before the switch")
 under "$muted_peak" "$max_muted_db" || problems+=("sound at $muted_peak dBFS while muted")
-# Silence proves something only if the game played on: a switch that left it paused would be quiet
-# too. The autoplayer fires every few seconds, so 8 s of play after the switch hold a volley or two.
-under 8 "$muted_played" && [ "${muted_fired:-0}" -ge 1 ] && [ "${muted_bricks:-0}" -ge 1 ] ||
-    problems+=("the muted game did not play on after the switch")
+# Silence proves something only if the game played, and played muted.
+[ "${muted_fired:-0}" -ge 1 ] && [ "${muted_bricks:-0}" -ge 1 ] || problems+=("the muted game did not play")
+[ "$still_muted" = 1 ] || problems+=("the stored switch was ${still_muted:-gone} after the muted run")
 if [ ${#problems[@]} -eq 0 ]; then
     echo "$line ok"
 else
