@@ -51,31 +51,39 @@ public class OptionsScreenTests
         Assert.False(Shown(host, Menu));
     }
 
-    [Fact]
-    public void The_volume_slider_moves_with_left_and_right_while_focused_and_the_ring_moves_on_down()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_volume_slider_moves_with_left_and_right_while_focused_by_keys_or_the_pad(bool pad)
     {
         using var host = OnOptions();
         var options = GameOptions.instance!;
-        host.PressKey(Key.Tab); // wakes the focus on the first row, the slider
-        host.Step();
+        void Push(Key key, PadButton button, int settle = 10)
+        {
+            if (pad) host.PressPadButton(button);
+            else host.PressKey(key);
+            host.Step(settle);
+        }
+        Push(Key.Down, PadButton.DpadDown, 1); // wakes the focus on the first row, the slider
         Assert.Equal("Slider", host.Runtime.Focus.Focused?.SceneObject.Name);
         int cues = host.Runtime.Audio.PlayCount;
-        host.PressKey(Key.Left);
-        host.Step(10);
-        host.PressKey(Key.Left);
-        host.Step(10);
+        Push(Key.Left, PadButton.DpadLeft);
+        Push(Key.Left, PadButton.DpadLeft);
         Assert.Equal(80, options.volume);
         Assert.Equal(0.8f, host.Runtime.Audio.MasterVolume, 4);
         Assert.True(host.Runtime.Audio.PlayCount > cues, "a change is previewed with the button cue");
         Assert.Equal("Slider", host.Runtime.Focus.Focused?.SceneObject.Name);
 
-        host.PressKey(Key.Down);
-        host.Step();
+        Push(Key.Down, PadButton.DpadDown, 1);
         Assert.Equal("MuteRow", host.Runtime.Focus.Focused?.SceneObject.Parent?.Name);
-        host.PressKey(Key.Enter);
-        host.Step(10);
+        Push(Key.Enter, PadButton.South);
         Assert.True(options.muted);
         Assert.Equal(0f, host.Runtime.Audio.MasterVolume);
+
+        // The back key (a pad's B) closes the screen.
+        Push(Key.Escape, PadButton.East, 60);
+        Assert.False(Shown(host, Options));
+        Assert.True(Shown(host, Menu));
     }
 
     [Fact]
