@@ -15,7 +15,7 @@ public static class Controls
         new("Space or Enter", "A", "in play: fire the volley at the aim shown (where the last volley went, straight up at a game's first turn)"),
         new("F", "", "fast-forward the turn (once its button has come up, 8 s into a turn: twice the speed to the turn's end; again for normal speed)"),
         new("P", "Start", "pause over play; on the pause card, resume"),
-        new("Escape", "B", "the back key, for the screen on top only: pauses a game; closes the how-to-play card, the stats, the ranks, the alert and the share sheet; leaves the ball shop. It does nothing on the pause card, the menus and an advert, and never closes the window"),
+        new("Escape", "B", "the back key, for the screen on top only: pauses a game; closes the how-to-play card, the stats, the options and their reset card, the ranks, the alert and the share sheet; leaves the ball shop. It does nothing on the pause card, the menus and an advert, and never closes the window"),
         new("Tab, Shift+Tab, arrow keys", "d-pad", "move a ring between the buttons of the screen on top (over play, the ring comes with Tab only; in the ball shop Left and Right browse the looks)"),
         new("Enter or Space", "A", "press the ringed button, once its screen has been up for half a second (so a key meant for the screen before presses nothing on the new one)"),
         new("F11", "", "toggle fullscreen"),
