@@ -8,7 +8,8 @@ namespace Tiltshot.Game;
 /// finger down, drags downwards and sideways until the launch point shows the chosen aim, and
 /// lifts it; then it waits for the turn to end. Screens are passed by tapping their buttons once
 /// they are in sight: the tutorial's close, the main menu's and the game-over screen's play, the
-/// second chance's decline. Without screens a finished game is followed by a new one at once.
+/// second chance's decline (in a run given a day, the main menu's DAILY in place of its play).
+/// Without screens a finished game is followed by a new one at once (a daily one in such a run).
 /// When the coins cover a locked ball look it goes shopping first (<see cref="ShopVisit"/>).
 /// Each game it plays its best up to a target score drawn from its own random source at the
 /// game's first aim, and from there on takes the aim that does the least, so the bricks reach
