@@ -115,6 +115,20 @@ public sealed class Runtime : IDisposable, ISiblingOwner
     public FramePhase Phase { get; private set; }
     public long FixedStepCount { get; private set; }
 
+    /// <summary>The clocks as this frame (or, between frames, the last one) began.</summary>
+    public ClockState FrameStartClock { get; private set; }
+
+    /// <summary>Sets the clocks for the next frame, between frames: a fresh runtime that plays a game again from where its game began.</summary>
+    public void SetClock(ClockState clock)
+    {
+        if (Phase != FramePhase.Idle) throw new InvalidOperationException("The clocks are set between frames.");
+        Time.time = clock.Time;
+        Time.unscaledTime = clock.UnscaledTime;
+        Time.frameCount = clock.FrameCount;
+        fixedAccumulator = clock.FixedAccumulator;
+        FixedStepCount = clock.FixedStepCount;
+    }
+
     /// <summary>The drawable area in pixels (the letterboxed playfield on the desktop).</summary>
     public Vector2 ScreenSize { get; set; } = new(540, 960);
 
@@ -187,6 +201,8 @@ public sealed class Runtime : IDisposable, ISiblingOwner
     {
         Phase = FramePhase.Time;
         var t = Time;
+        FrameStartClock = new ClockState(t.time, t.unscaledTime, t.frameCount, fixedAccumulator, FixedStepCount);
+        t.realDeltaTime = realElapsed < 0 || double.IsNaN(realElapsed) ? 0 : realElapsed;
         if (realElapsed < 0 || double.IsNaN(realElapsed)) realElapsed = 0;
         t.frameCount++;
         t.unscaledDeltaTime = (float)realElapsed;

@@ -20,4 +20,7 @@ public sealed class LaunchOptions
 
     /// <summary>A day was given for the run: the built-in player plays that day's daily games.</summary>
     public bool PlaysDaily { get; init; }
+
+    /// <summary>A kept game is being replayed: the seed its game draws from, in place of one drawn from the run's random.</summary>
+    public ulong? GameSeed { get; init; }
 }

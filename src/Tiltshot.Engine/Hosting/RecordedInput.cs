@@ -14,4 +14,63 @@ public readonly record struct RecordedInput(RecordedInputKind Kind, Vector2 Posi
     public static RecordedInput PadStick(Vector2 raw) => new(RecordedInputKind.PadStick, raw, Key.None);
     public bool IsKey => Kind is RecordedInputKind.KeyDown or RecordedInputKind.KeyUp;
     public bool IsPadButton => Kind is RecordedInputKind.PadDown or RecordedInputKind.PadUp;
+
+    /// <summary>
+    /// Writes down what the state holds after every source was polled as the events that rebuild
+    /// exactly that state, into the span (as many as fit); the number written. Allocates nothing.
+    /// </summary>
+    public static int Capture(InputState state, ref Vector2 lastPosition, ref Vector2 lastStick, Span<RecordedInput> into)
+    {
+        int n = 0;
+        var p = state.TouchPosition;
+        if (state.TouchDown)
+        {
+            Add(into, ref n, Touch(TouchPhase.Down, p));
+            if (state.TouchUp) Add(into, ref n, Touch(TouchPhase.Up, p));
+        }
+        else if (state.TouchUp) Add(into, ref n, Touch(TouchPhase.Up, p));
+        else if (p != lastPosition) Add(into, ref n, Touch(TouchPhase.Move, p));
+        lastPosition = p;
+        for (int k = 1; k < InputState.KeyCount; k++)
+        {
+            var key = (Key)k;
+            bool down = state.GetKeyDown(key), up = state.GetKeyUp(key);
+            // A press and a release in one frame: the order that leaves the key as it is now.
+            if (down && up && state.GetKey(key))
+            {
+                Add(into, ref n, KeyUp(key));
+                Add(into, ref n, KeyDown(key));
+            }
+            else
+            {
+                if (down) Add(into, ref n, KeyDown(key));
+                if (up) Add(into, ref n, KeyUp(key));
+            }
+        }
+        for (int b = 1; b < InputState.PadButtonCount; b++)
+        {
+            var button = (PadButton)b;
+            bool down = state.GetPadButtonDown(button), up = state.GetPadButtonUp(button);
+            if (down && up && state.GetPadButton(button))
+            {
+                Add(into, ref n, PadUp(button));
+                Add(into, ref n, PadDown(button));
+            }
+            else
+            {
+                if (down) Add(into, ref n, PadDown(button));
+                if (up) Add(into, ref n, PadUp(button));
+            }
+        }
+        // The stick as reported, so the replay reads it through the same dead zone.
+        var stick = state.PadStickRaw;
+        if (stick != lastStick) Add(into, ref n, PadStick(stick));
+        lastStick = stick;
+        return n;
+    }
+
+    private static void Add(Span<RecordedInput> into, ref int n, RecordedInput e)
+    {
+        if (n < into.Length) into[n++] = e;
+    }
 }

@@ -84,60 +84,7 @@ public sealed class SessionRecorder : IFrameSystem, IDisposable
 
     // What the state holds after every source is what the game sees, so it is written down as
     // the events that rebuild exactly that state.
-    void IFrameSystem.AfterInput(Runtime rt)
-    {
-        var state = rt.Input;
-        pendingCount = 0;
-        var p = state.TouchPosition;
-        if (state.TouchDown)
-        {
-            Add(RecordedInput.Touch(TouchPhase.Down, p));
-            if (state.TouchUp) Add(RecordedInput.Touch(TouchPhase.Up, p));
-        }
-        else if (state.TouchUp) Add(RecordedInput.Touch(TouchPhase.Up, p));
-        else if (p != lastPosition) Add(RecordedInput.Touch(TouchPhase.Move, p));
-        lastPosition = p;
-        for (int k = 1; k < InputState.KeyCount; k++)
-        {
-            var key = (Key)k;
-            bool down = state.GetKeyDown(key), up = state.GetKeyUp(key);
-            // A press and a release in one frame: the order that leaves the key as it is now.
-            if (down && up && state.GetKey(key))
-            {
-                Add(RecordedInput.KeyUp(key));
-                Add(RecordedInput.KeyDown(key));
-            }
-            else
-            {
-                if (down) Add(RecordedInput.KeyDown(key));
-                if (up) Add(RecordedInput.KeyUp(key));
-            }
-        }
-        for (int b = 1; b < InputState.PadButtonCount; b++)
-        {
-            var button = (PadButton)b;
-            bool down = state.GetPadButtonDown(button), up = state.GetPadButtonUp(button);
-            if (down && up && state.GetPadButton(button))
-            {
-                Add(RecordedInput.PadUp(button));
-                Add(RecordedInput.PadDown(button));
-            }
-            else
-            {
-                if (down) Add(RecordedInput.PadDown(button));
-                if (up) Add(RecordedInput.PadUp(button));
-            }
-        }
-        // The stick as reported, so the replay reads it through the same dead zone.
-        var stick = state.PadStickRaw;
-        if (stick != lastStick) Add(RecordedInput.PadStick(stick));
-        lastStick = stick;
-    }
-
-    private void Add(RecordedInput e)
-    {
-        if (pendingCount < pending.Length) pending[pendingCount++] = e;
-    }
+    void IFrameSystem.AfterInput(Runtime rt) => pendingCount = RecordedInput.Capture(rt.Input, ref lastPosition, ref lastStick, pending);
 
     private void Emit(ReadOnlySpan<byte> bytes)
     {

@@ -23,6 +23,15 @@ public sealed class SeededRandom
         if ((s0 | s1 | s2 | s3) == 0) s0 = 1;
     }
 
+    /// <summary>Where the stream stands, to be taken up again by <see cref="SetState"/> (a kept game's services start where they stood).</summary>
+    public (uint, uint, uint, uint) State => (s0, s1, s2, s3);
+
+    public void SetState((uint, uint, uint, uint) state)
+    {
+        (s0, s1, s2, s3) = state;
+        if ((s0 | s1 | s2 | s3) == 0) s0 = 1;
+    }
+
     private static ulong SplitMix(ref ulong x)
     {
         ulong z = x += 0x9E3779B97F4A7C15UL;

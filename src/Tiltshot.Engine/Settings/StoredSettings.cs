@@ -300,6 +300,13 @@ public sealed class StoredSettings : IDisposable
     /// <summary>Every text value by key.</summary>
     public IReadOnlyDictionary<string, string> TextValues => texts;
 
+    /// <summary>Adds every value to the lists, allocating nothing while they have room (a game's start keeps them for its replay).</summary>
+    public void CopyValuesTo(List<KeyValuePair<string, long>> intsOut, List<KeyValuePair<string, string>> textsOut)
+    {
+        foreach (var kv in ints) intsOut.Add(kv);
+        foreach (var kv in texts) textsOut.Add(kv);
+    }
+
     public bool HasKey(string key) => ints.ContainsKey(key) || texts.ContainsKey(key);
 
     public void SetInt(string key, int value) => SetLong(key, value);

@@ -7,7 +7,7 @@ public sealed class GameTime
     public const float MaximumFrameTime = 1f / 3f;
 
     private float timeScale = 1f;
-    internal double time, unscaledTime;
+    internal double time, unscaledTime, realDeltaTime;
     internal float deltaTime, unscaledDeltaTime, frameDeltaTime;
     internal long frameCount;
     internal bool inFixedStep;
@@ -17,6 +17,9 @@ public sealed class GameTime
 
     /// <summary>Real seconds this frame.</summary>
     public float UnscaledDeltaTime => unscaledDeltaTime;
+
+    /// <summary>Real seconds this frame as the host gave them, unrounded (what a recording keeps).</summary>
+    public double UnscaledDeltaTimeAsDouble => realDeltaTime;
 
     /// <summary>
     /// Seconds of the screens' clock this frame: min(real elapsed, 1/3 s). Screens animate on it, so
