@@ -58,6 +58,11 @@ internal sealed class GameRun(ProgramOptions options)
             var stats = new FrameStats(runtime);
             bool replayEnded = window == null ? RunHeadless(game.Host, stats) : RunWindow(window, game.Host, parts!.Renderer!, stats);
             if (replayEnded) log.Info($"The replay ended after {game.Host.Replay!.FramesPlayed} frames.");
+            if (replayEnded && game.KeptGame is { } kept)
+            {
+                if (kept.Matches) log.Info(kept.Outcome);
+                else log.Warning(kept.Outcome);
+            }
 
             string hash = StateHash.ComputeText(runtime);
             log.Info($"Stopped after {stats.Count} frames ({runtime.Time.TimeAsDouble:0.00} s of game time); state {hash}.");

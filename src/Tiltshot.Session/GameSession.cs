@@ -45,6 +45,12 @@ public sealed class GameSession : IDisposable
     /// <summary>The recording being replayed, or null.</summary>
     public SessionRecording? Recording { get; private set; }
 
+    /// <summary>The kept game being replayed (a recording of one game), or null; it says how the game ended against the kept one.</summary>
+    public KeptGameReplay? KeptGame { get; private set; }
+
+    /// <summary>Where this run keeps its finished games; null for a replay.</summary>
+    public ReplayStore? Replays { get; private set; }
+
     /// <summary>Where shared pictures go (see <see cref="DesktopPlatform.CacheFolderFor"/>); empty for a session in memory.</summary>
     public string CacheDir { get; private set; } = "";
 
@@ -81,6 +87,15 @@ public sealed class GameSession : IDisposable
         var (today, playsDaily) = DailyDay(options, recording, log);
         var (adsFill, adsLatency) = AdsSettings(options, recording, log);
         int firstScene = recording != null ? RecordedScene(recording) : options.FirstScene;
+        KeptGameReplay? keptGame = null;
+        ClockState gameClock = default;
+        ulong? gameSeed = recording == null ? options.GameSeed : null;
+        if (recording != null && KeptGameReplay.IsGame(recording))
+        {
+            if (!KeptGameReplay.TryRead(recording, out ulong g, out gameClock, out keptGame, out string? why))
+                throw new RecordingException($"{options.Replay} is a kept game that cannot be replayed: {why}.");
+            gameSeed = g;
+        }
 
         var folders = new Folders { About = about };
         StoredSettings settings;
@@ -100,6 +115,7 @@ public sealed class GameSession : IDisposable
             openedLog = folders.OpenedLog,
             runFolder = folders.RunFolder,
             Recording = recording,
+            KeptGame = keptGame,
         };
         try
         {
@@ -112,8 +128,13 @@ public sealed class GameSession : IDisposable
                 Replaying = recording != null,
                 Today = today,
                 PlaysDaily = playsDaily,
+                GameSeed = gameSeed,
             };
             log.Info($"Tiltshot starting: seed {seed}, data folder {folders.DataDir ?? "none (in memory)"}{(window == null ? ", headless" : "")}{(recording != null ? $", replaying {options.Replay} ({recording.FrameCount} frames)" : "")}.");
+            if (recording != null)
+                log.Info(keptGame != null
+                    ? $"{options.Replay} is a kept game: score {keptGame.KeptScore}, {keptGame.KeptTurns} turns, {recording.FrameCount} frames."
+                    : $"{options.Replay} is a whole-run recording.");
 
             // Headless, the draw list is still built every frame: its cost and its allocations show in the stats.
             runtime.BuildsDrawList = window == null;
@@ -127,6 +148,13 @@ public sealed class GameSession : IDisposable
 
             if (recording != null) host.StartReplay(recording);
             if (options.Record != null) StartRecording(host, options.Record, autoplay, adsFill, adsLatency, firstScene, today, playsDaily);
+            if (keptGame != null)
+            {
+                // The game's clocks before its scene is made, so nothing made reads another time.
+                runtime.SetClock(gameClock);
+                keptGame.Install(runtime);
+            }
+            else if (recording == null) session.KeepReplays(adsFill, adsLatency, today, playsDaily);
             LoadContent(runtime, firstScene, options.BeforeFirstScene, log);
             return session;
         }
@@ -287,6 +315,23 @@ public sealed class GameSession : IDisposable
         // A finished game's count is kept only after the game itself, so a kill between the two never leaves it counted but missing.
         if (settings.IsPersistent && history.KeepsGames) settings.WritesWaitWhile = () => history.HasUnkept;
         ScoreHandler.CountKeptGames(settings, history, log);
+    }
+
+    // Every finished game is kept where the settings are kept, or in memory for a run that keeps nothing.
+    private void KeepReplays(float adsFill, float adsLatency, DateOnly today, bool playsDaily)
+    {
+        var values = new Dictionary<string, string>
+        {
+            [AdsFillKey] = adsFill.ToString("R", CultureInfo.InvariantCulture),
+            [AdsLatencyKey] = adsLatency.ToString("R", CultureInfo.InvariantCulture),
+            [OpenerKey] = DesktopPlatform.HasOpener() ? "1" : "0",
+            [SceneKey] = GameContent.GameSceneIndex.ToString(CultureInfo.InvariantCulture),
+            // A daily game's rows come from its day: its replay plays that day's board.
+            [DayKey] = DailyBoard.Text(today),
+        };
+        if (playsDaily) values[DailyKey] = "1";
+        Replays = new ReplayStore(Runtime, KeepsProgress ? DataDir : null, values, GameContent.Name);
+        Runtime.Services.Install<IGameReplays>(Replays);
     }
 
     private static void StartRecording(FrameHost host, string path, bool autoplay, float adsFill, float adsLatency, int firstScene, DateOnly today, bool playsDaily)

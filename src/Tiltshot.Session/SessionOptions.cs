@@ -57,6 +57,9 @@ public sealed record SessionOptions
     /// <summary>The stored settings to play from in place of a data folder's; the session then keeps nothing else, as <see cref="InMemory"/>.</summary>
     public StoredSettings? Settings { get; init; }
 
+    /// <summary>Every game draws from this seed in place of one drawn from the run's random: a test that needs a game's rows to come out a given way.</summary>
+    public ulong? GameSeed { get; init; }
+
     /// <summary>The first-game tutorial counts as seen, so starting a game does not stop time.</summary>
     public bool TutorialSeen { get; init; }
 

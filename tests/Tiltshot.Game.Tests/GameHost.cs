@@ -37,9 +37,10 @@ internal static class GameHost
     }
 
     /// <summary>The game scene loaded and its first frame run; the state is still the menu.</summary>
-    public static FrameHost Open(ulong seed = 1, StoredSettings? settings = null, bool firstRun = false, float adsFill = SessionOptions.DefaultAdsFill)
+    /// <param name="gameSeed">The seed every game draws from, for a test that needs its rows to come out a given way; null: drawn from the run's random.</param>
+    public static FrameHost Open(ulong seed = 1, StoredSettings? settings = null, bool firstRun = false, float adsFill = SessionOptions.DefaultAdsFill, ulong? gameSeed = null)
     {
-        var host = Start(Options(seed, firstRun) with { Settings = settings, FirstScene = GameContent.GameSceneIndex, AdsFill = adsFill });
+        var host = Start(Options(seed, firstRun) with { Settings = settings, FirstScene = GameContent.GameSceneIndex, AdsFill = adsFill, GameSeed = gameSeed });
         host.Step();
         return host;
     }

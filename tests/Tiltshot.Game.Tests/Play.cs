@@ -8,9 +8,9 @@ namespace Tiltshot.Game.Tests;
 internal static class Play
 {
     /// <summary>The game scene with a game started from the main menu's play button, one frame run.</summary>
-    public static FrameHost Started(ulong seed = 1, float adsFill = SessionOptions.DefaultAdsFill)
+    public static FrameHost Started(ulong seed = 1, float adsFill = SessionOptions.DefaultAdsFill, ulong? gameSeed = null)
     {
-        var host = GameHost.Open(seed, adsFill: adsFill);
+        var host = GameHost.Open(seed, adsFill: adsFill, gameSeed: gameSeed);
         MainMenuGUI.instance.OnPlayButtonClick();
         host.Step();
         return host;

@@ -87,6 +87,18 @@ internal sealed class ProgramUnderTest
         return "dotnet";
     }
 
+    /// <summary>Replays a recording headless with the stats written (a kept game's say whether it ended as kept); output is collected, not shown.</summary>
+    public Process StartReplay(string recording, string dataDir, string statsFile)
+    {
+        var psi = new ProcessStartInfo(DotnetHost(), [Dll, "--headless", "--replay", recording, "--data-dir", dataDir, "--stats", statsFile])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        return Process.Start(psi)!;
+    }
+
     /// <summary>Starts one headless autoplayed run on the data folder; output is collected, not shown.</summary>
     public Process Start(ulong seed, long frames, string dataDir, string? statsFile)
     {

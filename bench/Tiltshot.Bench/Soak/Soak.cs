@@ -73,11 +73,14 @@ internal static class Soak
             if (n % 100 == 0) Console.Error.WriteLine($"soak: {n} of {runs.Length} runs done");
         });
 
+        long replaysChecked = 0, replaysDiffering = 0;
         long games = 0, turns = 0, faults = 0, escaped = 0, hung = 0, consistent = 0, warnings = 0, maxBouncers = 0, stalled = 0;
         SoakRun? longest = null;
         foreach (var r in runs)
         {
             games += r.Games;
+            replaysChecked += r.ReplaysChecked;
+            replaysDiffering += r.ReplaysDiffering.Count;
             turns += r.Turns;
             faults += r.Faults.Count;
             escaped += r.EscapedBalls;
@@ -98,11 +101,12 @@ internal static class Soak
         }
 
         double longestSeconds = longest?.LongestTurnSeconds ?? 0;
-        bool ok = faults == 0 && escaped == 0 && hung == 0 && stalled == 0 && consistent == runs.Length && longestSeconds <= o.MaxTurnSeconds;
+        bool ok = replaysDiffering == 0 && faults == 0 && escaped == 0 && hung == 0 && stalled == 0 && consistent == runs.Length && longestSeconds <= o.MaxTurnSeconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"soak: {runs.Length} runs × {o.Frames} frames, {games} games, {turns} turns, {faults} faults, {escaped} escaped balls, " +
             $"longest turn {longestSeconds:0.0} s (seed {longest?.Seed}), {hung} hung runs, {stalled} stalled players, settings consistent in {consistent} of {runs.Length} runs, " +
             $"at most {maxBouncers} bouncers, {warnings} warnings; {watch.Elapsed.TotalSeconds:0} s, parallel {o.Parallel}: {(ok ? "ok" : "FAILED")}"));
+        Console.WriteLine($"replays checked={replaysChecked} differing={replaysDiffering}");
         if (ok && !o.Keep) TryDelete(work);
         return ok ? 0 : 1;
     }
@@ -113,6 +117,7 @@ internal static class Soak
         foreach (var f in r.Faults.Take(5)) yield return f;
         if (r.EscapedBalls > 0) yield return $"{r.EscapedBalls} escaped balls";
         if (r.SettingsMismatch != null && !r.Hung) yield return "settings: " + r.SettingsMismatch;
+        foreach (var name in r.ReplaysDiffering.Take(3)) yield return $"the kept game {name} replays to another end";
         if (longTurn) yield return $"a turn of {r.LongestTurnSeconds:0.0} s";
         if (idle) yield return $"the player fired nothing for {r.LongestIdleSeconds:0} s";
     }

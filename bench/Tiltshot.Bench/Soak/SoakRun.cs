@@ -28,7 +28,11 @@ internal sealed class SoakRun
     /// <summary>Null when consistent; otherwise what differs.</summary>
     public string? SettingsMismatch { get; private set; }
 
-    public bool Clean => !Hung && Faults.Count == 0 && EscapedBalls == 0 && SettingsMismatch == null;
+    /// <summary>Kept games replayed, and those that did not end as kept (names).</summary>
+    public int ReplaysChecked { get; private set; }
+    public List<string> ReplaysDiffering { get; } = new();
+
+    public bool Clean => !Hung && Faults.Count == 0 && EscapedBalls == 0 && SettingsMismatch == null && ReplaysDiffering.Count == 0;
 
     private string StatsFile => Path.Combine(DataDir, "soak-stats.json");
     private string LogFile => Path.Combine(DataDir, "tiltshot.log");
@@ -61,6 +65,39 @@ internal sealed class SoakRun
         ReadLog();
         if (!Hung) ReadStats();
         if (!Hung) CheckSettings();
+        if (!Hung) CheckReplays(program, budget);
+    }
+
+    // Every game the run finished was kept: each replayed on its own must end as it did.
+    private void CheckReplays(ProgramUnderTest program, TimeSpan budget)
+    {
+        string folder = Path.Combine(DataDir, "replays");
+        if (!Directory.Exists(folder)) return;
+        string checkDir = Path.Combine(DataDir, "replay-check");
+        Directory.CreateDirectory(checkDir);
+        foreach (var file in Directory.GetFiles(folder, "game-*.tiltrec"))
+        {
+            string stats = Path.Combine(checkDir, Path.GetFileNameWithoutExtension(file) + ".json");
+            using var p = program.StartReplay(file, checkDir, stats);
+            p.ErrorDataReceived += (_, _) => { };
+            p.OutputDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            if (!p.WaitForExit(budget))
+            {
+                try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+                p.WaitForExit();
+            }
+            ReplaysChecked++;
+            bool matched = false;
+            try
+            {
+                using var doc = JsonDocument.Parse(File.ReadAllText(stats));
+                matched = doc.RootElement.TryGetProperty("keptGameMatched", out var m) && m.GetDouble() == 1;
+            }
+            catch (Exception e) when (e is IOException or JsonException) { }
+            if (!matched) ReplaysDiffering.Add(Path.GetFileName(file));
+        }
     }
 
     private void ReadLog()

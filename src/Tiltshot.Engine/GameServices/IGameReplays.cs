@@ -7,10 +7,11 @@ namespace Tiltshot.Engine;
 public interface IGameReplays
 {
     /// <summary>
-    /// A game starts in this frame, drawing from this seed, started from the menu or not, with
-    /// what it takes over from the last game (a few values the game puts back before a replay).
+    /// A game starts in this frame, drawing from this seed, started from the menu or not, the
+    /// day's daily game or not, with what it takes over from the last game (a few values the
+    /// game puts back before a replay).
     /// </summary>
-    void GameStarted(ulong gameSeed, bool fromMenu, ReadOnlySpan<float> carried);
+    void GameStarted(ulong gameSeed, bool fromMenu, DateOnly? dailyDate, ReadOnlySpan<float> carried);
 
     /// <summary>The game started last ended for good in this frame, with these figures.</summary>
     void GameEnded(int score, int turns, ulong gameHash);

@@ -35,6 +35,17 @@ public sealed class GameManager : Component
 
     private void Start(DateOnly? daily)
     {
+        // Each game draws from a stream of its own, seeded from the run's one random (so the run
+        // stays its seed's), which is all a kept replay needs to draw the same again.
+        var random = Runtime.Random;
+        ulong gameSeed = Runtime.Launch.GameSeed ?? ((ulong)random.NextUInt() << 32 | random.NextUInt());
+        if (Runtime.Services.Get<IGameReplays>() is { } replays)
+        {
+            Span<float> carried = stackalloc float[GameCarry.Count];
+            int n = GameCarry.Save(carried);
+            replays.GameStarted(gameSeed, MainMenuGUI.instance != null && MainMenuGUI.instance.SceneObject.ActiveInHierarchy, daily, carried[..n]);
+        }
+        random.Reseed(gameSeed);
         // The state is still the old one while resetting, so the spawn routine waits a frame.
         ResetGame();
         DailyDate = daily;
@@ -82,6 +93,7 @@ public sealed class GameManager : Component
             Leaderboard.instance?.reportScore(ScoreHandler.instance.score);
             if (DailyDate is DateOnly day) Leaderboard.instance?.reportDailyScore(day, ScoreHandler.instance.score);
             ScoreHandler.instance.incrementNumberOfGames();
+            Runtime.Services.Get<IGameReplays>()?.GameEnded(ScoreHandler.instance.score, RowsManager.instance.TurnsThisGame, GameFingerprint.Compute(Runtime));
         }
         GUIManager.instance?.ShowGameOverGUI();
         if (MainMenuGUI.instance != null) MainMenuGUI.instance.pauseMenu = false;

@@ -27,8 +27,12 @@ public sealed class RowsManager : Component
 
     protected override void Start() => RunRoutine(CheckIfHaveToSpawnNewRow());
 
+    /// <summary>Rows brought in since the game began: one a turn.</summary>
+    internal int TurnsThisGame { get; private set; }
+
     public void CreateNewRow()
     {
+        TurnsThisGame++;
         var row = RowsGenerator.instance.GenerateRow();
         if (row != null) rows.Add(row);
     }
@@ -196,6 +200,7 @@ public sealed class RowsManager : Component
     public void Reset()
     {
         StopAllRoutines();
+        TurnsThisGame = 0;
         isScrollingRows = false;
         watching = null;
         rowsCopy.Clear();

@@ -18,7 +18,7 @@ namespace Tiltshot.Services;
 /// same game draws as one without. Times are the runtime's real time, which recordings keep, so a
 /// replay meets every event on the frame the recorded run did.
 /// </summary>
-public sealed class LocalAdsService : IAdsService, IFrameSystem, IDisposable
+public sealed class LocalAdsService : IAdsService, IFrameSystem, IGameStartState, IDisposable
 {
     public const ulong StreamSalt = 0xAD5E_ED5E_ED00_0001UL;
     public const int BannerOrder = 900, InterstitialOrder = 1000, VideoOrder = 1010;
@@ -173,6 +173,84 @@ public sealed class LocalAdsService : IAdsService, IFrameSystem, IDisposable
 
     private double Now => runtime.Time.UnscaledTimeAsDouble;
 
+    // ---- a kept game's start --------------------------------------------------------------
+
+    private const byte StateVersion = 1;
+
+    /// <summary>The fill stream, the video, the interstitials and the banner as they stand.</summary>
+    public int SaveState(Span<byte> into)
+    {
+        lock (gate)
+        {
+            int n = 0;
+            into[n++] = StateVersion;
+            var (a, b, c, d) = fills.State;
+            PutUInt(into, ref n, a); PutUInt(into, ref n, b); PutUInt(into, ref n, c); PutUInt(into, ref n, d);
+            video.Save(into, ref n);
+            int count = Math.Min(interstitials.Count, 8);
+            into[n++] = (byte)count;
+            for (int i = 0; i < count; i++) interstitials[i].Save(into, ref n);
+            into[n++] = banner != null ? (byte)1 : (byte)0;
+            banner?.Save(into, ref n);
+            into[n++] = bannerStrip.ActiveSelf ? (byte)1 : (byte)0;
+            return n;
+        }
+    }
+
+    public bool RestoreState(ReadOnlySpan<byte> state)
+    {
+        if (state.Length < 1 + 16 || state[0] != StateVersion) return false;
+        lock (gate)
+        {
+            int n = 1;
+            fills.SetState((GetUInt(state, ref n), GetUInt(state, ref n), GetUInt(state, ref n), GetUInt(state, ref n)));
+            video.Restore(state, ref n);
+            int count = state[n++];
+            for (int i = 0; i < count; i++)
+            {
+                if (i >= interstitials.Count) interstitials.Add(new Interstitial(this));
+                interstitials[i].Restore(state, ref n);
+            }
+            bool hasBanner = state[n++] == 1;
+            if (hasBanner && banner != null) banner.Restore(state, ref n);
+            else if (hasBanner) n += Banner.SavedBytes;
+            bannerStrip.SetActive(state[n++] == 1);
+            pendingCount = 0;
+            return true;
+        }
+    }
+
+    private static void PutUInt(Span<byte> into, ref int n, uint v)
+    {
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(into[n..], v);
+        n += 4;
+    }
+
+    private static uint GetUInt(ReadOnlySpan<byte> from, ref int n)
+    {
+        uint v = System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(from[n..]);
+        n += 4;
+        return v;
+    }
+
+    private static void PutLoad(Span<byte> into, ref int n, LoadState state, double due, bool filled, bool flag)
+    {
+        into[n++] = (byte)state;
+        System.Buffers.Binary.BinaryPrimitives.WriteDoubleLittleEndian(into[n..], due);
+        n += 8;
+        into[n++] = (byte)((filled ? 1 : 0) | (flag ? 2 : 0));
+    }
+
+    private static void GetLoad(ReadOnlySpan<byte> from, ref int n, out LoadState state, out double due, out bool filled, out bool flag)
+    {
+        state = (LoadState)from[n++];
+        due = System.Buffers.Binary.BinaryPrimitives.ReadDoubleLittleEndian(from[n..]);
+        n += 8;
+        byte bits = from[n++];
+        filled = (bits & 1) != 0;
+        flag = (bits & 2) != 0;
+    }
+
     public void Dispose() => events.Dispose();
 
     // ---- the pieces ---------------------------------------------------------------------
@@ -228,6 +306,9 @@ public sealed class LocalAdsService : IAdsService, IFrameSystem, IDisposable
         }
 
         internal void Finished() => service.See(EventKind.Rewarded);
+
+        internal void Save(Span<byte> into, ref int n) => PutLoad(into, ref n, state, due, filled, showing);
+        internal void Restore(ReadOnlySpan<byte> from, ref int n) => GetLoad(from, ref n, out state, out due, out filled, out showing);
 
         // The player left for the advertiser's page; the video runs on behind it.
         internal void FollowLink()
@@ -295,6 +376,9 @@ public sealed class LocalAdsService : IAdsService, IFrameSystem, IDisposable
             if (state == LoadState.Loading && now >= due) state = filled ? LoadState.Ready : LoadState.Spent;
         }
 
+        internal void Save(Span<byte> into, ref int n) => PutLoad(into, ref n, state, due, filled, false);
+        internal void Restore(ReadOnlySpan<byte> from, ref int n) => GetLoad(from, ref n, out state, out due, out filled, out _);
+
     }
 
     private static readonly Color[] InterstitialBricks =
@@ -348,6 +432,10 @@ public sealed class LocalAdsService : IAdsService, IFrameSystem, IDisposable
         }
 
         private bool Current => service.banner == this;
+
+        internal const int SavedBytes = 10;
+        internal void Save(Span<byte> into, ref int n) => PutLoad(into, ref n, state, due, filled, hidden);
+        internal void Restore(ReadOnlySpan<byte> from, ref int n) => GetLoad(from, ref n, out state, out due, out filled, out hidden);
 
         public void Show()
         {

@@ -20,7 +20,7 @@ public class LongFrameTests
     [InlineData(2.0)]
     public void At_a_long_frame_time_no_ball_gets_out_and_every_ball_is_caught(double frameSeconds)
     {
-        var (host, session) = GameHost.OpenAutoplay(seed: 3, adsFill: GameHost.NoFill);
+        var (host, session) = GameHost.OpenAutoplay(seed: 4, adsFill: GameHost.NoFill);
         using var _host = host;
         var log = host.Runtime.Log;
         log.ToConsole = false;

@@ -7,7 +7,7 @@ namespace Tiltshot.Game.Tests.Bonuses;
 /// <summary>Extra-ball and coin pickups, their floating texts and the pickup's pulse.</summary>
 public class PickupTests
 {
-    /// <summary>The first row of seed 3 holds extra-ball pickups in its cells 0 and 2 and bricks elsewhere.</summary>
+    /// <summary>The first row of a game drawing from seed 3 holds extra-ball pickups in its cells 0 and 2 and bricks elsewhere.</summary>
     private const ulong PickupsSeed = 3;
 
     private static List<RowObject> Cells(RowObject.ObjectType kind)
@@ -21,7 +21,7 @@ public class PickupTests
 
     private static FrameHost Settled(ulong seed)
     {
-        var host = Started(seed);
+        var host = Started(seed, gameSeed: seed);
         Assert.True(host.StepUntil(() => !RowsManager.instance.isScrollingRows, maxFrames: 600));
         return host;
     }

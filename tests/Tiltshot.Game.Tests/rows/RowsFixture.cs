@@ -7,9 +7,9 @@ namespace Tiltshot.Game.Tests;
 /// <summary>Small steps of play the row tests share.</summary>
 internal static class RowsFixture
 {
-    /// <summary>A seed whose first row draws 89 36 91 60 64 63 51: pickups in cells 0 and 2, bricks in the rest.</summary>
+    /// <summary>A game seed whose first row draws 89 36 91 60 64 63 51: pickups in cells 0 and 2, bricks in the rest.</summary>
     public const ulong PickupsAndBricks = 3;
-    /// <summary>A seed whose first row draws seven values of 35 or less: nothing at all.</summary>
+    /// <summary>A game seed whose first row draws seven values of 35 or less: nothing at all.</summary>
     public const ulong AllEmpty = 299;
 
     public static List<Row> Rows => RowsManager.instance.rows;
@@ -17,7 +17,7 @@ internal static class RowsFixture
     /// <summary>The game scene with a game started and its first row made (end of the first frame).</summary>
     public static FrameHost StartedGame(ulong seed = 1, Action<Runtime>? beforeLoad = null, float adsFill = SessionOptions.DefaultAdsFill)
     {
-        var host = GameHost.Start(GameHost.Options(seed) with { BeforeFirstScene = beforeLoad, FirstScene = GameContent.GameSceneIndex, AdsFill = adsFill });
+        var host = GameHost.Start(GameHost.Options(seed) with { GameSeed = seed, BeforeFirstScene = beforeLoad, FirstScene = GameContent.GameSceneIndex, AdsFill = adsFill });
         host.Step();
         MainMenuGUI.instance.OnPlayButtonClick(); // the menu goes, or it would hold the game
         host.Step();
