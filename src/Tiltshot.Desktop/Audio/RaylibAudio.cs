@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tiltshot.Engine;
 
@@ -9,9 +10,13 @@ namespace Tiltshot.Desktop;
 /// </summary>
 internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
-    private readonly Dictionary<AudioClip, Sound> sounds = new();
-    private readonly Dictionary<SoundSource, (AudioClip clip, Sound voice)> voices = new();
-    private readonly List<SoundSource> gone = new();
+    // Sized for a game's cues and sources up front: they fill during play, and growing would allocate then.
+    private readonly Dictionary<AudioClip, Sound> sounds = new(32);
+    private readonly Dictionary<SoundSource, (AudioClip clip, Sound voice)> voices = new(VoiceLimit + 1);
+    private readonly List<SoundSource> gone = new(VoiceLimit);
+
+    /// <summary>Voices kept before those of sources that no longer exist are let go.</summary>
+    private const int VoiceLimit = 64;
 
     private readonly Log log;
 
@@ -61,7 +66,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             Raylib.UnloadSoundAlias(v.voice);
             voices.Remove(source);
         }
-        else if (voices.Count >= 64) ForgetDestroyed();
+        else if (voices.Count >= VoiceLimit) ForgetDestroyed();
         var voice = Raylib.LoadSoundAlias(SoundFor(clip));
         voices[source] = (clip, voice);
         return voice;
@@ -83,23 +88,30 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     private Sound SoundFor(AudioClip clip)
     {
         if (sounds.TryGetValue(clip, out var sound)) return sound;
-        var pcm = new short[clip.Samples.Length];
-        for (int i = 0; i < pcm.Length; i++)
+        // A cue is made into a sound at its first play, during the game: its samples go through
+        // native memory (the sound keeps a copy of its own), so that play allocates no garbage.
+        int count = clip.Samples.Length;
+        var pcm = (short*)NativeMemory.Alloc((nuint)count, sizeof(short));
+        try
         {
-            float f = clip.Samples[i];
-            pcm[i] = (short)(float.IsNaN(f) ? 0 : Math.Clamp(f, -1f, 1f) * short.MaxValue);
-        }
-        fixed (short* data = pcm)
-        {
+            for (int i = 0; i < count; i++)
+            {
+                float f = clip.Samples[i];
+                pcm[i] = (short)(float.IsNaN(f) ? 0 : Math.Clamp(f, -1f, 1f) * short.MaxValue);
+            }
             var wave = new Wave
             {
-                SampleCount = (uint)pcm.Length,
+                SampleCount = (uint)count,
                 SampleRate = (uint)Math.Max(1, clip.SampleRate),
                 SampleSize = 16,
                 Channels = 1,
-                Data = data,
+                Data = pcm,
             };
             sound = Raylib.LoadSoundFromWave(wave);
+        }
+        finally
+        {
+            NativeMemory.Free(pcm);
         }
         sounds[clip] = sound;
         return sound;
