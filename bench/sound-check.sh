@@ -20,6 +20,10 @@ frames=1500
 min_onsets=10
 max_peak_db=-1
 max_muted_db=-60
+# Bytes the game's thread allocates per steady frame in the loud run. The window's frame allocates
+# under 1 B in steady play with or without sound (one-off pieces spread over the frames); a cue
+# whose first play made a managed copy of its samples gave 48.
+max_alloc_per_frame=8
 
 # One line, and the run's files kept when they tell more.
 fail() { echo "sound-check: $*: FAILED${keep:+ (its files are in $w)}"; exit 1; }
@@ -157,6 +161,7 @@ stop_recording "$w/loud.raw"
 read -r onsets clipped < <(windows "$w/loud.wav")
 peak=$(peak_db "$w/loud.wav")
 seconds=$(sox --i -D "$w/loud.wav")
+alloc=$(stat_of loud bytesAllocatedPerFrame)
 
 # The muted run: the stored sound switch off before the start, as the options screen leaves it.
 mkdir -p "$w/muted"
@@ -172,7 +177,7 @@ still_muted=$(sqlite3 "$w/muted/settings.db" "SELECT int_value FROM settings WHE
 
 line="sound-check onsets=$onsets peak_dbfs=$peak clipped_windows=$clipped muted_peak_dbfs=$muted_peak"
 line="$line seconds=$seconds muted_seconds=$(sox --i -D "$w/muted.wav") muted_balls_fired=${muted_fired:-?}"
-line="$line muted_bricks=${muted_bricks:-?}"
+line="$line muted_bricks=${muted_bricks:-?} alloc_per_frame=${alloc:-?}"
 problems=()
 [ "$onsets" -ge "$min_onsets" ] || problems+=("fewer than $min_onsets onsets")
 under "$peak" "$max_peak_db" || problems+=("a peak of $peak dBFS")
@@ -180,6 +185,7 @@ under "$peak" "$max_peak_db" || problems+=("a peak of $peak dBFS")
 under "$muted_peak" "$max_muted_db" || problems+=("sound at $muted_peak dBFS while muted")
 # Silence proves something only if the game played, and played muted.
 [ "${muted_fired:-0}" -ge 1 ] && [ "${muted_bricks:-0}" -ge 1 ] || problems+=("the muted game did not play")
+under "${alloc:-1000000}" "$max_alloc_per_frame" || problems+=("${alloc:-no figure of} bytes allocated per frame")
 [ "$still_muted" = 1 ] || problems+=("the stored switch was ${still_muted:-gone} after the muted run")
 if [ ${#problems[@]} -eq 0 ]; then
     echo "$line ok"
