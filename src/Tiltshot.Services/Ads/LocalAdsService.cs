@@ -212,7 +212,12 @@ public sealed class LocalAdsService : IAdsService, IFrameSystem, IGameStartState
                 interstitials[i].Restore(state, ref n);
             }
             bool hasBanner = state[n++] == 1;
-            if (hasBanner && banner != null) banner.Restore(state, ref n);
+            if (hasBanner && banner != null)
+            {
+                banner.Restore(state, ref n);
+                // Where the strip of a filled banner stands, as its load placed it.
+                PlaceStrip(bannerStrip, banner.Position);
+            }
             else if (hasBanner) n += Banner.SavedBytes;
             bannerStrip.SetActive(state[n++] == 1);
             pendingCount = 0;
