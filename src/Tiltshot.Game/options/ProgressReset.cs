@@ -4,8 +4,8 @@ namespace Tiltshot.Game;
 
 /// <summary>
 /// Starting over: the best score, the coins, the bought and chosen ball looks, and the history
-/// of games (their count, the lifetime score, the play history, the leaderboard's scores and the
-/// daily games) go.
+/// of games (their count, the lifetime score, the play history, the leaderboard's scores, the
+/// daily games and the games kept to watch again) go.
 /// The options, the seen tutorial and the window's place stay.
 /// </summary>
 public static class ProgressReset
@@ -18,6 +18,7 @@ public static class ProgressReset
         // The history first: the settings' writes wait for it, so a kill never leaves a count of games that are gone.
         runtime.Services.Get<IPlayHistory>()?.Clear();
         runtime.Services.Get<IGameServices>()?.ClearScores();
+        runtime.Services.Get<IGameReplays>()?.Forget();
         foreach (var key in Keys) runtime.Settings.DeleteKey(key);
         ScoreHandler.instance?.ForgetProgress();
         ShopHandler.instance?.ForgetLooks();

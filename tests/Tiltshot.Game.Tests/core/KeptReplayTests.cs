@@ -51,6 +51,18 @@ public class KeptReplayTests
     }
 
     [Fact]
+    public void Resetting_the_progress_forgets_the_kept_games()
+    {
+        var (host, _) = GameHost.OpenAutoplay(3);
+        using var _host = host;
+        host.Step(20_000);
+        var store = Assert.IsType<ReplayStore>(host.Runtime.Services.Get<IGameReplays>());
+        Assert.NotEmpty(store.Kept());
+        ProgressReset.Run(host.Runtime);
+        Assert.Empty(store.Kept());
+    }
+
+    [Fact]
     public void A_whole_run_recording_still_replays_as_one()
     {
         string dir = Directory.CreateTempSubdirectory("tiltshot-whole-").FullName;
