@@ -110,6 +110,40 @@ public class OptionsScreenTests
     }
 
     [Theory]
+    [InlineData(GameOptions.VolumeKey, 250)]
+    [InlineData(GameOptions.VolumeKey, -1)]
+    [InlineData(GameOptions.FrameRateCapKey, 75)]
+    [InlineData(GameOptions.MutedKey, 2)]
+    public void A_stored_choice_out_of_its_range_gives_the_default_and_a_warning(string key, int value)
+    {
+        ClearFlags();
+        var settings = StoredSettings.InMemory();
+        settings.SetInt(key, value);
+        using var host = GameHost.Open(settings: settings);
+        var o = GameOptions.instance!;
+        Assert.Equal((100, false, FrameRateCap.Sixty), (o.volume, o.muted, o.frameRateCap));
+        Assert.Equal(1f, host.Runtime.Audio.MasterVolume);
+        Assert.Contains(host.Runtime.Log.RecentMessages, l => l.Contains("[warning]") && l.Contains(value.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+    }
+
+    // With no program for folders the press is answered on the screen, by the alert card.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Open_folder_opens_the_data_folder_shown_or_says_it_cannot(bool opens)
+    {
+        using var host = OnOptions();
+        var platform = (NullPlatform)host.Runtime.Services.Require<IPlatform>();
+        platform.Opens = opens;
+        Assert.Equal(platform.DataFolder, host.Get<OptionsGUI>()!.folderText!.text);
+        Assert.True(Press(host, Options, "OpenFolderButton"));
+        Assert.Equal([platform.DataFolder], platform.OpenedFolders);
+        var alert = host.Get<NativeAlert>();
+        Assert.Equal(!opens, alert is { IsShown: true });
+        if (!opens) Assert.Equal((OptionsGUI.FolderTitle, OptionsGUI.FolderNotOpened), (alert!.Title, alert.Message));
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void With_reduced_motion_the_menu_comes_back_by_fading_in_place(bool reduced)
