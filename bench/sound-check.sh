@@ -13,7 +13,7 @@ set -u
 here=$(cd "$(dirname "$0")/.." && pwd)
 program=${1:-$here/src/Tiltshot.Desktop/bin/Release/net10.0/Tiltshot.dll}
 
-# The floors and ceilings. A normal run of seed 3 gives 37-47 onsets in its 24 s (the menu's and
+# The floors and ceilings. A normal run of seed 3 gives 37-52 onsets in its 24 s (the menu's and
 # the tutorial's buttons, then two or three volleys of hits, bounces and arpeggios); 10 is far
 # under that and far over what two button clicks or a stray noise give.
 frames=1500
