@@ -22,6 +22,8 @@ public static class SplashScene
         camera.backgroundColor = Backdrop;
 
         var root = new SceneObject("Splash", runtime);
+        // The player's choices from the first frame: the volume, the window, reduced motion.
+        root.AddComponent<GameOptions>();
         // Far wider than the playfield, so a wide window is covered as well.
         var back = new SceneObject("Backdrop", root).AddComponent<Sprite>();
         back.size = new Vector2(80f, 40f);

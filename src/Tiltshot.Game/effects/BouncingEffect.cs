@@ -32,8 +32,10 @@ public class BouncingEffect : Component
         }
         returningOffset = bouncingOffset - 0.3f;
         rectPos = new Vector3(rectTransform.anchoredPosition.X, startPos, 0f);
+        // Reduced motion: at rest from the start, with no drop.
+        if (GameOptions.ReducedMotion) bounceValue = targetReachPoint;
         Place();
-        StartRoutine(Bounce());
+        if (!GameOptions.ReducedMotion) StartRoutine(Bounce());
     }
 
     private void Place()

@@ -7,7 +7,8 @@ namespace Tiltshot.Game;
 /// sound's volume and mute (through the master volume, which the pause and tutorial cards' sound
 /// button switches too, so there is one truth), reduced motion, the high-contrast brick palette,
 /// and the window's fullscreen and frame-rate cap (through <see cref="IDisplaySettings"/>; the
-/// window's own fullscreen key is followed too).
+/// window's own fullscreen key is followed too). The splash scene has one as well, so the choices
+/// hold from the first frame.
 /// </summary>
 public sealed class GameOptions : Component
 {

@@ -162,6 +162,22 @@ public class OptionsScreenTests
         Assert.True(ElementAlpha.EffectiveAlpha(shop.SceneObject) < 1f, "either way it fades in");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_reduced_motion_the_splash_name_rests_in_place_from_the_start(bool reduced)
+    {
+        ClearFlags();
+        var settings = StoredSettings.InMemory();
+        if (reduced) settings.SetInt(GameOptions.ReducedMotionKey, 1);
+        using var host = GameHost.Start(GameHost.Options() with { Settings = settings });
+        host.Step(3);
+        var name = host.Runtime.Find("Name")!.GetComponent<RectTransform>()!;
+        // The drop starts 390 above its hanger and settles about 367 below it.
+        if (reduced) Assert.Equal(-366.5f, name.anchoredPosition.Y, 1);
+        else Assert.True(name.anchoredPosition.Y > 300f, "the name drops in from the top");
+    }
+
     // The relative luminance of an sRGB colour, plus the flare the contrast ratio adds.
     private static double Lightness(Color c)
     {
