@@ -66,7 +66,7 @@ public class OptionsTests
             using (var game = OpenToMenu(data))
             {
                 var o = game.Host.Get<GameOptions>()!;
-                Assert.Equal((70, true, true, true, true, FrameRateCap.HundredTwenty), (o.volume, o.muted, o.reducedMotion, o.highContrast, o.fullscreen, o.frameRateCap));
+                Assert.Equal((70, true, true, true, true, FrameRateCap.HundredTwenty), (o.volume, o.muted, o.reducedMotion, o.highContrast, o.Fullscreen, o.frameRateCap));
                 var display = game.Runtime.Services.Get<IDisplaySettings>()!;
                 Assert.True(display.Fullscreen);
                 Assert.Equal(FrameRateCap.HundredTwenty, display.FrameRateCap);

@@ -21,7 +21,11 @@ public sealed class GameOptions : Component
     public bool reducedMotion;
     /// <summary>Bricks in steps of strongly different colours by life.</summary>
     public bool highContrast;
-    public bool fullscreen;
+    /// <summary>
+    /// The window's fullscreen as it is. Not a field: it follows the window (F11, window.json),
+    /// which a replay without that window does not have, so it stays out of the state hash.
+    /// </summary>
+    public bool Fullscreen { get; private set; }
     public FrameRateCap frameRateCap = FrameRateCap.Sixty;
 
     public const string VolumeKey = "SOUNDVOLUME", MutedKey = "SOUNDMUTED", ReducedMotionKey = "REDUCEDMOTION",
@@ -59,18 +63,18 @@ public sealed class GameOptions : Component
         {
             // Never chosen here: the window stays as it was left.
             if (Settings.HasKey(FullscreenKey)) display.Fullscreen = Read(FullscreenKey, 0, 0, 1) == 1;
-            fullscreen = display.Fullscreen;
+            Fullscreen = display.Fullscreen;
             display.FrameRateCap = frameRateCap;
         }
         ApplyPalette();
     }
 
-    // The window's own key (F11) changes fullscreen too: the choice follows it.
+    // The window's own key (F11) changes fullscreen too: the screen shows it. It is not stored
+    // here (the window remembers its own, in window.json): F11 is the window's, not a recorded
+    // input, and a stored value a replay cannot repeat would part the replay from its session.
     protected override void Update()
     {
-        if (display == null || display.Fullscreen == fullscreen) return;
-        fullscreen = !fullscreen;
-        Settings.SetInt(FullscreenKey, fullscreen ? 1 : 0);
+        if (display != null && display.Fullscreen != Fullscreen) Fullscreen = !Fullscreen;
     }
 
     private int Read(string key, int fallback, int min, int max)
@@ -126,13 +130,13 @@ public sealed class GameOptions : Component
 
     public void SetFullscreen(bool value)
     {
-        fullscreen = value;
+        Fullscreen = value;
         Settings.SetInt(FullscreenKey, value ? 1 : 0);
         if (display != null)
         {
             display.Fullscreen = value;
             // A window that could not follow keeps its state; the choice shows what is.
-            fullscreen = display.Fullscreen;
+            Fullscreen = display.Fullscreen;
         }
     }
 

@@ -65,7 +65,7 @@ public sealed class OptionsGUI : Component
         mute?.Show(o.muted);
         motion?.Show(o.reducedMotion);
         contrast?.Show(o.highContrast);
-        fullscreen?.Show(o.fullscreen);
+        fullscreen?.Show(o.Fullscreen);
         Set(frameRateText, CapText(o.frameRateCap));
         Set(folderText, Runtime.Services.Get<IPlatform>()?.DataFolder ?? "");
     }
@@ -99,7 +99,7 @@ public sealed class OptionsGUI : Component
 
     public void OnContrastButtonClick() => Change(static o => o.SetHighContrast(!o.highContrast));
 
-    public void OnFullscreenButtonClick() => Change(static o => o.SetFullscreen(!o.fullscreen));
+    public void OnFullscreenButtonClick() => Change(static o => o.SetFullscreen(!o.Fullscreen));
 
     /// <summary>The next cap: the display's rate, 60, 120, none, and round again.</summary>
     public void OnFrameRateButtonClick() => Change(static o =>

@@ -126,6 +126,32 @@ public class OptionsScreenTests
         Assert.Contains(host.Runtime.Log.RecentMessages, l => l.Contains("[warning]") && l.Contains(value.ToString(System.Globalization.CultureInfo.InvariantCulture)));
     }
 
+    // The window's fullscreen comes from the window (F11, its remembered placement), which a replay
+    // without that window does not have: it must not part the replay's state from the session's.
+    [Fact]
+    public void The_windows_own_fullscreen_stays_out_of_the_state_and_the_stored_settings()
+    {
+        string Run(bool fullscreen, bool f11)
+        {
+            ClearFlags();
+            var display = new HeadlessDisplay { Fullscreen = fullscreen };
+            using var host = GameHost.Start(GameHost.Options(seed: 3) with
+            {
+                FirstScene = GameContent.GameSceneIndex,
+                BeforeFirstScene = r => r.Services.Install<IDisplaySettings>(display),
+            });
+            host.Step(30);
+            if (f11) display.Fullscreen = !display.Fullscreen;
+            host.Step(30);
+            Assert.Equal(display.Fullscreen, GameOptions.instance!.Fullscreen);
+            Assert.False(host.Runtime.Settings.HasKey(GameOptions.FullscreenKey));
+            return StateHash.ComputeText(host.Runtime);
+        }
+        string windowed = Run(false, f11: false);
+        Assert.Equal(windowed, Run(true, f11: false));
+        Assert.Equal(windowed, Run(false, f11: true));
+    }
+
     // With no program for folders the press is answered on the screen, by the alert card.
     [Theory]
     [InlineData(true)]
