@@ -33,5 +33,11 @@ public class KeyTableTests
         // The card names the keys of play as the table does.
         foreach (var key in new[] { Controls.Table[0].Keys, "Space", "F", "P" })
             Assert.Contains(key, Controls.CardLine);
+        // And a pad's buttons of play as the table names them.
+        foreach (var (button, row) in new[] { ("d-pad", 0), ("A", 1), ("Start", 3) })
+        {
+            Assert.Contains(button, Controls.Table[row].Pad);
+            Assert.Contains(button, Controls.CardPadLine);
+        }
     }
 }

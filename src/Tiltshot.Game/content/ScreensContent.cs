@@ -261,10 +261,11 @@ public static class ScreensContent
         Text("Line2", card, "Release to fire your balls", new Vector2(0f, -205f), new Vector2(860f, 60f), 46f, Palette.Text);
         Text("Line3", card, "Keep the bricks off the bottom line", new Vector2(0f, -265f), new Vector2(860f, 60f), 40f, Palette.Muted);
         Text("Keys", card, Controls.CardLine, new Vector2(0f, -322f), new Vector2(860f, 50f), 34f, Palette.Muted);
+        Text("PadKeys", card, Controls.CardPadLine, new Vector2(0f, -368f), new Vector2(860f, 50f), 34f, Palette.Muted);
 
-        PillButton("CloseButton", card, new Vector2(0f, -440f), new Vector2(460f, 130f), Palette.Teal, "GOT IT", Palette.Night, onClick: Pressed(tutorial.OnCloseButtonClick));
-        RoundButton("HomeButton", card, new Vector2(-150f, -610f), 120f, Palette.Blue, Icons.Home, 0.52f, Pressed(tutorial.onHomeButtonClick));
-        var sound = RoundButton("SoundButton", card, new Vector2(150f, -610f), 120f, Palette.Violet, Icons.SoundOn, 0.52f, Pressed(tutorial.OnSoundButtonClick));
+        PillButton("CloseButton", card, new Vector2(0f, -460f), new Vector2(460f, 130f), Palette.Teal, "GOT IT", Palette.Night, onClick: Pressed(tutorial.OnCloseButtonClick));
+        RoundButton("HomeButton", card, new Vector2(-150f, -618f), 120f, Palette.Blue, Icons.Home, 0.52f, Pressed(tutorial.onHomeButtonClick));
+        var sound = RoundButton("SoundButton", card, new Vector2(150f, -618f), 120f, Palette.Violet, Icons.SoundOn, 0.52f, Pressed(tutorial.OnSoundButtonClick));
         tutorial.soundButton = SoundButton(sound);
         tutorial.soundEnabledImage = Icons.SoundOn;
         tutorial.soundDisabledImage = Icons.SoundOff;

@@ -25,6 +25,9 @@ public static class Controls
     /// <summary>The how-to-play card's line: the keys of play, named as in the table.</summary>
     public const string CardLine = "Keys: \u2190 \u2192 aim, Space fires, F speeds up, P pauses";
 
+    /// <summary>The card's line for a pad, named as in the table.</summary>
+    public const string CardPadLine = "Pad: stick or d-pad aims, A fires, Start pauses";
+
     /// <summary>The table as plain text for the program's help, one key a line, the pad's button at its end.</summary>
     public static string HelpText()
     {

@@ -1,9 +1,7 @@
 using System.Numerics;
-using Tiltshot.Services;
+using Tiltshot.Engine;
 
-// In the engine's namespace still: the state hash names a component by its type's full name, and
-// this one is in the scene of every run with the services.
-namespace Tiltshot.Engine;
+namespace Tiltshot.Services;
 
 /// <summary>
 /// The local service's rewarded video: a full-screen house advert, balls bouncing over a wall of

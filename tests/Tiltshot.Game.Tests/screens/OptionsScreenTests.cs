@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tiltshot.Engine;
+using Tiltshot.Services;
 using static Tiltshot.Game.Tests.Screens.Screens;
 
 namespace Tiltshot.Game.Tests.Screens;

@@ -1,4 +1,5 @@
 using Tiltshot.Engine;
+using Tiltshot.Services;
 using static Tiltshot.Game.Tests.Screens.Screens;
 
 namespace Tiltshot.Game.Tests.Services;
