@@ -52,24 +52,7 @@ public sealed class GameRecorder
             return;
         }
         int count = RecordedInput.Capture(runtime.Input, ref lastPosition, ref lastStick, pending);
-        var buf = frames.AsSpan(length);
-        buf[0] = SessionRecording.FrameTag;
-        BinaryPrimitives.WriteDoubleLittleEndian(buf[1..], runtime.Time.UnscaledDeltaTimeAsDouble);
-        buf[9] = (byte)count;
-        int n = 10;
-        for (int i = 0; i < count; i++)
-        {
-            var e = pending[i];
-            buf[n++] = (byte)e.Kind;
-            if (e.IsKey) buf[n++] = (byte)e.Key;
-            else if (e.IsPadButton) buf[n++] = (byte)e.Button;
-            else
-            {
-                BinaryPrimitives.WriteSingleLittleEndian(buf[n..], e.Position.X);
-                BinaryPrimitives.WriteSingleLittleEndian(buf[(n + 4)..], e.Position.Y);
-                n += 8;
-            }
-        }
+        int n = SessionRecording.WriteFrame(frames.AsSpan(length), runtime.Time.UnscaledDeltaTimeAsDouble, pending.AsSpan(0, count));
         length += n;
         FrameCount++;
     }

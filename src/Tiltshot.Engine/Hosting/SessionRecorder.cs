@@ -60,25 +60,8 @@ public sealed class SessionRecorder : IFrameSystem, IDisposable
         pendingCount = 0;
         runtime.RunFrame(realElapsed);
         if (finished || broken) return;
-        var buf = frame.AsSpan();
-        buf[0] = SessionRecording.FrameTag;
-        BinaryPrimitives.WriteDoubleLittleEndian(buf[1..], realElapsed);
-        buf[9] = (byte)pendingCount;
-        int n = 10;
-        for (int i = 0; i < pendingCount; i++)
-        {
-            var e = pending[i];
-            buf[n++] = (byte)e.Kind;
-            if (e.IsKey) buf[n++] = (byte)e.Key;
-            else if (e.IsPadButton) buf[n++] = (byte)e.Button;
-            else
-            {
-                BinaryPrimitives.WriteSingleLittleEndian(buf[n..], e.Position.X);
-                BinaryPrimitives.WriteSingleLittleEndian(buf[(n + 4)..], e.Position.Y);
-                n += 8;
-            }
-        }
-        Emit(buf[..n]);
+        int n = SessionRecording.WriteFrame(frame, realElapsed, pending.AsSpan(0, pendingCount));
+        Emit(frame.AsSpan(0, n));
         frames++;
     }
 

@@ -39,6 +39,31 @@ public sealed class SessionRecording
     internal static ReadOnlySpan<byte> Magic => "TILTREC\x1A"u8;
     internal const byte FrameTag = (byte)'F', EndTag = (byte)'E';
 
+    /// <summary>
+    /// Writes one frame's record (its real seconds and input events, at most 255) into the span,
+    /// which must hold the largest frame; the bytes written. Allocates nothing.
+    /// </summary>
+    internal static int WriteFrame(Span<byte> buf, double realSeconds, ReadOnlySpan<RecordedInput> events)
+    {
+        buf[0] = FrameTag;
+        BinaryPrimitives.WriteDoubleLittleEndian(buf[1..], realSeconds);
+        buf[9] = (byte)events.Length;
+        int n = 10;
+        foreach (ref readonly var e in events)
+        {
+            buf[n++] = (byte)e.Kind;
+            if (e.IsKey) buf[n++] = (byte)e.Key;
+            else if (e.IsPadButton) buf[n++] = (byte)e.Button;
+            else
+            {
+                BinaryPrimitives.WriteSingleLittleEndian(buf[n..], e.Position.X);
+                BinaryPrimitives.WriteSingleLittleEndian(buf[(n + 4)..], e.Position.Y);
+                n += 8;
+            }
+        }
+        return n;
+    }
+
     private readonly List<double> elapsed = new();
     private readonly List<int> firstEvent = new();
     private readonly List<RecordedInput> events = new();
