@@ -34,39 +34,32 @@ public readonly record struct RecordedInput(RecordedInputKind Kind, Vector2 Posi
         for (int k = 1; k < InputState.KeyCount; k++)
         {
             var key = (Key)k;
-            bool down = state.GetKeyDown(key), up = state.GetKeyUp(key);
-            // A press and a release in one frame: the order that leaves the key as it is now.
-            if (down && up && state.GetKey(key))
-            {
-                Add(into, ref n, KeyUp(key));
-                Add(into, ref n, KeyDown(key));
-            }
-            else
-            {
-                if (down) Add(into, ref n, KeyDown(key));
-                if (up) Add(into, ref n, KeyUp(key));
-            }
+            AddEdges(into, ref n, state.GetKeyDown(key), state.GetKeyUp(key), state.GetKey(key), KeyDown(key), KeyUp(key));
         }
         for (int b = 1; b < InputState.PadButtonCount; b++)
         {
             var button = (PadButton)b;
-            bool down = state.GetPadButtonDown(button), up = state.GetPadButtonUp(button);
-            if (down && up && state.GetPadButton(button))
-            {
-                Add(into, ref n, PadUp(button));
-                Add(into, ref n, PadDown(button));
-            }
-            else
-            {
-                if (down) Add(into, ref n, PadDown(button));
-                if (up) Add(into, ref n, PadUp(button));
-            }
+            AddEdges(into, ref n, state.GetPadButtonDown(button), state.GetPadButtonUp(button), state.GetPadButton(button), PadDown(button), PadUp(button));
         }
         // The stick as reported, so the replay reads it through the same dead zone.
         var stick = state.PadStickRaw;
         if (stick != lastStick) Add(into, ref n, PadStick(stick));
         lastStick = stick;
         return n;
+    }
+
+    // A key's or a button's edges this frame; a press and a release in one frame go in the order
+    // that leaves it as it is now.
+    private static void AddEdges(Span<RecordedInput> into, ref int n, bool down, bool up, bool held, RecordedInput pressed, RecordedInput released)
+    {
+        if (down && up && held)
+        {
+            Add(into, ref n, released);
+            Add(into, ref n, pressed);
+            return;
+        }
+        if (down) Add(into, ref n, pressed);
+        if (up) Add(into, ref n, released);
     }
 
     private static void Add(Span<RecordedInput> into, ref int n, RecordedInput e)
